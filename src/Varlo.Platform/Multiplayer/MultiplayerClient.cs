@@ -1,0 +1,311 @@
+using Microsoft.Extensions.Logging;
+using Varlo.Platform.Loop;
+using Varlo.Rooms;
+using Varlo.Rooms.Protocol;
+
+namespace Varlo.Platform.Multiplayer;
+
+/// <summary>
+/// A device's connection to the relay and the room it is in. It outlives every scene. Requests go out at once, so there
+/// is nothing to flush; notices are handled at the start of a frame. A request that does not fit the state is refused
+/// with false.
+/// </summary>
+public sealed class MultiplayerClient
+{
+    private const int ConnectTimeoutMs = 5000;
+
+    private readonly GameLoop loop;
+    private readonly OpenRelayLink open;
+    private readonly Subscribers subscribers;
+    private IRelayLink? link;
+    private TimeSpan connectingSince;
+    private string? token;
+    private string? lastRoom;
+    private bool rejoinWhenWelcome;
+    private DisconnectCause? untoldDisconnect;
+    private Identity identity = Identity.Nobody;
+    private RoomPlayer roomless = new(0, Identity.Nobody);
+    private (int Sent, int Received) traffic;
+
+    public MultiplayerClient(GameLoop loop, ILogger log, OpenRelayLink open)
+    {
+        this.loop = loop;
+        this.open = open;
+        subscribers = new Subscribers(log);
+        loop.EachFrame(Service);
+    }
+
+    public ConnectionState State { get; private set; }
+
+    /// <summary>Ready for requests, online or offline. False while connecting and on the way to a rejoin.</summary>
+    public bool IsConnected => State >= ConnectionState.Connected;
+
+    public bool IsOffline => link is OfflineLink;
+
+    public JoinedRoom? Room { get; private set; }
+
+    public bool InRoom => Room is not null;
+
+    public bool IsMasterClient => Room is { } room && room.Master == room.Self;
+
+    /// <summary>This device's player. Its name and ids stay known after a disconnect.</summary>
+    public RoomPlayer LocalPlayer => Room?.Self ?? roomless;
+
+    public int PlayersOnline { get; private set; }
+
+    /// <summary>Round trip, time-outs and region.</summary>
+    public Heartbeat Heartbeat { get; } = new();
+
+    /// <summary>Tells the listener of everything until the token is cancelled.</summary>
+    public void Listen(IRoomListener listener, CancellationToken lifetime) => subscribers.Add(listener, lifetime);
+
+    /// <summary>Makes this the one handler of a remote call until the token is cancelled.</summary>
+    public void Handle(string method, Action<RoomCall> handler, CancellationToken lifetime) =>
+        subscribers.Add(method, handler, lifetime);
+
+    public bool Connect(string accountToken)
+    {
+        token = accountToken;
+        return Reconnect();
+    }
+
+    /// <summary>Connects again as before. Refused unless disconnected, so a second request does no harm.</summary>
+    public bool Reconnect()
+    {
+        if (State != ConnectionState.Disconnected || token is null)
+            return false;
+
+        Attach(open(token));
+        return true;
+    }
+
+    /// <summary>Takes back the place in the last room, connecting first if need be. Refused while that is under way.</summary>
+    public bool ReconnectAndRejoin()
+    {
+        if (lastRoom is null)
+            return false;
+        if (State == ConnectionState.Connected)
+            return Request(new Rejoin(lastRoom), ConnectionState.Rejoining);
+        if (!Reconnect())
+            return false;
+        rejoinWhenWelcome = true;
+        return true;
+    }
+
+    /// <summary>Ends the connection, or offline mode, at once. Listeners hear of it next frame, unless a new one has begun.</summary>
+    public void Disconnect() => Drop(DisconnectCause.ByClient);
+
+    /// <summary>Ends any connection and is at once the master of the offline room.</summary>
+    public void PlayOffline()
+    {
+        Disconnect();
+        Attach(new OfflineLink(identity));
+        Send(new JoinOrCreate(RoomNames.Offline, new RoomOptions()));
+        Receive();
+    }
+
+    /// <summary>Joins the room, taking back a place that it still holds; the options count only if it is new.</summary>
+    public bool JoinOrCreateRoom(string name, RoomOptions options) =>
+        State == ConnectionState.Connected && Request(new JoinOrCreate(name, options), ConnectionState.Joining);
+
+    public bool RejoinRoom(string name) =>
+        State == ConnectionState.Connected && Request(new Rejoin(name), ConnectionState.Joining);
+
+    /// <summary>Is out of the room at once; it holds the place for its time to live. No listener is told.</summary>
+    public bool LeaveRoom()
+    {
+        if (Room is null)
+            return false;
+        ForgetRoom();
+        return Request(new Leave(), ConnectionState.Connected);
+    }
+
+    /// <summary>Makes a remote call. Where this device is among the targets, it has run here when this returns.</summary>
+    public bool Call(string method, CallTarget target, params string[] arguments) =>
+        Call(new Call(method, arguments, target));
+
+    public bool Call(string method, RoomPlayer recipient, params string[] arguments) =>
+        Call(new Call(method, arguments, CallTarget.Member, recipient.Number));
+
+    public bool RemoveBufferedCalls()
+    {
+        subscribers.ForgetUnheardCalls();
+        return SendToRoom(new RemoveBufferedCalls());
+    }
+
+    /// <summary>Hands the master's part to another active player; it counts once the relay has told everybody.</summary>
+    public bool SetMasterClient(RoomPlayer heir) => IsMasterClient && SendToRoom(new HandOverMaster(heir.Number));
+
+    public bool SendVoice(int sequence, byte[] frame) => SendToRoom(new Speak(sequence, frame));
+
+    /// <summary>Describes the traffic since this was last asked.</summary>
+    public string TakeTrafficStatistics()
+    {
+        var text = $"Sent {traffic.Sent}, received {traffic.Received}, round trip {Heartbeat.RoundTripMs} ms";
+        traffic = default;
+        return text;
+    }
+
+    private bool Call(Call call)
+    {
+        if (Room is not { } room)
+            return false;
+
+        var onlyHere = call.Target == CallTarget.Master ? IsMasterClient : call.Recipient == room.Self.Number;
+
+        // Sent first: a call that the local run makes in turn must not overtake the one that caused it.
+        if (!onlyHere)
+            Send(call);
+        if (onlyHere || call.Target is CallTarget.All or CallTarget.AllBuffered)
+            subscribers.Run(new RoomCall(call.Method, call.Arguments, room.Self), call.Target == CallTarget.AllBuffered);
+        return true;
+    }
+
+    private bool SendToRoom(Request request) => InRoom && Request(request, State);
+
+    private bool Request(Request request, ConnectionState next)
+    {
+        State = next;
+        Send(request);
+        return true;
+    }
+
+    private void Send(Request request)
+    {
+        traffic.Sent++;
+        link!.Send(request);
+    }
+
+    private void Attach(IRelayLink newLink)
+    {
+        link = newLink;
+        State = ConnectionState.Connecting;
+        connectingSince = loop.Elapsed;
+        untoldDisconnect = null;
+        Heartbeat.Restart();
+    }
+
+    private void Drop(DisconnectCause cause)
+    {
+        if (link is null)
+            return;
+
+        untoldDisconnect = IsOffline ? null : cause;
+        link.Dispose();
+        link = null;
+        State = ConnectionState.Disconnected;
+        rejoinWhenWelcome = false;
+        ForgetRoom();
+    }
+
+    private void ForgetRoom()
+    {
+        Room = null;
+        subscribers.ForgetUnheardCalls();
+    }
+
+    private void Service()
+    {
+        if (untoldDisconnect is not null)
+            TellDisconnect();
+        Receive();
+        if (link is not null && !IsOffline)
+            WatchConnection(loop.Elapsed);
+    }
+
+    private void TellDisconnect()
+    {
+        var cause = untoldDisconnect!.Value;
+        untoldDisconnect = null;
+        subscribers.Tell(listener => listener.OnDisconnected(cause));
+    }
+
+    private void WatchConnection(TimeSpan now)
+    {
+        if (State == ConnectionState.Connecting)
+        {
+            if ((now - connectingSince).TotalMilliseconds > ConnectTimeoutMs)
+                Drop(DisconnectCause.Unreachable);
+        }
+        else if (Heartbeat.HasTimedOut(now))
+            Drop(DisconnectCause.ClientTimeout);
+        else if (Heartbeat.DuePing(now) is { } ping)
+            Send(ping);
+    }
+
+    private void Receive()
+    {
+        while (link is not null && link.TryReceive(out var arrival))
+        {
+            traffic.Received++;
+            Heartbeat.Heard();
+            Apply(arrival);
+        }
+    }
+
+    private void Apply(Arrival arrival)
+    {
+        switch (arrival.Notice)
+        {
+            case Pong pong:
+                Heartbeat.Answered(pong, loop.Elapsed - arrival.Waited);
+                CountPlayers(pong.PlayersOnline);
+                FinishConnectingIfMeasured();
+                break;
+            case Welcome welcome:
+                Welcomed(welcome);
+                break;
+            case Joined joined:
+                (Room, State, lastRoom) = (new JoinedRoom(joined), ConnectionState.InRoom, IsOffline ? null : joined.Room);
+                subscribers.Tell(listener => listener.OnJoinedRoom());
+                break;
+            case JoinFailed failed:
+                State = ConnectionState.Connected;
+                subscribers.Tell(listener => listener.OnJoinRoomFailed(failed.Reason));
+                break;
+            case Closed closed:
+                Drop(closed.Cause);
+                break;
+            default:
+                // What was on its way when this client left the room is of no interest any more.
+                Room?.Apply(arrival.Notice, subscribers);
+                break;
+        }
+    }
+
+    private void Welcomed(Welcome welcome)
+    {
+        identity = welcome.Identity;
+        roomless = new RoomPlayer(0, identity);
+        if (IsOffline)
+            return;
+
+        (Heartbeat.Region, PlayersOnline) = (welcome.Region, welcome.PlayersOnline);
+        if (rejoinWhenWelcome)
+        {
+            Request(new Rejoin(lastRoom!), ConnectionState.Rejoining);
+            return;
+        }
+
+        State = ConnectionState.Measuring;
+        FinishConnectingIfMeasured();
+    }
+
+    private void FinishConnectingIfMeasured()
+    {
+        if (State != ConnectionState.Measuring || !Heartbeat.IsRegionMeasured)
+            return;
+
+        State = ConnectionState.Connected;
+        subscribers.Tell(listener => listener.OnConnected());
+    }
+
+    private void CountPlayers(int online)
+    {
+        if (online == PlayersOnline)
+            return;
+
+        PlayersOnline = online;
+        subscribers.Tell(listener => listener.OnPlayersOnlineChanged());
+    }
+}

@@ -1,0 +1,52 @@
+using Varlo.Rooms.Protocol;
+
+namespace Varlo.Rooms;
+
+/// <summary>What the relay accepts from a client. Each bound is several times what the game ever needs.</summary>
+public static class Limits
+{
+    public const int NameLength = 128;
+    public const int Arguments = 4;
+    public const int ArgumentLength = 16_384;
+    public const int VoiceFrameBytes = 1275;
+    public const int PlayerTtlMs = 60_000;
+    public const int BufferedCallsPerMember = 8;
+
+    /// <summary>A request costs 1, and 1 more for each 512 characters or bytes that it carries.</summary>
+    public const int CostPerSecond = 400;
+
+    public const int BurstCost = 4000;
+
+    private const int PayloadPerCost = 512;
+    private const int ShortestSilenceMs = 1000;
+    private const int LongestSilenceMs = 150_000;
+
+    public static TimeSpan DefaultSilence { get; } = TimeSpan.FromSeconds(10);
+
+    internal static TimeSpan Silence(int askedMs) =>
+        TimeSpan.FromMilliseconds(Math.Clamp(askedMs, ShortestSilenceMs, LongestSilenceMs));
+
+    /// <summary>Requests come off the wire, so any reference in one can be null whatever its type says.</summary>
+    internal static bool IsWellFormed(Request? request) => request switch
+    {
+        Call call => IsName(call.Method)
+            && Enum.IsDefined(call.Target)
+            && call.Arguments is { Length: <= Arguments }
+            && Array.TrueForAll(call.Arguments, argument => argument is { Length: <= ArgumentLength }),
+        JoinOrCreate join => IsName(join.Room) && join.Options is { PlayerTtlMs: >= 0 and <= PlayerTtlMs },
+        Rejoin rejoin => IsName(rejoin.Room),
+        Speak speak => speak.Frame is { Length: > 0 and <= VoiceFrameBytes },
+        _ => request is not null,
+    };
+
+    internal static int Cost(Request request) => 1 + (Payload(request) / PayloadPerCost);
+
+    private static int Payload(Request request) => request switch
+    {
+        Call call => call.Arguments.Sum(argument => argument.Length),
+        Speak speak => speak.Frame.Length,
+        _ => 0,
+    };
+
+    private static bool IsName(string? name) => name is { Length: > 0 and <= NameLength };
+}

@@ -1,0 +1,31 @@
+using Varlo.Rooms.Protocol;
+
+namespace Varlo.Rooms;
+
+/// <summary>A place in a room. It outlives its connection by the room's time to live.</summary>
+public sealed class Member
+{
+    internal Member(Room room, int number, Identity identity)
+    {
+        Room = room;
+        Number = number;
+        Identity = identity;
+    }
+
+    public Room Room { get; }
+
+    /// <summary>Counts up from 1 in the order of joining and is never given out twice in a room.</summary>
+    public int Number { get; }
+
+    public Identity Identity { get; internal set; }
+
+    public bool IsActive => Session is not null;
+
+    internal Session? Session { get; set; }
+
+    internal TimeSpan HeldUntil { get; set; }
+
+    internal MemberState State => new(Number, Identity, !IsActive);
+
+    internal void Send(Notice notice) => Session?.Peer.Send(notice);
+}

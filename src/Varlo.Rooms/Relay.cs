@@ -1,0 +1,161 @@
+using Varlo.Rooms.Protocol;
+
+namespace Varlo.Rooms;
+
+/// <summary>
+/// All rooms of one region and the connections to them. It has no thread, socket or timer: its host feeds it requests
+/// one at a time and calls <see cref="Sweep"/> now and then. The server, the simulator and offline play all run this.
+/// </summary>
+public sealed class Relay(TimeProvider time, string region = Relay.DefaultRegion)
+{
+    public const string DefaultRegion = "home";
+
+    private readonly long startedAt = time.GetTimestamp();
+    private readonly List<Session> sessions = [];
+    private readonly Dictionary<string, Room> rooms = [];
+
+    public static TimeSpan SweepInterval { get; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Raised when a member has joined or rejoined its room.</summary>
+    public event Action<Member>? Entered;
+
+    /// <summary>Raised with the sender and the method of every call, before it is delivered.</summary>
+    public event Action<Member, string>? Calling;
+
+    public int PlayersOnline => sessions.Count;
+
+    private TimeSpan Now => time.GetElapsedTime(startedAt);
+
+    public Session Connect(Identity identity, IPeer peer)
+    {
+        var session = new Session(identity, peer, Now);
+        sessions.Add(session);
+        peer.Send(new Welcome(identity, region, PlayersOnline));
+        return session;
+    }
+
+    /// <summary>Ends a session, if it is still open. Its place in a room is held for the room's time to live.</summary>
+    public void Disconnect(Session session, DisconnectCause cause)
+    {
+        if (!session.IsOpen)
+            return;
+
+        session.IsOpen = false;
+        sessions.Remove(session);
+        LeaveRoom(session);
+        session.Peer.Send(new Closed(cause));
+    }
+
+    public void Handle(Session session, Request request)
+    {
+        if (!session.IsOpen)
+            return;
+
+        var now = Now;
+        if (!Limits.IsWellFormed(request) || !session.Allowance.TrySpend(Limits.Cost(request), now - session.LastHeard))
+        {
+            Disconnect(session, DisconnectCause.Misbehaved);
+            return;
+        }
+
+        session.LastHeard = now;
+        Serve(session, request);
+    }
+
+    /// <summary>Drops silent connections, gives up places whose time has run out, and forgets empty rooms.</summary>
+    public void Sweep()
+    {
+        var now = Now;
+        for (var i = sessions.Count - 1; i >= 0; i--)
+        {
+            if (now - sessions[i].LastHeard > sessions[i].SilenceLimit)
+                Disconnect(sessions[i], DisconnectCause.ServerTimeout);
+        }
+
+        foreach (var room in rooms.Values)
+        {
+            room.GiveUpExpiredPlaces(now);
+            ForgetIfEmpty(room);
+        }
+    }
+
+    private void Serve(Session session, Request request)
+    {
+        // A request for a room may cross the notice that the client is no longer in one; it is then dropped.
+        switch (request, session.Member)
+        {
+            case (Call call, { } member):
+                Calling?.Invoke(member, call.Method);
+                member.Room.Deliver(member, call);
+                break;
+            case (Ping ping, _):
+                session.SilenceLimit = Limits.Silence(ping.SilenceLimitMs);
+                session.Peer.Send(new Pong(ping.Stamp, PlayersOnline));
+                break;
+            case (Speak speak, { } member) when RoomNames.IsPrivate(member.Room.Name):
+                member.Room.Tell(new Spoken(member.Number, speak.Sequence, speak.Frame), except: member);
+                break;
+            case (JoinOrCreate join, null):
+                JoinOrCreate(session, join);
+                break;
+            case (Rejoin rejoin, null):
+                Rejoin(session, rejoin.Room);
+                break;
+            case (Leave, _):
+                LeaveRoom(session);
+                break;
+            case (HandOverMaster handOver, { } member):
+                member.Room.HandOverMaster(member, handOver.Member);
+                break;
+            case (RemoveBufferedCalls, { } member):
+                member.Room.RemoveBufferedCalls(member);
+                break;
+        }
+    }
+
+    private void JoinOrCreate(Session session, JoinOrCreate join)
+    {
+        if (!rooms.TryGetValue(join.Room, out var room))
+            rooms[join.Room] = room = new Room(join.Room, join.Options);
+
+        if (room.Refuses(session.Identity) is { } failure)
+            session.Peer.Send(new JoinFailed(failure));
+        else
+            Admit(session, room);
+    }
+
+    private void Rejoin(Session session, string name)
+    {
+        // A client often notices a dead connection before the relay does, and must not be locked out by its own ghost.
+        if (rooms.GetValueOrDefault(name)?.PlaceOf(session.Identity)?.Session is { } ghost)
+            Disconnect(ghost, DisconnectCause.Replaced);
+
+        if (!rooms.TryGetValue(name, out var room))
+            session.Peer.Send(new JoinFailed(JoinFailure.RoomDoesNotExist));
+        else if (room.PlaceOf(session.Identity) is null)
+            session.Peer.Send(new JoinFailed(JoinFailure.NoPlaceToRejoin));
+        else
+            Admit(session, room);
+    }
+
+    private void Admit(Session session, Room room)
+    {
+        var member = room.Admit(session);
+        Entered?.Invoke(member);
+    }
+
+    private void LeaveRoom(Session session)
+    {
+        if (session.Member is not { } member)
+            return;
+
+        member.Room.Deactivate(member, Now);
+        ForgetIfEmpty(member.Room);
+    }
+
+    private void ForgetIfEmpty(Room room)
+    {
+        if (room.Members.Count == 0)
+            rooms.Remove(room.Name);
+    }
+}

@@ -1,0 +1,141 @@
+using Varlo.Rooms.Protocol;
+
+namespace Varlo.Rooms;
+
+/// <summary>The members of one room, their master, and the calls between them.</summary>
+public sealed class Room
+{
+    private readonly List<Member> members = [];
+    private readonly List<Called> buffered = [];
+    private readonly RoomOptions options;
+    private Member? master;
+    private int lastNumber;
+
+    internal Room(string name, RoomOptions options)
+    {
+        Name = name;
+        this.options = options;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Active and inactive members, in the order of their numbers.</summary>
+    public IReadOnlyList<Member> Members => members;
+
+    internal Member? PlaceOf(Identity user) => members.Find(member => member.Identity.UserID == user.UserID);
+
+    internal JoinFailure? Refuses(Identity user) => PlaceOf(user) switch
+    {
+        { IsActive: true } => JoinFailure.AlreadyActive,
+        not null => null,
+        _ when !options.IsOpen && members.Count > 0 => JoinFailure.RoomClosed,
+        _ when options.MaxPlayers > 0 && members.Count >= options.MaxPlayers => JoinFailure.RoomFull,
+        _ => null,
+    };
+
+    /// <summary>Gives the user the place that is held for them, or a new one.</summary>
+    internal Member Admit(Session session)
+    {
+        var member = PlaceOf(session.Identity);
+        if (member is null)
+            members.Add(member = new Member(this, ++lastNumber, session.Identity));
+        member.Identity = session.Identity;
+        member.Session = session;
+        session.Member = member;
+        master ??= member;
+
+        member.Send(new Joined(Name, options, [.. members.Select(each => each.State)], member.Number, master.Number));
+        buffered.ForEach(member.Send);
+        Tell(new MemberEntered(member.State), except: member);
+        return member;
+    }
+
+    internal void Deactivate(Member member, TimeSpan now)
+    {
+        member.Session!.Member = null;
+        member.Session = null;
+        member.HeldUntil = now + TimeSpan.FromMilliseconds(options.PlayerTtlMs);
+
+        // The switch comes first, so that whoever handles the leaving already knows whether it is the master.
+        if (member == master)
+            SwitchMaster(members.Find(other => other.IsActive));
+
+        if (options.PlayerTtlMs > 0)
+            Tell(new MemberLeft(member.Number, ForGood: false));
+        else
+            Remove(member);
+    }
+
+    internal void GiveUpExpiredPlaces(TimeSpan now)
+    {
+        for (var i = 0; i < members.Count; i++)
+        {
+            if (!members[i].IsActive && members[i].HeldUntil <= now)
+                Remove(members[i--]);
+        }
+    }
+
+    internal void HandOverMaster(Member sender, int number)
+    {
+        if (sender == master && Find(number) is { IsActive: true } heir && heir != master)
+            SwitchMaster(heir);
+    }
+
+    internal void Deliver(Member sender, Call call)
+    {
+        var called = new Called(sender.Number, call.Method, call.Arguments, call.Target == CallTarget.AllBuffered);
+        if (called.IsBuffered)
+            Buffer(called);
+
+        switch (call.Target)
+        {
+            case CallTarget.Master:
+                master?.Send(called);
+                break;
+            case CallTarget.Member:
+                Find(call.Recipient)?.Send(called);
+                break;
+            case CallTarget.AllViaServer:
+                Tell(called);
+                break;
+            default:
+                Tell(called, except: sender);
+                break;
+        }
+    }
+
+    internal void RemoveBufferedCalls(Member sender) =>
+        buffered.RemoveAll(call => sender == master || call.Sender == sender.Number);
+
+    internal void Tell(Notice notice, Member? except = null)
+    {
+        foreach (var member in members)
+        {
+            if (member != except)
+                member.Send(notice);
+        }
+    }
+
+    private Member? Find(int number) => members.Find(member => member.Number == number);
+
+    private void Buffer(Called call)
+    {
+        if (buffered.Count(other => other.Sender == call.Sender) == Limits.BufferedCallsPerMember)
+            buffered.RemoveAt(buffered.FindIndex(other => other.Sender == call.Sender));
+        buffered.Add(call);
+    }
+
+    private void SwitchMaster(Member? heir)
+    {
+        master = heir;
+        if (heir is not null)
+            Tell(new MasterSwitched(heir.Number));
+    }
+
+    private void Remove(Member member)
+    {
+        members.Remove(member);
+        buffered.RemoveAll(call => call.Sender == member.Number);
+        Tell(new MemberLeft(member.Number, ForGood: true));
+    }
+}
