@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Varlo.Platform.Drawing;
 using Varlo.Platform.Loop;
 
 namespace Varlo.Platform.Scenes;
@@ -69,7 +70,7 @@ public sealed class Stage
     public void Close() => Scene.Destroy();
 
     /// <summary>The current scene as a JPEG of the display's size.</summary>
-    public byte[] Screenshot() => throw new NotImplementedException();
+    public byte[] Screenshot() => Snapshot.Jpeg(this, Display.Width, Display.Height);
 
     /// <summary>Runs game code in the loop's context; its failure is logged and stops nothing else.</summary>
     internal void Guarded(Action work, [CallerMemberName] string caller = "") => Loop.Start(

@@ -1,0 +1,87 @@
+using System.Text;
+using SkiaSharp;
+
+namespace Varlo.Platform.Drawing;
+
+/// <summary>Measures and sets text of one weight, each letter in the first of the system's fonts that has it.</summary>
+internal sealed class Typesetter(bool bold) : IDisposable
+{
+    /// <summary>How far the baseline lies below the middle of a line, in font sizes.</summary>
+    public const float Baseline = 0.36f;
+
+    private const float MeasuringSize = 100;
+
+    private static readonly string[] PreferredFamilies =
+    [
+        "Noto Sans", "Segoe UI", "Helvetica Neue", "Noto Sans CJK KR", "NanumBarunGothic", "Malgun Gothic", "Apple SD Gothic Neo",
+    ];
+
+    private readonly SKFontStyle style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
+    private readonly Dictionary<Rune, Glyph> glyphs = [];
+    private readonly Dictionary<string, SKFont?> fonts = [];
+
+    public float Width(ReadOnlySpan<char> text, float fontSize)
+    {
+        var ems = 0f;
+        foreach (var letter in text.EnumerateRunes())
+            ems += GlyphOf(letter).Advance;
+        return ems * fontSize;
+    }
+
+    /// <summary>Adds one line, starting at a point of its baseline.</summary>
+    public void Set(SKTextBlobBuilder builder, ReadOnlySpan<char> line, float fontSize, SKPoint start)
+    {
+        List<(Glyph Glyph, float X)> placed = [];
+        var x = start.X;
+        foreach (var letter in line.EnumerateRunes())
+        {
+            placed.Add((GlyphOf(letter), x));
+            x += placed[^1].Glyph.Advance * fontSize;
+        }
+
+        foreach (var run in placed.GroupBy(each => each.Glyph.Font))
+        {
+            run.Key.Size = fontSize;
+            builder.AddHorizontalRun([.. run.Select(each => each.Glyph.Id)], run.Key, [.. run.Select(each => each.X)], start.Y);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in fonts.Values)
+            font?.Dispose();
+    }
+
+    private Glyph GlyphOf(Rune letter)
+    {
+        if (glyphs.TryGetValue(letter, out var known))
+            return known;
+
+        var font = PreferredFamilies.Select(FontOf).FirstOrDefault(each => each?.ContainsGlyph(letter.Value) == true)
+            ?? FallbackFor(letter);
+        var id = font.GetGlyph(letter.Value);
+        font.Size = MeasuringSize;
+        return glyphs[letter] = new Glyph(font, id, font.MeasureText([id]) / MeasuringSize);
+    }
+
+    private SKFont? FontOf(string family) => fonts.TryGetValue(family, out var font)
+        ? font
+        : fonts[family] = SKFontManager.Default.MatchFamily(family, style) is { } typeface ? Open(typeface) : null;
+
+    private SKFont FallbackFor(Rune letter)
+    {
+        var typeface = SKFontManager.Default.MatchCharacter(PreferredFamilies[0], style, [], letter.Value) ?? SKTypeface.Default;
+        return fonts.GetValueOrDefault(typeface.FamilyName) ?? (fonts[typeface.FamilyName] = Open(typeface));
+    }
+
+    // Unhinted outlines measure the same at every window scale, so text wraps the same too.
+    private static SKFont Open(SKTypeface typeface) => new(typeface)
+    {
+        Subpixel = true,
+        LinearMetrics = true,
+        Hinting = SKFontHinting.None,
+        Edging = SKFontEdging.Antialias,
+    };
+
+    private readonly record struct Glyph(SKFont Font, ushort Id, float Advance);
+}
