@@ -1,0 +1,56 @@
+using System.Numerics;
+using SkiaSharp;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Drawing;
+using Varlo.Platform.Scenes;
+
+namespace Varlo.Platform.Tests.Scenes;
+
+public class DrawingTests
+{
+    private readonly TestStage app = new();
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    public void What_is_seen_at_a_pixel_is_what_a_press_there_hits(int width, int height)
+    {
+        var white = new Picture("white", () => """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1 4"><rect width="1" height="4" fill="#fff"/></svg>""");
+        Dictionary<Node, Color> colors = new()
+        {
+            [app.Show(new Sprite(picture: white) { Size = new(200, 800), Rotation = 45, Z = -1, Tint = Theme.SuitRed, Hittable = true })] = Theme.SuitRed,
+            [app.Show(new Panel { Size = new(700), Fill = Theme.SuitBlue, Hittable = true })] = Theme.SuitBlue,
+        };
+        var viewport = new Viewport(width, height);
+        using var image = Snapshot.Take(app.Stage, viewport);
+        using var bitmap = SKBitmap.FromImage(image);
+
+        foreach (var offset in (Vector2[])[new(0), new(-200, 200), new(200, 200)])
+        {
+            var pixel = viewport.ToPixel(Screen.Center + offset);
+            var seen = bitmap.GetPixel((int)pixel.X, (int)pixel.Y);
+            Assert.Equal(colors[app.Scene.NodeAt(viewport.ToScreen(pixel))!], new Color(seen.Red, seen.Green, seen.Blue));
+        }
+    }
+
+    [Theory]
+    [InlineData("Spielen", false)]
+    [InlineData("Παρακαλώ περιμένετε λίγο ακόμα", false)]
+    [InlineData("그랜드 바를로를 선언했습니다", false)]
+    [InlineData("Rundenabbruch wegen eines Fehlers: bitte zehn Sekunden warten und die App nicht schliessen", true)]
+    public void Text_wraps_and_shrinks_and_says_when_even_that_is_not_enough(string text, bool clipped)
+    {
+        app.Show(new Label(text: text) { Size = new(300, 60) });
+
+        Assert.Equal(clipped, Snapshot.ClippedTexts(app.Stage).Contains(text));
+    }
+
+    [Fact]
+    public void A_screenshot_is_a_jpeg_of_the_display()
+    {
+        app.Stage.Display = new Display(270, 480, 60);
+        using var codec = SKCodec.Create(new MemoryStream(app.Stage.Screenshot()));
+
+        Assert.Equal((SKEncodedImageFormat.Jpeg, 270, 480), (codec.EncodedFormat, codec.Info.Width, codec.Info.Height));
+    }
+}
