@@ -59,7 +59,7 @@ internal sealed class SpritePainter(SKPaint paint) : IDisposable
         MathF.Round(m.SkewY), MathF.Round(m.ScaleY), MathF.Round(m.TransY),
         0, 0, 1);
 
-    private static SKImage Rasterise(SKPicture drawing, int width, float shadow)
+    public static SKImage Rasterise(SKPicture drawing, int width, float shadow)
     {
         var source = drawing.CullRect;
         var height = Math.Max(1, (int)MathF.Round(width * source.Height / source.Width));
