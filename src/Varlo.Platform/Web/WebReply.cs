@@ -1,0 +1,21 @@
+namespace Varlo.Platform.Web;
+
+/// <summary>How a request ended: with the server's status and text, or with the reason why there was none.</summary>
+public sealed class WebReply(int status, string text)
+{
+    private string? connectionError;
+
+    /// <summary>The HTTP status; 0 when the server did not answer.</summary>
+    public int Status => status;
+
+    public string Text => text;
+
+    public bool IsSuccess => status is >= 200 and < 300;
+
+    public bool IsConnectionError => connectionError is not null;
+
+    /// <summary>What went wrong; empty after a success.</summary>
+    public string Error => connectionError ?? (IsSuccess ? "" : $"HTTP status {status}");
+
+    public static WebReply Unanswered(string reason) => new(0, "") { connectionError = reason };
+}

@@ -1,0 +1,49 @@
+using Varlo.Platform.Loop;
+using Varlo.Platform.Storage;
+
+namespace Varlo.Platform.Web;
+
+/// <summary>
+/// Requests to the configured servers, by relative path, with the stored token attached. Each ends on the loop within
+/// the time limit. A failure is a <see cref="WebReply"/> like any other; only a cancelled token throws.
+/// </summary>
+public sealed class WebRequests(GameLoop loop, IWebTransport transport, ServerAddresses addresses, StoredSettings settings)
+{
+    public const int LimitMilliseconds = 15_000;
+
+    public Task<WebReply> Get(string path, CancellationToken token = default) => Send(addresses.GameData, path, null, token);
+
+    /// <summary>A GET whose query values are escaped here.</summary>
+    public Task<WebReply> Get(string path, IEnumerable<(string Name, string Value)> query, CancellationToken token = default) =>
+        Get($"{path}?{string.Join('&', query.Select(pair => $"{pair.Name}={Uri.EscapeDataString(pair.Value)}"))}", token);
+
+    public Task<WebReply> PostJson(string path, string json, CancellationToken token = default) =>
+        Send(addresses.GameData, path, new JsonBody(json), token);
+
+    public Task<WebReply> PostFile(
+        string path, WebFile file, IReadOnlyList<(string Name, string Value)> fields, CancellationToken token = default) =>
+        Send(addresses.GameData, path, new FormBody(fields, file), token);
+
+    /// <summary>A form post to the account service.</summary>
+    public Task<WebReply> PostForm(string path, IReadOnlyList<(string Name, string Value)> fields, CancellationToken token = default) =>
+        Send(addresses.Accounts, path, new FormBody(fields), token);
+
+    private async Task<WebReply> Send(Uri server, string path, WebBody? body, CancellationToken token)
+    {
+        token.ThrowIfCancellationRequested();
+        if (!ServerAddresses.IsSafe(server))
+            return WebReply.Unanswered($"{server} is neither https nor on this machine");
+        if (!Uri.TryCreate(server, path, out var address) || !server.IsBaseOf(address))
+            return WebReply.Unanswered($"{path} leads away from the server");
+
+        WebReply? reply = null;
+        var call = new WebCall(address, body, settings.GetString(StoredSettings.TokenKey));
+
+        // The caller's token only ends the wait: a log that is sent while its scene closes must still arrive.
+        var abandoned = new CancellationTokenSource();
+        transport.Send(call, answer => loop.Post(() => reply = answer), abandoned.Token);
+        if (!await loop.Until(() => reply is not null, LimitMilliseconds, token))
+            abandoned.Cancel();
+        return reply ?? WebReply.Unanswered("The request timed out");
+    }
+}
