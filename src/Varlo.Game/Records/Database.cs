@@ -9,6 +9,11 @@ namespace Varlo.Game.Records;
 /// <summary>Brings earlier matches back into the match record, from the history store or from the web server.</summary>
 public sealed class Database(SqlStore history, WebRequests web, Match match, ReplayHandover handover, ILogger log)
 {
+    public Database(Device device)
+        : this(device.History, device.Web, device.Match, new ReplayHandover(device.Settings), device.Log)
+    {
+    }
+
     public int CountPlayedRounds()
     {
         try

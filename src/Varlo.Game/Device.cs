@@ -1,0 +1,65 @@
+using Microsoft.Extensions.Logging;
+using Varlo.Game.Engine;
+using Varlo.Platform.Audio;
+using Varlo.Platform.Loop;
+using Varlo.Platform.Multiplayer;
+using Varlo.Platform.Phone;
+using Varlo.Platform.Scenes;
+using Varlo.Platform.Storage;
+using Varlo.Platform.Text;
+using Varlo.Platform.Web;
+using Varlo.Rules;
+
+namespace Varlo.Game;
+
+/// <summary>One running app: what its host gives it, and whatever outlives a scene.</summary>
+public sealed class Device
+{
+    public required GameLoop Loop { get; init; }
+
+    /// <summary>The console.</summary>
+    public required ILogger Log { get; init; }
+
+    public required Random Random { get; init; }
+
+    public required StoredSettings Settings { get; init; }
+
+    public required StringTable Texts { get; init; }
+
+    public required WebRequests Web { get; init; }
+
+    public required ServerAddresses Addresses { get; init; }
+
+    public required INetworkTime NetworkTime { get; init; }
+
+    /// <summary>Matches, rounds, statistics and account names.</summary>
+    public required SqlStore History { get; init; }
+
+    public required MultiplayerClient Multiplayer { get; init; }
+
+    public required Stage Stage { get; init; }
+
+    public required Mixer Audio { get; init; }
+
+    public required IPhoneServices Phone { get; init; }
+
+    public bool IsDeveloperBuild { get; init; }
+
+    public string Version { get; init; } = typeof(Device).Assembly.GetName().Version!.ToString(2);
+
+    /// <summary>The match being played, or the one played or restored last.</summary>
+    public Match Match { get; } = new();
+
+    /// <summary>The running table, or the one left last.</summary>
+    public LiveTable? Table { get; set; }
+
+    /// <summary>The table runs without other devices. The screen that opens the table says so.</summary>
+    public bool singleplayerMode { get; set; }
+
+    /// <summary>Loads a scene, and remembers the one that is being left.</summary>
+    public void LeaveFor(string sceneName)
+    {
+        Settings.SetString(SettingKeys.LastScene, Stage.Scene.Name);
+        Stage.Load(sceneName);
+    }
+}

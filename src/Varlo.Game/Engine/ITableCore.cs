@@ -1,0 +1,36 @@
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>
+/// What the screen, the records and the seat recovery may ask of the table that they are part of. They are built
+/// before the engine's steps, which use them in turn, so they must not call it from their constructors.
+/// </summary>
+public interface ITableCore : ITableExit
+{
+    /// <summary>Takes the cards out of the seat's hand and lays them on the table.</summary>
+    /// <param name="drawIsConfirmed">False for the own play that is laid down before it is sent.</param>
+    Task PlayCards(int playerId, List<Card> selectedCards, bool drawIsConfirmed);
+
+    void SortAndDisplayHandCards();
+
+    /// <summary>The computer's reply for a seat, empty for a pass. It sends the small call if it makes one.</summary>
+    List<Card> NextDrawByAI(Player p, bool bombsOnly);
+
+    /// <summary>Waits for the local player's answer; false when the time ran out, which happens online only.</summary>
+    Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime);
+
+    /// <summary>Moves the twelve pushed cards to their receivers.</summary>
+    Task ExchangeCards();
+
+    Task PlayRound(Player beginner);
+
+    Task PlayMatch(bool callerIsDebug);
+
+    /// <summary>Lets the computer answer the local player's pending question.</summary>
+    Task clientIsAbsent();
+
+    void launchDiscardRound(string msg);
+
+    void ShowGameOverScreenSingleplayer();
+}

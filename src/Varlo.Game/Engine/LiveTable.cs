@@ -1,0 +1,89 @@
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>The state of one table, which its engine, screen, messaging, records and recovery share.</summary>
+public sealed class LiveTable
+{
+    private Player? ownSeat;
+
+    public LiveTable(Match match, CancellationToken ctDestroy)
+    {
+        Match = match;
+        this.ctDestroy = ctDestroy;
+        Round = new VarloRound(Seats);
+        Trick = new Trick(Round, Draw, match);
+        Round.Initialize();
+    }
+
+    /// <summary>Cancelled when the table is destroyed. Every wait of the table takes it.</summary>
+    public CancellationToken ctDestroy { get; }
+
+    public Seats Seats { get; } = new();
+
+    public VarloRound Round { get; }
+
+    public Trick Trick { get; }
+
+    public Draw Draw { get; } = new();
+
+    public Match Match { get; }
+
+    public UserResponse UserResponse { get; } = new();
+
+    /// <summary>In seat order; empty until the start command has come.</summary>
+    public IReadOnlyList<Player> players => Seats.Players;
+
+    public IReadOnlyList<Team> bothTeams => Seats.Teams;
+
+    public bool IsSeated => ownSeat is not null;
+
+    public Player me
+    {
+        get => ownSeat ?? throw new InvalidOperationException("The seats have not been taken yet.");
+        set => ownSeat = value;
+    }
+
+    public bool singleplayerMode { get; set; }
+
+    public bool isPrivateTable { get; set; }
+
+    /// <summary>The match ends after six rounds unless it is tied.</summary>
+    public bool play6rounds { get; set; }
+
+    public int pointsToWin { get; set; }
+
+    public int LngIndex { get; set; }
+
+    public bool PlayWithOpenCards { get; set; }
+
+    public bool SortFromHighToLow { get; set; }
+
+    public bool DisablePassWhenSelected { get; set; }
+
+    public bool SoundControl { get; set; }
+
+    public bool SkipToGameEnd { get; set; }
+
+    public bool KiProposals { get; set; }
+
+    public int KiProposalOkCounter { get; set; }
+
+    public int KiProposalFailedCounter { get; set; }
+
+    public bool RestoreRoundForReplay { get; set; }
+
+    public bool RestoreRoundForDebugging { get; set; }
+
+    public bool gameStartSuccessfull { get; set; }
+
+    public int NumberOfDiscards { get; set; }
+
+    /// <summary>The player wants to leave; in single player that may wait for the end of the round.</summary>
+    public bool leaveTable { get; set; }
+
+    /// <summary>The table is being left.</summary>
+    public bool exitGame { get; set; }
+
+    public Player? FindMahjong() => players.FirstOrDefault(player => player.HandCards.Cards.Contains(Card.Mahjong));
+}
