@@ -1,1 +1,4 @@
-return 0;
+using Varlo.Server;
+
+await using var server = ServerHost.Build(args);
+await server.RunAsync();

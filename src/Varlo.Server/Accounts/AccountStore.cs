@@ -1,0 +1,54 @@
+namespace Varlo.Server.Accounts;
+
+/// <summary>A row of the name sync.</summary>
+internal sealed class UserRow
+{
+    public int ID { get; init; }
+
+    public string Name { get; init; } = "";
+
+    public int LogID { get; init; }
+}
+
+internal sealed class AccountStore(ServerDatabase database)
+{
+    private const string DeletedName = "[deleted]";
+
+    /// <summary>The same for all names that differ in letter case only.</summary>
+    public static string KeyOf(string name) => name.ToUpperInvariant();
+
+    /// <summary>Gives null when the name is taken.</summary>
+    public Account? TryAdd(string name, string email, string passwordHash) => database.Use(sql => sql.First<Account>(
+        $"""
+        INSERT INTO Accounts (Name, NameKey, Email, PasswordHash, Points)
+        SELECT @name, @key, @email, @passwordHash, @points WHERE NOT EXISTS (SELECT 1 FROM Accounts WHERE NameKey = @key);
+        SELECT {Account.Columns} FROM Accounts WHERE Id = last_insert_rowid() AND changes() = 1
+        """,
+        new { name, key = KeyOf(name), email, passwordHash, points = LevelTable.StartingPoints }));
+
+    public Account? Named(string name) => database.Use(sql =>
+        sql.First<Account>($"SELECT {Account.Columns} FROM Accounts WHERE NameKey = @key", new { key = KeyOf(name) }));
+
+    /// <summary>Removes the account with its tokens, and has every app forget its name. Its matches stay.</summary>
+    public void Delete(Account account) => database.Use(sql => sql.Execute(
+        "DELETE FROM Accounts WHERE Id = @Id; INSERT INTO NameChanges (ID, Name) VALUES (@Id, @DeletedName)",
+        new { account.Id, DeletedName }));
+
+    /// <summary>Replaces the players' points in one step. Computer seats and deleted accounts count as newcomers.</summary>
+    public T ChangePoints<T>(long[] players, Func<int[], T> rate, Func<T, int[]> newPoints) => database.Use(sql =>
+    {
+        int? PointsOf(long id) =>
+            Account.IsComputer(id) ? null : sql.First<int?>("SELECT Points FROM Accounts WHERE Id = @id", new { id });
+
+        var outcome = rate([.. players.Select(id => PointsOf(id) ?? LevelTable.StartingPoints)]);
+        foreach (var (id, points) in players.Zip(newPoints(outcome)).Where(player => !Account.IsComputer(player.First)))
+            sql.Execute("UPDATE Accounts SET Points = @points WHERE Id = @id", new { id, points });
+        return outcome;
+    });
+
+    public List<UserRow> NamesAfter(long id) => database.Use(sql =>
+        sql.All<UserRow>("SELECT Id, Name FROM Accounts WHERE Id > @id ORDER BY Id", new { id }));
+
+    public List<UserRow> NameChangesAfter(long logId) => database.Use(sql =>
+        sql.All<UserRow>("SELECT ID, Name, LogID FROM NameChanges WHERE LogID > @logId ORDER BY LogID", new { logId }));
+}

@@ -1,0 +1,69 @@
+using Varlo.Rooms;
+using Varlo.Server.Accounts;
+using Varlo.Server.Diagnostics;
+using Varlo.Server.Matches;
+using Varlo.Server.Web;
+
+namespace Varlo.Server;
+
+/// <summary>Everything behind the web paths, as plain synchronous calls that any thread may make.</summary>
+public sealed class Backend
+{
+    private const int Kilobyte = 1024;
+    private const int Megabyte = 1024 * Kilobyte;
+
+    private readonly AccountStore accounts;
+    private readonly Passwords passwords;
+    private readonly Tokens tokens;
+
+    public Backend(ServerDatabase database, IRankedTables rankedTables, BackendOptions options)
+    {
+        accounts = new AccountStore(database);
+        passwords = new Passwords(options.HashIterations);
+        tokens = new Tokens(database, options.FillWithChance);
+
+        var controller = new AccountController(accounts, passwords, tokens, options);
+        var names = new NameSync(accounts);
+        var matches = new MatchStore(database);
+        var uploads = new UploadStore(database, options);
+        var diagnostics = new DiagnosticPaths(uploads, options.Time);
+        var results = new RankedResults(tokens, rankedTables, accounts, matches);
+        var replays = new Replays(matches, uploads);
+
+        Paths =
+        [
+            WebPath.Post("controller.php", 4 * Kilobyte, controller.Answer),
+            WebPath.Get("SQL_Relais/index.php", names.Answer),
+            WebPath.Post(RankedResults.RatingPath, Megabyte, results.Rate),
+            WebPath.Post(RankedResults.ReportPath, Megabyte, request => SaveGame(request, results, diagnostics)),
+            WebPath.Get("replay_matches.php", replays.List),
+            WebPath.Get("Logs/Replay/{id}.tlog", replays.RankedLog),
+            WebPath.Get("Logs/Debug/{id}/debuglog.txt", replays.DebugLog),
+            WebPath.Post("debugreceiver.php", 8 * Megabyte, diagnostics.GameLog),
+            WebPath.Post("save_start_log.php", Megabyte, diagnostics.StartLog),
+            WebPath.Post("imagereceiver.php", 4 * Megabyte, diagnostics.Screenshot),
+            WebPath.Get("to_slow_connection.php", diagnostics.SlowConnection),
+
+            // Only a phone's background service waits for a table without being in the room.
+            WebPath.Post("background.php", 4 * Kilobyte, _ => PathReply.Json(Array.Empty<object>())),
+        ];
+    }
+
+    public IReadOnlyList<WebPath> Paths { get; }
+
+    /// <summary>Whom a token belongs to, if anybody.</summary>
+    public Identity? Identify(string token) =>
+        tokens.AccountOf(token) is { } account
+            ? new Identity(account.IdText, account.Name, account.LevelText)
+            : null;
+
+    /// <summary>Makes an account past all rules and limits and gives a token for it, for tools that need many players.</summary>
+    public string Enrol(string name, string password) =>
+        tokens.Issue(accounts.TryAdd(name, "", passwords.Hash(password)) ?? throw new ArgumentException("The name is taken.", nameof(name)));
+
+    private static PathReply SaveGame(PathRequest request, RankedResults results, DiagnosticPaths diagnostics)
+    {
+        var report = MatchReport.Read(request);
+        return report.IsForDebugging ? diagnostics.Report(request, report) : results.File(request, report);
+    }
+}

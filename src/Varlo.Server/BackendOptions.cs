@@ -1,0 +1,27 @@
+using System.Globalization;
+using System.Reflection;
+using System.Security.Cryptography;
+
+namespace Varlo.Server;
+
+/// <summary>What a host may hand the backend in place of the real thing.</summary>
+public sealed record BackendOptions
+{
+    public static decimal OwnVersion { get; } = decimal.Parse(
+        typeof(Backend).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion,
+        CultureInfo.InvariantCulture);
+
+    /// <summary>The version that is announced; older apps refuse to play online.</summary>
+    public decimal AppVersion { get; init; } = OwnVersion;
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The source of tokens.</summary>
+    public Action<byte[]> FillWithChance { get; init; } = bytes => RandomNumberGenerator.Fill(bytes);
+
+    /// <summary>The rounds of PBKDF2 with SHA-512 that one password costs.</summary>
+    public int HashIterations { get; init; } = 220_000;
+
+    /// <summary>The oldest reports and logs make room once all of them together are larger than this.</summary>
+    public long KeptUploadBytes { get; init; } = 512L << 20;
+}

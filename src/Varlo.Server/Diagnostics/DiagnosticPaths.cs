@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Varlo.Server.Matches;
+using Varlo.Server.Web;
+
+namespace Varlo.Server.Diagnostics;
+
+/// <summary>What apps send when something went wrong. None of it needs an account, so all of it is rationed.</summary>
+internal sealed class DiagnosticPaths(UploadStore uploads, TimeProvider time)
+{
+    private const int LongestField = 64;
+
+    private static readonly string[] Folders = ["Logs/Debug", "Logs/Debug_Tests", "Logs/Reserve", "Logs/SendReport"];
+
+    // A whole table may sit behind one address, and every seat uploads at once.
+    private readonly Throttle perCaller = new(burst: 40, TimeSpan.FromSeconds(5), time);
+
+    private static ReadOnlySpan<byte> JpegSignature => [0xFF, 0xD8, 0xFF];
+
+    public PathReply GameLog(PathRequest request)
+    {
+        var log = PathRequest.Parse<GameLogBody>(request.Content);
+        return Folders.Contains(log.Folder)
+            ? Keep(request, log.Folder, PathRequest.Id(log.MatchID), request.Content)
+            : throw RefusedException.Malformed("Unknown folder");
+    }
+
+    public PathReply StartLog(PathRequest request)
+    {
+        PathRequest.Parse<StartLogBody>(request.Content);
+        return Keep(request, nameof(StartLog), null, request.Content);
+    }
+
+    /// <summary>A problem report or a match saved for debugging. Its rounds can be replayed; the rest stays private.</summary>
+    public PathReply Report(PathRequest request, MatchReport report)
+    {
+        var reply = Keep(request, nameof(Report), report.MatchId, request.Content);
+        uploads.Add(UploadStore.MatchLog, report.MatchId, Encoding.UTF8.GetBytes(report.Log));
+        return reply;
+    }
+
+    public PathReply Screenshot(PathRequest request) =>
+        request.Content.AsSpan().StartsWith(JpegSignature)
+            ? Keep(request, nameof(Screenshot), PathRequest.Id(request["matchid"]), request.Content)
+            : throw RefusedException.Malformed("Not a JPEG picture");
+
+    public PathReply SlowConnection(PathRequest request)
+    {
+        var (user, server) = (request["user"], request["server"]);
+        return int.TryParse(request["ping"], CultureInfo.InvariantCulture, out var ping) && user.Length <= LongestField && server.Length <= LongestField
+            ? Keep(request, nameof(SlowConnection), null, JsonSerializer.SerializeToUtf8Bytes(new { user, ping, server }))
+            : throw RefusedException.Malformed("Not a user, a ping and a server");
+    }
+
+    private PathReply Keep(PathRequest request, string kind, long? matchId, byte[] content)
+    {
+        if (!perCaller.TryTake(request.Caller))
+            throw new RefusedException(StatusCodes.Status429TooManyRequests, "Too many uploads");
+        uploads.Add(kind, matchId, content);
+        return PathReply.Done;
+    }
+
+    private sealed record GameLogBody(string MatchID, int PlayerID, string GameLog, string Folder);
+
+    private sealed record StartLogBody(string fileName, string debugData);
+}

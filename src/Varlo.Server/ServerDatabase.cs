@@ -1,0 +1,77 @@
+using Dapper;
+using Microsoft.Data.Sqlite;
+
+namespace Varlo.Server;
+
+/// <summary>The server's one SQLite database. Threads take turns, and each turn is one transaction.</summary>
+public sealed class ServerDatabase : IDisposable
+{
+    public const string FileName = "server.db";
+
+    // The computer seats hold the ids 9 and 10, so accounts begin at 11. No id is ever given twice, and ids only grow,
+    // which the name sync relies on.
+    private const string Schema = """
+        PRAGMA journal_mode = WAL;
+        PRAGMA foreign_keys = ON;
+        PRAGMA secure_delete = FAST;
+
+        CREATE TABLE IF NOT EXISTS Accounts (
+            Id INTEGER PRIMARY KEY AUTOINCREMENT, Name TEXT NOT NULL, NameKey TEXT NOT NULL UNIQUE,
+            Email TEXT NOT NULL, PasswordHash TEXT NOT NULL, Points INTEGER NOT NULL);
+        INSERT OR IGNORE INTO Accounts VALUES
+            (9, '[KI] Dragon', '9 computer', '', '', 0), (10, '[KI] Phoenix', '10 computer', '', '', 0);
+
+        CREATE TABLE IF NOT EXISTS Tokens (
+            Hash BLOB NOT NULL UNIQUE, Account INTEGER NOT NULL REFERENCES Accounts ON DELETE CASCADE);
+        CREATE INDEX IF NOT EXISTS TokensByAccount ON Tokens (Account);
+
+        CREATE TABLE IF NOT EXISTS NameChanges (
+            LogID INTEGER PRIMARY KEY AUTOINCREMENT, ID INTEGER NOT NULL, Name TEXT NOT NULL);
+
+        CREATE TABLE IF NOT EXISTS Matches (
+            M INTEGER PRIMARY KEY, P1 INTEGER NOT NULL, P2 INTEGER NOT NULL, P3 INTEGER NOT NULL, P4 INTEGER NOT NULL,
+            PT1 INTEGER NOT NULL, PT2 INTEGER NOT NULL, Log TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS MatchesBySeat1 ON Matches (P1);
+        CREATE INDEX IF NOT EXISTS MatchesBySeat2 ON Matches (P2);
+        CREATE INDEX IF NOT EXISTS MatchesBySeat3 ON Matches (P3);
+        CREATE INDEX IF NOT EXISTS MatchesBySeat4 ON Matches (P4);
+
+        CREATE TABLE IF NOT EXISTS Uploads (
+            EndsAt INTEGER PRIMARY KEY, Received TEXT NOT NULL, Kind TEXT NOT NULL, MatchId INTEGER, Content BLOB NOT NULL);
+        CREATE INDEX IF NOT EXISTS UploadsByMatch ON Uploads (MatchId, Kind);
+        """;
+
+    private readonly Lock turn = new();
+    private readonly SqliteConnection connection;
+
+    private ServerDatabase(string source)
+    {
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Pooling = false }.ToString());
+        connection.Open();
+        connection.Execute(Schema);
+    }
+
+    public static ServerDatabase InMemory() => new(":memory:");
+
+    public static ServerDatabase Open(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(folder);
+        else
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return new ServerDatabase(Path.Combine(folder, FileName));
+    }
+
+    public void Dispose() => connection.Dispose();
+
+    internal T Use<T>(Func<Statements, T> work)
+    {
+        lock (turn)
+        {
+            using var transaction = connection.BeginTransaction(deferred: true);
+            var result = work(new Statements(transaction));
+            transaction.Commit();
+            return result;
+        }
+    }
+}

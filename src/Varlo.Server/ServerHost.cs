@@ -1,0 +1,48 @@
+using Microsoft.AspNetCore.HttpOverrides;
+using Varlo.Server.Matches;
+using Varlo.Server.Web;
+
+namespace Varlo.Server;
+
+/// <summary>Puts the web paths and the room relay on one port.</summary>
+public static class ServerHost
+{
+    public const string DefaultAddress = "http://127.0.0.1:5757";
+
+    private const string HomeSetting = "VARLO_SERVER_HOME";
+    private const string VersionSetting = "AppVersion";
+
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        var settings = builder.Configuration;
+        settings[WebHostDefaults.ServerUrlsKey] ??= DefaultAddress;
+
+        // Below warnings the framework logs whole request lines, in which a token may stand.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        builder.Services
+            .AddSingleton(TimeProvider.System)
+            .AddSingleton(new BackendOptions { AppVersion = settings.GetValue(VersionSetting, BackendOptions.OwnVersion) })
+            .AddSingleton(_ => ServerDatabase.Open(settings[HomeSetting] is { Length: > 0 } home ? home : DefaultHome()))
+            .AddSingleton<IRankedTables, NoRankedTables>()
+            .AddSingleton<Backend>()
+            .AddWebPaths();
+
+        var server = builder.Build();
+
+        // Believed from a proxy on this machine only.
+        server.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
+        server.MapWebPaths();
+        return server;
+    }
+
+    private static string DefaultHome() => Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        "VarloServer");
+}
+
+public sealed class NoRankedTables : IRankedTables
+{
+    public bool TryClaim(string path, string reporterId, IReadOnlyList<string> playerIds) => false;
+}

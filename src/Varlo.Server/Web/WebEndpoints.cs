@@ -1,0 +1,79 @@
+using System.Net.Sockets;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Varlo.Server.Web;
+
+/// <summary>Carries HTTP requests to the backend's paths and their replies back.</summary>
+internal static class WebEndpoints
+{
+    private const string FewAtOnce = nameof(FewAtOnce);
+    private const string BearerPrefix = "Bearer ";
+    private const int SubscriberPrefixBytes = 8;
+
+    // Bodies are held in memory and passwords are slow to check, so no caller may have many of either under way.
+    private static readonly ConcurrencyLimiterOptions PerCaller = new() { PermitLimit = 8, QueueLimit = 64 };
+
+    public static IServiceCollection AddWebPaths(this IServiceCollection services) => services.AddRateLimiter(limiter =>
+    {
+        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limiter.AddPolicy(FewAtOnce, http => RateLimitPartition.GetConcurrencyLimiter(CallerOf(http), _ => PerCaller));
+    });
+
+    public static void MapWebPaths(this WebApplication server)
+    {
+        server.UseRateLimiter();
+        foreach (var path in server.Services.GetRequiredService<Backend>().Paths)
+            server.MapMethods(path.Pattern, [path.Method], http => Serve(path, http)).RequireRateLimiting(FewAtOnce);
+    }
+
+    private static async Task Serve(WebPath path, HttpContext http)
+    {
+        http.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = path.LargestBody;
+        var authorization = http.Request.Headers.Authorization.ToString();
+        var request = new PathRequest
+        {
+            Caller = CallerOf(http),
+            BearerToken = authorization.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase) ? authorization[BearerPrefix.Length..] : "",
+        };
+
+        var reply = await TryFill(request, http) ?? path.Answer(request);
+        http.Response.StatusCode = reply.Status;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        await http.Response.WriteAsync(reply.Text);
+    }
+
+    /// <summary>Gives the refusal if the request cannot be read.</summary>
+    private static async Task<PathReply?> TryFill(PathRequest request, HttpContext http)
+    {
+        try
+        {
+            var form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : null;
+
+            // A post takes no fields from its query, where a password would end up in the log of any proxy.
+            foreach (var (name, value) in HttpMethods.IsGet(http.Request.Method) ? http.Request.Query.AsEnumerable() : form ?? FormCollection.Empty)
+                request.Fields[name] = value.ToString();
+            foreach (var (name, value) in http.Request.RouteValues)
+                request.Fields[name] = $"{value}";
+
+            await using var source = form is null ? http.Request.Body : form.Files["file"]?.OpenReadStream() ?? Stream.Null;
+            using var content = new MemoryStream();
+            await source.CopyToAsync(content, http.RequestAborted);
+            request.Content = content.ToArray();
+            return null;
+        }
+        catch (Exception failure) when (failure is IOException or InvalidDataException or NotSupportedException or OperationCanceledException)
+        {
+            var status = (failure as BadHttpRequestException)?.StatusCode ?? StatusCodes.Status400BadRequest;
+            return PathReply.Error(status, "The body cannot be read");
+        }
+    }
+
+    // One subscriber commands a whole IPv6 prefix.
+    private static string CallerOf(HttpContext http) => http.Connection.RemoteIpAddress switch
+    {
+        { AddressFamily: AddressFamily.InterNetworkV6, IsIPv4MappedToIPv6: false } address =>
+            Convert.ToHexString(address.GetAddressBytes(), 0, SubscriberPrefixBytes),
+        var address => $"{address}",
+    };
+}

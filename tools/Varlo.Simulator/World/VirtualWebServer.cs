@@ -1,0 +1,117 @@
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Routing.Template;
+using Microsoft.AspNetCore.WebUtilities;
+using Varlo.Platform.Loop;
+using Varlo.Platform.Web;
+using Varlo.Server;
+using Varlo.Server.Matches;
+using Varlo.Server.Web;
+
+namespace Varlo.Simulator.World;
+
+/// <summary>
+/// The real server's handlers on a virtual clock, with a database in memory and no thread or socket. The host calls
+/// <see cref="Step"/> whenever it has moved the clock.
+/// </summary>
+public sealed class VirtualWebServer : IDisposable
+{
+    private readonly VirtualClock clock;
+    private readonly ServerDatabase database = ServerDatabase.InMemory();
+    private readonly PriorityQueue<Action, (TimeSpan Due, long Order)> underWay = new();
+    private long sent;
+
+    public VirtualWebServer(VirtualClock clock, Random random, IRankedTables rankedTables, decimal? appVersion = null)
+    {
+        this.clock = clock;
+        Backend = new Backend(database, rankedTables, new BackendOptions
+        {
+            Time = clock,
+            FillWithChance = random.NextBytes,
+            HashIterations = 1,
+            KeptUploadBytes = 16 << 20,
+            AppVersion = appVersion ?? BackendOptions.OwnVersion,
+        });
+    }
+
+    /// <summary>Raised for every request that the server has answered.</summary>
+    public event Action<WebCall, WebReply>? Answered;
+
+    public static ServerAddresses Addresses { get; } = ServerAddresses.At(new Uri("https://varlo.invalid/"));
+
+    public Backend Backend { get; }
+
+    /// <summary>While set, every connection is refused.</summary>
+    public bool IsDown { get; set; }
+
+    /// <param name="caller">Stands for the device's network address.</param>
+    /// <param name="delay">Asked for each request and each reply: how long it takes one way.</param>
+    /// <param name="isCutOff">While true, whatever arrives at either end is lost.</param>
+    public IWebTransport AddLine(string caller, Func<TimeSpan> delay, Func<bool>? isCutOff = null) =>
+        new Line(this, caller, delay, isCutOff ?? (() => false));
+
+    public void Step()
+    {
+        while (underWay.TryPeek(out var arrive, out var key) && key.Due <= clock.Elapsed)
+        {
+            underWay.Dequeue();
+            arrive();
+        }
+    }
+
+    public void Dispose() => database.Dispose();
+
+    private WebReply Answer(string caller, WebCall call)
+    {
+        var method = call.Body is null ? HttpMethods.Get : HttpMethods.Post;
+        var reply = new WebReply(StatusCodes.Status404NotFound, "");
+        foreach (var path in Backend.Paths.Where(path => path.Method == method))
+        {
+            var values = new RouteValueDictionary();
+            if (new TemplateMatcher(TemplateParser.Parse(path.Pattern), []).TryMatch(call.Address.AbsolutePath, values))
+            {
+                var (status, text) = path.Answer(RequestOf(caller, call, values));
+                reply = new WebReply(status, text);
+                break;
+            }
+        }
+
+        Answered?.Invoke(call, reply);
+        return reply;
+    }
+
+    private static PathRequest RequestOf(string caller, WebCall call, RouteValueDictionary pathValues)
+    {
+        var form = call.Body as FormBody;
+        var request = new PathRequest
+        {
+            Caller = caller,
+            BearerToken = call.BearerToken,
+            Content = call.Body is JsonBody json ? Encoding.UTF8.GetBytes(json.Text) : form?.File?.Content ?? [],
+        };
+        var fields = QueryHelpers.ParseQuery(call.Address.Query).Select(field => (field.Key, $"{field.Value}"))
+            .Concat(form?.Fields ?? [])
+            .Concat(pathValues.Select(field => (field.Key, $"{field.Value}")));
+        foreach (var (name, value) in fields)
+            request.Fields[name] = value;
+        return request;
+    }
+
+    private sealed class Line(VirtualWebServer server, string caller, Func<TimeSpan> delay, Func<bool> isCutOff) : IWebTransport
+    {
+        public void Send(WebCall call, Action<WebReply> answer, CancellationToken abandoned) => Carry(() =>
+        {
+            var reply = server.IsDown ? WebReply.Unanswered("Connection refused") : server.Answer(caller, call);
+            Carry(() => answer(reply));
+        });
+
+        private void Carry(Action arrive) => server.underWay.Enqueue(
+            () =>
+            {
+                if (!isCutOff())
+                    arrive();
+            },
+            (server.clock.Elapsed + delay(), server.sent++));
+    }
+}
