@@ -1,0 +1,40 @@
+using Varlo.Rules;
+
+namespace Varlo.Ai;
+
+/// <summary>Keeps the right opponent from going out on a single or a pair when that is all it holds.</summary>
+internal static class ExitBlock
+{
+    /// <summary>The cards to block with, whether or not they beat the trick; null when there is no call for it.</summary>
+    public static List<Card>? checkHighCombo(SeatView seat) => seat.Right.NumberOfCards switch
+    {
+        1 when seat.TrickIsOfSingles => WinTheLeadForTheDog(seat) ?? ShieldPartner(seat) ?? HighestAgainstACall(seat),
+        2 when seat.TrickIsOfPairs => seat.HoldsDog && seat.Hand.Bombs.Count > 0 ? seat.LastBomb() : HighestPair(seat),
+        _ => null,
+    };
+
+    private static List<Card>? WinTheLeadForTheDog(SeatView seat)
+    {
+        if (!seat.HoldsDog || !seat.Has(Flag.AnyVarlo))
+            return null;
+        var hand = seat.Hand;
+        if (seat.Unseen.NoSingleBeats(hand.Cards.MaxValue()))
+            return [hand.Cards[hand.Cards.Contains(Card.Phoenix) ? 1 : 0]];
+        return hand.Bombs.Count > 0 ? seat.LastBomb() : null;
+    }
+
+    private static List<Card>? ShieldPartner(SeatView seat) =>
+        (seat.Has(Flag.PartnerVarlo) || seat.Me.Probability.FinishStarted[seat.Partner.Index])
+        && seat.Hand.Cards.Find(card => seat.Unseen.NoSingleBeats(card.Value)) is { } unbeatable
+            ? [unbeatable]
+            : null;
+
+    private static List<Card>? HighestAgainstACall(SeatView seat) =>
+        seat.Has(Flag.AnyVarlo) ? seat.Hand.Cards.FindCardsByValue(seat.Hand.Cards.MaxValue(), 1) : null;
+
+    private static List<Card>? HighestPair(SeatView seat)
+    {
+        var value = Array.FindLastIndex(seat.Hand.Groups, count => count >= 2);
+        return value > seat.Trick.CombinationValue ? seat.Hand.Cards.FindCardsByValue(value, 2) : null;
+    }
+}
