@@ -1,0 +1,24 @@
+using Varlo.Game.Shell;
+using Varlo.Platform.Scenes;
+
+namespace Varlo.Game;
+
+/// <summary>Every scene of the game.</summary>
+public static class Scenes
+{
+    private static readonly (string Name, Action<Scene, Device> Build)[] All =
+    [
+        (SceneNames.MainMenu, MainMenu.Build),
+        (SceneNames.FirstStart, FirstStart.Build),
+        (SceneNames.Settings, Settings.Build),
+        (SceneNames.DevSettings, DevSettings.Build),
+    ];
+
+    /// <summary>Starts the app: its first frame shows the main menu.</summary>
+    public static void Launch(Device device)
+    {
+        foreach (var (name, build) in All.Where(scene => device.IsDeveloperBuild || scene.Name != SceneNames.DevSettings))
+            device.Stage.Register(name, scene => build(scene, device));
+        device.Stage.Load(SceneNames.MainMenu);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Varlo.Platform.Storage;
+using Varlo.Platform.Web;
+
+namespace Varlo.Game.Shell;
+
+/// <summary>Keeps the local table of user names level with the server's: first new accounts, then changed ones.</summary>
+public sealed class NameSync(WebRequests web, SqlStore history, StoredSettings settings, ILogger log)
+{
+    public async Task GetDataAndUpdateTable()
+    {
+        var lastAccount = settings.GetInt(SettingKeys.LastIdPlayerUsernames);
+        var lastChange = settings.GetInt(SettingKeys.LastIdPlayerUsernamesUpdate);
+        try
+        {
+            if (await Fetch("all", lastAccount) is [.., var newest])
+                settings.SetInt(SettingKeys.LastIdPlayerUsernames, newest.ID);
+            if (await Fetch("news", lastChange) is { } changes)
+                settings.SetInt(SettingKeys.LastIdPlayerUsernamesUpdate, changes.Aggregate(0, (most, row) => Math.Max(most, row.LogID)));
+        }
+        catch (JsonException failure)
+        {
+            log.LogWarning("The user names are unreadable: {Reason}", failure.Message);
+        }
+    }
+
+    /// <summary>Stores and gives the rows behind an id; null when the request failed.</summary>
+    private async Task<List<UserData>?> Fetch(string action, int afterId)
+    {
+        var reply = await web.Get(FormattableString.Invariant($"SQL_Relais/index.php?id={afterId}&action={action}"));
+        if (!reply.IsSuccess)
+        {
+            log.LogError("Error fetching data: {Error}", reply.Error);
+            return null;
+        }
+
+        var rows = string.IsNullOrWhiteSpace(reply.Text) ? [] : JsonSerializer.Deserialize<List<UserData>>(reply.Text, JsonSerializerOptions.Web) ?? [];
+        history.InTransaction(() => rows.ForEach(row =>
+            history.Execute("INSERT OR REPLACE INTO UserTable (ID, Name) VALUES (?, ?)", row.ID, row.Name)));
+        return rows;
+    }
+
+    private sealed record UserData(int ID, string Name, int LogID);
+}

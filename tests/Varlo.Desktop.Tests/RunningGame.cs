@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+using Varlo.Platform.Drawing;
+using Varlo.Platform.Storage;
+
+namespace Varlo.Desktop.Tests;
+
+/// <summary>The real game in a real window, seen and used from outside as a player would. Points are in screen units.</summary>
+public sealed partial class RunningGame : IDisposable
+{
+    /// <summary>A port that nothing listens on.</summary>
+    private const string NoServer = "http://127.0.0.1:9";
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly VirtualDisplay display;
+    private readonly string home;
+    private readonly ConcurrentQueue<string?> output = new();
+    private string window = "";
+
+    public RunningGame(VirtualDisplay display, string home, string server = NoServer, bool withGl = true)
+    {
+        (this.display, this.home) = (display, home);
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Varlo.Desktop.dll")])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment =
+            {
+                ["DISPLAY"] = display.Name,
+                ["VARLO_HOME"] = home,
+                ["VARLO_SERVER"] = server,
+                ["SDL_VIDEO_DRIVER"] = "x11",
+                ["SDL_AUDIO_DRIVER"] = "dummy",
+            },
+        };
+        if (!withGl)
+            start.Environment["SDL_OPENGL_LIBRARY"] = "none";
+
+        Process = Process.Start(start)!;
+        Process.OutputDataReceived += (_, line) => output.Enqueue(line.Data);
+        Process.ErrorDataReceived += (_, line) => output.Enqueue(line.Data);
+        Process.BeginOutputReadLine();
+        Process.BeginErrorReadLine();
+    }
+
+    public Process Process { get; }
+
+    public string Log => string.Join('\n', output);
+
+    private string Window
+    {
+        get
+        {
+            if (window.Length == 0)
+                WaitUntil(() => (window = display.Do("search", "--onlyvisible", "--name", "^Varlo$")).Length > 0, "a window");
+            return window;
+        }
+    }
+
+    public void Click(Vector2 point)
+    {
+        var pixel = PixelOf(point);
+        display.Do("mousemove", $"{pixel.X}", $"{pixel.Y}", "click", "1");
+    }
+
+    /// <summary>Presses keys by their X names, such as "Tab" or "ctrl+v".</summary>
+    public void Press(params string[] keys) => display.Do(["windowfocus", "--sync", Window, "key", .. keys]);
+
+    public void Type(string text) => display.Do("windowfocus", "--sync", Window, "type", text);
+
+    public void Resize(int width, int height) => display.Do("windowmove", Window, "0", "0", "windowsize", "--sync", Window, $"{width}", $"{height}");
+
+    public Color ColorAt(Vector2 point)
+    {
+        var pixel = PixelOf(point);
+        using var picture = display.Capture();
+        var color = picture.GetPixel(pixel.X, pixel.Y);
+        return new Color(color.Red, color.Green, color.Blue);
+    }
+
+    /// <summary>A setting as it stands on disk; null if it is not there.</summary>
+    public string? Setting(string key)
+    {
+        var path = Path.Combine(home, SettingsFolder.SettingsFile);
+        return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))![key]?.ToString() : null;
+    }
+
+    public void WaitUntil(Func<bool> condition, string what)
+    {
+        for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(20))
+            Assert.False(Process.HasExited || waited.Elapsed > Patience, $"Waited in vain for {what}. The game said:\n{Log}");
+    }
+
+    /// <summary>Asks the game to end and gives its exit code.</summary>
+    public int Quit()
+    {
+        Process.AskToEnd();
+        Assert.True(Process.WaitForExit(Patience), "The game did not end.");
+        return Process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        Process.Kill();
+        Process.WaitForExit();
+        Process.Dispose();
+    }
+
+    [GeneratedRegex(@"X=(-?\d+)\s+Y=(-?\d+)\s+WIDTH=(\d+)\s+HEIGHT=(\d+)")]
+    private static partial Regex Geometry();
+
+    private SKPointI PixelOf(Vector2 point)
+    {
+        var geometry = Geometry().Match(display.Do("getwindowgeometry", "--shell", Window));
+        int Part(int group) => int.Parse(geometry.Groups[group].Value, CultureInfo.InvariantCulture);
+
+        var pixel = new Viewport(Part(3), Part(4)).ToPixel(point);
+        return new SKPointI(Part(1) + (int)pixel.X, Part(2) + (int)pixel.Y);
+    }
+}
