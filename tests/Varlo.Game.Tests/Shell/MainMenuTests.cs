@@ -1,0 +1,116 @@
+using Varlo.Game.Shell;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Drawing;
+using Varlo.Platform.Scenes;
+using Varlo.Platform.Web;
+
+namespace Varlo.Game.Tests.Shell;
+
+public sealed class MainMenuTests : IDisposable
+{
+    private readonly TestApp app = new(developerBuild: true);
+
+    public void Dispose() => app.Dispose();
+
+    [Theory]
+    [InlineData(0, "de")]
+    [InlineData(1, "en")]
+    [InlineData(2, "gr")]
+    [InlineData(3, "KO-kr")]
+    public void A_new_player_picks_a_language_is_welcomed_in_it_once_and_can_read_every_screen(int languageId, string locale)
+    {
+        app.Launch();
+        Assert.Equal((SceneNames.FirstStart, 1200), (app.Settings.GetString(SettingKeys.LastScene), app.Settings.GetInt(SettingKeys.AiDelay)));
+        Look("first-start");
+
+        app.Click(LanguageChoice.All[languageId].Name);
+        Assert.Equal((languageId, locale), (app.Settings.GetInt(SettingKeys.LanguageId, -1), app.Settings.GetString(SettingKeys.SelectedLocale)));
+        Assert.True(app.Shows(app.Device.Texts["FirstMainMenuTitle"]));
+        Look("welcome");
+
+        app.Open(SceneNames.MainMenu);
+        Look("menu");
+        app.Click(MainMenuView.SettingsButton);
+        Look("developer");
+        app.Click(DevSettingsView.NormalSettingsButton);
+        Look("settings");
+
+        void Look(string screen)
+        {
+            app.Run(1000);
+            Assert.Empty(Snapshot.ClippedTexts(app.Device.Stage));
+            Snapshot.Png(app.Device.Stage, 540, 960, Path.Combine(AppContext.BaseDirectory, "pictures", $"{screen}-{locale}.png"));
+        }
+    }
+
+    [Fact]
+    public void An_older_installation_is_set_up_anew_but_stays_logged_in()
+    {
+        app.Settings.SetInt(SettingKeys.InitalizedSettings, 4);
+        app.Settings.SetInt(SettingKeys.Bonus, 3);
+        app.Settings.SetString(SettingKeys.Token, "kept");
+        app.Launch();
+
+        Assert.Equal((SceneNames.FirstStart, 0, "kept"), (app.Scene.Name, app.Settings.GetInt(SettingKeys.Bonus), app.Settings.GetString(SettingKeys.Token)));
+    }
+
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("token", 2)]
+    public void Single_player_starts_offline_after_one_hint_for_those_who_are_logged_in(string token, int presses)
+    {
+        app.LaunchToMenu().Device.Stage.Register(SceneNames.Table, _ => { });
+        app.Settings.SetString(SettingKeys.Token, token);
+        app.Settings.SetBool(SettingKeys.DoReplay, true);
+
+        app.Click(MainMenuView.SingleplayerButton);
+        if (presses == 2)
+        {
+            app.Click(AlertPopup.OkButton);
+            app.Click(MainMenuView.SingleplayerButton);
+        }
+
+        Assert.Equal((SceneNames.Table, SceneNames.MainMenu), (app.Scene.Name, app.Settings.GetString(SettingKeys.LastScene)));
+        Assert.True(app.Device.Multiplayer is { IsOffline: true, InRoom: true });
+        Assert.False(app.Settings.GetBool(SettingKeys.DoReplay));
+    }
+
+    [Fact]
+    public void No_darkening_is_left_when_the_last_dialog_has_closed()
+    {
+        var menu = app.LaunchToMenu().Scene.FindComponent<MainMenu>()!;
+        menu.ShowAlert("lower", "");
+        menu.ShowAlert("upper", "");
+
+        app.Click(AlertPopup.OkButton);
+        Assert.True(app.Shows("lower") && !app.Shows("upper"));
+        Assert.Null(app.Scene.PointOn(app.Scene.Find(MainMenuView.SettingsButton)!));
+
+        app.Device.Stage.Input.PressKey(Key.Enter);
+        app.Run();
+        Assert.Empty(app.Scene.All<Modal>());
+    }
+
+    [Theory]
+    [InlineData("""[{"ID":9,"Name":"Ann"},{"ID":"8","Name":"B'o"}]""", """[{"ID":9,"Name":"Eve","LogID":7},{"ID":2,"Name":"Cy","LogID":6}]""", 8, 7, "Cy B'o Eve")]
+    [InlineData("[]", "[]", 3, 0, "")]
+    [InlineData(null, """[{"ID":2,"Name":"Cy","LogID":6}]""", 3, 6, "Cy")]
+    [InlineData("""[{"ID":9,"Name":"Ann"}]""", null, 9, 4, "Ann")]
+    [InlineData("<html>", "[]", 3, 4, "")]
+    public void User_names_are_fetched_from_where_the_last_visit_stopped(string? all, string? news, int lastId, int lastChange, string names)
+    {
+        app.Settings.SetInt(SettingKeys.LastIdPlayerUsernames, 3);
+        app.Settings.SetInt(SettingKeys.LastIdPlayerUsernamesUpdate, 4);
+        app.Server = call => call.Address.Query switch
+        {
+            "?id=3&action=all" when all is not null => new WebReply(200, all),
+            "?id=4&action=news" when news is not null => new WebReply(200, news),
+            _ => new WebReply(500, ""),
+        };
+
+        app.Launch().Run(200);
+
+        Assert.Equal((lastId, lastChange), (app.Settings.GetInt(SettingKeys.LastIdPlayerUsernames), app.Settings.GetInt(SettingKeys.LastIdPlayerUsernamesUpdate)));
+        Assert.Equal(names, string.Join(' ', app.Device.History.Query<string>("SELECT Name FROM UserTable ORDER BY ID")));
+    }
+}
