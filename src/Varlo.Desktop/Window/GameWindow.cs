@@ -45,6 +45,9 @@ internal sealed unsafe class GameWindow : IDisposable
             SDL_DestroyWindow(Handle);
             Handle = Create(Flags);
             surface = Handle is null ? throw new WindowException() : new SoftwareSurface(Handle);
+
+            // The first request for its pixels may replace the system's window, which is best done before it shows.
+            SDL_GetWindowSurface(Handle);
         }
 
         SDL_SetWindowMinimumSize(Handle, SmallestWidth, SmallestHeight);
