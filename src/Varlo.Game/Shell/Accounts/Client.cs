@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json;
+using Varlo.Game;
+using Varlo.Platform.Storage;
+using Varlo.Platform.Web;
+
+namespace VarloServer;
+
+/// <summary>The account service as the app sees it. A login leaves the account in the stored settings.</summary>
+public sealed class Client(WebRequests web, StoredSettings settings, string appVersion)
+{
+    private const string Controller = "controller.php";
+
+    // How far the app may lag behind before it is told that it cannot play online at all.
+    private const int LoginMargin = 10;
+    private const int TokenMargin = 250;
+
+    public Client(Device device)
+        : this(device.Web, device.Settings, device.Version)
+    {
+    }
+
+    public async Task<LoginResponse> LoginAsync(string username, string password, CancellationToken cancel = default)
+    {
+        var reply = await web.PostForm(Controller, [("action", "login"), ("username", username), ("password", password)], cancel);
+        if (RefusalIn(reply) is { } refusal)
+            return new LoginResponse(refusal);
+        if (Read<LoginOkResponse>(reply) is not { token.Length: > 0, id: not null } login)
+            return new LoginResponse(ErrorResponse.ServerDown);
+
+        settings.SetString(SettingKeys.Token, login.token);
+        return Admit(login, LoginMargin);
+    }
+
+    public async Task<LoginResponse> LoginTokenAsync(string token, CancellationToken cancel = default)
+    {
+        var reply = await web.PostForm(Controller, [("action", "token"), ("token", token)], cancel);
+
+        // Only the server's own refusal ends the stored login, never a failure on the way.
+        if (reply.IsSuccess && Read<ErrorResponse>(reply) is { detail: not null } refusal)
+        {
+            settings.DeleteKey(SettingKeys.Token);
+            return new LoginResponse(refusal);
+        }
+
+        return reply.IsSuccess && Read<LoginOkResponse>(reply) is { id: not null } login
+            ? Admit(login, TokenMargin)
+            : new LoginResponse(ErrorResponse.ServerDown);
+    }
+
+    public async Task<RegistrationResponse> RegisterAsync(string email, string username, string password, CancellationToken cancel = default) =>
+        new(RefusalIn(await web.PostForm(
+            Controller, [("action", "register"), ("email", email), ("username", username), ("password", password)], cancel)));
+
+    public async Task<LoginResponse> DeleteUser(string username, string password, CancellationToken cancel = default) =>
+        new(RefusalIn(await web.PostForm(Controller, [("action", "deleteUser"), ("username", username), ("password", password)], cancel)));
+
+    private static ErrorResponse? RefusalIn(WebReply reply) => Read<ErrorResponse>(reply) switch
+    {
+        { detail: not null } refusal => refusal,
+        not null when reply.IsSuccess => null,
+        _ => ErrorResponse.ServerDown,
+    };
+
+    private static T? Read<T>(WebReply reply)
+        where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(reply.Text, JsonSerializerOptions.Web);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private LoginResponse Admit(LoginOkResponse login, int margin)
+    {
+        settings.SetString(SettingKeys.UserId, login.id ?? "");
+        settings.SetString(SettingKeys.UserName, login.username ?? "");
+        settings.SetString(SettingKeys.Level, login.level ?? "");
+        settings.SetInt(SettingKeys.Points, login.points);
+        settings.SetString(SettingKeys.Levels, JsonSerializer.Serialize(login.levels ?? []));
+
+        if (!float.TryParse(appVersion, CultureInfo.InvariantCulture, out var version))
+            return new LoginResponse(ErrorResponse.ServerDown);
+        if (version >= login.a_version)
+            return new LoginResponse(Error: null);
+        return new LoginResponse(version < login.a_version - margin ? ErrorResponse.NotPlayable : ErrorResponse.TooOld, login.a_version);
+    }
+}
