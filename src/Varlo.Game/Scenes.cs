@@ -1,3 +1,4 @@
+using Varlo.Game.Records;
 using Varlo.Game.Shell;
 using Varlo.Platform.Scenes;
 
@@ -12,6 +13,7 @@ public static class Scenes
         (SceneNames.FirstStart, FirstStart.Build),
         (SceneNames.Settings, Settings.Build),
         (SceneNames.DevSettings, DevSettings.Build),
+        (SceneNames.ReplayMatches, ReplayMatches.Build),
     ];
 
     /// <summary>Starts the app: its first frame shows the main menu.</summary>

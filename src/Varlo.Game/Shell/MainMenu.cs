@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
+using Varlo.Game.Shell.Accounts;
 using Varlo.Platform.Phone;
 using Varlo.Platform.Scenes;
+using VarloServer;
 
 namespace Varlo.Game.Shell;
 
@@ -29,10 +31,23 @@ public sealed class MainMenu(Device device) : Popup(device)
         Device.LeaveFor(SceneNames.Table);
     }
 
-    public Task OnClickStartMultiplayer()
+    public async Task OnClickStartMultiplayer()
     {
         Device.Settings.SetBool(SettingKeys.DoReplay, false);
-        return Task.CompletedTask;
+        var token = Device.Settings.GetString(SettingKeys.Token);
+        if (token.Length == 0)
+        {
+            OpenPopup(LoginPopup.Create(Device));
+            return;
+        }
+
+        OpenPopup(LoadingPopup.Create(Device));
+        var response = await new Client(Device).LoginTokenAsync(token, DestroyToken);
+        LoadingPopup.Remove(Scene);
+        if (response.IsOk)
+            Device.LeaveFor(SceneNames.Lobby);
+        else
+            ShowRefusal(response.Error, response.MinVersion);
     }
 
     public void OnClickSettings() => Stage.Load(Stage.Has(SceneNames.DevSettings) ? SceneNames.DevSettings : SceneNames.Settings);
@@ -55,6 +70,22 @@ public sealed class MainMenu(Device device) : Popup(device)
         view.TitleChangelog.Text = Device.Texts.Get("VersionHint", ("version", version));
         Device.Multiplayer.Disconnect();
         ShowOnce(SettingKeys.FirstMainMenu, "FirstMainMenuTitle", "FirstMainMenuText");
+    }
+
+    private void ShowRefusal(ErrorResponse error, float minVersion)
+    {
+        var (title, detail) = error.Translate(Device.Texts, minVersion);
+        if (error != ErrorResponse.TooOld)
+        {
+            ShowAlert(title, detail);
+            return;
+        }
+
+        OpenPopup<ToOldVersion>(ToOldVersion.Create(Device), notice =>
+        {
+            notice.SetTitle(title);
+            notice.SetDescription(detail);
+        });
     }
 
     private bool ShowOnce(string shownKey, string titleKey, string textKey)

@@ -1,3 +1,4 @@
+using Varlo.Game.Shell.Accounts;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Storage;
 
@@ -57,7 +58,7 @@ public sealed class Settings(Device device) : Popup(device)
         view.ShowSound(Stored.GetBool(SettingKeys.SoundMuted));
     }
 
-    public void onClickDeleteAccount() => OpenPopup(AlertPopup.Create(Device));
+    public void onClickDeleteAccount() => OpenPopup(UserDelete.Create(Device));
 
     public void onClickSave()
     {

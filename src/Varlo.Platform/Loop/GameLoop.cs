@@ -34,6 +34,8 @@ public sealed class GameLoop
     /// <summary>The device's wall clock. It can be wrong and can jump: measure spans with <see cref="Elapsed"/>.</summary>
     public DateTimeOffset Now => time.GetUtcNow();
 
+    public TimeZoneInfo TimeZone => time.LocalTimeZone;
+
     /// <summary>The time from the loop's creation to the start of the current frame.</summary>
     public TimeSpan Elapsed { get; private set; }
 
