@@ -25,6 +25,7 @@ internal static class DesktopApp
 
     public static void Run(DesktopOptions options, ILogger log)
     {
+        WarmUp.Begin();
         using var window = new GameWindow();
         log.LogInformation("Drawing {How}", window.UsesGl ? "with GL" : "in software");
 

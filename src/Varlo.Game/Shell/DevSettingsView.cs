@@ -46,9 +46,9 @@ public sealed class DevSettingsView
                 openCards,
                 dontPlay,
                 slowTimer,
-                SettingRows.Beside(SettingRows.Caption(texts["DevPlayers"]), multiplayerPlayer),
+                SettingRows.Beside(SettingRows.Caption(texts["DevPlayers"]), multiplayerPlayer, SettingRows.NarrowWidth),
                 Ui.Gap(),
-                SettingRows.Beside(SettingRows.Caption(texts["DevPointsToWin"]), winPointsLabel),
+                SettingRows.Beside(SettingRows.Caption(texts["DevPointsToWin"]), winPointsLabel, SettingRows.NarrowWidth),
                 winPoints),
             Ui.Section(
                 SettingRows.Heading(texts["DevReplayHeading"]),

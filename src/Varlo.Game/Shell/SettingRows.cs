@@ -8,6 +8,8 @@ namespace Varlo.Game.Shell;
 /// <summary>The lines that both settings screens are made of.</summary>
 internal static class SettingRows
 {
+    public const float NarrowWidth = 220;
+
     private const float ControlWidth = 540;
 
     public static Label Heading(string text = "") =>
@@ -17,12 +19,8 @@ internal static class SettingRows
 
     public static Label Value() => new() { Align = Align.Right, Bold = true, Color = Theme.Accent };
 
-    public static Row Beside(Label caption, Node control)
+    public static Row Beside(Label caption, Node control, float controlWidth = ControlWidth) => new()
     {
-        var controlWidth = control is Label ? Ui.SectionWidth / 2 : ControlWidth;
-        return new Row
-        {
-            Children = [caption.Sized(Ui.SectionWidth - controlWidth - Theme.Space, control.Height), control.Wide(controlWidth)],
-        };
-    }
+        Children = [caption.Sized(Ui.SectionWidth - controlWidth - Theme.Space, control.Height), control.Wide(controlWidth)],
+    };
 }

@@ -54,9 +54,9 @@ public sealed class SettingsView
                 SettingRows.Beside(Caption("SettingsSound"), sound)),
             Ui.Section(
                 Worded(SettingRows.Heading(), "SettingsAgainstComputer"),
-                SettingRows.Beside(Caption("SettingsDelay"), aidelaytext),
+                SettingRows.Beside(Caption("SettingsDelay"), aidelaytext, SettingRows.NarrowWidth),
                 aidelay,
-                SettingRows.Beside(Caption("SettingsLuck"), difficultytext),
+                SettingRows.Beside(Caption("SettingsLuck"), difficultytext, Ui.SectionWidth / 2),
                 difficulty,
                 skiptoend),
             Ui.Section(

@@ -109,7 +109,7 @@ public class Button : Control
     private async Task WatchHold(GameLoop loop)
     {
         var since = loop.Elapsed;
-        while (IsPressed && IsHovered && Interactable && IsShown && HoldMilliseconds > 0)
+        while (!wasHeld && IsPressed && IsHovered && Interactable && IsShown && HoldMilliseconds > 0)
         {
             HoldProgress = (float)(loop.Elapsed - since).TotalMilliseconds / HoldMilliseconds;
             if (HoldProgress >= 1)

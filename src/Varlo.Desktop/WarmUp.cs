@@ -1,0 +1,40 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Varlo.Game.Assets;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Drawing;
+using Varlo.Platform.Loop;
+using Varlo.Platform.Scenes;
+using Varlo.Platform.Storage;
+
+namespace Varlo.Desktop;
+
+/// <summary>
+/// Most of the start goes on loading and compiling libraries. Idle cores do that while the window opens; whatever
+/// fails here fails again, and is reported, where it is really needed.
+/// </summary>
+internal static class WarmUp
+{
+    public static void Begin()
+    {
+        foreach (var work in (Action[])[Pictures, Drawing, Store])
+            _ = Task.Run(work);
+    }
+
+    private static void Pictures()
+    {
+        Icons.Star.Prepare();
+    }
+
+    private static void Drawing()
+    {
+        var stage = new Stage(new GameLoop(TimeProvider.System, NullLogger.Instance));
+        stage.Scene.Add(new Column { Position = Screen.Center, Children = [new Button(text: "Aa 가"), new Label(text: "Aa 가")] });
+        Snapshot.Take(stage, new Viewport(90, 160)).Dispose();
+    }
+
+    private static void Store()
+    {
+        using var store = SqlStore.InMemory();
+        store.Query<int>("SELECT ?", 1);
+    }
+}
