@@ -1,0 +1,99 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Varlo.Game.Assets;
+using Varlo.Rooms;
+using Varlo.Server.Accounts;
+
+namespace Varlo.Server.Tests.Accounts;
+
+public sealed class AccountTests : IDisposable
+{
+    private readonly TestBackend server = new();
+
+    [Fact]
+    public void An_account_begins_in_the_middle_of_the_first_level_and_takes_its_tokens_with_it()
+    {
+        server.Account("register", "Ελένη");
+        var login = server.Account("login", "ελένη");
+        var tokens = new[] { login, server.Account("login", "Ελένη") }.Select(reply => $"{reply["token"]}").ToList();
+
+        Assert.Equal("""100 {"Level":1,"Min_Punkte":0,"Max_Punkte":199}""", $"{login["points"]} {login["levels"]![0]!.ToJsonString()}");
+        Assert.All(tokens, token => Assert.Equal(new Identity("11", "Ελένη", "1"), server.Backend.Identify(token)));
+
+        Assert.Equal(Refusal.WrongPassword, RefusalIn(server.Account("deleteUser", "Ελένη", "guessed")));
+        Assert.Null(RefusalIn(server.Account("deleteUser", "Ελένη")));
+        server.Account("register", "Ελένη");
+
+        Assert.All(tokens, token => Assert.Equal(Refusal.UnknownToken, RefusalIn(server.Account("token", token: token))));
+        Assert.Equal("12", $"{server.Account("login", "Ελένη")["id"]}");
+    }
+
+    [Theory]
+    [InlineData("민수", "secret", "a@b.example", null)]
+    [InlineData("Anna B.", "secret", "a@b.example", null)]
+    [InlineData("ANNA", "secret", "a@b.example", "username taken")]
+    [InlineData("[KI] Dragon", "secret", "a@b.example", "username not allowed")]
+    [InlineData("Anna\n", "secret", "a@b.example", "username not allowed")]
+    [InlineData("An\u200Bna", "secret", "a@b.example", "username not allowed")]
+    [InlineData("Seventeen_letters", "secret", "a@b.example", "username not allowed")]
+    [InlineData("Ben", "short", "a@b.example", "password not allowed")]
+    [InlineData("Ben", "secret", "nowhere", "email not allowed")]
+    public void Registration_has_rules(string name, string password, string email, string? refusal)
+    {
+        server.Account("register", "Anna");
+
+        Assert.Equal(refusal, RefusalIn(server.Account("register", name, password, email))?.detail);
+        Assert.Equal(refusal is null ? 2 : 1, Names("all", 10).Count);
+    }
+
+    [Fact]
+    public void Guessing_is_slowed_down_but_logging_in_is_not()
+    {
+        server.Account("register", "Anna");
+        Assert.Equal(50, Answered(50, _ => server.Account("login", "Anna")));
+
+        Assert.Equal(10, Answered(50, _ => server.Account("login", "Anna", "guessed")));
+        Assert.Equal(0, Answered(1, _ => server.Account("deleteUser", "Anna")));
+        Assert.Equal(20, Answered(50, attempt =>
+        {
+            server.Caller = $"stranger {attempt}";
+            return server.Account("login", "Anna", "guessed");
+        }));
+
+        server.Caller = "home";
+        server.Clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.Null(RefusalIn(server.Account("login", "Anna")));
+        Assert.Equal(19, Answered(50, attempt => server.Account("register", $"Ben{attempt}")));
+    }
+
+    [Fact]
+    public void The_name_sync_lists_computers_and_newer_accounts_and_then_what_changed()
+    {
+        server.Account("register", "Anna");
+        server.Account("register", "Ben");
+        Assert.Equal(["9 [KI] Dragon 0", "10 [KI] Phoenix 0", "11 Anna 0", "12 Ben 0"], Names("all", 0));
+        Assert.Equal(["12 Ben 0"], Names("all", 11));
+
+        server.Account("deleteUser", "Anna");
+        Assert.Equal(["11 [deleted] 1"], Names("news", 0));
+        Assert.Empty(Names("news", 1));
+    }
+
+    [Fact]
+    public void Every_refusal_has_its_texts_in_the_app()
+    {
+        var refusals = typeof(Refusal).GetProperties().Where(member => member.GetMethod!.IsStatic).Select(member => (Refusal)member.GetValue(null)!);
+
+        Assert.All(refusals.SelectMany(refusal => new[] { refusal.title, refusal.detail }), key => Assert.Contains(key, VarloLanguages.All[0].Texts));
+    }
+
+    public void Dispose() => server.Dispose();
+
+    private static Refusal? RefusalIn(JsonNode reply) => reply["detail"] is null ? null : reply.Deserialize<Refusal>();
+
+    private static int Answered(int attempts, Func<int, JsonNode> attempt) =>
+        Enumerable.Range(0, attempts).Count(number => RefusalIn(attempt(number)) != Refusal.TooManyAttempts);
+
+    private List<string> Names(string action, int after) =>
+        [.. server.Get("SQL_Relais/index.php", ("action", action), ("id", $"{after}")).AsArray().Select(row => $"{row!["ID"]} {row["Name"]} {row["LogID"]}")];
+}
