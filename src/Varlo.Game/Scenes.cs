@@ -13,6 +13,7 @@ public static class Scenes
         (SceneNames.FirstStart, FirstStart.Build),
         (SceneNames.Settings, Settings.Build),
         (SceneNames.DevSettings, DevSettings.Build),
+        (SceneNames.GameOver, GameOver.Build),
         (SceneNames.ReplayMatches, ReplayMatches.Build),
     ];
 

@@ -14,7 +14,7 @@ public sealed class ScoreRow : Node
     public const float RowWidth = 880;
 
     private const float CellHeight = 60;
-    private const float ColonWidth = 44;
+    private const float ColonWidth = 40;
     private const float PointsWidth = 132;
     private const float BombX = 180;
     private const float BombSize = 40;
@@ -69,10 +69,10 @@ public sealed class ScoreRow : Node
 
         public Half(Node row, int side, float fontSize, bool bold)
         {
-            var width = PointsWidth * fontSize / Theme.TextBody;
+            var growth = fontSize / Theme.TextBody;
             Points = new Label("Points") { FontSize = fontSize, Bold = bold, Align = side < 0 ? Align.Right : Align.Left }
-                .Sized(width, row.Height)
-                .At(side * (ColonWidth + width) / 2, 0);
+                .Sized(PointsWidth * growth, row.Height)
+                .At(side * (ColonWidth + PointsWidth) * growth / 2, 0);
             badge.Add(call);
             row.Add(Points, bomb.Sized(BombSize, BombSize).At(side * BombX, 0), badge.At(side * CallX, 0));
         }

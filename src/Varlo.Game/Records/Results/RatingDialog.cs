@@ -1,0 +1,59 @@
+using Varlo.Game.Widgets;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Drawing;
+using Varlo.Platform.Scenes;
+using Varlo.Platform.Text;
+using Varlo.Rules;
+
+namespace Varlo.Game.Records;
+
+/// <summary>What a ranked match has done to the player's rating, shown over the game-over screen.</summary>
+public static class RatingDialog
+{
+    public const string Name = "GameoverTeams";
+    public const string PointsDiff = "PointsDiff";
+    public const string NextLevel = "NextLevel";
+    public const string Levelprogress = "Levelprogress";
+    public const string Continue = "Continue";
+
+    private const float PlateWidth = (Theme.ControlWidth - Theme.Space) / 2;
+
+    public static Dialog Create(Device device, Seats seats, Player me, bool hasWon)
+    {
+        var texts = device.Texts;
+        var change = device.Settings.GetInt(SettingKeys.LastPointProgress);
+        var points = texts.Get(hasWon ? RecordTexts.PointsWon : RecordTexts.PointsLost, ("points", Math.Abs(change)), ("win", change >= 1));
+        var difference = Ui.Heading(points, PointsDiff);
+        difference.Color = change == 0 ? Theme.Muted : hasWon ? Theme.Good : Theme.Bad;
+
+        var (level, bar) = (new Label(NextLevel) { Bold = true }, new ProgressBar(Levelprogress));
+        var teams = new Row
+        {
+            Children =
+            [
+                Team(texts[RecordTexts.OwnTeam], Plate(1, me, texts), Plate(3, seats[me.PartnerId], texts)),
+                Team(texts[RecordTexts.OtherTeam], Plate(2, seats[me.LeftOpponentId], texts), Plate(4, seats[me.RightOpponentId], texts)),
+            ],
+        };
+        var close = new Button(Continue, texts[RecordTexts.CloseRating]) { Style = ButtonStyle.Primary };
+        var dialog = new Dialog(Name, texts[hasWon ? RecordTexts.TeamWon : RecordTexts.TeamLost], teams, difference, bar, level, close);
+        close.OnClick = dialog.Destroy;
+        dialog.Attach(new LevelBar(device.Settings, texts, bar, level));
+        return dialog;
+    }
+
+    private static Column Team(string caption, Node first, Node second) =>
+        new() { Spacing = Theme.SpaceSmall, Children = [Ui.Note(caption).Wide(PlateWidth), first, second] };
+
+    private static Column Plate(int number, Player player, StringTable texts) => new($"PlayerID{number}")
+    {
+        Fill = Theme.Well,
+        Padding = Theme.SpaceSmall,
+        Spacing = 0,
+        Children =
+        [
+            new Label(text: player.PlayerName) { Bold = true }.Wide(PlateWidth - 2 * Theme.SpaceSmall),
+            Ui.Note(player.IsAI ? "" : texts.Get(RecordTexts.Level, ("level", player.Level))).Wide(PlateWidth - 2 * Theme.SpaceSmall),
+        ],
+    };
+}
