@@ -93,7 +93,7 @@ public sealed class Relay(TimeProvider time, string region = Relay.DefaultRegion
                 session.Peer.Send(new Pong(ping.Stamp, PlayersOnline));
                 break;
             case (Speak speak, { } member) when RoomNames.IsPrivate(member.Room.Name):
-                member.Room.Tell(new Spoken(member.Number, speak.Sequence, speak.Frame), except: member);
+                member.Room.Tell(new Spoken(member.Number, speak.Frame), except: member);
                 break;
             case (JoinOrCreate join, null):
                 JoinOrCreate(session, join);

@@ -27,5 +27,5 @@ public interface IRoomListener
 
     void OnMasterClientSwitched(RoomPlayer master) { }
 
-    void OnVoice(RoomPlayer speaker, int sequence, byte[] frame) { }
+    void OnVoice(RoomPlayer speaker, byte[] frame) { }
 }

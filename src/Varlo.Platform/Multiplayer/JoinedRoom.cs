@@ -56,7 +56,7 @@ public sealed class JoinedRoom
                 subscribers.Run(new RoomCall(called.Method, called.Arguments, sender), called.IsBuffered);
                 break;
             case Spoken spoken when Find(spoken.Sender) is { } speaker:
-                subscribers.Tell(listener => listener.OnVoice(speaker, spoken.Sequence, spoken.Frame));
+                subscribers.Tell(listener => listener.OnVoice(speaker, spoken.Frame));
                 break;
             case MemberEntered entered:
                 var newcomer = Enter(entered.Member);

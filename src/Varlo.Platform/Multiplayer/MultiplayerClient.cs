@@ -136,7 +136,7 @@ public sealed class MultiplayerClient
     /// <summary>Hands the master's part to another active player; it counts once the relay has told everybody.</summary>
     public bool SetMasterClient(RoomPlayer heir) => IsMasterClient && SendToRoom(new HandOverMaster(heir.Number));
 
-    public bool SendVoice(int sequence, byte[] frame) => SendToRoom(new Speak(sequence, frame));
+    public bool SendVoice(byte[] frame) => SendToRoom(new Speak(frame));
 
     /// <summary>Describes the traffic since this was last asked.</summary>
     public string TakeTrafficStatistics()

@@ -33,7 +33,7 @@ public sealed record MasterSwitched(int Master) : Notice;
 
 public sealed record Called(int Sender, string Method, string[] Arguments, bool IsBuffered) : Notice;
 
-public sealed record Spoken(int Sender, int Sequence, byte[] Frame) : Notice;
+public sealed record Spoken(int Sender, byte[] Frame) : Notice;
 
 /// <summary>The last notice of a connection.</summary>
 public sealed record Closed(DisconnectCause Cause) : Notice;

@@ -33,4 +33,4 @@ public sealed record RemoveBufferedCalls : Request;
 
 public sealed record HandOverMaster(int Member) : Request;
 
-public sealed record Speak(int Sequence, byte[] Frame) : Request;
+public sealed record Speak(byte[] Frame) : Request;

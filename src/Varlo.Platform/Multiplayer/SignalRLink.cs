@@ -1,0 +1,85 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Threading.Channels;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using Varlo.Platform.Web;
+using Varlo.Rooms;
+using Varlo.Rooms.Protocol;
+
+namespace Varlo.Platform.Multiplayer;
+
+/// <summary>A link over a WebSocket. It works on the thread pool; the loop touches only its two queues.</summary>
+public sealed class SignalRLink : IRelayLink
+{
+    // How long a closed link may go on trying to get its last requests out.
+    private static readonly TimeSpan Linger = TimeSpan.FromSeconds(2);
+
+    private readonly Channel<Request> outbox = Channel.CreateUnbounded<Request>(new() { SingleReader = true });
+    private readonly ConcurrentQueue<(Notice Notice, long ArrivedAt)> inbox = new();
+    private readonly CancellationTokenSource abandoned = new();
+
+    private SignalRLink(Uri server, string token)
+    {
+        if (ServerAddresses.IsSafe(server))
+            _ = Task.Run(() => Run(new Uri(server, RelayEndpoint.Path), token));
+        else
+            Receive(new Closed(DisconnectCause.Unreachable));
+    }
+
+    /// <summary>Opens links to the relay under this base address, which must be https or on this machine.</summary>
+    public static OpenRelayLink To(Uri server) => token => new SignalRLink(server, token);
+
+    public void Send(Request request) => outbox.Writer.TryWrite(request);
+
+    public bool TryReceive(out Arrival arrival)
+    {
+        var any = inbox.TryDequeue(out var next);
+        arrival = any ? new Arrival(next.Notice, Stopwatch.GetElapsedTime(next.ArrivedAt)) : default;
+        return any;
+    }
+
+    public void Dispose()
+    {
+        if (outbox.Writer.TryComplete())
+            abandoned.CancelAfter(Linger);
+    }
+
+    private static HubConnection Build(Uri address, string token) => new HubConnectionBuilder()
+        .WithUrl(address, options =>
+        {
+            options.Transports = HttpTransportType.WebSockets;
+            options.SkipNegotiation = true;
+            options.Headers["Authorization"] = $"Bearer {token}";
+        })
+        .AddMessagePackProtocol()
+        .Build();
+
+    private async Task Run(Uri address, string token)
+    {
+        var cause = DisconnectCause.Unreachable;
+        try
+        {
+            await using var connection = Build(address, token);
+            connection.On<Notice[]>(RelayEndpoint.Notices, notices => Array.ForEach(notices, Receive));
+            connection.Closed += _ =>
+            {
+                Receive(new Closed(DisconnectCause.ConnectionLost));
+                return Task.CompletedTask;
+            };
+
+            await connection.StartAsync(abandoned.Token);
+            cause = DisconnectCause.ConnectionLost;
+            while (await outbox.Reader.WaitToReadAsync())
+                await connection.SendAsync(RelayEndpoint.Requests, outbox.Reader.TakeBatch(), abandoned.Token);
+        }
+        catch (Exception)
+        {
+            // Sockets, TLS and the handshake each fail in ways of their own; to the game they are all the same.
+            Receive(new Closed(cause));
+        }
+    }
+
+    private void Receive(Notice notice) => inbox.Enqueue((notice, Stopwatch.GetTimestamp()));
+}

@@ -1,0 +1,48 @@
+using Varlo.Platform.Loop;
+using Varlo.Rooms;
+
+namespace Varlo.Platform.Multiplayer.Simulated;
+
+/// <summary>
+/// A relay and the lines to it on a virtual clock, all on one thread. The host calls <see cref="Step"/> whenever it has
+/// moved the clock, before it steps a device.
+/// </summary>
+/// <param name="identify">The account of a token, if it has one.</param>
+public sealed class VirtualNetwork(VirtualClock clock, Relay relay, Func<string, Identity?> identify)
+{
+    private readonly PriorityQueue<Action, (TimeSpan Due, long Order)> upstream = new();
+    private long sent;
+    private TimeSpan nextSweep;
+
+    internal VirtualClock Clock => clock;
+
+    internal Relay Relay => relay;
+
+    /// <summary>The moment at which the relay acts: replies start when a request arrived, not when it was looked at.</summary>
+    internal TimeSpan RelayTime { get; private set; }
+
+    /// <param name="delay">Asked for each message: how long it takes one way. None overtakes an earlier one.</param>
+    public VirtualLine AddLine(Func<TimeSpan> delay) => new(this, delay);
+
+    public void Step()
+    {
+        var now = clock.Elapsed;
+        while (upstream.TryPeek(out var arrive, out var key) && key.Due <= now)
+        {
+            upstream.Dequeue();
+            RelayTime = key.Due;
+            arrive();
+        }
+
+        RelayTime = now;
+        if (now < nextSweep)
+            return;
+
+        nextSweep = now + Relay.SweepInterval;
+        relay.Sweep();
+    }
+
+    internal Identity? Identify(string token) => identify(token);
+
+    internal void Carry(TimeSpan due, Action arrive) => upstream.Enqueue(arrive, (due, sent++));
+}
