@@ -46,7 +46,7 @@ internal static class DesktopApp
             Addresses = options.Addresses,
             NetworkTime = new SntpClient(options.Addresses.TimeServer, TimeProvider.System),
             History = history,
-            Multiplayer = new MultiplayerClient(loop, log, _ => throw new NotImplementedException()),
+            Multiplayer = new MultiplayerClient(loop, log, SignalRLink.To(options.Addresses.Relay)),
             Stage = stage,
             Audio = new Mixer(loop) { Microphone = new Microphone() },
             Phone = new DesktopServices

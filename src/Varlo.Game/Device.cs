@@ -3,6 +3,7 @@ using Varlo.Game.Engine;
 using Varlo.Platform.Audio;
 using Varlo.Platform.Loop;
 using Varlo.Platform.Multiplayer;
+using Varlo.Platform.Multiplayer.Voice;
 using Varlo.Platform.Phone;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Storage;
@@ -40,6 +41,8 @@ public sealed class Device
     public required Stage Stage { get; init; }
 
     public required Mixer Audio { get; init; }
+
+    public VoiceChat Voice => field ??= new VoiceChat(Loop, Multiplayer, Audio);
 
     public required IPhoneServices Phone { get; init; }
 

@@ -1,6 +1,6 @@
 namespace Varlo.Rooms;
 
-/// <summary>One connection, from <see cref="Relay.Connect"/> until either side ends it.</summary>
+/// <summary>One connection, from <see cref="RoomRelay.Connect"/> until either side ends it.</summary>
 public sealed class Session
 {
     internal Session(Identity identity, IPeer peer, TimeSpan now)

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.HttpOverrides;
-using Varlo.Server.Matches;
+using Varlo.Server.Relay;
 using Varlo.Server.Web;
 
 namespace Varlo.Server;
@@ -25,8 +25,8 @@ public static class ServerHost
             .AddSingleton(TimeProvider.System)
             .AddSingleton(new BackendOptions { AppVersion = settings.GetValue(VersionSetting, BackendOptions.OwnVersion) })
             .AddSingleton(_ => ServerDatabase.Open(settings[HomeSetting] is { Length: > 0 } home ? home : DefaultHome()))
-            .AddSingleton<IRankedTables, NoRankedTables>()
             .AddSingleton<Backend>()
+            .AddRelay()
             .AddWebPaths();
 
         var server = builder.Build();
@@ -34,15 +34,11 @@ public static class ServerHost
         // Believed from a proxy on this machine only.
         server.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
         server.MapWebPaths();
+        server.MapRelay();
         return server;
     }
 
     private static string DefaultHome() => Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
         "VarloServer");
-}
-
-public sealed class NoRankedTables : IRankedTables
-{
-    public bool TryClaim(string path, string reporterId, IReadOnlyList<string> playerIds) => false;
 }

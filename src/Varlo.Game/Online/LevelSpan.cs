@@ -1,5 +1,4 @@
 using System.Text.Json;
-using VarloServer;
 
 namespace Varlo.Game.Online;
 
@@ -37,4 +36,6 @@ public readonly record struct LevelSpan(int Level, int Start, int Next)
             return [];
         }
     }
+
+    private sealed record Levels(int Level, int Min_Punkte, int Max_Punkte);
 }

@@ -9,12 +9,12 @@ internal sealed class OfflineLink : IRelayLink, IPeer
 {
     private readonly VirtualClock clock = new();
     private readonly Queue<Notice> inbox = new();
-    private readonly Relay relay;
+    private readonly RoomRelay relay;
     private readonly Session session;
 
     public OfflineLink(Identity identity)
     {
-        relay = new Relay(clock);
+        relay = new RoomRelay(clock);
         session = relay.Connect(identity, this);
     }
 

@@ -8,7 +8,7 @@ namespace Varlo.Platform.Multiplayer.Simulated;
 /// moved the clock, before it steps a device.
 /// </summary>
 /// <param name="identify">The account of a token, if it has one.</param>
-public sealed class VirtualNetwork(VirtualClock clock, Relay relay, Func<string, Identity?> identify)
+public sealed class VirtualNetwork(VirtualClock clock, RoomRelay relay, Func<string, Identity?> identify)
 {
     private readonly PriorityQueue<Action, (TimeSpan Due, long Order)> upstream = new();
     private long sent;
@@ -16,7 +16,7 @@ public sealed class VirtualNetwork(VirtualClock clock, Relay relay, Func<string,
 
     internal VirtualClock Clock => clock;
 
-    internal Relay Relay => relay;
+    internal RoomRelay Relay => relay;
 
     /// <summary>The moment at which the relay acts: replies start when a request arrived, not when it was looked at.</summary>
     internal TimeSpan RelayTime { get; private set; }
@@ -38,7 +38,7 @@ public sealed class VirtualNetwork(VirtualClock clock, Relay relay, Func<string,
         if (now < nextSweep)
             return;
 
-        nextSweep = now + Relay.SweepInterval;
+        nextSweep = now + RoomRelay.SweepInterval;
         relay.Sweep();
     }
 

@@ -6,7 +6,7 @@ namespace Varlo.Rooms;
 /// All rooms of one region and the connections to them. It has no thread, socket or timer: its host feeds it requests
 /// one at a time and calls <see cref="Sweep"/> now and then. The server, the simulator and offline play all run this.
 /// </summary>
-public sealed class Relay(TimeProvider time, string region = Relay.DefaultRegion)
+public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.DefaultRegion)
 {
     public const string DefaultRegion = "home";
 

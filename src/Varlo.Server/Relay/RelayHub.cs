@@ -1,0 +1,42 @@
+using Microsoft.AspNetCore.SignalR;
+using Varlo.Rooms;
+using Varlo.Rooms.Protocol;
+
+namespace Varlo.Server.Relay;
+
+/// <summary>Admits a connection by its token and passes its requests on. All else is the relay's business.</summary>
+internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
+{
+    private const string Bearer = "Bearer ";
+
+    private Session? Session
+    {
+        get => Context.Features.Get<Session>();
+        set => Context.Features.Set(value);
+    }
+
+    public override Task OnConnectedAsync()
+    {
+        var peer = new HubPeer(Context, Clients.Caller);
+        var header = Context.GetHttpContext()?.Request.Headers.Authorization.ToString() ?? "";
+        if (header.StartsWith(Bearer, StringComparison.Ordinal) && backend.Identify(header[Bearer.Length..]) is { } identity)
+            Session = relay.Connect(identity, peer);
+        else
+            peer.Send(new Closed(DisconnectCause.NotAuthorized));
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (Session is { } session)
+            relay.Disconnect(session);
+        return Task.CompletedTask;
+    }
+
+    [HubMethodName(RelayEndpoint.Requests)]
+    public void Ask(Request[] requests)
+    {
+        if (Session is { } session)
+            relay.Handle(session, requests);
+    }
+}
