@@ -1,3 +1,4 @@
+using Varlo.Game.Online;
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
 using Varlo.Platform.Scenes;
@@ -15,6 +16,10 @@ public static class Scenes
         (SceneNames.DevSettings, DevSettings.Build),
         (SceneNames.GameOver, GameOver.Build),
         (SceneNames.ReplayMatches, ReplayMatches.Build),
+        (SceneNames.Lobby, Launcher.Build),
+        (SceneNames.WaitRoom, Waitroom.Build),
+        (SceneNames.BufferRoom, BufferRoom.Build),
+        (SceneNames.ToSlowConnection, ToSlowConnection.Build),
     ];
 
     /// <summary>Starts the app: its first frame shows the main menu.</summary>

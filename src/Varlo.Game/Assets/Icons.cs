@@ -9,6 +9,7 @@ public static class Icons
     public static readonly Picture Back = Named("back");
     public static readonly Picture Bomb = Named("bomb");
     public static readonly Picture Chart = Named("chart");
+    public static readonly Picture Chat = Named("chat");
     public static readonly Picture Check = Named("check");
     public static readonly Picture Close = Named("close");
     public static readonly Picture Code = Named("code");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Varlo.Game.Assets;
 using Varlo.Game.Widgets;
@@ -140,31 +139,11 @@ public sealed class BufferRoom : Component, IRoomListener
 
     private async Task checkversion()
     {
-        var reply = await device.Web.PostForm("controller.php", [("action", "version")], DestroyToken);
-        if (reply.IsSuccess && Accepts(reply.Text, device.Version))
-        {
-            if (!device.Audio.IsPlaying)
-                device.Audio.Play(Sounds.GameStart);
+        if (await new VarloServer.Client(device).IsVersionCurrent(DestroyToken))
             return;
-        }
 
         device.Log.LogError("To old version");
         Client.Disconnect();
         Stage.Load(SceneNames.MainMenu);
     }
-
-    private static bool Accepts(string reply, string ownVersion)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<VersionReply>(reply, JsonSerializerOptions.Web) is { detail: null } server
-                && server.a_version <= decimal.Parse(ownVersion, CultureInfo.InvariantCulture);
-        }
-        catch (Exception failure) when (failure is JsonException or FormatException)
-        {
-            return false;
-        }
-    }
-
-    private sealed record VersionReply(string? detail, decimal a_version);
 }

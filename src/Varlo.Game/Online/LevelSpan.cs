@@ -1,4 +1,5 @@
 using System.Text.Json;
+using VarloServer;
 
 namespace Varlo.Game.Online;
 
@@ -36,6 +37,4 @@ public readonly record struct LevelSpan(int Level, int Start, int Next)
             return [];
         }
     }
-
-    private sealed record Levels(int Level, int Min_Punkte, int Max_Punkte);
 }

@@ -18,6 +18,9 @@ public sealed record ServerAddresses
     /// <summary>The page behind the main menu's link; empty for none.</summary>
     public string Homepage { get; init; } = "";
 
+    /// <summary>The forum, which holds the leaderboard; empty for none.</summary>
+    public string Forum { get; init; } = "";
+
     /// <summary>The page that offers the newest version; empty for none.</summary>
     public string StorePage { get; init; } = "";
 

@@ -55,6 +55,15 @@ public sealed class Client(WebRequests web, StoredSettings settings, string appV
     public async Task<LoginResponse> DeleteUser(string username, string password, CancellationToken cancel = default) =>
         new(RefusalIn(await web.PostForm(Controller, [("action", "deleteUser"), ("username", username), ("password", password)], cancel)));
 
+    /// <summary>False also when the server cannot say.</summary>
+    public async Task<bool> IsVersionCurrent(CancellationToken cancel = default)
+    {
+        var reply = await web.PostForm(Controller, [("action", "version")], cancel);
+        return RefusalIn(reply) is null
+            && float.TryParse(appVersion, CultureInfo.InvariantCulture, out var version)
+            && Read<LoginOkResponse>(reply)?.a_version <= version;
+    }
+
     private static ErrorResponse? RefusalIn(WebReply reply) => Read<ErrorResponse>(reply) switch
     {
         { detail: not null } refusal => refusal,

@@ -18,12 +18,12 @@ public sealed class VirtualLine
     /// <summary>The device's <see cref="OpenRelayLink"/>.</summary>
     public IRelayLink Open(string token)
     {
-        current = new VirtualLink(network, delay);
+        var link = new VirtualLink(network, delay);
         if (IsCut)
-            current.Refuse();
+            link.Refuse();
         else
-            current.Connect(token);
-        return current;
+            link.Connect(token);
+        return current = link;
     }
 
     /// <summary>Loses what is in flight and, as with any ordered stream, the connection. Neither end is told.</summary>
