@@ -1,3 +1,4 @@
+using Varlo.Game.Online;
 using Varlo.Platform.Scenes;
 using Varlo.Rules;
 
@@ -33,8 +34,14 @@ public sealed class GameOver(Device device, GameOverView view) : Component
         if (hasWon)
             view.ShowTrophy();
         if (device.singleplayerMode)
+        {
+            // Somebody who played alone while waiting for a table is still waiting.
+            if (device.Multiplayer is { InRoom: true, IsOffline: false })
+                Scene.Attach(new WaitroomManager(device));
             return;
+        }
 
+        Scene.Attach(new ChatManager(device, view.GameTable, view.ReturnToMenu));
         view.Headline.Text = device.Texts[hasWon ? RecordTexts.TeamWon : RecordTexts.TeamLost];
         if (hasWon)
             device.Phone.CountRatingEvent();
