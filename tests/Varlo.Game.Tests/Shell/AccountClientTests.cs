@@ -1,0 +1,57 @@
+using Varlo.Game.Shell.Accounts;
+using Varlo.Platform.Web;
+using VarloServer;
+
+namespace Varlo.Game.Tests.Shell;
+
+public sealed class AccountClientTests : IDisposable
+{
+    private const string Down = "No Network Connection";
+    private const string Login = """{"token":"new","username":"Anna","id":"11","level":"1","points":100,"levels":[],"a_version":300.1}""";
+
+    private readonly TestApp app = new();
+
+    [Theory]
+    [InlineData(200, Login, "300.1", null, null, "old")]
+    [InlineData(200, Login, "291", "to old version", "to old version", "old")]
+    [InlineData(200, Login, "290", "not playable online", "to old version", "old")]
+    [InlineData(200, Login, "50", "not playable online", "not playable online", "old")]
+    [InlineData(200, Login, "1.2.3", Down, Down, "old")]
+    [InlineData(200, """{"title":"x","detail":""}""", "1", "x", "x", "")]
+    [InlineData(500, """{"title":"x","detail":"y"}""", "1", "x", Down, "old")]
+    [InlineData(429, """{"Error":"busy"}""", "1", Down, Down, "old")]
+    [InlineData(200, "{}", "1", Down, Down, "old")] // no account, so no login
+    [InlineData(200, "<html>", "1", Down, Down, "old")]
+    [InlineData(0, "", "1", Down, Down, "old")]
+    public void A_reply_decides_the_login_and_whether_the_token_is_kept(
+        int status, string reply, string version, string? byPassword, string? byToken, string tokenAfterTokenLogin)
+    {
+        app.Server = _ => new WebReply(status, reply);
+        app.Settings.SetString(SettingKeys.Token, "old");
+        var client = new Client(app.Device.Web, app.Settings, version);
+
+        Assert.Equal(byToken, Await(() => client.LoginTokenAsync("old")).Error?.title);
+        Assert.Equal(tokenAfterTokenLogin, app.Settings.GetString(SettingKeys.Token));
+        Assert.Equal(byPassword, Await(() => client.LoginAsync("Anna", "secret")).Error?.title);
+        Assert.Equal(reply == Login ? ("new", "11") : (tokenAfterTokenLogin, ""), (app.Settings.GetString(SettingKeys.Token), app.Settings.GetString(SettingKeys.UserId)));
+    }
+
+    [Theory]
+    [InlineData("Anna.B+varlo@Mail.Example", true)]
+    [InlineData("\"anna b\"@mail.example", true)]
+    [InlineData(".anna@mail.example", false)]
+    [InlineData("anna.@mail.example", false)]
+    [InlineData("an..na@mail.example", false)]
+    [InlineData("anna@example", false)]
+    public void An_address_is_checked_by_its_form(string email, bool isValid) => Assert.Equal(isValid, RegistrationPopup.IsValidEmail(email));
+
+    public void Dispose() => app.Dispose();
+
+    private LoginResponse Await(Func<Task<LoginResponse>> call)
+    {
+        LoginResponse? response = null;
+        app.Device.Loop.Start(async () => response = await call());
+        app.RunUntil(() => response is not null);
+        return response!;
+    }
+}
