@@ -1,0 +1,51 @@
+using System.Numerics;
+using Varlo.Game.Widgets;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Drawing;
+using Varlo.Platform.Scenes;
+using Varlo.Platform.Text;
+using Varlo.Rules;
+
+namespace Varlo.Game.Table;
+
+/// <summary>The slider on which the player of the Mah Jong chooses a rank, or none.</summary>
+public sealed class WishPanel : Panel
+{
+    /// <summary>The slider's lowest position.</summary>
+    public const int NoWish = 1;
+
+    private const float StopWidth = 66;
+
+    private readonly Label wish = new(TableObjects.Wish) { FontSize = Theme.TextDisplay, Color = Theme.Ink, Bold = true };
+    private readonly Label[] stops;
+
+    public WishPanel(StringTable texts)
+        : base(TableObjects.MahjongPanel)
+    {
+        (Size, Radius, Shadow) = (new Vector2(Theme.ContentWidth, 520), Theme.RadiusLarge, Theme.SpaceLarge);
+        (Fill, Border) = (Theme.Surface, Theme.Line);
+        (Tag, Hittable, Visible) = (TableObjects.UiBlock, true, false);
+
+        // The slider is as tall as its scale too, so that a tap on a rank chooses it.
+        Slider = new Slider(TableObjects.WishSlider, NoWish, CardValue.Ace).Sized(920, 190);
+        stops = [.. Enumerable.Range(NoWish, CardValue.Ace).Select(Stop)];
+        Add(
+            Ui.Heading(texts["TableWishTitle"]).At(0, 196),
+            new Panel { Fill = Theme.Paper, Radius = Theme.SpaceSmall, Children = [wish.Sized(124, 140)] }.Sized(132, 168).At(0, 50),
+            Slider.At(0, -120));
+        Add(new Node { Children = stops });
+    }
+
+    public Slider Slider { get; }
+
+    /// <param name="value">The wished value, or 0 for none.</param>
+    public void Choose(int value)
+    {
+        wish.Text = Ranks.Text(value);
+        foreach (var stop in stops)
+            stop.Color = stop.Text == wish.Text ? Theme.Accent : Theme.Muted;
+    }
+
+    private Label Stop(int value) =>
+        new Label(text: Ranks.Text(value == NoWish ? 0 : value)) { Bold = true }.Sized(StopWidth, 60).At(Slider.PointOf(value).X, -188);
+}
