@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Varlo.Game.Online;
+using Varlo.Game.Records;
+using Varlo.Game.Shell;
+using Varlo.Game.Tests.Shell;
+using Varlo.Platform.Multiplayer;
+using Varlo.Rooms;
+using Varlo.Rules;
+using Varlo.SelfPlay;
+using Varlo.Simulator;
+
+namespace Varlo.Game.Tests.Records;
+
+/// <summary>Whole apps against the real server process.</summary>
+public sealed class RankedReplayTests : IDisposable
+{
+    private const string MatchId = "13411234567";
+
+    private readonly string home = Directory.CreateTempSubdirectory("varlo-").FullName;
+    private readonly List<TestApp> apps = [];
+    private readonly ServerProcess server;
+
+    public RankedReplayTests() => server = new ServerProcess(home);
+
+    [Fact]
+    public void A_match_that_four_players_report_is_found_by_name_and_replayed()
+    {
+        List<TestApp> players = [Seated("Anna"), Seated("Ben"), Seated("Cleo"), Seated("Dora")];
+        var round = PlayedRound(seed: 1);
+        Report(players, round);
+
+        var watcher = InLobby("Eve");
+        watcher.Click(LobbyView.ReplayButton);
+        watcher.RunUntil(() => watcher.Shows("No ranked matches yet."));
+        watcher.Click(ReplayMatches.ActionButton);
+        watcher.Type(ReplayMatches.SearchField, "b");
+        Choose(watcher, ReplayRows.PlayerRow, () => watcher.Shows("Dora & Ben"));
+        Choose(watcher, ReplayRows.MatchRow, () => watcher.Scene.Name == SceneNames.GameOver);
+        var handover = new ReplayHandover(watcher.Settings);
+        Assert.Equal(("Anna Ben Cleo Dora", 2), (string.Join(' ', handover.ReadNames()), handover.MyPlayerId));
+        Assert.Equal(round.TricksHistory, Assert.Single(watcher.Device.Match.RoundLogs).TricksHistory);
+
+        watcher.Click(GameOverView.GoToLobby);
+        watcher.RunUntil(() => watcher.Shows("Matches of Ben"));
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        Directory.Delete(home, recursive: true);
+        apps.ForEach(app => app.Device.Multiplayer.Disconnect());
+        apps.ForEach(app => app.Dispose());
+    }
+
+    private static void Choose(TestApp app, string row, Func<bool> outcome)
+    {
+        app.Click(row);
+        app.Click(ReplayMatches.ActionButton);
+        app.RunUntil(outcome);
+    }
+
+    private static RoundInfo PlayedRound(int seed)
+    {
+        var computer = ComputerStrategy.With(FixedStore.getCategoryScores());
+        var round = RoundDriver.Play(seed, computer, computer);
+        var log = new RoundInfo(round) { MatchId = MatchId };
+        log.SaveRoundInfo(round, isReadable: false);
+
+        var deal = CardFunctions.shuffle(round.Seats.Players, new Random(seed));
+        foreach (var seat in round.Seats.Players)
+        {
+            var pushed = round.ExchangeCards;
+            List<Card> dealt = [.. deal[seat.Index], .. deal[Seats.Count + seat.Index]];
+            List<Card> received = [pushed[seat.LeftOpponentId - 1][2], pushed[seat.PartnerId - 1][1], pushed[seat.RightOpponentId - 1][0]];
+            log.First8Cards[seat.Index] = deal[seat.Index].Sorted().ToIds();
+            log.All14Cards[seat.Index] = dealt.Sorted().ToIds();
+            log.ReceivedExchangeCards[seat.Index] = received.ToIds();
+            log.StartCards[seat.Index] = dealt.Except(pushed[seat.Index]).Concat(received).ToList().Sorted().ToIds();
+        }
+
+        return log;
+    }
+
+    private static void Report(List<TestApp> players, RoundInfo round)
+    {
+        var master = players[0].Device;
+        master.Match.Load(MatchId, [round]);
+        var seats = players.Select((player, seat) => new Player(seat + 1, "", isAI: false, bonus: 0, player.Settings.GetString(SettingKeys.UserId), level: 1));
+        var body = MatchReport.Json(master.Match, seats, isPrivate: false, debugging: false, master.Version);
+        master.Loop.Start(async () => Assert.Equal("", (await master.Web.PostJson("save_game.php", body)).Error));
+        players[0].Run(100);
+    }
+
+    private TestApp InLobby(string name)
+    {
+        var app = new TestApp(relay: SignalRLink.To(server.Address)).Using(server.Address).LaunchToMenu();
+        apps.Add(app);
+        app.Register(name);
+        app.Submit(name, AccountSteps.Password);
+        app.Click(AlertPopup.OkButton);
+        AwaitRelay(() => app.Device.Multiplayer.IsConnected);
+        return app;
+    }
+
+    private TestApp Seated(string name)
+    {
+        var app = InLobby(name);
+        app.Device.Stage.Register(SceneNames.WaitRoom, _ => { });
+        app.Device.Multiplayer.JoinOrCreateRoom($"{RoomNames.RankedPrefix}Anna", new RoomOptions(PlayerTtlMs: 60_000));
+        AwaitRelay(() => app.Device.Multiplayer.InRoom);
+        return app;
+    }
+
+    // The apps' clocks stand still meanwhile, so a slow machine cannot make them time out.
+    private void AwaitRelay(Func<bool> condition)
+    {
+        for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(5))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), server.Output);
+            apps.ForEach(app => app.Device.Loop.Step());
+        }
+    }
+}
