@@ -1,0 +1,148 @@
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.AspNetCore.SignalR.Protocol;
+using Varlo.Platform.Multiplayer;
+using Varlo.Rooms;
+using Varlo.Rooms.Protocol;
+using Varlo.Server.Relay;
+using Varlo.Simulator;
+using Varlo.Simulator.Load;
+
+namespace Varlo.Server.Tests.Relay;
+
+/// <summary>The relay in the real server's process, over real sockets.</summary>
+public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IClassFixture<RelaySocketTests.RunningServer>
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void Tables_lose_and_reorder_nothing()
+    {
+        var figures = LoadVerb.Measure(tables: 5, TimeSpan.FromSeconds(1));
+
+        Assert.True(figures is { Deliveries: > 0, Lost: 0, Reordered: 0 }, $"{figures}");
+    }
+
+    [Fact]
+    public void A_player_is_who_the_token_says_and_a_stranger_is_turned_away()
+    {
+        using IRelayLink ann = Join("ann", "prv_names"), bob = Join("bob", "prv_names"), stranger = server.Open("guessed");
+        stranger.Send(new JoinOrCreate("prv_names", new RoomOptions()));
+        bob.Send(new Speak([1, 2, 3]));
+
+        Assert.Equal("bob", Await<MemberEntered>(ann).Member.Identity.NickName);
+        Assert.Equal([1, 2, 3], Await<Spoken>(ann).Frame);
+        Assert.Equal(DisconnectCause.NotAuthorized, Await<Closed>(stranger).Cause);
+        Assert.DoesNotContain(server.Tokens["ann"], server.Process.Output);
+    }
+
+    [Fact]
+    public void What_was_sent_before_a_close_still_arrives()
+    {
+        using var ann = Join("ann", "farewell");
+        using (var bob = Join("bob", "farewell"))
+            bob.Send(new Call("Bye", ["안녕"], CallTarget.Others));
+
+        Assert.Equal(["안녕"], Await<Called>(ann).Arguments);
+        Await<MemberLeft>(ann);
+    }
+
+    [Fact]
+    public void A_client_that_floods_is_dropped()
+    {
+        using IRelayLink ann = Join("ann", "flood"), bob = Join("bob", "flood");
+        for (var i = 0; i < 10 * Limits.BurstCost; i++)
+            bob.Send(new Call("Noise", [], CallTarget.Member, Recipient: 99));
+
+        Await<MemberLeft>(ann);
+        Await<Closed>(bob);
+    }
+
+    [Fact]
+    public async Task A_client_that_does_not_read_is_dropped_while_its_room_goes_on()
+    {
+        const string Room = "deaf";
+        using var ann = Join("ann", Room);
+        using var deaf = new ClientWebSocket();
+        deaf.Options.SetRequestHeader("Authorization", $"Bearer {server.Tokens["bob"]}");
+        await deaf.ConnectAsync(new UriBuilder(server.Process.Address) { Scheme = "ws", Path = RelayEndpoint.Path }.Uri, default);
+        await Send(deaf, Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e"));
+        Request[] requests = [new JoinOrCreate(Room, new RoomOptions()), new Ping(0, SilenceLimitMs: 150_000)];
+        await Send(deaf, new MessagePackHubProtocol().GetMessageBytes(new InvocationMessage(RelayEndpoint.Requests, [requests])));
+        var number = Await<MemberEntered>(ann).Member.Number;
+
+        // Each talker stays within its allowance; together they fill every buffer between the relay and the socket.
+        for (var talker = 0; talker < 12; talker++)
+        {
+            using var link = Join($"talker{talker}", Room);
+            for (var i = 0; i < 1000; i++)
+                link.Send(new Call("Talk", [new string('x', 1500)], CallTarget.Member, number));
+            link.Send(new Ping(0, 10_000));
+            ann.Send(new Ping(0, 150_000));
+            Await<Pong>(link);
+        }
+
+        while (Await<MemberLeft>(ann).Member != number)
+        {
+        }
+    }
+
+    private static ValueTask Send(WebSocket socket, ReadOnlyMemory<byte> bytes) =>
+        socket.SendAsync(bytes, WebSocketMessageType.Binary, endOfMessage: true, default);
+
+    private static T Await<T>(IRelayLink link)
+        where T : Notice
+    {
+        var arrival = default(Arrival);
+        Assert.True(SpinWait.SpinUntil(() => Take(), Patience), $"No {typeof(T).Name} came.");
+        return (T)arrival.Notice;
+
+        bool Take()
+        {
+            while (link.TryReceive(out arrival))
+            {
+                if (arrival.Notice is T)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    private IRelayLink Join(string name, string room)
+    {
+        var link = server.Open(server.Tokens[name]);
+        link.Send(new JoinOrCreate(room, new RoomOptions()));
+        Await<Joined>(link);
+        return link;
+    }
+
+    public sealed class RunningServer : IDisposable
+    {
+        private readonly DirectoryInfo home = Directory.CreateTempSubdirectory("varlo-relay-");
+
+        public RunningServer()
+        {
+            using (var database = ServerDatabase.Open(home.FullName))
+            {
+                var backend = new Backend(database, new RankedTables(), new BackendOptions { HashIterations = 1 });
+                string[] names = ["ann", "bob", .. Enumerable.Range(0, 12).Select(number => $"talker{number}")];
+                Tokens = names.ToDictionary(name => name, name => backend.Enrol(name, "a password"));
+            }
+
+            Process = new ServerProcess(home.FullName);
+        }
+
+        public Dictionary<string, string> Tokens { get; }
+
+        public ServerProcess Process { get; }
+
+        public IRelayLink Open(string token) => SignalRLink.To(Process.Address)(token);
+
+        public void Dispose()
+        {
+            Process.Dispose();
+            home.Delete(recursive: true);
+        }
+    }
+}
