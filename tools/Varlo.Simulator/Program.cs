@@ -1,8 +1,10 @@
 using System.CommandLine;
 using Varlo.Simulator.ComputerPlayer;
+using Varlo.Simulator.Load;
 
 var root = new RootCommand("Plays Varlo without a window, and checks what must hold.")
 {
+    LoadVerb.Create(),
     ScoresVerb.Create(),
     StrengthVerb.Create(),
 };

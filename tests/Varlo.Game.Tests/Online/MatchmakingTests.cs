@@ -1,0 +1,213 @@
+using Varlo.Game.Online;
+using Varlo.Game.Shell;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Scenes;
+using Varlo.Platform.Web;
+using Varlo.Rooms;
+
+namespace Varlo.Game.Tests.Online;
+
+public sealed class MatchmakingTests : IDisposable
+{
+    private readonly Crowd crowd = new();
+
+    public void Dispose() => crowd.Dispose();
+
+    [Fact]
+    public void Of_five_who_are_called_four_reach_the_table_and_one_waits_on()
+    {
+        List<TestApp> all = [crowd.Waiting("a"), crowd.Waiting("b"), crowd.Waiting("c"), crowd.InLobby("d"), crowd.InLobby("e")];
+        all[2].Click(Waitroom.SingleplayerButton);
+        all[3].Click(LobbyView.RankedButton);
+        all[4].Click(LobbyView.RankedButton);
+        crowd.Run(3000);
+
+        var called = all.FindAll(app => app.Scene.Name == SceneNames.BufferRoom);
+        called.ForEach(app => app.Click(BufferRoom.StartButton));
+        crowd.Await(SceneNames.Table, called);
+
+        var fifth = Assert.Single(all.Except(called));
+        Assert.Contains("Join Failed:32765", fifth.LogLines);
+        Assert.Equal((SceneNames.WaitRoom, "Lobby1000"), (fifth.Scene.Name, fifth.Device.Multiplayer.Room?.Name));
+        Assert.StartsWith("Table_a_", Assert.Single(called.Select(app => app.Device.Multiplayer.Room!.Name).Distinct()));
+        Assert.False(all[2].Device.singleplayerMode);
+    }
+
+    [Fact]
+    public void One_who_does_not_press_start_is_kept_out_for_a_minute_and_nobody_can_press_it_for_them()
+    {
+        List<TestApp> keen = [crowd.Waiting("a"), crowd.Waiting("b"), crowd.Waiting("c")];
+        var idle = crowd.Waiting("d");
+        crowd.Await(SceneNames.BufferRoom, [.. keen, idle]);
+
+        keen.ForEach(app => app.Click(BufferRoom.StartButton));
+        keen[0].Device.Multiplayer.Call(RoomCalls.IAmReady, CallTarget.All, "d");
+        crowd.Await(SceneNames.WaitRoom, keen);
+        crowd.Await(SceneNames.Lobby, idle);
+
+        crowd.Run(55_000);
+        idle.Click(LobbyView.RankedButton);
+        Assert.True(idle.Shows(idle.Device.Texts["WarningTimeTitle"]));
+        Assert.Equal(["a", "b", "c"], Listed(keen[0]).Order());
+
+        idle.Click(AlertPopup.OkButton);
+        crowd.Run(5000);
+        idle.Click(LobbyView.RankedButton);
+        crowd.Await(SceneNames.BufferRoom, [.. keen, idle]);
+    }
+
+    [Fact]
+    public void Only_the_master_starts_a_table_and_everybody_is_ready_only_for_themselves()
+    {
+        List<TestApp> all = [crowd.Waiting("a"), crowd.Waiting("b")];
+        var forger = all[1].Device.Multiplayer;
+
+        foreach (var id in new[] { "1", "2", "3", "4" })
+            forger.Call(RoomCalls.CheckAllClientsAreReady, CallTarget.All, id);
+        forger.Call(RoomCalls.StartGameFromMasterclient, CallTarget.AllViaServer, "Table_forged");
+        crowd.Run(3000);
+
+        Assert.All(all, app => Assert.Equal("Lobby1000", app.Device.Multiplayer.Room?.Name));
+    }
+
+    [Fact]
+    public void A_host_on_a_slow_line_still_seats_the_chosen_partner_at_a_table_named_after_themselves()
+    {
+        var hostDelay = 20;
+        var host = crowd.AtPrivateTable("ann", "Ann", () => hostDelay);
+        var guest = crowd.AtPrivateTable("bob", "ANN");
+        host.Click(Waitroom.AddAIButton);
+        host.Click(Waitroom.AddAIButton);
+        crowd.Run(300);
+        Assert.True(guest.Shows("Ann"));
+        Assert.Equal(["[KI] Phoenix", "[KI] Dragon", "ann", "bob"], Listed(guest));
+
+        host.Choose(ChooseTeammate.DropdownName, 2);
+        host.Click(ChooseTeammate.PlayButton);
+        hostDelay = 600;
+        crowd.Await(SceneNames.Table, host, guest);
+
+        Assert.True(host.Device.Multiplayer is { IsMasterClient: true, LocalPlayer.Number: 2 });
+        Assert.Equal(
+            ["ann", "[KI] Dragon", "bob", "[KI] Phoenix"],
+            ChooseTeammate.createTeams(host.Device, privateTable: true)!.Select(player => player.PlayerName));
+
+        Assert.Null(ChooseTeammate.createTeams(guest.Device, privateTable: true));
+        crowd.Await(SceneNames.MainMenu, guest);
+    }
+
+    [Fact]
+    public void A_full_private_table_says_so_and_a_guest_who_loses_the_line_comes_back_to_it()
+    {
+        var seated = "abcd".Select(name => crowd.AtPrivateTable($"{name}", "ours")).ToList();
+        var late = crowd.AtPrivateTable("e", "ours");
+        Assert.True(late.Shows(late.Device.Texts["TableFullTitle"]));
+
+        crowd.LineOf(seated[3]).Cut();
+        crowd.Run(12_000);
+        Assert.Null(seated[0].Scene.Find(ChooseTeammate.DialogName));
+
+        crowd.LineOf(seated[3]).Restore();
+        crowd.Run(2000);
+        Assert.Equal(["b", "c", "d"], seated[0].Scene.Get<Dropdown>(ChooseTeammate.DropdownName).Options);
+    }
+
+    [Fact]
+    public void An_unreachable_relay_is_told_and_tried_again_and_the_way_back_stays_open()
+    {
+        var app = crowd.InLobby("a");
+        crowd.LineOf(app).Cut();
+        crowd.Run(15_000);
+        Assert.True(app.Shows(app.Device.Texts["LobbyUnreachable"]));
+        Assert.NotNull(app.Scene.PointOn(app.Scene.Find(Widgets.ScreenFrame.BackButton)!));
+
+        crowd.LineOf(app).Restore();
+        crowd.AwaitConnection(app);
+    }
+
+    [Theory]
+    [InlineData(120, SceneNames.WaitRoom)]
+    [InlineData(121, SceneNames.ToSlowConnection)]
+    public void A_round_trip_above_240_ms_is_too_slow_and_is_reported(int oneWayMs, string scene)
+    {
+        var app = crowd.InLobby("a b", () => oneWayMs);
+        app.Click(LobbyView.RankedButton);
+        crowd.Run(1000);
+
+        Assert.Equal(scene, app.Scene.Name);
+        Assert.Equal(scene != SceneNames.WaitRoom, app.WebCalls.Exists(call => call.Address.Query == "?user=a%20b&ping=242&server=home"));
+    }
+
+    [Fact]
+    public void An_app_that_has_grown_too_old_is_sent_to_the_menu_before_the_match()
+    {
+        var old = crowd.Waiting("a");
+        old.Server = _ => new WebReply(200, """{"a_version":1.1}""");
+
+        "bcd".ToList().ForEach(name => crowd.Waiting($"{name}"));
+
+        crowd.Await(SceneNames.MainMenu, old);
+    }
+
+    [Fact]
+    public void Players_whom_the_server_reports_are_listed_once_and_replaced_by_the_next_reply()
+    {
+        var app = crowd.Waiting("name1");
+        for (var id = 1; id <= 12; id++)
+            app.Device.History.Execute("INSERT INTO UserTable (ID, Name) VALUES (?, ?)", id, $"name{id}");
+
+        foreach (var (count, rows) in new[] { (12, 12), (2, 2), (0, 1) })
+        {
+            var players = Enumerable.Range(1, count).Select(id => $$"""{"id":"{{id}}","level":"4"}""");
+            app.Server = _ => new WebReply(200, $"[{string.Join(',', players)}]");
+            crowd.Run(5500);
+            Assert.Equal(Enumerable.Range(1, rows).Select(id => $"name{id}"), Listed(app));
+        }
+
+        Assert.Equal("""{"ActiveUsers":"id-name1","Action":"active","Playmode":"home"}""", ((JsonBody)app.WebCalls[^1].Body!).Text);
+    }
+
+    [Fact]
+    public void A_rematch_takes_one_vote_of_each_player_and_chat_shows_the_true_sender()
+    {
+        var all = "abcd".Select(name => crowd.AtPrivateTable($"{name}", "ours")).ToList();
+        OpenChat(all[..3]);
+        all[0].Type(ChatView.InputField, "well played");
+        all[0].Click(ChatView.SendButton);
+        all[1].Device.Multiplayer.Call(RoomCalls.ReceiveChatMessage, CallTarget.All, "c", "forged");
+        all[..3].ForEach(app => app.Click(ChatView.RematchButton));
+        all[1].Device.Multiplayer.Call(RoomCalls.OnRevenge, CallTarget.AllBuffered);
+        crowd.Run(2000);
+        Assert.Equal(["well played"], Bubbles(all[0], ChatView.OwnBubble));
+        Assert.Equal(["a", "well played", "b", "forged"], Bubbles(all[2], ChatView.OtherBubble));
+
+        // The last player reaches the screen after the others have voted.
+        OpenChat(all[3..]);
+        all[3].Click(ChatView.RematchButton);
+        crowd.Await(SceneNames.Table, all);
+
+        OpenChat(all);
+        all[0].Click(ChatView.RematchButton);
+        all[3].Click(ChatView.CloseButton);
+        crowd.Run(2000);
+        Assert.All(all, app => Assert.Equal(SceneNames.GameOver, app.Scene.Name));
+        Assert.False(all[1].Scene.Get<Button>(ChatView.RematchButton).Interactable);
+    }
+
+    private static IEnumerable<string> Listed(TestApp app) =>
+        app.Scene.All<Label>().Where(label => label.Name == PlayerRows.Username).Select(label => label.Text);
+
+    private static IEnumerable<string> Bubbles(TestApp app, string side) =>
+        app.Scene.All<Column>().Where(bubble => bubble.Name == side).SelectMany(bubble => bubble.All<Label>()).Select(label => label.Text);
+
+    private void OpenChat(List<TestApp> apps)
+    {
+        foreach (var app in apps)
+        {
+            app.Device.Stage.Register(SceneNames.GameOver, scene => scene.Attach(new ChatManager(app.Device)));
+            app.Open(SceneNames.GameOver);
+        }
+
+        crowd.Run(100);
+    }
+}
