@@ -25,15 +25,20 @@ public sealed class WinnerModel
     public WinnerModel(CategoryTally tally)
     {
         this.tally = tally;
-        Fit([.. tally.Categories.Order(StringComparer.Ordinal)]);
+        string[] categories = [.. tally.Categories.Order(StringComparer.Ordinal)];
+
+        // Slopes first: fitted together, the corrections would soak up the trend that rare digits must follow.
+        Fit(categories, index => index < HandCategory.Length);
+        Fit(categories, index => index >= HandCategory.Length);
     }
 
     public double WinnersOf(string category)
     {
         var (hands, firsts) = tally[category];
-        var similar = Logistic(Terms(category).Sum(term => weights[term.Index] * term.Size));
-        return (firsts + (PriorHands * similar)) / (hands + PriorHands);
+        return (firsts + (PriorHands * Logistic(LogOdds(category)))) / (hands + PriorHands);
     }
+
+    private double LogOdds(string category) => Terms(category).Sum(term => weights[term.Index] * term.Size);
 
     private static IEnumerable<(int Index, int Size)> Terms(string category) =>
         HandCategory.makeCategoryArray(category).SelectMany((digit, place) =>
@@ -42,13 +47,13 @@ public sealed class WinnerModel
     private static double Logistic(double logOdds) => 1 / (1 + Math.Exp(-logOdds));
 
     /// <summary>Newton's method, one weight at a time.</summary>
-    private void Fit(string[] categories)
+    private void Fit(string[] categories, Func<int, bool> isFitted)
     {
         var counts = Array.ConvertAll(categories, category => tally[category]);
-        var logOdds = new double[categories.Length];
+        var logOdds = Array.ConvertAll(categories, LogOdds);
         var usesOfWeight = categories
             .SelectMany((category, row) => Terms(category).Select(term => (term.Index, term.Size, Row: row)))
-            .Where(use => use.Size > 0)
+            .Where(use => use.Size > 0 && isFitted(use.Index))
             .ToLookup(use => use.Index);
 
         for (var sweep = 0; sweep < Sweeps; sweep++)

@@ -1,0 +1,94 @@
+using Varlo.Rules;
+using static Varlo.Ai.Tests.Position;
+
+namespace Varlo.Ai.Tests;
+
+public sealed class PlayTests
+{
+    [Theory]
+    [InlineData("r7 g7 r2 rk", 7, "77")]
+    [InlineData("ra ga r2 r5", 14, "A")]
+    [InlineData("rk gk bk r2", 13, "K")]
+    [InlineData("r9 g9 b9 s9 r2", 9, "9999")]
+    [InlineData("r2 g3 r4 r5 r6 r9 gt rj rq rk", 11, "KQJT9")]
+    [InlineData("r4 g4 r5 g5 rk", 5, "5544")]
+    public void A_lead_serves_the_wish(string hand, int wish, string lead) => Assert.Equal(lead, new Position(hand).Lead(wish));
+
+    [Theory]
+    [InlineData("r3 g4 r5 r6 r7", 0, "76543")]
+    [InlineData("r3 g4 r5 r6 r7", Partner, "7")] // the partner who called must go out first
+    [InlineData("r2 g2 b2 s2 r9 g9", Partner, "99")]
+    [InlineData("h r4 r8 gj rk", Partner, "H")]
+    [InlineData("h r4 r8 gj rk", 0, "4")]
+    [InlineData("1 r4 r8 gj rk", 0, "1")]
+    [InlineData("ra ga r3", 0, "3")]
+    [InlineData("r3 g3 r4 g4 r8 g8 rj gj", 0, "4433")]
+    [InlineData("r3 g3 b3 r8 g8 rj gj rk gk", 0, "88333")]
+    public void A_lead_follows_the_rules_in_their_order(string hand, int caller, string lead) =>
+        Assert.Equal(lead, new Position(hand).CalledBy(caller).Lead());
+
+    [Fact]
+    public void Every_lead_is_a_combination_even_from_hands_that_the_partition_misreads()
+    {
+        var random = new Random(3);
+        Card[] crowded = [.. CardFunctions.allCards.Where(card => card.Value is < 9 or > CardValue.Ace)];
+        for (var i = 0; i < 30_000; i++)
+        {
+            random.Shuffle(crowded);
+            var hand = CardFunctions.toCardNames(crowded.Take(random.Next(1, 15)));
+            var position = new Position(hand).CalledBy(random.Next(5)).Holding(Left, random.Next(1, 9)).Holding(Right, random.Next(1, 9));
+            var lead = position.Ki.findInitialDraw(position.Me, 0, out _);
+            Assert.True(lead.IsValidCombination(out _, out _) && position.Me.HandCards.Cards.Count(lead.Contains) == lead.Count, hand);
+        }
+    }
+
+    [Theory]
+    [InlineData("r3 r8 gq r5 g5 rk", Left, 10, "r6", "8")]
+    [InlineData("r3 r8 gq r5 g5 rk", Partner, 10, "r6", "8")]
+    [InlineData("r3 r8 gq r5 g5 rk", Partner, 10, "r9", "")] // no high card is spent on the partner
+    [InlineData("r3 r8 gq r5 g5 rk", Left, -1, "r9", "")] // the lead comes this way for nothing
+    [InlineData("r3 r8 gq r5 g5 rk", Right, -1, "r2", "")]
+    [InlineData("d r2 r4 g6 r8", Left, 10, "r9", "")]
+    [InlineData("d r2 r4 g6 r8", Left, 10, "p", "2")]
+    [InlineData("r5 g5 r9 g9 r2 rq rk", Left, 10, "r4 g4", "55")]
+    [InlineData("r2 g2 b2 s2 r4 g6 r8", Left, 10, "ra", "")] // too early for the bomb
+    [InlineData("r2 g2 b2 s2 r4", Left, 10, "ra", "2222")]
+    public void A_reply_weighs_who_owns_the_trick(string hand, int owner, int ownerHolds, string trick, string reply) =>
+        Assert.Equal(reply, new Position(hand).Holding(owner, ownerHolds).LedBy(owner, trick).Reply());
+
+    [Theory]
+    [InlineData("r5 g5 b5 s5 rk", 5, "5555")]
+    [InlineData("rq gq bq sq rk", 12, "Q")]
+    public void A_low_four_of_a_kind_serves_the_wish_whole(string hand, int wish, string reply)
+    {
+        var position = new Position(hand).LedBy(Left, "1");
+        position.Round.MahjongRequest = wish;
+        Assert.Equal(reply, position.Reply());
+    }
+
+    [Theory]
+    [InlineData(false, "K")]
+    [InlineData(true, "")]
+    public void A_caller_about_to_go_out_is_blocked_with_the_highest_single_but_not_out_of_turn(bool bombsOnly, string reply) =>
+        Assert.Equal(reply, new Position("r2 g2 b2 s2 r7 rk").CalledBy(Right).Holding(Right, 1).LedBy(Left, "r5").Reply(bombsOnly));
+
+    [Fact]
+    public void A_bomb_too_low_for_the_trick_is_replaced_by_one_that_beats_it()
+    {
+        var position = new Position("r2 r3 r4 r5 r6 gt gj gq gk ga").LedBy(Left, "b5 b6 b7 b8 b9");
+        position.Me.SetFlag(Flag.LastTwoPlayers);
+        List<string> warnings = [];
+        position.Ki.Warned += warnings.Add;
+
+        Assert.Equal("AKQJT", position.Reply(bombsOnly: true));
+        Assert.Equal(["KI.decideDraw returns invalid combo '65432' to overtrump '98765'. Replace by 'AKQJT'"], warnings);
+    }
+
+    [Fact]
+    public void A_seat_asked_to_bomb_its_own_trick_still_gives_the_dragon_to_an_opponent()
+    {
+        var position = new Position("r2 g2 b2 s2").CalledBy(Left).LedBy(1, "d").Holding(1, 2);
+        position.Reply(bombsOnly: true);
+        Assert.Equal(Right, position.Ki.setDragonRecipient(1));
+    }
+}
