@@ -69,7 +69,7 @@ internal static class DesktopApp
         });
 
         Scenes.Launch(device);
-        window.Show(Icons.Star);
+        window.Show(Art.Emblem);
         new FramePump(window, stage).Run();
 
         stage.Close();

@@ -5,6 +5,7 @@ using Varlo.Platform.Drawing;
 using Varlo.Platform.Loop;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Storage;
+using Varlo.Rules;
 
 namespace Varlo.Desktop;
 
@@ -20,9 +21,12 @@ internal static class WarmUp
             _ = Task.Run(work);
     }
 
+    /// <summary>The menu's pictures first, and then every card, so that the first deal does not stutter.</summary>
     private static void Pictures()
     {
-        Icons.Star.Prepare();
+        var specialsFirst = CardFunctions.allCards.OrderByDescending(card => CardFunctions.specialCards.Contains(card.SingleChar));
+        foreach (var picture in (Picture[])[Art.Emblem, Art.Halo, Art.Logo, .. specialsFirst.Select(Art.Face)])
+            picture.Prepare();
     }
 
     private static void Drawing()

@@ -99,12 +99,17 @@ internal sealed unsafe class FramePump
         stage.Loop.Step();
         input.FollowStage();
         if (stage.NeedsDrawing && !window.IsOutOfSight)
-        {
-            stage.NeedsDrawing = false;
-            window.Draw(stage.Scene);
-        }
+            stage.Loop.Start(Draw);
 
         lastFrameEnded = stage.Loop.Now;
         inFrame = false;
+    }
+
+    // Run as work of the loop, so that a picture which cannot be drawn is logged and does not end the match.
+    private Task Draw()
+    {
+        stage.NeedsDrawing = false;
+        window.Draw(stage.Scene);
+        return Task.CompletedTask;
     }
 }

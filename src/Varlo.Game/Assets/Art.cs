@@ -11,6 +11,8 @@ public static class Art
     public static readonly Picture BackAway = Named("Backs/away");
     public static readonly Picture BackComputer = Named("Backs/computer");
     public static readonly Picture Emblem = Named("emblem");
+    public static readonly Picture Logo = Named("logo");
+    public static readonly Picture Halo = Named("halo");
 
     private static readonly Picture[] Faces = [.. CardFunctions.allCards.Select(card => new Picture(card.Name, () => Draw(card)))];
 

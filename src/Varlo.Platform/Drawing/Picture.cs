@@ -6,15 +6,20 @@ namespace Varlo.Platform.Drawing;
 /// <summary>An SVG drawing. Its source is not even asked for until a renderer first draws it.</summary>
 public sealed class Picture(string name, Func<string> svg)
 {
+    // The SVG library makes no promise about being used from several threads.
+    private static readonly Lock Parsing = new();
+
     // The document owns its drawing, so the document is what is kept.
-    private readonly Lazy<SKSvg> document = new(() => SKSvg.CreateFromSvg(svg()));
+    private readonly Lazy<SKSvg> document = new(() =>
+    {
+        lock (Parsing)
+            return SKSvg.CreateFromSvg(svg());
+    });
 
     public string Name => name;
 
     internal SKPicture Drawing =>
         document.Value.Picture ?? throw new InvalidDataException($"The picture '{name}' is no SVG drawing.");
-
-    public string ReadSvg() => svg();
 
     /// <summary>Reads the source ahead of the first drawing. Safe from any thread.</summary>
     public void Prepare() => _ = Drawing;
