@@ -30,7 +30,7 @@ public sealed record PlayName(string Kind, string Values)
         card == Card.Dragon ? texts["PlayDragon"]
         : card == Card.Dog ? texts["PlayDog"]
         : card != Card.Phoenix ? Ranks.Text(card.Value)
-        : valueBeaten > 0 ? $"{Ranks.Text(valueBeaten)}½"
+        : valueBeaten > CardValue.LonePhoenix ? $"{Ranks.Text(valueBeaten)}½"
         : texts["PlayPhoenix"];
 
     private static string Repeated(int value, int times) => string.Join(' ', Enumerable.Repeat(Ranks.Text(value), times));

@@ -1,0 +1,79 @@
+using System.Drawing;
+using System.Numerics;
+using Varlo.Game.Table;
+using Varlo.Rules;
+using static Varlo.Game.Tests.Table.TestScreen;
+
+namespace Varlo.Game.Tests.Table;
+
+public sealed class CardViewTests
+{
+    private static readonly TableGeometry Phone =
+        new(DeviceInfo.initalize(new SizeF(1080, 2400), new RectangleF(0, 0, 1080, 2300)));
+
+    [Theory]
+    [InlineData(TablePosition.Bottom, 14, 134.375, 294.75)]
+    [InlineData(TablePosition.Bottom, 1, 500, 294.75)]
+    [InlineData(TablePosition.Left, 14, 36.05, 1400.458)]
+    [InlineData(TablePosition.Top, 11, 857.955, 1774.917)]
+    [InlineData(TablePosition.Right, 3, 963.95, 963.242)]
+    public void A_fan_is_centred_on_its_seat(TablePosition seat, int cards, float x, float y) =>
+        AssertNear(new Vector2(x, y), Phone.Hand(seat, cards).First);
+
+    [Theory]
+    [InlineData(false, 45.3375)]
+    [InlineData(true, 0)]
+    public void A_second_play_lies_nearer_the_centre_and_unless_it_is_a_bomb_further_along(bool isBomb, float along) =>
+        AssertNear(
+            new Vector2(27.9f, -along),
+            Phone.Play(TablePosition.Left, 4, 1, level: 1, isBomb).First - Phone.Play(TablePosition.Left, 4, 1).First);
+
+    [Fact]
+    public void A_card_ends_where_it_was_sent_last()
+    {
+        using var table = new TestScreen("r2 b9 sa");
+        var nine = table.Screen.Cards[Cards("b9")[0]];
+        table.Screen.Layout.CollapseHandCards(1, Cards("b9 sa"), 400, sort: true);
+        table.Screen.Layout.CollapseHandCards(1, Cards("r2 b9"), 2000, sort: true);
+        table.App.Run(100);
+        Assert.False(nine.Hittable);
+
+        table.Screen.Layout.CollapseHandCards(1, Cards("b9"), 0, sort: true);
+        table.App.Run(3000);
+
+        Assert.Equal((500, true), (nine.X, nine.Hittable));
+    }
+
+    [Fact]
+    public void Another_player_s_ring_drains_until_the_turn_moves_on()
+    {
+        using var table = new TestScreen("r2", online: true);
+        table.Trick("s8");
+        table.Screen.Rings.MarkActivePlayer(table.Table.players[1]);
+        table.App.Run(25_000);
+        Assert.Equal(0.5, table.Screen.Rings.FillOf(TablePosition.Left), 0.01);
+
+        table.Screen.Rings.MarkActivePlayer(table.Table.me);
+        table.App.Run(5000);
+
+        Assert.Equal((0, 1), (table.Screen.Rings.FillOf(TablePosition.Left), table.Screen.Rings.FillOf(TablePosition.Bottom)));
+    }
+
+    [Theory]
+    [InlineData("p", 9, "Single card", "9½")]
+    [InlineData("p", 1, "Single card", "Phoenix")]
+    [InlineData("p rt", 10, "Pair", "10 10")]
+    [InlineData("ra ga r4 g4 b4", 4, "Full house", "4 4 4")]
+    [InlineData("r9 g9 p rt rj gj", 9, "3 pairs in a row", "9 – J")]
+    [InlineData("p rj gq bk sa", 10, "Straight of 5", "10 – A")]
+    [InlineData("r2 r3 r4 r5 r6 r7", 2, "Bomb", "2 – 7")]
+    public void The_play_to_beat_is_put_into_words(string play, int trickValue, string kind, string values)
+    {
+        using var app = new TestApp();
+        app.Device.Texts.Select(TestApp.English);
+        Assert.Equal(new PlayName(kind, values), PlayName.Of(Cards(play), trickValue, app.Device.Texts));
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.01, $"{actual} is not {expected}.");
+}

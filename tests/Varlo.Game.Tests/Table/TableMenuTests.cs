@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+using Varlo.Game.Table;
+using Varlo.Rules;
+
+namespace Varlo.Game.Tests.Table;
+
+public sealed class TableMenuTests : IDisposable
+{
+    private readonly TestScreen table = new("r2 b9 sa", online: true);
+
+    public void Dispose() => table.Dispose();
+
+    [Fact]
+    public void A_player_who_comes_back_gets_the_buttons_of_the_moment()
+    {
+        table.Trick("s8");
+        table.Ask(ButtonSteps.CanDraw);
+        Choose(TableObjects.Away);
+        Assert.Equal(["answer for me", "away"], table.Requests);
+        Assert.False(table.IsAsked);
+
+        // The turn comes round in the half second that the return takes.
+        table.Trick("s8", turn: 4);
+        table.App.Click(TableObjects.Varlo);
+        table.App.Run(200);
+        table.Trick("sk");
+        table.Ask(ButtonSteps.CanDraw);
+        table.App.Run(1000);
+
+        Assert.Equal((ButtonSteps.CanDraw, true), (table.Round.CurrentButtonState, table.Buttons.Pass.Interactable));
+        Assert.Equal((ButtonTags.Varlo, false), (table.Buttons.Varlo.Tag, table.Buttons.Varlo.Interactable));
+    }
+
+    [Fact]
+    public void Leaving_an_online_table_is_confirmed_and_announced()
+    {
+        Choose(TableObjects.Leave);
+        Assert.Empty(table.Requests);
+
+        table.Tap(table.App.Scene.SelfAndDescendants().Single(node => node.Name == TableObjects.ConfirmLeave));
+
+        Assert.Equal(["hand over", "exit to MainMenu"], table.Requests);
+    }
+
+    [Fact]
+    public void A_report_carries_the_running_round_and_a_picture_and_leaves_the_round_log_alone()
+    {
+        table.Round.TricksHistory.Add("1|2|b;");
+        table.Table.me.Bet = Bets.GrandVarlo;
+        Choose(TableObjects.Report);
+        table.App.Choose(SendReport.Category, 1);
+        table.App.Type(SendReport.TextField, "The Dog barked");
+        table.App.Click(TableObjects.SendReport);
+        table.App.Run(200);
+
+        Assert.Equal("diagnostics", table.Requests[0]);
+        var report = JsonNode.Parse(table.Requests[1])!;
+        Assert.Equal(
+            ("1,2,3,4", 2, "Rules or scoring: The Dog barked", "No Account-"),
+            ((string?)report["Players"], (int?)report["Winnerteam"], (string?)report["DebugInfo"], (string?)report["UserInfo"]));
+        Assert.Contains("1|2|b;", (string?)report["RoundLogs"], StringComparison.Ordinal);
+        Assert.Single(table.App.WebCalls);
+        Assert.Empty(table.Table.Match.RoundLogs[0].TricksHistory);
+    }
+
+    private void Choose(string entry)
+    {
+        table.App.Click(TableObjects.Menu);
+        table.App.Run(200);
+        table.App.Click(entry);
+        table.App.Run(300);
+    }
+}
