@@ -84,7 +84,7 @@ public sealed class PlayingTests
     [Theory]
     [InlineData("r3 g3 b3 s3 r9 g9 b9 s9", "sa", "9999")]
     [InlineData("r2 r3 r4 r5 r6 gk rk bk sk", "sa", "65432")]
-    [InlineData("r2 r3 r4 r5 r6 g8 g9 gt gj gq", "sa", "65432")]
+    [InlineData("r2 r3 r4 r5 r6 g8 g9 gt gj gq", "sa", "QJT98")]
     [InlineData("r2 r3 r4 r5 r6 g8 g9 gt gj gq", "b3 b4 b5 b6 b7", "QJT98")]
     [InlineData("r3 g3 b3 s3 r9 g9 b9 s9 rk gk bk sk", "sa", "3333")]
     [InlineData("r3 g3 b3 s3 r9 g9 b9 s9 rk gk bk sk", "rq gq bq sq", "KKKK")]

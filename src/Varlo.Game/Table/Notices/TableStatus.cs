@@ -42,7 +42,7 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
 
         var draw = table.Draw;
         if (draw.PlayedCards != lastDraw && draw is { PlayerId: > 0, PlayedCards.Count: 0 })
-            hasPassed[draw.PlayerId - 1] = top is not null;
+            hasPassed[draw.PlayerId - 1] = top is not null && draw.PlayerId != table.me.PlayerId;
         lastDraw = draw.PlayedCards;
     }
 

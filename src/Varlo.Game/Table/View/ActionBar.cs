@@ -23,7 +23,7 @@ public sealed class ActionBar : Node
             Pass.At(Screen.CenterX - SideOffset, ButtonsY),
             Varlo.At(Screen.CenterX, ButtonsY),
             Play.At(Screen.CenterX + SideOffset, ButtonsY),
-            Bomb.At(916, 562));
+            Bomb.At(920, 562));
     }
 
     public Label Prompt { get; } = new("Prompt") { FontSize = 36, Color = Theme.Accent, Bold = true };

@@ -14,15 +14,16 @@ public sealed class CentreView : Node
     private readonly Label kind = new() { FontSize = TableLook.TextTiny, Color = Theme.Muted, Bold = true };
     private readonly Label ranks = new() { FontSize = Theme.TextTitle, Bold = true };
     private readonly Panel toBeat = new("ToBeat") { Fill = TableLook.Plate, Border = Theme.Line, Visible = false };
+    private readonly Sprite emblem = new(picture: Art.Emblem) { Size = new Vector2(200), Y = 40, Alpha = 0.14f };
 
     public CentreView(StringTable texts)
     {
-        Info = new CentreInfo(texts) { Y = -150 };
-        toBeat.Add(kind.Sized(240, 40).At(0, 44), ranks.Sized(240, 88).At(0, -18));
+        Info = new CentreInfo(texts) { Y = -128 };
+        toBeat.Add(kind.Sized(212, 40).At(0, 44), ranks.Sized(208, 88).At(0, -18));
         Add(
             new Panel { Size = new Vector2(700, 1000), Radius = 350, Fill = Color.White.WithAlpha(0.025f), Border = Theme.Paper.WithAlpha(0.07f) },
-            new Sprite(picture: Art.Emblem) { Size = new Vector2(230), Alpha = 0.1f },
-            toBeat.Sized(264, 150).At(0, 10),
+            emblem,
+            toBeat.Sized(232, 150).At(0, 24),
             Info);
     }
 
@@ -30,7 +31,7 @@ public sealed class CentreView : Node
 
     public void ShowToBeat(PlayName? play)
     {
-        toBeat.Visible = play is not null;
+        (toBeat.Visible, emblem.Visible) = (play is not null, play is null);
         (kind.Text, ranks.Text) = (play?.Kind ?? "", play?.Values ?? "");
     }
 }

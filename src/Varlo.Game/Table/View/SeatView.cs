@@ -22,7 +22,7 @@ public sealed class SeatView : Node
         var (hand, play) = (geometry.HandCentre(seat), geometry.PlayCentre(seat));
         var upright = seat is TablePosition.Left or TablePosition.Right;
         var lane = (hand + play) / 2 + TableGeometry.Inwards(seat) * (seat == TablePosition.Bottom ? 14 : -4);
-        var (signSize, signOffset) = upright ? (new Vector2(136, 76), new Vector2(0, 168)) : (new Vector2(172, 76), new Vector2(-296, 0));
+        var (signSize, signOffset) = upright ? (new Vector2(132, 84), new Vector2(0, 162)) : (new Vector2(144, 84), new Vector2(272, 0));
 
         Plate = new SeatPlate(upright, seat is TablePosition.Bottom or TablePosition.Top) { Position = lane };
         Ring = new RadialFill(TableObjects.WaitPlayer(seat))
@@ -33,9 +33,9 @@ public sealed class SeatView : Node
             Thickness = 8,
         };
         Call = new Sign(TableObjects.VarloPlayer(seat), signSize, TableLook.Call, Theme.Paper) { Position = lane + signOffset };
-        Passed = new Sign($"Passed{seat}", signSize with { X = 136, Y = 56 }, Theme.Paper.WithAlpha(0.14f), Theme.Paper)
+        Passed = new Sign($"Passed{seat}", new Vector2(132, 56), Theme.Paper.WithAlpha(0.14f), Theme.Paper)
         {
-            Position = lane - signOffset * 0.93f,
+            Position = lane - signOffset,
         };
         Absent = new Panel(TableObjects.AbsentPlayer(seat))
         {

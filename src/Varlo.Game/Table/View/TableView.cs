@@ -17,7 +17,7 @@ public sealed class TableView : Node
         Seats = [.. Enum.GetValues<TablePosition>().Select(seat => new SeatView(seat, geometry, texts))];
         Centre = new CentreView(texts) { Position = middle };
         Bar = new ActionBar();
-        Wish = new WishSign(texts).At(middle.X, middle.Y + 172);
+        Wish = new WishSign(texts).At(150, Seats[0].Plate.Y);
         WishPanel = new WishPanel(texts) { Position = middle };
         Explosion = new Explosion { Position = middle, Size = new Vector2(Screen.Width) };
         Add(
