@@ -44,7 +44,7 @@ public sealed class Room
         session.Member = member;
         master ??= member;
 
-        member.Send(new Joined(Name, options, [.. members.Select(each => each.State)], member.Number, master.Number));
+        member.Send(new Joined(Name, [.. members.Select(each => each.State)], member.Number, master.Number));
         buffered.ForEach(member.Send);
         Tell(new MemberEntered(member.State), except: member);
         return member;

@@ -18,9 +18,9 @@ public sealed class BufferRoom : Component, IRoomListener
 
     private const int AnnounceIntervalMs = 100;
     private const float NoticeY = 1720;
+    private const float NoticeHeight = 130;
     private const float RowsTop = 1630;
     private const float RowsBottom = 620;
-    private const float StartButtonHeight = 170;
 
     private static readonly TimeSpan Countdown = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan Block = TimeSpan.FromMinutes(1);
@@ -29,6 +29,7 @@ public sealed class BufferRoom : Component, IRoomListener
     private readonly Device device;
     private readonly PlayerRows rows;
     private readonly ProgressBar timer = new("timer");
+    private readonly Panel confirmed = new() { Fill = Theme.Good, Visible = false };
     private readonly Button startButton;
     private readonly Button exitButton;
     private TimeSpan waited;
@@ -38,17 +39,19 @@ public sealed class BufferRoom : Component, IRoomListener
         this.device = device;
         var texts = device.Texts;
         scene.AddHead(texts["ReadyTitle"]);
-        scene.Add(new Label(text: texts["ReadyText"]) { Color = Theme.Muted }.Sized(Theme.ContentWidth, 130).At(Screen.CenterX, NoticeY));
+        scene.Add(new Label(text: texts["ReadyText"]) { Color = Theme.Muted }
+            .Sized(Theme.ContentWidth, NoticeHeight).At(Screen.CenterX, NoticeY));
         rows = PlayerRows.Add(scene, texts, RowsTop, RowsBottom);
-        startButton = Ui.Primary(StartButton, texts["ReadyStart"], OnClickStart);
-        (startButton.Height, startButton.Caption.FontSize, startButton.Icon) = (StartButtonHeight, Theme.TextTitle, Icons.Play);
+        startButton = Ui.Large(Ui.Primary(StartButton, texts["ReadyStart"], OnClickStart), Icons.Play);
         exitButton = new Button(ExitButton, texts["ReadyExit"], exit) { Style = ButtonStyle.Flat };
-        scene.AddFoot(timer, Ui.Gap(), startButton, exitButton);
+        confirmed.Size = startButton.Size;
+        confirmed.Add(new Sprite(picture: Icons.Check) { Tint = Theme.FeltDark }.Sized(Theme.TextDisplay, Theme.TextDisplay));
+        scene.AddFoot(timer, Ui.Gap(), startButton, confirmed, exitButton);
     }
 
     private MultiplayerClient Client => device.Multiplayer;
 
-    private bool HasPressedStart => !startButton.Interactable;
+    private bool HasPressedStart => confirmed.Visible;
 
     public static void Build(Scene scene, Device device) => scene.Attach(new BufferRoom(scene, device));
 
@@ -80,9 +83,8 @@ public sealed class BufferRoom : Component, IRoomListener
 
     private void OnClickStart()
     {
-        exitButton.Interactable = startButton.Interactable = false;
-        startButton.Style = ButtonStyle.Primary with { Fill = Theme.Good };
-        startButton.Icon = Icons.Check;
+        exitButton.Interactable = startButton.Visible = false;
+        confirmed.Visible = true;
         Loop.Every(0, AnnounceIntervalMs, () => Announce(CallTarget.All), DestroyToken);
     }
 
@@ -140,7 +142,11 @@ public sealed class BufferRoom : Component, IRoomListener
     private async Task checkversion()
     {
         if (await new VarloServer.Client(device).IsVersionCurrent(DestroyToken))
+        {
+            if (!device.Audio.IsPlaying)
+                device.Audio.Play(Sounds.GameStart);
             return;
+        }
 
         device.Log.LogError("To old version");
         Client.Disconnect();

@@ -33,10 +33,16 @@ public sealed class ChatView : Node
     internal ChatView(StringTable texts, ChatManager chat)
         : base("Chat")
     {
-        Input = new InputField(InputField, texts["ChatPlaceholder"]) { MaxLength = LongestMessage, OnSubmit = chat.OnSendButtonClicked };
+        Input = new InputField(InputField, texts["ChatPlaceholder"])
+        {
+            MaxLength = LongestMessage,
+            OnSubmit = chat.OnSendButtonClicked,
+        };
         Revenge = Ui.Primary(RematchButton, texts["ChatRematch"], chat.OnRevengeClicked);
         Revenge.Icon = Icons.Refresh;
         var send = Ui.IconButton(SendButton, Icons.Send, chat.OnSendButtonClicked);
+        var close = new Button(CloseButton, texts["ChatClose"], chat.OnChatClicked) { Style = ButtonStyle.Flat };
+        chatField.Sized(ListWidth, ListHeight);
         Add(new Column
         {
             X = Screen.CenterX,
@@ -44,11 +50,11 @@ public sealed class ChatView : Node
             Children =
             [
                 new Row { Spacing = Theme.SpaceSmall, Children = slots },
-                new Column { Fill = Theme.Well, Radius = Theme.RadiusLarge, Padding = Theme.Space, Children = [chatField.Sized(ListWidth, ListHeight)] },
+                new Column { Fill = Theme.Well, Radius = Theme.RadiusLarge, Padding = Theme.Space, Children = [chatField] },
                 new Row { Children = [Input.Wide(Theme.ContentWidth - send.Width - Theme.Space), send] },
                 Votes.Wide(Theme.ContentWidth),
                 Revenge.Wide(Theme.ContentWidth),
-                new Button(CloseButton, texts["ChatClose"], chat.OnChatClicked) { Style = ButtonStyle.Flat }.Wide(Theme.ContentWidth),
+                close.Wide(Theme.ContentWidth),
             ],
         });
     }
@@ -82,8 +88,9 @@ public sealed class ChatView : Node
             Spacing = 0,
         };
         if (sender is not null)
-            bubble.Add(new Label(text: sender) { FontSize = Theme.TextSmall, Bold = true, Color = Theme.SuitGreen, Align = Align.Left }.Sized(width, Theme.TextBody));
-        bubble.Add(new Label(text: message) { Width = width, GrowsWithText = true, Align = Align.Left, Color = sender is null ? Theme.Paper : Theme.Ink });
+            bubble.Add(SenderLine(sender).Sized(width, Theme.TextBody));
+        var ink = sender is null ? Theme.Paper : Theme.Ink;
+        bubble.Add(new Label(text: message) { Width = width, GrowsWithText = true, Align = Align.Left, Color = ink });
         bubble.X = (((ListWidth - bubble.Width) / 2) - Theme.SpaceSmall) * (sender is null ? 1 : -1);
 
         if (chatField.Content.Children.Count == MostBubbles)
@@ -92,16 +99,20 @@ public sealed class ChatView : Node
         chatField.ScrollToEnd();
     }
 
+    private static Label SenderLine(string sender) =>
+        new(text: sender) { FontSize = Theme.TextSmall, Bold = true, Color = Theme.SuitGreen, Align = Align.Left };
+
     private static float TextWidth(string text) => TextEstimate.Width(text, Theme.TextBody) + Theme.SpaceSmall;
 
     private static Panel NameSlot(int number)
     {
         const float Width = ((Theme.ContentWidth + Theme.SpaceSmall) / Seats.Count) - Theme.SpaceSmall;
+        var name = new Label { FontSize = Theme.TextSmall, Bold = true };
         return new Panel($"Player{number}")
         {
             Fill = Theme.Well,
             Radius = SlotHeight / 2,
-            Children = [new Label { FontSize = Theme.TextSmall, Bold = true }.Sized(Width - Theme.Space, SlotHeight - Theme.SpaceSmall)],
+            Children = [name.Sized(Width - Theme.Space, SlotHeight - Theme.SpaceSmall)],
         }.Sized(Width, SlotHeight);
     }
 }

@@ -25,7 +25,12 @@ internal sealed class InactivePlayers(Device device, Action onChanged, Cancellat
     {
         if (device.Multiplayer.Room is { IsPrivate: false } room)
         {
-            var request = new { ActiveUsers = GetActivePlayerIds(room), Action = "active", Playmode = OnlineRooms.RegionTag(device) };
+            var request = new
+            {
+                ActiveUsers = GetActivePlayerIds(room),
+                Action = "active",
+                Playmode = OnlineRooms.RegionTag(device),
+            };
             var reply = await device.Web.PostJson("background.php", JsonSerializer.Serialize(request), lifetime);
             if (reply.IsConnectionError)
                 device.Log.LogInformation("{Error}", reply.Error);

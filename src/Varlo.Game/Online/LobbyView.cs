@@ -17,7 +17,6 @@ public sealed class LobbyView
     public const string Status = "LobbyStatus";
 
     private const float BadgeSize = 300;
-    private const float PlayButtonHeight = 150;
 
     private readonly StringTable texts;
     private readonly Label usernamefield = new("usernamefield") { FontSize = Theme.TextTitle, Bold = true, Height = 100 };
@@ -33,18 +32,18 @@ public sealed class LobbyView
     internal LobbyView(Scene scene, Launcher launcher, StringTable texts, bool hasLeaderboard)
     {
         this.texts = texts;
-        ranked = Large(Ui.Primary(RankedButton, texts["LobbyRanked"], launcher.onClickRankedGame), Icons.Trophy);
-        friends = Large(Ui.Secondary(FriendsButton, texts["LobbyFriends"], launcher.OnClickPlayWithFriends), Icons.People);
+        ranked = Ui.Large(Ui.Primary(RankedButton, texts["LobbyRanked"], launcher.onClickRankedGame), Icons.Trophy);
+        friends = Ui.Large(Ui.Secondary(FriendsButton, texts["LobbyFriends"], launcher.OnClickPlayWithFriends), Icons.People);
         var replays = Flat(ReplayButton, texts["LobbyReplays"], Icons.Replay, launcher.OnClickReplay);
         var leaderboard = Flat(LeaderboardButton, texts["LobbyLeaderboard"], Icons.Chart, launcher.onClickLeaderboard);
+        var logout = Flat(LogoutButton, texts["SettingsLogout"], Icons.Leave, launcher.OnClickLogout);
         leaderboard.Visible = hasLeaderboard;
 
         scene.AddHead(texts["LobbyTitle"], launcher.OnClickMenu);
         scene.AddBody(
             Ui.Section(usernamefield, Ui.Gap(), Badge(), Ui.Gap(), nextlevel, progressbar, levelpoints),
             status.Wide(Theme.ContentWidth));
-        scene.AddFoot(
-            ranked, friends, replays, leaderboard, Flat(LogoutButton, texts["SettingsLogout"], Icons.Leave, launcher.OnClickLogout));
+        scene.AddFoot(ranked, friends, replays, leaderboard, logout);
         ShowBusy("LobbyConnecting");
     }
 
@@ -69,12 +68,6 @@ public sealed class LobbyView
     internal void ShowBusy(string key) => Show(texts[key], Theme.Muted, mayPlay: false);
 
     internal void ShowTrouble(string key) => Show(texts[key], Theme.Bad, mayPlay: false);
-
-    private static Button Large(Button button, Picture icon)
-    {
-        (button.Height, button.Icon, button.Caption.FontSize) = (PlayButtonHeight, icon, Theme.TextLarge);
-        return button;
-    }
 
     private static Button Flat(string name, string text, Picture icon, Action onClick) =>
         new(name, text, onClick) { Icon = icon, Style = ButtonStyle.Flat };

@@ -34,7 +34,10 @@ public static class Seating
         Seat([.. networkIds.Select(id => players.Find(player => player.NetworkId == id))]);
 
     public static List<Player>? WithChosenPartner(List<Player> players, string host, string partner) =>
-        SeatPair(players, players.Find(player => player.PlayerName == host), players.Find(player => player.PlayerName == partner));
+        SeatPair(
+            players,
+            players.Find(player => player.PlayerName == host),
+            players.Find(player => player.PlayerName == partner));
 
     /// <summary>The first player gets one of the three others, chosen by a number from 0 to 1.</summary>
     public static List<Player>? WithDrawnPartner(List<Player> players, float chance) =>

@@ -35,9 +35,9 @@ public sealed class ToSlowConnection(Device device) : Component
     private async Task Report()
     {
         var line = device.Multiplayer.Heartbeat;
+        var user = device.Settings.GetString(SettingKeys.UserName);
         var reply = await device.Web.Get(
-            ReportPath,
-            [("user", device.Settings.GetString(SettingKeys.UserName)), ("ping", $"{line.BestRegionPingMs}"), ("server", line.Region)]);
+            ReportPath, [("user", user), ("ping", $"{line.BestRegionPingMs}"), ("server", line.Region)]);
         if (!reply.IsSuccess)
             device.Log.LogError("Error reading '{Path}': {Error}", ReportPath, reply.Error);
     }

@@ -19,6 +19,7 @@ public sealed class Waitroom : Popup
 
     private const int ConnectLimitMs = 2500;
     private const float NoticeY = 1720;
+    private const float NoticeHeight = 130;
     private const float RowsTop = 1630;
     private const float RowsBottom = 420;
 
@@ -36,7 +37,8 @@ public sealed class Waitroom : Popup
     {
         var texts = device.Texts;
         title = scene.AddHead(texts["Waiting for Players"], OnClickMenu);
-        notice = scene.Add(new Label("AndroidText") { Color = Theme.Muted }.Sized(Theme.ContentWidth, 130).At(Screen.CenterX, NoticeY));
+        notice = scene.Add(new Label("AndroidText") { Color = Theme.Muted }
+            .Sized(Theme.ContentWidth, NoticeHeight).At(Screen.CenterX, NoticeY));
         rows = PlayerRows.Add(scene, texts, RowsTop, RowsBottom);
         choosePartner = Ui.Primary(PartnerButton, texts["PartnerTitle"], OpenPartnerChoice);
         addAI = new Button(AddAIButton, texts["WaitAddComputer"], OnClickAddAI) { Icon = Icons.Plus };
@@ -95,7 +97,8 @@ public sealed class Waitroom : Popup
         Device.Phone.SetScreenSleep(ScreenSleep.Never);
         Loop.Start(async () =>
         {
-            if (!await Loop.Until(() => Device.Multiplayer is { IsConnected: true, IsOffline: false }, ConnectLimitMs, DestroyToken))
+            var client = Device.Multiplayer;
+            if (!await Loop.Until(() => client.IsConnected && !client.IsOffline, ConnectLimitMs, DestroyToken))
                 Device.LeaveFor(SceneNames.Lobby);
         });
     }

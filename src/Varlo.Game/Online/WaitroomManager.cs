@@ -162,7 +162,8 @@ public sealed class WaitroomManager : Component, IRoomListener
 
         privateRoom = room.IsPrivate ? room.Name : null;
         var people = room.ActivePlayers.Select(player => new PlayerInfo(player.NickName, player.Level)).ToList();
-        var computers = Seating.ComputerNames(Math.Min(AIs, Seats.Count - people.Count)).Select(name => new PlayerInfo(name, null));
+        var computers = Seating.ComputerNames(Math.Min(AIs, Seats.Count - people.Count))
+            .Select(name => new PlayerInfo(name, null));
         List<PlayerInfo> present = [.. computers, .. people];
         var away = inactive.Players.Where(player => !people.Exists(person => person.Name == player.Name));
         var isHost = room.IsPrivate && Client.IsMasterClient;

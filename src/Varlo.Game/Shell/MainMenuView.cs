@@ -1,7 +1,6 @@
 using Varlo.Game.Assets;
 using Varlo.Game.Widgets;
 using Varlo.Platform.Controls;
-using Varlo.Platform.Drawing;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Text;
 
@@ -14,14 +13,12 @@ public sealed class MainMenuView
     public const string SettingsButton = "OpenSettings";
     public const string LinkButton = "Link";
 
-    private const float PlayButtonHeight = 150;
-
     private readonly Button online;
     private Node? spinner;
 
     internal MainMenuView(Scene scene, MainMenu menu, StringTable texts, bool hasLink)
     {
-        online = Large(Ui.Secondary(MultiplayerButton, texts["MenuMultiplayer"], menu.OnClickStartMultiplayer), Icons.People);
+        online = Ui.Large(Ui.Secondary(MultiplayerButton, texts["MenuMultiplayer"], menu.OnClickStartMultiplayer), Icons.People);
         scene.Add(TitleArt.Create().At(Screen.CenterX, 1230));
         scene.Add(new Column
         {
@@ -30,7 +27,7 @@ public sealed class MainMenuView
             Children =
             [
                 Ui.Note(texts["MenuTagline"]),
-                Large(Ui.Primary(SingleplayerButton, texts["MenuSingleplayer"], menu.OnClickStartSingleplayer), Icons.Play),
+                Ui.Large(Ui.Primary(SingleplayerButton, texts["MenuSingleplayer"], menu.OnClickStartSingleplayer), Icons.Play),
                 online,
                 new Button(SettingsButton, texts["MenuSettings"], menu.OnClickSettings) { Icon = Icons.Settings, Style = ButtonStyle.Flat },
             ],
@@ -48,11 +45,5 @@ public sealed class MainMenuView
         online.Interactable = !waiting;
         spinner?.Destroy();
         spinner = waiting ? online.Add(new LoadingAnimation { X = (online.Width - online.Height) / 2, Scale = 0.5f }) : null;
-    }
-
-    private static Button Large(Button button, Picture icon)
-    {
-        (button.Height, button.Icon, button.Caption.FontSize) = (PlayButtonHeight, icon, Theme.TextLarge);
-        return button;
     }
 }

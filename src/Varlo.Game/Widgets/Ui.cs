@@ -23,6 +23,14 @@ public static class Ui
 
     public static Button Secondary(string name, string text, Func<Task> onClick) => new(name, text, onClick);
 
+    /// <summary>Makes a button one of a screen's main ways on.</summary>
+    public static Button Large(Button button, Picture icon)
+    {
+        const float Height = 150;
+        (button.Height, button.Icon, button.Caption.FontSize) = (Height, icon, Theme.TextLarge);
+        return button;
+    }
+
     public static Button IconButton(string name, Picture icon, Action onClick) => new(name, "", onClick)
     {
         Icon = icon,

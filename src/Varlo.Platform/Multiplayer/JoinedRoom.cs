@@ -11,15 +11,12 @@ public sealed class JoinedRoom
     internal JoinedRoom(Joined joined)
     {
         Name = joined.Room;
-        Options = joined.Options;
         players = [.. joined.Members.Select(ToPlayer)];
         Self = Find(joined.Self)!;
         Master = Find(joined.Master)!;
     }
 
     public string Name { get; }
-
-    public RoomOptions Options { get; }
 
     public bool IsPrivate => RoomNames.IsPrivate(Name);
 

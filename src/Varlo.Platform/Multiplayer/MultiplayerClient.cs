@@ -92,7 +92,7 @@ public sealed class MultiplayerClient
         return true;
     }
 
-    /// <summary>Ends the connection, or offline mode, at once. Listeners hear of it next frame, unless a new one has begun.</summary>
+    /// <summary>Ends the connection, or offline mode, at once. Listeners hear next frame, unless a new one began.</summary>
     public void Disconnect() => Drop(DisconnectCause.ByClient);
 
     /// <summary>Ends any connection and is at once the master of the offline room.</summary>

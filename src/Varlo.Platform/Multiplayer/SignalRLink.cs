@@ -16,9 +16,13 @@ public sealed class SignalRLink : IRelayLink
     // How long a closed link may go on trying to get its last requests out.
     private static readonly TimeSpan Linger = TimeSpan.FromSeconds(2);
 
+    private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromMilliseconds(400);
+    private static readonly TimeSpan LongestStall = TimeSpan.FromSeconds(10);
+
     private readonly Channel<Request> outbox = Channel.CreateUnbounded<Request>(new() { SingleReader = true });
     private readonly ConcurrentQueue<(Notice Notice, long ArrivedAt)> inbox = new();
     private readonly CancellationTokenSource abandoned = new();
+    private long lastRequestAt = Stopwatch.GetTimestamp();
 
     private SignalRLink(Uri server, string token)
     {
@@ -31,7 +35,11 @@ public sealed class SignalRLink : IRelayLink
     /// <summary>Opens links to the relay under this base address, which must be https or on this machine.</summary>
     public static OpenRelayLink To(Uri server) => token => new SignalRLink(server, token);
 
-    public void Send(Request request) => outbox.Writer.TryWrite(request);
+    public void Send(Request request)
+    {
+        Volatile.Write(ref lastRequestAt, Stopwatch.GetTimestamp());
+        outbox.Writer.TryWrite(request);
+    }
 
     public bool TryReceive(out Arrival arrival)
     {
@@ -71,6 +79,7 @@ public sealed class SignalRLink : IRelayLink
 
             await connection.StartAsync(abandoned.Token);
             cause = DisconnectCause.ConnectionLost;
+            await using var watch = new Timer(_ => CoverStall(), null, KeepAliveInterval, KeepAliveInterval);
             while (await outbox.Reader.WaitToReadAsync())
                 await connection.SendAsync(RelayEndpoint.Requests, outbox.Reader.TakeBatch(), abandoned.Token);
         }
@@ -79,6 +88,14 @@ public sealed class SignalRLink : IRelayLink
             // Sockets, TLS and the handshake each fail in ways of their own; to the game they are all the same.
             Receive(new Closed(cause));
         }
+    }
+
+    // Loading a scene or dragging the window can hold the loop for longer than a table's time-out, with the line intact.
+    private void CoverStall()
+    {
+        var quiet = Stopwatch.GetElapsedTime(Volatile.Read(ref lastRequestAt));
+        if (quiet > KeepAliveInterval && quiet < LongestStall)
+            outbox.Writer.TryWrite(new KeepAlive());
     }
 
     private void Receive(Notice notice) => inbox.Enqueue((notice, Stopwatch.GetTimestamp()));

@@ -19,7 +19,7 @@ public sealed record Welcome(Identity Identity, string Region, int PlayersOnline
 
 public sealed record Pong(long Stamp, int PlayersOnline) : Notice;
 
-public sealed record Joined(string Room, RoomOptions Options, MemberState[] Members, int Self, int Master) : Notice;
+public sealed record Joined(string Room, MemberState[] Members, int Self, int Master) : Notice;
 
 public sealed record JoinFailed(JoinFailure Reason) : Notice;
 

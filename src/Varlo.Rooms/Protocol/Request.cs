@@ -11,10 +11,14 @@ namespace Varlo.Rooms.Protocol;
 [Union(5, typeof(RemoveBufferedCalls))]
 [Union(6, typeof(HandOverMaster))]
 [Union(7, typeof(Speak))]
+[Union(8, typeof(KeepAlive))]
 public abstract record Request;
 
 /// <summary>A sign of life, which also says how long a silence of this client may last.</summary>
 public sealed record Ping(long Stamp, int SilenceLimitMs) : Request;
+
+/// <summary>A sign of life that wants no answer.</summary>
+public sealed record KeepAlive : Request;
 
 /// <summary>The options count only if this request creates the room.</summary>
 public sealed record JoinOrCreate(string Room, RoomOptions Options) : Request;

@@ -48,6 +48,19 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
     }
 
     [Fact]
+    public async Task A_long_frame_is_not_taken_for_a_lost_connection()
+    {
+        using var ann = Join("ann", "stall");
+        ann.Send(new Ping(1, SilenceLimitMs: 3000));
+        Await<Pong>(ann);
+
+        await Task.Delay(4000);
+
+        ann.Send(new Ping(2, SilenceLimitMs: 3000));
+        Assert.Equal(2, Await<Pong>(ann).Stamp);
+    }
+
+    [Fact]
     public void A_client_that_floods_is_dropped()
     {
         using IRelayLink ann = Join("ann", "flood"), bob = Join("bob", "flood");
