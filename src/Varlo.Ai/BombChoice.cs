@@ -17,7 +17,9 @@ internal static class BombChoice
             || seat.IsFirefighter
             || seat.Has(Flag.LastTwoPlayers)
             || (seat.IsOpponent(seat.Trick.Owner) && (!IsTooEarly(seat) || ClearsTheWayOut(seat, combos)));
-        return !bombs ? [] : seat.Hand.Bombs.Count <= CombinationCode.ShortestStraight ? [.. seat.Hand.Bombs] : seat.LastBomb();
+        if (!bombs)
+            return [];
+        return seat.Hand.Bombs.Count <= CombinationCode.ShortestStraight ? [.. seat.Hand.Bombs] : seat.LastBomb();
     }
 
     private static bool SecuresOwnTrick(SeatView seat, List<List<Card>> combos) =>
@@ -33,7 +35,9 @@ internal static class BombChoice
     private static bool WinsTheLeadForTheDog(SeatView seat) =>
         seat.Right.NumberOfCards == seat.Trick.Challenge.Count && seat.Has(Flag.PartnerVarlo) && seat.HoldsDog;
 
-    /// <summary>A partner who called can beat a small trick alone; without one, a bomb waits until the hand is nearly played.</summary>
+    /// <summary>
+    /// A partner who called can beat a small trick alone; without one, a bomb waits until the hand is nearly played.
+    /// </summary>
     private static bool IsTooEarly(SeatView seat) =>
         seat.Has(Flag.PartnerVarlo)
             ? seat.Trick.Challenge.Count <= 2 && seat.Trick.CombinationValue <= CardValue.Queen

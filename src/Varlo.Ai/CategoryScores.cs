@@ -3,7 +3,8 @@ using Varlo.Rules;
 namespace Varlo.Ai;
 
 /// <summary>What each hand category is worth: its score for the small call, and how often it goes out first.</summary>
-public sealed class CategoryScores(IReadOnlyDictionary<string, double> scores, IReadOnlyDictionary<string, double> winners)
+public sealed class CategoryScores(
+    IReadOnlyDictionary<string, double> scores, IReadOnlyDictionary<string, double> winners)
 {
     /// <summary>The score of an ordinary hand, and of one without a row.</summary>
     public const double OrdinaryScore = 1.53f;
@@ -16,7 +17,8 @@ public sealed class CategoryScores(IReadOnlyDictionary<string, double> scores, I
 
     private const double DefaultWinners = 0.2f;
 
-    public static CategoryScores Empty { get; } = new(new Dictionary<string, double>(), new Dictionary<string, double>());
+    public static CategoryScores Empty { get; } =
+        new(new Dictionary<string, double>(), new Dictionary<string, double>());
 
     public bool IsEmpty => scores.Count == 0 || winners.Count == 0;
 

@@ -5,7 +5,9 @@ namespace Varlo.Ai;
 /// <summary>Keeps the right opponent from going out on a single or a pair when that is all it holds.</summary>
 internal static class ExitBlock
 {
-    /// <summary>The cards to block with, whether or not they beat the trick; null when there is no call for it.</summary>
+    /// <summary>
+    /// The cards to block with, whether or not they beat the trick; null when there is no call for it.
+    /// </summary>
     public static List<Card>? checkHighCombo(SeatView seat) => seat.Right.NumberOfCards switch
     {
         1 when seat.TrickIsOfSingles => WinTheLeadForTheDog(seat) ?? ShieldPartner(seat) ?? HighestAgainstACall(seat),

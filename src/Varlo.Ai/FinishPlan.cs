@@ -21,7 +21,8 @@ internal static class FinishPlan
     public const float FinishThreshold = 0.8f;
 
     /// <param name="combos">A lone Phoenix in this list is joined to another entry where it fits.</param>
-    public static float probabilityStrategyWins(this SeatView seat, List<List<Card>> combos, StrategyCaller caller, out List<Card> next)
+    public static float probabilityStrategyWins(
+        this SeatView seat, List<List<Card>> combos, StrategyCaller caller, out List<Card> next)
     {
         next = [];
         if (caller != StrategyCaller.intendedDraw)
@@ -40,13 +41,15 @@ internal static class FinishPlan
             case (2, StrategyCaller.initialDraw):
                 next = seat.lastTwoCombinations(combos);
                 return seat.comboIsWinnerProbability(next);
-            case (3, StrategyCaller.initialDraw) when seat.Hand.Count() == 3 && seat.Unseen.NoSingleBeats(seat.Hand.Cards.MaxValue()):
+            case (3, StrategyCaller.initialDraw) when seat.Hand.Count() == 3
+                && seat.Unseen.NoSingleBeats(seat.Hand.Cards.MaxValue()):
                 next = [seat.Hand.Cards[1]];
                 return noBombAgainst;
         }
 
         // The weakest combination is played last, so it need not win.
-        var ranked = combos.Select(combo => (Cards: combo, Key: KeepsTheLead(seat, combo))).OrderBy(entry => entry.Key).ToList();
+        var ranked =
+            combos.Select(combo => (Cards: combo, Key: KeepsTheLead(seat, combo))).OrderBy(entry => entry.Key).ToList();
         if (caller == StrategyCaller.initialDraw)
             next = ranked[ranked[1].Cards.IsBomb() ? 2 : 1].Cards;
         return ranked.Skip(1).Aggregate(1f, (product, entry) => product * entry.Key) * noBombAgainst;

@@ -61,11 +61,9 @@ internal static class HandPartition
 
         var first = deck.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.includeAces);
         combos.Add(first);
-        if (first.Count <= LongestSingleStraight
-            && deck.FindMaxStraight(CombinationCode.ShortestStraight, first.MaxValue(), comboFlags.includeAces) is [_, ..] second)
-        {
+        var second = deck.FindMaxStraight(CombinationCode.ShortestStraight, first.MaxValue(), comboFlags.includeAces);
+        if (first.Count <= LongestSingleStraight && second.Count > 0)
             combos.Add(second);
-        }
     }
 
     private static void AddStairs(CardDeck deck, List<List<Card>> combos)

@@ -6,7 +6,9 @@ namespace Varlo.Ai;
 /// The computer player: it decides for any seat of one table. A second one with dice of its own makes the proposals
 /// for a human, so that asking for a proposal never changes what the computer seats do.
 /// </summary>
-/// <param name="loadCategoryScores">Asked when the table is first needed, and again for as long as it comes back empty.</param>
+/// <param name="loadCategoryScores">
+/// Asked when the table is first needed, and again for as long as it comes back empty.
+/// </param>
 public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<CategoryScores> loadCategoryScores)
 {
     private readonly Chance chance = new(randomNumber);
@@ -31,7 +33,9 @@ public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<
     public bool CallsWithFirstPlay(Player p) =>
         p is { NumberOfCards: VarloRound.FullHand, Bet: Bets.None } && checkCallingVarlo(p.PlayerId);
 
-    /// <summary>Gives the seat its role and returns its cards for the left opponent, the partner and the right opponent.</summary>
+    /// <summary>
+    /// Gives the seat its role and returns its cards for the left opponent, the partner and the right opponent.
+    /// </summary>
     public List<Card> exchangeCards(int playerId)
     {
         var seat = ViewOf(playerId);
@@ -39,7 +43,9 @@ public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<
         return new ExchangeChoice(seat, chance).Choose();
     }
 
-    /// <summary>The seat's lead: always a combination from its hand, and one that serves the wish if the hand can.</summary>
+    /// <summary>
+    /// The seat's lead: always a combination from its hand, and one that serves the wish if the hand can.
+    /// </summary>
     public List<Card> findInitialDraw(Player p, int mahjongRequest, out bool callVarlo)
     {
         callVarlo = CallsWithFirstPlay(p);
@@ -48,16 +54,21 @@ public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<
         return new LeadChoice(ViewOf(p), mahjongRequest).Choose();
     }
 
-    /// <summary>The seat's answer to the trick, unchecked; no cards for a pass. Play goes through <see cref="NextDraw"/>.</summary>
+    /// <summary>
+    /// The seat's answer to the trick, unchecked; no cards for a pass. Play goes through <see cref="NextDraw"/>.
+    /// </summary>
     public List<Card> decideDraw(List<List<Card>> allPossibleDraws, Player p, bool mandatoryDraw) =>
         allPossibleDraws.Count == 0 ? [] : new ReplyChoice(ViewOf(p), chance, allPossibleDraws).Choose(mandatoryDraw);
 
-    /// <summary>A legal answer to the trick, or no cards. With <paramref name="bombsOnly"/>, a bomb out of turn.</summary>
+    /// <summary>
+    /// A legal answer to the trick, or no cards. With <paramref name="bombsOnly"/>, a bomb out of turn.
+    /// </summary>
     public List<Card> NextDraw(Player p, bool bombsOnly)
     {
         var draws = bombsOnly && !CombinationCode.IsBomb(trick.Combination)
             ? p.HandCards.GetAllPossibleDraws(CombinationCode.FourOfAKind, CardValue.Mahjong, 0, out var mandatory)
-            : p.HandCards.GetAllPossibleDraws(trick.Combination, trick.CombinationValue, round.MahjongRequest, out mandatory);
+            : p.HandCards.GetAllPossibleDraws(
+                trick.Combination, trick.CombinationValue, round.MahjongRequest, out mandatory);
         var draw = decideDraw(draws, p, mandatory);
 
         // The reply rules do not know whose turn it is, and may reach for a single or a pair.
@@ -67,7 +78,8 @@ public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<
             return draw;
 
         Warned?.Invoke(
-            $"KI.decideDraw returns invalid combo '{Ranks(draw)}' to overtrump '{Ranks(trick.Challenge)}'. Replace by '{Ranks(draws[0])}'");
+            $"KI.decideDraw returns invalid combo '{Ranks(draw)}' to overtrump '{Ranks(trick.Challenge)}'."
+            + $" Replace by '{Ranks(draws[0])}'");
         return draws[0];
 
         static string Ranks(List<Card> cards) => cards.Sorted().ToSingle();
@@ -99,7 +111,8 @@ public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<
         (RoundEvent.PlayerGoesOut, _) => RoleEvent.PlayerGoesOut,
         (RoundEvent.VarloCalled, _) => RoleEvent.VarloCalled,
         (RoundEvent.BombFired, _) => RoleEvent.BombFired,
-        (RoundEvent.TakeTrick, CombinationCode.Single or CombinationCode.Pair or CombinationCode.Triple) => RoleEvent.TakeTrick,
+        (RoundEvent.TakeTrick, CombinationCode.Single or CombinationCode.Pair or CombinationCode.Triple) =>
+            RoleEvent.TakeTrick,
         (RoundEvent.TakeTrick, CombinationCode.Dog) => RoleEvent.Dog,
         _ => RoleEvent.LongCombination,
     };

@@ -43,10 +43,14 @@ internal sealed class LeadChoice
 
     /// <summary>A rule that builds its lead from the hand's analysis can miss; then the next rule decides.</summary>
     private List<Card>? Playable(List<Card>? lead) =>
-        lead is not null && lead.TrueForAll(seat.Hand.Cards.Contains) && lead.IsValidCombination(out _, out _) ? lead : null;
+        lead is not null && lead.TrueForAll(seat.Hand.Cards.Contains) && lead.IsValidCombination(out _, out _)
+            ? lead
+            : null;
 
     private List<Card>? WishInStraight() => RunHoldingWish(
-        work.Straights, tries: 2, () => work.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.includeAces));
+        work.Straights,
+        tries: 2,
+        () => work.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.includeAces));
 
     private List<Card>? WishInStair() => RunHoldingWish(
         work.Stairs, tries: 3, () => work.FindMaxStair(CombinationCode.ShortestStair, 0, comboFlags.includeAces));
@@ -68,11 +72,14 @@ internal sealed class LeadChoice
     private List<Card> WishOnItsOwn()
     {
         var cards = seat.Hand.FindCardsByValue(wish);
-        return (cards.Count, wish) is (2, CardValue.Ace) or (3, >= CardValue.King) or (4, > CardValue.Ten) ? [cards[0]] : cards;
+        return (cards.Count, wish) is (2, CardValue.Ace) or (3, >= CardValue.King) or (4, > CardValue.Ten)
+            ? [cards[0]]
+            : cards;
     }
 
     private List<Card>? GoOutIfLikely(List<List<Card>> combos) =>
-        seat.shallIFinish && seat.probabilityStrategyWins(combos, StrategyCaller.initialDraw, out var next) > FinishPlan.FinishThreshold
+        seat.shallIFinish
+        && seat.probabilityStrategyWins(combos, StrategyCaller.initialDraw, out var next) > FinishPlan.FinishThreshold
             ? next
             : null;
 
@@ -87,13 +94,17 @@ internal sealed class LeadChoice
         seat.HoldsDog && (seat.IsSupporter || seat.Has(Flag.LeftOpponentFinished)) ? [Card.Dog] : null;
 
     private List<Card>? BetterOfLastTwo(List<List<Card>> combos) =>
-        work.NumberOfCombinations == 2 && seat.shallIFinish && combos.Count >= 2 ? seat.lastTwoCombinations(combos) : null;
+        work.NumberOfCombinations == 2 && seat.shallIFinish && combos.Count >= 2
+            ? seat.lastTwoCombinations(combos)
+            : null;
 
     private List<Card>? SecondLowestSingleInTheEndgame() =>
         work.Singles.Count > 1 && seat.Has(Flag.LastTwoPlayers) ? [work.Singles[^2]] : null;
 
     private List<Card>? ShedMahjong() =>
-        work.Cards.Contains(Card.Mahjong) && !work.Straights.Contains(Card.Mahjong) && !seat.IsFirefighter ? [Card.Mahjong] : null;
+        work.Cards.Contains(Card.Mahjong) && !work.Straights.Contains(Card.Mahjong) && !seat.IsFirefighter
+            ? [Card.Mahjong]
+            : null;
 
     private List<Card>? ShedLowestSingle()
     {
@@ -104,7 +115,9 @@ internal sealed class LeadChoice
         return isSpare || givesLeadAway ? [lowest] : null;
     }
 
-    /// <summary>Leads the bomb when it is all that is left, and otherwise keeps its cards from the rules below.</summary>
+    /// <summary>
+    /// Leads the bomb when it is all that is left, and otherwise keeps its cards from the rules below.
+    /// </summary>
     private List<Card>? SetBombsAside()
     {
         if (work.Bombs.Count > 0 && work.Bombs.Count == seat.Me.NumberOfCards)
@@ -114,15 +127,20 @@ internal sealed class LeadChoice
     }
 
     private List<Card>? LongestStair() =>
-        work.Stairs.Count > 0 ? seat.Hand.FindMaxStair(CombinationCode.ShortestStair, CardValue.Mahjong, comboFlags.excludeAces) : null;
+        work.Stairs.Count > 0
+            ? seat.Hand.FindMaxStair(CombinationCode.ShortestStair, CardValue.Mahjong, comboFlags.excludeAces)
+            : null;
 
     private List<Card>? LongestStraight() =>
-        work.Straights.Count > 0 ? seat.Hand.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.excludeAces) : null;
+        work.Straights.Count > 0
+            ? seat.Hand.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.excludeAces)
+            : null;
 
     private List<Card>? LowestFullHouseOrSet() =>
         Lowest(CombinationCode.FullHouse) ?? Lowest(CombinationCode.Triple) ?? Lowest(CombinationCode.Pair);
 
-    private List<Card>? Lowest(string code) => work.GetAllPossibleDraws(code, CardValue.Mahjong, wish, out _).FirstOrDefault();
+    private List<Card>? Lowest(string code) =>
+        work.GetAllPossibleDraws(code, CardValue.Mahjong, wish, out _).FirstOrDefault();
 
     private List<Card>? FirefighterSingle() =>
         seat.IsFirefighter && work.Singles.Count > 0

@@ -12,7 +12,8 @@ internal static class PartnerTrick
     private static List<Card>? GoOutOrTakeOver(SeatView seat, List<Card> first)
     {
         var cards = seat.Hand.Count();
-        var goesOut = first.Count == cards || (seat.TrickIsOfSingles && cards == 1) || (seat.TrickIsOfPairs && cards == 2);
+        var goesOut = first.Count == cards || (seat.TrickIsOfSingles && cards == 1)
+            || (seat.TrickIsOfPairs && cards == 2);
         var partnerIsOut = seat.Partner.NumberOfCards < 1 && seat.Left.NumberOfCards > 0;
         return (goesOut && seat.shallIFinish) || partnerIsOut ? first : null;
     }

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Ai;
 
-/// <summary>Chooses what to play on the trick. A rule answers with cards, with no cards to pass, or leaves it to the next.</summary>
+/// <summary>
+/// Chooses what to play on the trick. A rule answers with cards, with no cards to pass, or leaves it to the next.
+/// </summary>
 /// <param name="draws">The legal plays, weakest first and bombs last; at least one.</param>
 internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>> draws)
 {
@@ -49,7 +51,9 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
         ?? OneOfTheHighestSet()
         ?? (seat.Me.Probability.LowSingleMakesTrick ? BestByWhatItLeaves() : Pass);
 
-    /// <summary>A bomb serves the wish where the single card would break a low straight or a low four of a kind.</summary>
+    /// <summary>
+    /// A bomb serves the wish where the single card would break a low straight or a low four of a kind.
+    /// </summary>
     private List<Card> ServeTheWish()
     {
         var wish = seat.Round.MahjongRequest;
@@ -80,7 +84,8 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
     private List<Card>? BlockRightOpponent() =>
         ExitBlock.checkHighCombo(seat) is { } high && high.MaxValue() > Trick.CombinationValue ? high : null;
 
-    private List<Card>? AnswerPartner() => Trick.Owner == seat.Partner ? PartnerTrick.overtrumpPartner(seat, draws[0]) : null;
+    private List<Card>? AnswerPartner() =>
+        Trick.Owner == seat.Partner ? PartnerTrick.overtrumpPartner(seat, draws[0]) : null;
 
     private void WatchAnOwnerNearlyOut()
     {
@@ -88,7 +93,8 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
             return;
         seat.Me.Role = Role.Firefighter;
 
-        // Asked for a bomb, a seat can own the trick itself. As its own opponent it would give the Dragon to its partner.
+        // Asked for a bomb, a seat can own the trick itself.
+        // As its own strong opponent it would give the Dragon's trick to its partner.
         if (seat.IsOpponent(owner))
             seat.Me.StrongOpponentId = owner.PlayerId;
     }
@@ -106,7 +112,8 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
                 continue;
             work.RemoveCards(draw);
             work.AssignCategory();
-            var restWins = seat.probabilityStrategyWins(HandPartition.getListOfCombos(work), StrategyCaller.initialDraw, out _);
+            var restWins =
+                seat.probabilityStrategyWins(HandPartition.getListOfCombos(work), StrategyCaller.initialDraw, out _);
             if (wins * restWins > FinishPlan.FinishThreshold)
                 return draw;
             work.AddCards(draw);
@@ -117,7 +124,8 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
 
     private List<Card> BestByWhatItLeaves() => new DrawRanking(seat, chance).compareHandAfterIntendedDraw(draws);
 
-    private List<Card>? SpareSingle() => draws.Find(draw => draw is [var card] && Hand.Singles.Contains(card) && IsWorthPlaying(card));
+    private List<Card>? SpareSingle() =>
+        draws.Find(draw => draw is [var card] && Hand.Singles.Contains(card) && IsWorthPlaying(card));
 
     /// <summary>The Dragon and the Phoenix wait until little else can take the trick.</summary>
     private bool IsWorthPlaying(Card card)
@@ -125,7 +133,9 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
         var higher = seat.Unseen.HigherThanTrick();
         if (card.Value <= CardValue.Ace || higher < 1 || (seat.Me.NumberOfCards == 1 && seat.shallIFinish))
             return true;
-        return card == Card.Dragon ? higher <= 1 && chance.randomizer(P.Often) : chance.randomizer(P.Often) && higher == 1;
+        return card == Card.Dragon
+            ? higher <= 1 && chance.randomizer(P.Often)
+            : chance.randomizer(P.Often) && higher == 1;
     }
 
     private List<Card>? TopOfALongStraight() =>

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Ai;
 
-/// <summary>Gives a seat its role, and reviews the role and the seat's estimates after each event of the round.</summary>
+/// <summary>
+/// Gives a seat its role, and reviews the role and the seat's estimates after each event of the round.
+/// </summary>
 internal sealed class RoleReview(SeatView seat, Func<CategoryScores> table)
 {
     private const double WinnerRateToPlayForFirst = 0.3;
@@ -21,7 +23,8 @@ internal sealed class RoleReview(SeatView seat, Func<CategoryScores> table)
         if (seat.Has(Flag.PartnerVarlo))
             return Role.StrongSupporter;
 
-        var isStrong = (seat.Hand.Bombs.Count > 0 ? 1 : 0) + seat.Hand.Cards.Count(card => card.Value >= CardValue.Ace) > 1;
+        var isStrong =
+            (seat.Hand.Bombs.Count > 0 ? 1 : 0) + seat.Hand.Cards.Count(card => card.Value >= CardValue.Ace) > 1;
         if (!Me.AnyFlag(Flag.LeftOpponentVarlo, Flag.RightOpponentVarlo))
             return isStrong ? Role.Winner : Role.Supporter;
         Watch(seat.Has(Flag.LeftOpponentVarlo) ? seat.Left : seat.Right);
@@ -96,7 +99,9 @@ internal sealed class RoleReview(SeatView seat, Func<CategoryScores> table)
         if (runner.NumberOfCards is not (1 or 2))
             return Me.Role;
         if (runner == Me)
-            return seat.probabilityTakeBackControl(seat.Hand.Cards, 0) > TakeBackChanceToKeepTrying ? Role.Winner : Role.Supporter;
+            return seat.probabilityTakeBackControl(seat.Hand.Cards, 0) > TakeBackChanceToKeepTrying
+                ? Role.Winner
+                : Role.Supporter;
         if (runner == seat.Partner)
         {
             var canHandOverTheLead = seat.Has(Flag.RightOpponentFinished) || seat.HoldsDog;
@@ -105,13 +110,15 @@ internal sealed class RoleReview(SeatView seat, Func<CategoryScores> table)
 
         if (!seat.Has(runner == seat.Left ? Flag.RightOpponentFinished : Flag.LeftOpponentFinished))
             Me.StrongOpponentId = runner.PartnerId;
-        var partnerIsAhead = seat.Partner.NumberOfCards < Me.NumberOfCards && !Estimates.FinishInterrupted[seat.Partner.Index];
+        var partnerIsAhead = seat.Partner.NumberOfCards < Me.NumberOfCards
+            && !Estimates.FinishInterrupted[seat.Partner.Index];
         return seat.Has(Flag.PartnerVarlo) || partnerIsAhead ? Role.Supporter : Role.Winner;
     }
 
     private Role AfterSmallTrick(Player taker)
     {
-        Estimates.OpponentsHaveBomb = BombChancePerSpareCard * (CardsBeyondFive(seat.Left) + CardsBeyondFive(seat.Right));
+        Estimates.OpponentsHaveBomb =
+            BombChancePerSpareCard * (CardsBeyondFive(seat.Left) + CardsBeyondFive(seat.Right));
         Estimates.FinishInterrupted[taker.Index] = false;
         if (seat.Has(Flag.RightOpponentVarlo) && seat.Right.NumberOfCards < 6)
         {
@@ -119,13 +126,16 @@ internal sealed class RoleReview(SeatView seat, Func<CategoryScores> table)
             return Role.Firefighter;
         }
 
-        var supports = seat.Partner.NumberOfCards < Me.NumberOfCards && Me.Bet == Bets.None && Me.Role != Role.StrongSupporter;
+        var supports = seat.Partner.NumberOfCards < Me.NumberOfCards && Me.Bet == Bets.None
+            && Me.Role != Role.StrongSupporter;
         return supports ? Role.Supporter : Role.Winner;
     }
 
     private void Watch(Player opponent) => Me.StrongOpponentId = opponent.PlayerId;
 
-    /// <summary>Shifts the chance to go out next towards one seat, in the estimates of every seat that the computer plays.</summary>
+    /// <summary>
+    /// Shifts the chance to go out next towards one seat, in the estimates of every seat that the computer plays.
+    /// </summary>
     private void adjustNextToGoOutProbability(Player eventPlayer, float delta)
     {
         var others = seat.Round.NumberOfPlayers - 1;

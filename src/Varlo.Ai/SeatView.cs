@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Ai;
 
-/// <summary>The table as one seat sees it. Of the other seats it reads only what all can see: card counts and calls.</summary>
+/// <summary>
+/// The table as one seat sees it. Of the other seats it reads only what all can see: card counts and calls.
+/// </summary>
 internal sealed class SeatView(Player me, VarloRound round, Trick trick)
 {
     public Player Me => me;

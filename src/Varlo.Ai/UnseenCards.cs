@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Ai;
 
-/// <summary>Counts what a seat has neither held nor seen played, to tell which of its cards can still be beaten.</summary>
+/// <summary>
+/// Counts what a seat has neither held nor seen played, to tell which of its cards can still be beaten.
+/// </summary>
 /// <param name="unseen">Strongest first.</param>
 internal readonly struct UnseenCards(List<Card> unseen, Trick trick)
 {
@@ -38,7 +40,9 @@ internal readonly struct UnseenCards(List<Card> unseen, Trick trick)
 
     public bool NoSingleBeats(int value) => getNumberOfHigherSingles(value) <= 0;
 
-    /// <summary>How many higher values are unseen often enough; with none, 0 when this one is and -1 when it is not.</summary>
+    /// <summary>
+    /// How many higher values are unseen often enough; with none, 0 when this one is and -1 when it is not.
+    /// </summary>
     /// <param name="necessaryNumber">2 for pairs, 3 for triples.</param>
     public int getNumberOfHigherPairs(int value, int necessaryNumber)
     {

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Ai;
 
-/// <summary>A seat's chances with one combination. They read like probabilities, but a long straight can exceed 1.</summary>
+/// <summary>
+/// A seat's chances with one combination. They read like probabilities, but a long straight can exceed 1.
+/// </summary>
 internal static class WinEstimates
 {
     private const float BestTakeBackChance = 0.9f;
@@ -32,7 +34,9 @@ internal static class WinEstimates
         };
     }
 
-    /// <summary>The chance to win the lead back with what remains after a combination of that length was beaten.</summary>
+    /// <summary>
+    /// The chance to win the lead back with what remains after a combination of that length was beaten.
+    /// </summary>
     public static float probabilityTakeBackControl(this SeatView seat, List<Card> remaining, int combinationLength)
     {
         remaining.SortCards();

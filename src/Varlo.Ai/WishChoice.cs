@@ -11,7 +11,11 @@ internal sealed class WishChoice(SeatView seat, Chance chance)
     private readonly int[] unseen = seat.Unseen.Groups;
 
     public int Choose() =>
-        DrawACallersAce() ?? WhatWasPushedRight() ?? NothingThatCouldHurtPartner() ?? AValueThatMayBeABomb() ?? TheUsual();
+        DrawACallersAce()
+            ?? WhatWasPushedRight()
+            ?? NothingThatCouldHurtPartner()
+            ?? AValueThatMayBeABomb()
+            ?? TheUsual();
 
     private int? DrawACallersAce()
     {
@@ -24,7 +28,8 @@ internal sealed class WishChoice(SeatView seat, Chance chance)
     }
 
     private int? WhatWasPushedRight() =>
-        seat.Round.ExchangeCards[seat.Me.Index] is [_, _, { Value: <= CardValue.King } pushed] && chance.randomizer(P.Often)
+        seat.Round.ExchangeCards[seat.Me.Index] is [_, _, { Value: <= CardValue.King } pushed]
+            && chance.randomizer(P.Often)
             ? pushed.IsSpecial ? NoWish : pushed.Value
             : null;
 
@@ -36,5 +41,6 @@ internal sealed class WishChoice(SeatView seat, Chance chance)
         return candidates.Count > 0 && chance.randomizer(P.Often) ? chance.OneOf(candidates) : null;
     }
 
-    private int TheUsual() => seat.Hand.Groups[UsualWish] == 0 && chance.randomizer(P.AlmostAlways) ? UsualWish : NoWish;
+    private int TheUsual() =>
+        seat.Hand.Groups[UsualWish] == 0 && chance.randomizer(P.AlmostAlways) ? UsualWish : NoWish;
 }

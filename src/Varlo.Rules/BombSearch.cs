@@ -17,13 +17,15 @@ internal static class BombSearch
 
         for (var value = 2; value <= CardValue.Ace; value++)
         {
-            // Four of a kind that share a card with a straight bomb are still a bomb, but only one of the two can be played.
+            // Of four of a kind and a straight bomb that share a card, only one can be played.
             if (deck.Groups[value] == Four && bombs.FindCardByValue(value, 0) is null)
                 bombs.AddRange(deck.FindCardsByValue(value));
         }
     }
 
-    /// <summary>Fours of a kind by value, then the straight bombs of each run, the run with the highest card first.</summary>
+    /// <summary>
+    /// Fours of a kind by value, then the straight bombs of each run, the run with the highest card first.
+    /// </summary>
     public static List<List<Card>> Beating(CardDeck deck, int length, int value)
     {
         List<List<Card>> bombs = [];
@@ -31,7 +33,8 @@ internal static class BombSearch
             return bombs;
 
         if (length <= Four)
-            bombs.AddRange(deck.ValueGroupFilter((v, count) => v > value && count == Four).Select(deck.FindCardsByValue));
+            bombs.AddRange(
+                deck.ValueGroupFilter((v, count) => v > value && count == Four).Select(deck.FindCardsByValue));
         foreach (var run in SuitRuns(deck.Bombs).OrderByDescending(run => run.Highest))
             bombs.AddRange(GetAllPossibleStraightBombs(run, length, value));
         return bombs;
@@ -81,7 +84,8 @@ internal static class BombSearch
         {
             // After the Dragon and the Phoenix the card table holds four cards of each value, from the Ace down.
             var firstAce = Card.Phoenix.Offset + 1 + Suit;
-            return [.. Enumerable.Range(start, length).Select(v => CardFunctions.allCards[firstAce + (Four * (CardValue.Ace - v))])];
+            return [.. Enumerable.Range(start, length)
+                .Select(v => CardFunctions.allCards[firstAce + (Four * (CardValue.Ace - v))])];
         }
     }
 }

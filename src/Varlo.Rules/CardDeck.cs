@@ -110,7 +110,9 @@ public sealed class CardDeck
 
     public List<Card> FindCardsByValue(int value) => Cards.FindCardsByValue(value, 4);
 
-    /// <summary>The values from the Mah Jong up to the Ace that pass the filter, given each value and its count.</summary>
+    /// <summary>
+    /// The values from the Mah Jong up to the Ace that pass the filter, given each value and its count.
+    /// </summary>
     public List<int> ValueGroupFilter(Func<int, int, bool> filter)
     {
         List<int> values = new(CardValue.Ace);
@@ -163,7 +165,9 @@ public sealed class CardDeck
         string combination, int combinationValue, int mahjongRequest, out bool mandatoryDraw) =>
         LegalPlays.Against(this, combination, combinationValue, mahjongRequest, out mandatoryDraw);
 
-    /// <summary>The plays against these cards. The value is the caller's, since a Phoenix is worth what it was laid on.</summary>
+    /// <summary>
+    /// The plays against these cards. The value is the caller's, since a Phoenix is worth what it was laid on.
+    /// </summary>
     public List<List<Card>> GetAllPossibleDraws(
         List<Card> challenge, int combinationValue, int mahjongRequest, out bool mandatoryDraw)
     {
@@ -175,7 +179,11 @@ public sealed class CardDeck
 
     /// <summary>Splits the hand into combinations and returns its category. Nothing is stored on the hand.</summary>
     public string AssignCategory(
-        out List<Card> straights, out List<Card> stairs, out List<Card> singles, out int numberOfCombinations, comboFlags aces)
+        out List<Card> straights,
+        out List<Card> stairs,
+        out List<Card> singles,
+        out int numberOfCombinations,
+        comboFlags aces)
     {
         var split = new HandSplit(this, aces);
         (straights, stairs, singles, numberOfCombinations) =
@@ -183,10 +191,13 @@ public sealed class CardDeck
         return split.Category;
     }
 
-    /// <summary>Splits the hand, keeping Aces apart, stores all that the split found, and returns the category.</summary>
+    /// <summary>
+    /// Splits the hand, keeping Aces apart, stores all that the split found, and returns the category.
+    /// </summary>
     public string AssignCategory()
     {
-        Category = AssignCategory(out var straights, out var stairs, out var singles, out var combinations, comboFlags.excludeAces);
+        Category = AssignCategory(
+            out var straights, out var stairs, out var singles, out var combinations, comboFlags.excludeAces);
         (Straights, Stairs, Singles, NumberOfCombinations) = (straights, stairs, singles, combinations);
         return Category;
     }

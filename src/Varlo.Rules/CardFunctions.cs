@@ -54,7 +54,8 @@ public static class CardFunctions
         (combination = getCombination(cards, out value)) != CombinationCode.Invalid;
 
     /// <summary>Whether the cards beat a combination of that code and value.</summary>
-    public static bool isHigherCombination(IReadOnlyList<Card> cards, string combination, int value, comboFlags checkBombs)
+    public static bool isHigherCombination(
+        IReadOnlyList<Card> cards, string combination, int value, comboFlags checkBombs)
     {
         var shape = new CardShape(cards);
         if (shape.ValueAs(combination) > value)

@@ -16,7 +16,8 @@ internal sealed class CardJsonConverter : JsonConverter<Card>
     public override void Write(Utf8JsonWriter writer, Card value, JsonSerializerOptions options) =>
         JsonSerializer.Serialize(
             writer,
-            new CardRecord(value.Name, value.SingleChar, value.Color, value.Id, value.Value, value.CardPoints, value.Offset),
+            new CardRecord(
+                value.Name, value.SingleChar, value.Color, value.Id, value.Value, value.CardPoints, value.Offset),
             options);
 
     private readonly record struct CardRecord(

@@ -72,7 +72,9 @@ internal readonly struct CardShape
         return (value = AsStraight(count)) != NotThisKind ? CombinationCode.Straight(count) : CombinationCode.Invalid;
     }
 
-    /// <summary>The value of the cards when played on that code; below every value when they are of another kind.</summary>
+    /// <summary>
+    /// The value of the cards when played on that code; below every value when they are of another kind.
+    /// </summary>
     public int ValueAs(string code) => code switch
     {
         CombinationCode.Single => AsSingle(),
@@ -105,7 +107,8 @@ internal readonly struct CardShape
 
     private int AsStraight(int length)
     {
-        if (length is < CombinationCode.ShortestStraight or > CardValue.Ace || count != length || loner is not null || twice != 0)
+        if (length is < CombinationCode.ShortestStraight or > CardValue.Ace || count != length
+            || loner is not null || twice != 0)
             return NotThisKind;
         if (Span == length)
             return Lowest;

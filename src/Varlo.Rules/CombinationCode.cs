@@ -2,7 +2,9 @@ using System.Globalization;
 
 namespace Varlo.Rules;
 
-/// <summary>The texts that name the kind of a combination: a letter or digit, then its length where that varies.</summary>
+/// <summary>
+/// The texts that name the kind of a combination: a letter or digit, then its length where that varies.
+/// </summary>
 public static class CombinationCode
 {
     /// <summary>The code of a trick that nobody has led yet.</summary>

@@ -49,7 +49,8 @@ internal static class FullHouseSearch
     private static Span<int> Held(CardDeck deck, int copies, int minValue, Span<int> buffer) =>
         StraightSearch.ValuesHeld(deck, copies, minValue, comboFlags.includeAces, buffer);
 
-    private static List<Card> GetFullhouseCards(CardDeck deck, int tripleValue, int pairValue, PhoenixRole phoenixUsedAs)
+    private static List<Card> GetFullhouseCards(
+        CardDeck deck, int tripleValue, int pairValue, PhoenixRole phoenixUsedAs)
     {
         List<Card> house =
         [

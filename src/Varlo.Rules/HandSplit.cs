@@ -1,6 +1,8 @@
 namespace Varlo.Rules;
 
-/// <summary>A hand split into bombs, straights, stairs, triples, pairs and singles, in this order of preference.</summary>
+/// <summary>
+/// A hand split into bombs, straights, stairs, triples, pairs and singles, in this order of preference.
+/// </summary>
 internal sealed class HandSplit
 {
     private readonly CardDeck rest;

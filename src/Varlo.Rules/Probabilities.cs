@@ -24,5 +24,6 @@ public sealed class Probabilities
     /// <summary>Judging by the last trick of single cards, a low one can still win a trick.</summary>
     public bool LowSingleMakesTrick { get; set; }
 
-    public static void Reset(Player p) => p.Probability = new Probabilities { FinishsNext = Seats.ForEach(1f / Seats.Count) };
+    public static void Reset(Player p) =>
+        p.Probability = new Probabilities { FinishsNext = Seats.ForEach(1f / Seats.Count) };
 }

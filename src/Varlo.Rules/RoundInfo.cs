@@ -38,7 +38,9 @@ public sealed class RoundInfo
     /// <summary>The round's points for each team.</summary>
     public int[] RoundResult { get; set; } = new int[2];
 
-    /// <summary>For each team, the result of one call and a mark for a double win: the key of the score table's label.</summary>
+    /// <summary>
+    /// For each team, the result of one call and a mark for a double win: the key of the score table's label.
+    /// </summary>
     public int[] ExtraPoints { get; set; } = new int[2];
 
     public int[] Rank { get; set; } = Seats.ForEach(VarloRound.StillPlaying);

@@ -13,7 +13,8 @@ internal static class RoundScoring
             SettleDoubleWin(round);
 
         foreach (var player in round.Seats.Players)
-            round.Points[player.TeamId - 1] += player.RoundPoints + Bets.Result(player.Bet, round.Ranking[player.Index]);
+            round.Points[player.TeamId - 1] +=
+                player.RoundPoints + Bets.Result(player.Bet, round.Ranking[player.Index]);
         foreach (var team in round.Seats.Teams)
             team.AdjustTeamPoints(round.Points);
     }

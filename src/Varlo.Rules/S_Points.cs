@@ -1,6 +1,8 @@
 namespace Varlo.Rules;
 
-/// <summary>The moments at which all seats meet. A positive value is also the watchdog's interval in milliseconds.</summary>
+/// <summary>
+/// The moments at which all seats meet. A positive value is also the watchdog's interval in milliseconds.
+/// </summary>
 public enum S_Points
 {
     RoundReset = 20000,

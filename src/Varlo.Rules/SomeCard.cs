@@ -155,7 +155,9 @@ public static class SomeCard
     public static bool fulfillsMahjong(this IReadOnlyList<Card> cards, int mahjongRequest) =>
         mahjongRequest > 0 && cards.FindCardByValue(mahjongRequest, 0) is not null;
 
-    /// <summary>The combination in the order in which it is shown: the Phoenix lies where the card it stands for would.</summary>
+    /// <summary>
+    /// The combination in the order in which it is shown: the Phoenix lies where the card it stands for would.
+    /// </summary>
     public static List<Card> MovePhoenixToCombinationGap(this List<Card> combination) =>
         PhoenixPlace.Arrange(combination);
 

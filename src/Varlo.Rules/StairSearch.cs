@@ -50,7 +50,9 @@ public static class StairSearch
         return default;
     }
 
-    /// <summary>How many pairs follow each other from the start, and the value that the Phoenix completes, or 0.</summary>
+    /// <summary>
+    /// How many pairs follow each other from the start, and the value that the Phoenix completes, or 0.
+    /// </summary>
     private static (int Pairs, int Completed) Scan(int[] groups, int start)
     {
         var (value, completed) = (start, 0);

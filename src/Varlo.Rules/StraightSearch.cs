@@ -1,6 +1,8 @@
 namespace Varlo.Rules;
 
-/// <summary>Finds straights in a hand. They run from their lowest value up and take the first card of each value.</summary>
+/// <summary>
+/// Finds straights in a hand. They run from their lowest value up and take the first card of each value.
+/// </summary>
 public static class StraightSearch
 {
     /// <summary>A straight above <paramref name="minValue"/>, or no cards.</summary>
@@ -29,7 +31,8 @@ public static class StraightSearch
     /// </summary>
     /// <param name="values">Distinct and ascending.</param>
     /// <param name="needsPhoenix">1 when the Phoenix completes the run, 2 when it only extends it, else 0.</param>
-    public static int findSequentValues(ReadOnlySpan<int> values, int len, bool hasPhoenix, out int needsPhoenix, out int maxLen)
+    public static int findSequentValues(
+        ReadOnlySpan<int> values, int len, bool hasPhoenix, out int needsPhoenix, out int maxLen)
     {
         (needsPhoenix, maxLen) = (0, len);
         var first = FirstWindow(values, len, len);
@@ -52,7 +55,9 @@ public static class StraightSearch
         return values[first];
     }
 
-    /// <summary>The values above <paramref name="minValue"/> of which the hand holds that many cards, ascending.</summary>
+    /// <summary>
+    /// The values above <paramref name="minValue"/> of which the hand holds that many cards, ascending.
+    /// </summary>
     internal static Span<int> ValuesHeld(CardDeck deck, int copies, int minValue, comboFlags aces, Span<int> buffer)
     {
         var count = 0;
@@ -73,7 +78,9 @@ public static class StraightSearch
         return first >= 0 ? values[first] : 0;
     }
 
-    /// <summary>The first index from which that many of the values fit into a run of <paramref name="len"/>, or -1.</summary>
+    /// <summary>
+    /// The first index from which that many of the values fit into a run of <paramref name="len"/>, or -1.
+    /// </summary>
     private static int FirstWindow(ReadOnlySpan<int> values, int count, int len)
     {
         for (var first = 0; first + count <= values.Length; first++)

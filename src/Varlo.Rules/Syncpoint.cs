@@ -11,7 +11,9 @@ public sealed record Syncpoint(S_Points Point, string Attributes = "")
     private static readonly FrozenDictionary<string, S_Points> PointsByName =
         Enum.GetValues<S_Points>().ToFrozenDictionary(point => point.ToString());
 
-    /// <summary>Reads the text form. An unknown name is reported with the reason for a discard and gives the point 0.</summary>
+    /// <summary>
+    /// Reads the text form. An unknown name is reported with the reason for a discard and gives the point 0.
+    /// </summary>
     public static Syncpoint GetSyncpointFromString(string combined, Action<string> launchDiscardRound)
     {
         var parts = combined.Split(Separator, 2);
@@ -20,7 +22,9 @@ public sealed record Syncpoint(S_Points Point, string Attributes = "")
         return new Syncpoint(point, parts.Length > 1 ? parts[1] : "");
     }
 
-    /// <summary>Enters the point in the list of open points, once, unless it is of a kind that is never waited for.</summary>
+    /// <summary>
+    /// Enters the point in the list of open points, once, unless it is of a kind that is never waited for.
+    /// </summary>
     public Syncpoint add(ICollection<Syncpoint> syncpointList)
     {
         if (Point is not (S_Points.resend or S_Points.VarloCalled or S_Points.BombInterrupt or S_Points.DiscardDone)

@@ -8,7 +8,9 @@ public sealed class Trick(VarloRound round, Draw draw, Match match)
     /// <summary>Something that computer seats learn from has happened to the seat with that number.</summary>
     public event Action<RoundEvent, int>? Happened;
 
-    /// <summary>The <see cref="Challenge"/> of the <see cref="Owner"/> is about to be beaten, and is to step back on screen.</summary>
+    /// <summary>
+    /// The <see cref="Challenge"/> of the <see cref="Owner"/> is about to be beaten, and is to step back on screen.
+    /// </summary>
     public event Action? Overtrumping;
 
     /// <summary>The code of the combination to beat.</summary>
@@ -31,7 +33,9 @@ public sealed class Trick(VarloRound round, Draw draw, Match match)
 
     public int CardPoints => CardsOnTable.GetCardPoints();
 
-    /// <summary>One digit for each play: the seat number, plus 4 when the seat was absent or run by the computer.</summary>
+    /// <summary>
+    /// One digit for each play: the seat number, plus 4 when the seat was absent or run by the computer.
+    /// </summary>
     public string Participants { get; set; } = "";
 
     /// <summary>One entry for each play: its card ids, a bomb's in brackets, then any notes in parentheses.</summary>
@@ -129,11 +133,15 @@ public sealed class Trick(VarloRound round, Draw draw, Match match)
             Logged?.Invoke(Severity.Warning, $"ModifyLastHistoryEntry({additionalInfo}), but Trick.History is empty");
     }
 
-    /// <summary>How often the seat has played into the trick, leaving out its last play when that is confirmed.</summary>
+    /// <summary>
+    /// How often the seat has played into the trick, leaving out its last play when that is confirmed.
+    /// </summary>
     public int CountPlayersDraws(int playerId, bool drawIsConfirmed) =>
         Participants.Count(digit => SeatOfDigit(digit) == playerId) - (drawIsConfirmed ? 1 : 0);
 
-    /// <summary>Credits the trick's points to its owner, even when a Dragon's gift sends the cards to another seat.</summary>
+    /// <summary>
+    /// Credits the trick's points to its owner, even when a Dragon's gift sends the cards to another seat.
+    /// </summary>
     public void Take(Player cardsReceiver)
     {
         var owner = Owner ?? throw new InvalidOperationException("Nobody has led a trick to take.");
@@ -143,7 +151,8 @@ public sealed class Trick(VarloRound round, Draw draw, Match match)
 
     /// <summary>Adds the trick to the round's history, as in <c>2|16|XW;43;</c>.</summary>
     public void Log() =>
-        round.TricksHistory.Add($"{InitialCombination}|{Participants}|{string.Concat(History.Select(entry => entry + ';'))}");
+        round.TricksHistory.Add(
+            $"{InitialCombination}|{Participants}|{string.Concat(History.Select(entry => entry + ';'))}");
 
     private static char DigitOf(Player player) =>
         (char)('0' + player.PlayerId + (player.IsAbsent || player.IsAI ? Seats.Count : 0));

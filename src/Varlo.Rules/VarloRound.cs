@@ -112,7 +112,9 @@ public sealed class VarloRound(Seats seats)
     /// <summary>This device is collecting the other seats' states.</summary>
     public bool CollectData { get; set; }
 
-    /// <summary>A play is being stored or a trick taken; a play that arrives meanwhile is turned away and comes again.</summary>
+    /// <summary>
+    /// A play is being stored or a trick taken; a play that arrives meanwhile is turned away and comes again.
+    /// </summary>
     public bool GetDrawTakeTrickInProgress { get; set; }
 
     /// <summary>Prepares the record for a new table.</summary>
@@ -149,7 +151,8 @@ public sealed class VarloRound(Seats seats)
     /// <summary>Settles the card points and the calls once the ranks are final, and credits the teams.</summary>
     public void Score() => RoundScoring.Score(this);
 
-    public bool IsReady() => seats.AreTaken && seats.Players.All(player => player.IsAI || ReadyToStartPlayers[player.Index]);
+    public bool IsReady() =>
+        seats.AreTaken && seats.Players.All(player => player.IsAI || ReadyToStartPlayers[player.Index]);
 
     /// <summary>Whether the seat and its partner went out first and second.</summary>
     public bool IsDoubleWinOf(Player player) => Ranking[player.Index] + Ranking[player.PartnerId - 1] == 1 + 2;

@@ -28,9 +28,11 @@ public sealed class EstimateTests
     [InlineData("ra ga r5 g5", "rk", 4, 0.9)]
     [InlineData("ra ga r5 g5", "d", 4, 0.65)]
     [InlineData("p rk r5", "rq", 3, 0.5)]
-    public void The_lead_is_won_back_with_top_cards_and_pairs(string rest, string unseen, int opponentHolds, float chance) =>
+    public void The_lead_is_won_back_with_top_cards_and_pairs(
+        string rest, string unseen, int opponentHolds, float chance) =>
         Assert.Equal(
-            chance, new Position(rest).Unseen(unseen).Holding(Right, opponentHolds).View.probabilityTakeBackControl(Cards(rest), 1), 0.0001f);
+            chance, new Position(rest).Unseen(unseen).Holding(Right, opponentHolds)
+                .View.probabilityTakeBackControl(Cards(rest), 1), 0.0001f);
 
     [Theory]
     [InlineData("r2 g2 b2 s2 r4 g5 r6 r7 r8 rk gk bk ra ga", "2222 45678 AAKKK")]
@@ -48,7 +50,8 @@ public sealed class EstimateTests
     public void A_plan_joins_the_lone_phoenix_to_the_first_combination_it_fits()
     {
         List<List<Card>> combos = [Cards("r7 g7"), Cards("p"), Cards("r2")];
-        var chance = new Position("r7 g7 p r2").View.probabilityStrategyWins(combos, StrategyCaller.initialDraw, out var next);
+        var chance =
+            new Position("r7 g7 p r2").View.probabilityStrategyWins(combos, StrategyCaller.initialDraw, out var next);
         Assert.Equal((2, "77P"), (combos.Count, next.ToSingle()));
         Assert.Equal(0.68f, chance, 0.0001f);
     }
@@ -57,7 +60,8 @@ public sealed class EstimateTests
     public void Of_three_singles_with_an_unbeatable_top_the_middle_one_is_led()
     {
         var view = new Position("ra r8 r3").Unseen("rk r2").View;
-        var chance = view.probabilityStrategyWins([Cards("ra"), Cards("r8"), Cards("r3")], StrategyCaller.initialDraw, out var next);
+        var chance = view.probabilityStrategyWins(
+            [Cards("ra"), Cards("r8"), Cards("r3")], StrategyCaller.initialDraw, out var next);
         Assert.Equal((0.8f, "8"), (chance, next.ToSingle()));
     }
 }

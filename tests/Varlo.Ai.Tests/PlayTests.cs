@@ -12,7 +12,8 @@ public sealed class PlayTests
     [InlineData("r9 g9 b9 s9 r2", 9, "9999")]
     [InlineData("r2 g3 r4 r5 r6 r9 gt rj rq rk", 11, "KQJT9")]
     [InlineData("r4 g4 r5 g5 rk", 5, "5544")]
-    public void A_lead_serves_the_wish(string hand, int wish, string lead) => Assert.Equal(lead, new Position(hand).Lead(wish));
+    public void A_lead_serves_the_wish(string hand, int wish, string lead) =>
+        Assert.Equal(lead, new Position(hand).Lead(wish));
 
     [Theory]
     [InlineData("r3 g4 r5 r6 r7", 0, "76543")]
@@ -36,9 +37,11 @@ public sealed class PlayTests
         {
             random.Shuffle(crowded);
             var hand = CardFunctions.toCardNames(crowded.Take(random.Next(1, 15)));
-            var position = new Position(hand).CalledBy(random.Next(5)).Holding(Left, random.Next(1, 9)).Holding(Right, random.Next(1, 9));
+            var position = new Position(hand).CalledBy(random.Next(5)).Holding(Left, random.Next(1, 9))
+                .Holding(Right, random.Next(1, 9));
             var lead = position.Ki.findInitialDraw(position.Me, 0, out _);
-            Assert.True(lead.IsValidCombination(out _, out _) && position.Me.HandCards.Cards.Count(lead.Contains) == lead.Count, hand);
+            Assert.True(lead.IsValidCombination(out _, out _), hand);
+            Assert.True(position.Me.HandCards.Cards.Count(lead.Contains) == lead.Count, hand);
         }
     }
 
@@ -69,8 +72,10 @@ public sealed class PlayTests
     [Theory]
     [InlineData(false, "K")]
     [InlineData(true, "")]
-    public void A_caller_about_to_go_out_is_blocked_with_the_highest_single_but_not_out_of_turn(bool bombsOnly, string reply) =>
-        Assert.Equal(reply, new Position("r2 g2 b2 s2 r7 rk").CalledBy(Right).Holding(Right, 1).LedBy(Left, "r5").Reply(bombsOnly));
+    public void A_caller_about_to_go_out_is_blocked_with_the_highest_single_but_not_out_of_turn(
+        bool bombsOnly, string reply) =>
+        Assert.Equal(reply, new Position("r2 g2 b2 s2 r7 rk").CalledBy(Right).Holding(Right, 1).LedBy(Left, "r5")
+            .Reply(bombsOnly));
 
     [Fact]
     public void A_bomb_too_low_for_the_trick_is_replaced_by_one_that_beats_it()
@@ -81,7 +86,8 @@ public sealed class PlayTests
         position.Ki.Warned += warnings.Add;
 
         Assert.Equal("AKQJT", position.Reply(bombsOnly: true));
-        Assert.Equal(["KI.decideDraw returns invalid combo '65432' to overtrump '98765'. Replace by 'AKQJT'"], warnings);
+        Assert.Equal(
+            ["KI.decideDraw returns invalid combo '65432' to overtrump '98765'. Replace by 'AKQJT'"], warnings);
     }
 
     [Fact]

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Ai.Tests;
 
-/// <summary>A table arranged for one decision of seat 1. Unless a test says otherwise, the others hold ten cards each.</summary>
+/// <summary>
+/// A table arranged for one decision of seat 1. Unless a test says otherwise, the others hold ten cards each.
+/// </summary>
 internal sealed class Position
 {
     public const int Left = 2;
@@ -78,7 +80,9 @@ internal sealed class Position
     public Position Rated(double score, double winners)
     {
         var category = Me.HandCards.AssignCategory(out _, out _, out _, out _, comboFlags.excludeAces);
-        Table = new(new Dictionary<string, double> { [category] = score }, new Dictionary<string, double> { [category] = winners });
+        Table = new(
+            new Dictionary<string, double> { [category] = score },
+            new Dictionary<string, double> { [category] = winners });
         return this;
     }
 

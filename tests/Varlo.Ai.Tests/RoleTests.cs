@@ -11,7 +11,8 @@ public sealed class RoleTests
     [InlineData(0.35, 0, Role.Winner)]
     [InlineData(0.3, 0, Role.Supporter)]
     [InlineData(0.1, 1, Role.Varloer)]
-    public void The_start_role_comes_from_the_table_even_for_a_hand_never_analysed(double winners, int caller, Role role)
+    public void The_start_role_comes_from_the_table_even_for_a_hand_never_analysed(
+        double winners, int caller, Role role)
     {
         var position = new Position(Hand).Rated(2, winners).CalledBy(caller);
         position.Ki.adjustRole(position.Me, RoundEvent.StartRound, 0);
@@ -40,7 +41,8 @@ public sealed class RoleTests
         Assert.Equal((Role.Winner, Left), (me.Role, me.StrongOpponentId));
         Assert.Equal(0.045f, me.Probability.OpponentsHaveBomb, 0.0001f);
         GoOut(Partner);
-        Assert.Equal([Flag.PartnerFinished, Flag.RightOpponentFinished, Flag.LastTwoPlayers], Enum.GetValues<Flag>().Where(me.HasFlag));
+        Assert.Equal([Flag.PartnerFinished, Flag.RightOpponentFinished, Flag.LastTwoPlayers], Enum.GetValues<Flag>()
+            .Where(me.HasFlag));
         GoOut(1);
         Assert.Equal(Role.Finished, me.Role);
         Assert.All(me.Probability.FinishsNext, chance => Assert.True(float.IsFinite(chance)));
@@ -60,9 +62,11 @@ public sealed class RoleTests
     [InlineData(RoundEvent.TakeTrick, Left, "r3 g3", 0, Role.Supporter)] // the partner is nearer to going out
     [InlineData(RoundEvent.TakeTrick, Left, "r3 g3", Right, Role.Firefighter)]
     [InlineData(RoundEvent.TakeTrick, Left, "h", 0, Role.Winner)]
-    public void Late_in_the_round_the_role_follows_who_runs_for_the_exit(RoundEvent happening, int seat, string cards, int caller, Role role)
+    public void Late_in_the_round_the_role_follows_who_runs_for_the_exit(
+        RoundEvent happening, int seat, string cards, int caller, Role role)
     {
-        var position = new Position(Hand).Unseen("d ra").Holding(Partner, 4).Holding(Right, 5).CalledBy(caller).LedBy(seat, cards);
+        var position =
+            new Position(Hand).Unseen("d ra").Holding(Partner, 4).Holding(Right, 5).CalledBy(caller).LedBy(seat, cards);
         position.Ki.adjustRole(position.Me, happening, seat);
         Assert.Equal(role, position.Me.Role);
     }

@@ -10,11 +10,12 @@ public sealed class SelfPlayTests
     [
         .. File.ReadLines(Path.Combine(AppContext.BaseDirectory, "category-scores.csv"))
             .Select(line => line.Split(','))
-            .Select(row => (row[0], double.Parse(row[1], CultureInfo.InvariantCulture), double.Parse(row[2], CultureInfo.InvariantCulture))),
+            .Select(row => (row[0], Number(row[1]), Number(row[2]))),
     ];
 
-    private static readonly CategoryScores Shipped =
-        new(Rows.ToDictionary(row => row.Category, row => row.Score), Rows.ToDictionary(row => row.Category, row => row.Winners));
+    private static readonly CategoryScores Shipped = new(
+        Rows.ToDictionary(row => row.Category, row => row.Score),
+        Rows.ToDictionary(row => row.Category, row => row.Winners));
 
     [Fact]
     public void The_computer_keeps_the_rules_wins_its_calls_and_beats_weaker_players()
@@ -23,7 +24,8 @@ public sealed class SelfPlayTests
 
         Assert.DoesNotContain(trials, trial => trial.Failure is not null);
         Assert.InRange(trials.Average(trial => trial.SmallCalls), 0.1, 1);
-        Assert.InRange(trials.Sum(trial => trial.SmallCallsWon), 0.6 * trials.Sum(trial => trial.SmallCalls), trials.Count);
+        Assert.InRange(
+            trials.Sum(trial => trial.SmallCallsWon), 0.6 * trials.Sum(trial => trial.SmallCalls), trials.Count);
         Assert.InRange(trials.Average(trial => trial.LeadOverNoTable), 2, 400);
         Assert.InRange(trials.Average(trial => trial.LeadOverRandom), 100, 400);
     }
@@ -38,7 +40,8 @@ public sealed class SelfPlayTests
             // Few suits or few values make the bombs and long runs that a plain deal seldom holds.
             var (suits, lowest, span) = (random.Next(1, 5), random.Next(2, 12), random.Next(3, 13));
             Card[] pool = [.. CardFunctions.allCards.Where(card =>
-                card.IsSpecial || "RGBS".IndexOf(card.Color) < suits - 1 || (card.Value >= lowest && card.Value <= lowest + span))];
+                card.IsSpecial || "RGBS".IndexOf(card.Color) < suits - 1
+                    || (card.Value >= lowest && card.Value <= lowest + span))];
             random.Shuffle(pool);
             Assert.Contains(CardDeck.WithBombs(pool.Take(VarloRound.FullHand)).AssignCategory(), categories);
         }
@@ -63,4 +66,6 @@ public sealed class SelfPlayTests
         Assert.Equal(0.3, model.WinnersOf("0000002660"), tolerance: 0.01);
         Assert.InRange(model.WinnersOf("0000003560"), 0.3, 0.8);
     }
+
+    private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 }

@@ -74,7 +74,8 @@ public sealed class CombinationTests
     [InlineData("r2 r3 r4 r5 r6", "B4", 14, true)]
     [InlineData("r3 r4 r5 r6 r7", "B5", 3, false)]
     [InlineData("rt rj rq rk ra", "B6", 2, false)]
-    public void Cards_beat_a_lower_combination_of_their_kind_and_bombs_beat_the_rest(string cards, string code, int value, bool beats) =>
+    public void Cards_beat_a_lower_combination_of_their_kind_and_bombs_beat_the_rest(
+        string cards, string code, int value, bool beats) =>
         Assert.Equal(beats, Cards(cards).IsHigherCombination(code, value));
 
     [Theory]

@@ -4,7 +4,8 @@ internal static class Given
 {
     /// <summary>Cards by name, in the order written.</summary>
     public static List<Card> Cards(string names) =>
-        [.. names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(name => CardFunctions.findCardByName(name)!)];
+        [.. names.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(name => CardFunctions.findCardByName(name)!)];
 
     public static CardDeck Hand(string names) => CardDeck.WithBombs(Cards(names));
 
@@ -15,7 +16,8 @@ internal static class Given
     public static VarloRound Round()
     {
         var seats = new Seats();
-        seats.Take(Enumerable.Range(1, 4).Select(id => new Player(id, $"Name {id}", isAI: id == 2, bonus: 0, $"{id}00", level: 1)));
+        seats.Take(Enumerable.Range(1, 4)
+            .Select(id => new Player(id, $"Name {id}", isAI: id == 2, bonus: 0, $"{id}00", level: 1)));
         var round = new VarloRound(seats);
         round.Reset();
         return round;

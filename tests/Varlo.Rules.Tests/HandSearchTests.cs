@@ -42,7 +42,8 @@ public sealed class HandSearchTests
     [InlineData("r5 r6 g6 r7 g7 p", "T2", 2, "P665 7766")]
     [InlineData("r2 r3 r4 r5 r6 gt gj gq gk ga r8 g8 b8 s8", "B4", 2, "8888 TJQKA 23456")]
     [InlineData("r2 r3 r4 r5 r6 r9 rt rj rq rk", "B5", 5, "9TJQK")]
-    public void Legal_plays_are_listed_weakest_first_with_the_bombs_last(string hand, string code, int value, string plays) =>
+    public void Legal_plays_are_listed_weakest_first_with_the_bombs_last(
+        string hand, string code, int value, string plays) =>
         Assert.Equal(plays, Ranks(Hand(hand).GetAllPossibleDraws(code, value, 0, out _)));
 
     [Theory]
@@ -52,7 +53,8 @@ public sealed class HandSearchTests
     [InlineData("r3 g4 r5 r6 g8 r9 rt rj gq p", "S5", 1, 3, "P6543", true)]
     public void A_wish_that_can_be_served_leaves_only_such_plays_and_bombs(
         string hand, string code, int value, int wish, string plays, bool mandatory) =>
-        Assert.Equal((plays, mandatory), (Ranks(Hand(hand).GetAllPossibleDraws(code, value, wish, out var forced)), forced));
+        Assert.Equal(
+            (plays, mandatory), (Ranks(Hand(hand).GetAllPossibleDraws(code, value, wish, out var forced)), forced));
 
     [Fact]
     public void Against_a_phoenix_the_callers_value_counts()
@@ -67,8 +69,10 @@ public sealed class HandSearchTests
     [InlineData("r3 g3 r4 g4 r5 g5 b6 r8 g9 rt gj rq gk ra", comboFlags.includeAces, "0760000010", 3)]
     [InlineData("r2 g2 b2 rt gt bt r9 g9 ra ga p d 1 h", comboFlags.excludeAces, "0006204002", 8)]
     [InlineData("r2 g2 b2 rt gt bt r9 g9 ra ga p d 1 h", comboFlags.includeAces, "0006402002", 6)]
-    public void A_category_counts_the_cards_by_the_combinations_they_fall_into(string hand, comboFlags aces, string category, int combinations) =>
-        Assert.Equal((category, combinations), (Hand(hand).AssignCategory(out _, out _, out _, out var found, aces), found));
+    public void A_category_counts_the_cards_by_the_combinations_they_fall_into(
+        string hand, comboFlags aces, string category, int combinations) =>
+        Assert.Equal(
+            (category, combinations), (Hand(hand).AssignCategory(out _, out _, out _, out var found, aces), found));
 
     [Theory]
     [InlineData("", "")]

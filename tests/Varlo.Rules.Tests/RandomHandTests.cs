@@ -43,7 +43,8 @@ public sealed class RandomHandTests
                 }
             },
             iter: 3_000,
-            print: sample => $"{CardFunctions.toCardNames(sample.Item1.Cards)}, above {sample.Item2}, wish {sample.Item3}");
+            print: sample =>
+                $"{CardFunctions.toCardNames(sample.Item1.Cards)}, above {sample.Item2}, wish {sample.Item3}");
 
     [Fact]
     public void A_category_counts_every_card_once_and_the_tip_can_be_led() =>
@@ -65,7 +66,8 @@ public sealed class RandomHandTests
             .Where(cards => cards.IsValidCombination(out _, out _)),
     ];
 
-    private static HashSet<string> Ids(IEnumerable<List<Card>> plays) => [.. plays.Select(cards => cards.Sorted().ToIds())];
+    private static HashSet<string> Ids(IEnumerable<List<Card>> plays) =>
+        [.. plays.Select(cards => cards.Sorted().ToIds())];
 
     private static HashSet<(int Size, int Value)> Strengths(IEnumerable<List<Card>> plays) =>
         [.. plays.Select(cards => cards.IsValidCombination(out _, out var value) ? (cards.Count, value) : default)];

@@ -10,13 +10,14 @@ public sealed class RecordFormTests
     [InlineData(typeof(Match), "MatchId PointsTeam1 PointsTeam2 PlayerStatistic PlayerNames MyPlayerId RoundLogs")]
     [InlineData(
         typeof(RoundInfo),
-        "MatchId RoundNumber First8Cards All14Cards SentExchangeCards ReceivedExchangeCards StartCards Category Bet AiState "
-        + "CardPoints RoundResult ExtraPoints Rank Bombs TricksHistory")]
+        "MatchId RoundNumber First8Cards All14Cards SentExchangeCards ReceivedExchangeCards StartCards "
+        + "Category Bet AiState CardPoints RoundResult ExtraPoints Rank Bombs TricksHistory")]
     [InlineData(
         typeof(PlayerStat),
-        "PlayerId PlayerName TeamId IsAI NumberOfGames NumberOfGamesWon NumberOfRounds Varlos VarlosWon GVarlos GVarlosWon "
-        + "Bombs CardPoints ExtraPoints MatchPoints Doublewins HighCards RoundRanking")]
-    public void A_record_keeps_its_keys(Type type, string keys) => Assert.Equal(keys, KeysOf(Activator.CreateInstance(type)));
+        "PlayerId PlayerName TeamId IsAI NumberOfGames NumberOfGamesWon NumberOfRounds Varlos VarlosWon "
+        + "GVarlos GVarlosWon Bombs CardPoints ExtraPoints MatchPoints Doublewins HighCards RoundRanking")]
+    public void A_record_keeps_its_keys(Type type, string keys) =>
+        Assert.Equal(keys, KeysOf(Activator.CreateInstance(type)));
 
     [Fact]
     public void A_seat_keeps_its_keys_and_comes_back_with_the_shared_cards()
@@ -29,9 +30,9 @@ public sealed class RecordFormTests
         var copy = JsonSerializer.Deserialize<Player>(json)!;
 
         Assert.Equal(
-            "NetworkId PlayerName PlayerId LeftOpponentId PartnerId RightOpponentId StrongOpponentId Level TablePosition TeamId "
-            + "Bonus _isAI IsAbsent IsSlow _notResponding LatestAliveSign HandCards UnknownCards NumberOfCards Bet Flags "
-            + "RoundPoints Role Statistic Probability IsAI NotResponding",
+            "NetworkId PlayerName PlayerId LeftOpponentId PartnerId RightOpponentId StrongOpponentId Level "
+            + "TablePosition TeamId Bonus _isAI IsAbsent IsSlow _notResponding LatestAliveSign "
+            + "HandCards UnknownCards NumberOfCards Bet Flags RoundPoints Role Statistic Probability IsAI NotResponding",
             KeysOf(player));
         Assert.Equal(json, JsonSerializer.Serialize(copy));
         Assert.Same(Card.Phoenix, copy.HandCards.Cards[0]);

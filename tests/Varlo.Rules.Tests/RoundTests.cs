@@ -40,7 +40,8 @@ public sealed class RoundTests
         stat.TrackPlayersPerfomance(player, round);
 
         Assert.Equal((1, 1, 1, 0), (stat.GVarlos, stat.GVarlosWon, stat.Varlos, stat.VarlosWon));
-        Assert.Equal((4, 1, 150, 95, 380), (stat.HighCards, stat.Doublewins, stat.ExtraPoints, stat.CardPoints, stat.MatchPoints));
+        Assert.Equal((4, 1), (stat.HighCards, stat.Doublewins));
+        Assert.Equal((150, 95, 380), (stat.ExtraPoints, stat.CardPoints, stat.MatchPoints));
         Assert.Equal([0, 1, 0, 1, 0], stat.RoundRanking);
     }
 

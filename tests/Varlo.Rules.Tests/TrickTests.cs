@@ -32,7 +32,8 @@ public sealed class TrickTests
         Assert.Equal(("B4", 5, 1), (trick.Combination, trick.CombinationValue, trick.CurrentPlayer?.PlayerId));
         Assert.Equal((1, 1), (match.RoundLogs[0].Bombs[0], round.Seats[1].Statistic.Bombs));
         Assert.Equal((30, 0), (round.Seats[1].RoundPoints, round.Seats[2].NumberOfCards));
-        Assert.Equal([2, 1, 0, 0], Enumerable.Range(1, 4).Select(seat => trick.CountPlayersDraws(seat, drawIsConfirmed: false)));
+        Assert.Equal(
+            [2, 1, 0, 0], Enumerable.Range(1, 4).Select(seat => trick.CountPlayersDraws(seat, drawIsConfirmed: false)));
     }
 
     [Theory]

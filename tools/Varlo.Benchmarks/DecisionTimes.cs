@@ -19,8 +19,8 @@ internal static class DecisionTimes
         Measure(WarmUpRounds);
         var times = Measure(Rounds);
         times.Sort();
-        Console.WriteLine(FormattableString.Invariant(
-            $"{times.Count} decisions of the computer player, in microseconds: median {At(0.5):0.0}, 99% {At(0.99):0.0}, 99.9% {At(0.999):0.0}"));
+        Console.WriteLine($"{times.Count} decisions of the computer player, in microseconds:");
+        Console.WriteLine($"median {At(0.5):0.0}, 99% {At(0.99):0.0}, 99.9% {At(0.999):0.0}");
 
         double At(double share) => times[(int)(share * times.Count)] * 1e6 / Stopwatch.Frequency;
     }
@@ -41,9 +41,11 @@ internal static class DecisionTimes
 
         public List<Card> Push(Player seat) => Timed(Stopwatch.GetTimestamp(), inner.Push(seat));
 
-        public List<Card> Lead(Player seat, out bool callsSmall) => Timed(Stopwatch.GetTimestamp(), inner.Lead(seat, out callsSmall));
+        public List<Card> Lead(Player seat, out bool callsSmall) =>
+            Timed(Stopwatch.GetTimestamp(), inner.Lead(seat, out callsSmall));
 
-        public List<Card> Reply(Player seat, out bool callsSmall) => Timed(Stopwatch.GetTimestamp(), inner.Reply(seat, out callsSmall));
+        public List<Card> Reply(Player seat, out bool callsSmall) =>
+            Timed(Stopwatch.GetTimestamp(), inner.Reply(seat, out callsSmall));
 
         public List<Card> BombOutOfTurn(Player seat) => Timed(Stopwatch.GetTimestamp(), inner.BombOutOfTurn(seat));
 

@@ -8,6 +8,7 @@ namespace Varlo.Benchmarks;
 public class RulesBenchmarks
 {
     private const int Hands = 1024;
+    private const int Wish = 7;
 
     private static readonly string[] Codes = ["1", "2", "3", "F", "T2", "T3", "S5", "S7", "B4"];
 
@@ -30,7 +31,8 @@ public class RulesBenchmarks
 
     [Benchmark(OperationsPerInvoke = Hands)]
     public int ListLegalPlays() =>
-        hands.Select((hand, i) => hand.GetAllPossibleDraws(Codes[i % Codes.Length], 2, mahjongRequest: i % 2 * 7, out _).Count).Sum();
+        hands.Select((hand, i) => hand.GetAllPossibleDraws(Codes[i % Codes.Length], 2, i % 2 == 0 ? 0 : Wish, out _))
+            .Sum(plays => plays.Count);
 
     [Benchmark(OperationsPerInvoke = Hands)]
     public int AssignCategory() => hands.Sum(hand => hand.AssignCategory().Length);

@@ -14,7 +14,8 @@ public sealed class CategoryCensus
     private static readonly Card[] SpecialCards = [Card.Dragon, Card.Phoenix, Card.Mahjong, Card.Dog];
 
     private static readonly Card[][] CardsByValue =
-        [.. Enumerable.Range(0, CardValue.Ace + 1).Select(value => CardFunctions.allCards.FindCardsByValue(value, Suits).ToArray())];
+        [.. Enumerable.Range(0, CardValue.Ace + 1)
+            .Select(value => CardFunctions.allCards.FindCardsByValue(value, Suits).ToArray())];
 
     private readonly HashSet<string> categories = [];
     private readonly bool[] isHeld = new bool[CardFunctions.allCards.Count];
@@ -22,7 +23,9 @@ public sealed class CategoryCensus
 
     private CategoryCensus(List<Card> core) => core.ForEach(Add);
 
-    /// <summary>Every choice of straight bombs and special cards: the pieces of work that together cover all hands.</summary>
+    /// <summary>
+    /// Every choice of straight bombs and special cards: the pieces of work that together cover all hands.
+    /// </summary>
     public static List<List<Card>> Cores() =>
     [
         .. from bombs in StraightBombs()
@@ -40,7 +43,9 @@ public sealed class CategoryCensus
         return census.categories;
     }
 
-    /// <summary>None, one or two. Two runs of one suit with a gap between them split a hand as if of two suits.</summary>
+    /// <summary>
+    /// None, one or two. Two runs of one suit with a gap between them split a hand as if of two suits.
+    /// </summary>
     private static IEnumerable<Card[]> StraightBombs()
     {
         yield return [];
@@ -99,7 +104,9 @@ public sealed class CategoryCensus
     private int HeldInARow(int suit, int from, int step)
     {
         var count = 0;
-        for (var value = from + step; value is >= LowestValue and <= CardValue.Ace && isHeld[CardsByValue[value][suit].Offset]; value += step)
+        for (var value = from + step;
+            value is >= LowestValue and <= CardValue.Ace && isHeld[CardsByValue[value][suit].Offset];
+            value += step)
             count++;
         return count;
     }

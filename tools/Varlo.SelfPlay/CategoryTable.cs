@@ -5,7 +5,9 @@ namespace Varlo.SelfPlay;
 /// <summary>The rows of the computer player's category table.</summary>
 public sealed class CategoryTable(IEnumerable<string> categories, WinnerModel model)
 {
-    /// <summary>Winner rates and their scores, with straight lines between them. A call breaks even at one half.</summary>
+    /// <summary>
+    /// Winner rates and their scores, with straight lines between them. A call breaks even at one half.
+    /// </summary>
     private static readonly (double Winners, double Score)[] Scale =
     [
         (0, 1),
@@ -30,6 +32,7 @@ public sealed class CategoryTable(IEnumerable<string> categories, WinnerModel mo
     private static double ScoreOf(double winners)
     {
         var (low, high) = Scale.Zip(Scale.Skip(1)).First(stretch => winners <= stretch.Second.Winners);
-        return Math.Round(double.Lerp(low.Score, high.Score, (winners - low.Winners) / (high.Winners - low.Winners)), 3);
+        return Math.Round(
+            double.Lerp(low.Score, high.Score, (winners - low.Winners) / (high.Winners - low.Winners)), 3);
     }
 }

@@ -13,7 +13,8 @@ public sealed class ComputerStrategy(KI ki, VarloRound round, Trick trick) : ISt
 
     public List<Card> Push(Player seat) => ki.exchangeCards(seat.PlayerId);
 
-    public List<Card> Lead(Player seat, out bool callsSmall) => ki.findInitialDraw(seat, round.MahjongRequest, out callsSmall);
+    public List<Card> Lead(Player seat, out bool callsSmall) =>
+        ki.findInitialDraw(seat, round.MahjongRequest, out callsSmall);
 
     public List<Card> Reply(Player seat, out bool callsSmall)
     {

@@ -30,7 +30,8 @@ public sealed class RandomStrategy(VarloRound round, Trick trick, Random random)
         List<List<Card>> leads =
         [
             .. hand.Cards.Select(card => new List<Card> { card }),
-            .. MultiCardCodes.SelectMany(code => hand.GetAllPossibleDraws(code, CardValue.Mahjong, 0, out _)).DistinctBy(SomeCard.ToIds),
+            .. MultiCardCodes.SelectMany(code => hand.GetAllPossibleDraws(code, CardValue.Mahjong, 0, out _))
+                .DistinctBy(SomeCard.ToIds),
         ];
         var wish = round.MahjongRequest;
         return OneOf(hand.Cards.fulfillsMahjong(wish) ? leads.FindAll(lead => lead.fulfillsMahjong(wish)) : leads);
@@ -39,12 +40,14 @@ public sealed class RandomStrategy(VarloRound round, Trick trick, Random random)
     public List<Card> Reply(Player seat, out bool callsSmall)
     {
         callsSmall = false;
-        var draws = seat.HandCards.GetAllPossibleDraws(trick.Combination, trick.CombinationValue, round.MahjongRequest, out var mustPlay);
+        var draws = seat.HandCards.GetAllPossibleDraws(
+            trick.Combination, trick.CombinationValue, round.MahjongRequest, out var mustPlay);
         return OneOf(mustPlay ? draws : [.. draws, []]);
     }
 
     public List<Card> BombOutOfTurn(Player seat) =>
-        OneOf([.. seat.HandCards.GetAllPossibleBombs(0, 0).Where(bomb => bomb.IsHigherCombination(trick.Combination, trick.CombinationValue)), []]);
+        OneOf([.. seat.HandCards.GetAllPossibleBombs(0, 0)
+            .Where(bomb => bomb.IsHigherCombination(trick.Combination, trick.CombinationValue)), []]);
 
     public int Wish(Player seat) => random.Next(2, CardValue.Ace + 1);
 

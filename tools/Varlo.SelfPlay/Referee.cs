@@ -4,7 +4,9 @@ namespace Varlo.SelfPlay;
 
 public sealed class IllegalMoveException(string message) : Exception(message);
 
-/// <summary>Lets a strategy's answer through when the rules allow it, and otherwise ends the round with an exception.</summary>
+/// <summary>
+/// Lets a strategy's answer through when the rules allow it, and otherwise ends the round with an exception.
+/// </summary>
 internal sealed class Referee(VarloRound round, Trick trick)
 {
     public List<Card> Push(Player seat, List<Card> cards) =>
@@ -36,7 +38,8 @@ internal sealed class Referee(VarloRound round, Trick trick)
             : throw new IllegalMoveException($"Seat {seat.PlayerId} wishes {value}.");
 
     public Player Gift(Player seat, int recipientId) =>
-        (recipientId == seat.LeftOpponentId || recipientId == seat.RightOpponentId) && round.Seats[recipientId].NumberOfCards > 0
+        (recipientId == seat.LeftOpponentId || recipientId == seat.RightOpponentId)
+            && round.Seats[recipientId].NumberOfCards > 0
             ? round.Seats[recipientId]
             : throw new IllegalMoveException($"Seat {seat.PlayerId} gives the Dragon's trick to seat {recipientId}.");
 
@@ -46,6 +49,7 @@ internal sealed class Referee(VarloRound round, Trick trick)
         isAllowed && seat.HandCards.Cards.Count(cards.Contains) == cards.Count
             ? cards
             : throw new IllegalMoveException(
-                $"Seat {seat.PlayerId} {verb} [{CardFunctions.toCardNames(cards)}] from [{CardFunctions.toCardNames(seat.HandCards.Cards)}]"
+                $"Seat {seat.PlayerId} {verb} [{CardFunctions.toCardNames(cards)}]"
+                + $" from [{CardFunctions.toCardNames(seat.HandCards.Cards)}]"
                 + $" on [{CardFunctions.toCardNames(trick.Challenge)}] with the wish {round.MahjongRequest}.");
 }

@@ -3,7 +3,9 @@ using Varlo.Rules;
 
 namespace Varlo.SelfPlay;
 
-/// <summary>Plays one round from the deal to the score with no screen, clock or network. Same seed, same deal.</summary>
+/// <summary>
+/// Plays one round from the deal to the score with no screen, clock or network. Same seed, same deal.
+/// </summary>
 public sealed class RoundDriver
 {
     private readonly Seats seats = new();
@@ -15,7 +17,8 @@ public sealed class RoundDriver
 
     private RoundDriver(int seed, StrategyFactory team1, StrategyFactory team2)
     {
-        seats.Take(Enumerable.Range(1, Seats.Count).Select(id => new Player(id, "", isAI: true, bonus: 0, "", level: 1)));
+        seats.Take(
+            Enumerable.Range(1, Seats.Count).Select(id => new Player(id, "", isAI: true, bonus: 0, "", level: 1)));
         round = new VarloRound(seats) { Type = VarloRoundType.Regular, RoundNumber = 1 };
         round.Reset();
         trick = new Trick(round, new Draw(), new Match());
@@ -66,7 +69,9 @@ public sealed class RoundDriver
         foreach (var seat in seats.Players)
         {
             StrategyOf(seat).Learn(seat, RoundEvent.StartRound, seat.PlayerId);
-            TakeUp(seat, [PushedBy(seat.LeftOpponentId)[2], PushedBy(seat.PartnerId)[1], PushedBy(seat.RightOpponentId)[0]]);
+            TakeUp(
+                seat,
+                [PushedBy(seat.LeftOpponentId)[2], PushedBy(seat.PartnerId)[1], PushedBy(seat.RightOpponentId)[0]]);
         }
 
         List<Card> PushedBy(int playerId) => round.ExchangeCards[playerId - 1];

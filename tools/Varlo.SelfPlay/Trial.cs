@@ -5,7 +5,8 @@ namespace Varlo.SelfPlay;
 
 /// <summary>One deal, played among computer seats and then from both sides against each weaker player.</summary>
 /// <param name="LeadOverNoTable">In points for each round, as is <paramref name="LeadOverRandom"/>.</param>
-public sealed record Trial(int Seed, int SmallCalls, int SmallCallsWon, double LeadOverNoTable, double LeadOverRandom, Exception? Failure)
+public sealed record Trial(
+    int Seed, int SmallCalls, int SmallCallsWon, double LeadOverNoTable, double LeadOverRandom, Exception? Failure)
 {
     public static Trial Run(int seed, CategoryScores table)
     {

@@ -41,7 +41,9 @@ internal sealed class TrickDriver(VarloRound round, Trick trick, Referee referee
 
     private void GoAroundTheTable()
     {
-        for (var seat = Owner.GetNextPlayer(Seats); seat != Owner && !round.RoundIsFinished; seat = seat.GetNextPlayer(Seats))
+        for (var seat = Owner.GetNextPlayer(Seats);
+            seat != Owner && !round.RoundIsFinished;
+            seat = seat.GetNextPlayer(Seats))
         {
             if (referee.Reply(seat, strategyOf(seat).Reply(seat, out var calls)) is [_, ..] cards)
                 Play(seat, cards, calls);
@@ -64,7 +66,9 @@ internal sealed class TrickDriver(VarloRound round, Trick trick, Referee referee
 
     private Player TakeTrick()
     {
-        var receiver = trick.Challenge.Contains(Card.Dragon) ? referee.Gift(Owner, strategyOf(Owner).DragonRecipient(Owner)) : Owner;
+        var receiver = trick.Challenge.Contains(Card.Dragon)
+            ? referee.Gift(Owner, strategyOf(Owner).DragonRecipient(Owner))
+            : Owner;
         receiver.RoundPoints += trick.CardPoints;
         Owner.NumberOfCards = Math.Max(Owner.NumberOfCards, 0);
         Announce(RoundEvent.TakeTrick, Owner.PlayerId);

@@ -14,7 +14,9 @@ public sealed class WinnerModel
     /// <summary>The regression counts as this many rounds of the category itself.</summary>
     private const double PriorHands = 200;
 
-    /// <summary>Holds a term near zero until its hands speak for it, so that a rare digit follows its place's trend.</summary>
+    /// <summary>
+    /// Holds a term near zero until its hands speak for it, so that a rare digit follows its place's trend.
+    /// </summary>
     private const double Ridge = 5;
 
     private readonly CategoryTally tally;

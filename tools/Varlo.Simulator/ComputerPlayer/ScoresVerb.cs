@@ -9,7 +9,9 @@ public static class ScoresVerb
 {
     private const string TablePath = "src/Varlo.Game/Assets/category-scores.csv";
 
-    /// <summary>Far above the seeds that anybody types, so that the table is never judged on deals it was made from.</summary>
+    /// <summary>
+    /// Far above the seeds that anybody types, so that the table is never judged on deals it was made from.
+    /// </summary>
     private const int FirstSeed = 1_000_000_000;
 
     private const int RoundsPerBatch = 5_000;
@@ -26,17 +28,20 @@ public static class ScoresVerb
     private static int Run()
     {
         var path = Path.Combine(RepositoryRoot(), TablePath);
-        var categories = Workers.Run("Categories", CategoryCensus.Cores(), CategoryCensus.Around).SelectMany(found => found).ToHashSet();
+        var categories = Workers.Run("Categories", CategoryCensus.Cores(), CategoryCensus.Around)
+            .SelectMany(found => found).ToHashSet();
 
         // Roles and calls depend on the table, so the hands are rated again by players who use a draft of it.
-        var draft = new CategoryTable(categories, new WinnerModel(Play("Draft", 0, DraftBatches, CategoryScores.Empty)));
+        var draft =
+            new CategoryTable(categories, new WinnerModel(Play("Draft", 0, DraftBatches, CategoryScores.Empty)));
         var tally = Play("Table", DraftBatches, FinalBatches, draft.ToScores());
         var table = new CategoryTable(categories, new WinnerModel(tally));
 
         File.WriteAllText(path, string.Concat(table.ToLines().Select(line => line + '\n')));
         return Verdict.Report(
             new { Rounds = (DraftBatches + FinalBatches) * RoundsPerBatch, Categories = table.Count },
-            [.. tally.Categories.Except(categories).Select(category => $"The category {category} was dealt but has no row.")]);
+            [.. tally.Categories.Except(categories)
+                .Select(category => $"The category {category} was dealt but has no row.")]);
     }
 
     private static CategoryTally Play(string title, int firstBatch, int batches, CategoryScores scores)
@@ -63,6 +68,7 @@ public static class ScoresVerb
                 return folder.FullName;
         }
 
-        throw new DirectoryNotFoundException("The table is written into the source tree, so the simulator must run from there.");
+        throw new DirectoryNotFoundException(
+            "The table is written into the source tree, so the simulator must run from there.");
     }
 }

@@ -4,7 +4,9 @@ using Varlo.SelfPlay;
 
 namespace Varlo.Simulator.ComputerPlayer;
 
-/// <summary>Checks that the computer player keeps the rules, calls well, and beats weaker players on the same deals.</summary>
+/// <summary>
+/// Checks that the computer player keeps the rules, calls well, and beats weaker players on the same deals.
+/// </summary>
 public static class StrengthVerb
 {
     /// <summary>With fewer rounds than this, luck alone could break the promises about strength.</summary>
@@ -16,7 +18,8 @@ public static class StrengthVerb
     public static Command Create()
     {
         var seeds = SeedRange.CreateOption();
-        var command = new Command("strength", "Plays one round for each seed among computer seats, then against other players.") { seeds };
+        var command = new Command(
+            "strength", "Plays one round for each seed among computer seats, then against other players.") { seeds };
         command.SetAction(parsed => Run(parsed.GetValue(seeds)));
         return command;
     }
@@ -27,12 +30,13 @@ public static class StrengthVerb
         var trials = Workers.Run("Rounds", [.. range.Seeds], seed => Trial.Run(seed, table));
         var played = Array.FindAll(trials, trial => trial.Failure is null);
         var (calls, won) = (played.Sum(trial => trial.SmallCalls), played.Sum(trial => trial.SmallCallsWon));
+        var roundsWithACall = played.Count(trial => trial.SmallCalls > 0);
         var overNoTable = Estimate.Of([.. played.Select(trial => trial.LeadOverNoTable)]);
         var overRandom = Estimate.Of([.. played.Select(trial => trial.LeadOverRandom)]);
 
         (bool Holds, string Otherwise)[] promises = played.Length < RoundsToJudgeStrength ? [] :
         [
-            (played.Count(trial => trial.SmallCalls > 0) >= LeastShareOfRoundsWithACall * played.Length, "The small call is made too seldom."),
+            (roundsWithACall >= LeastShareOfRoundsWithACall * played.Length, "The small call is made too seldom."),
             (won >= LeastShareOfCallsWon * calls, "The small call is lost too often."),
             (overNoTable.IsClearlyPositive, "The table brings no clear lead."),
             (overRandom.IsClearlyPositive, "There is no clear lead over random play."),
@@ -50,7 +54,8 @@ public static class StrengthVerb
                 LeadOverRandomMargin = overRandom.Margin,
             },
             [
-                .. trials.Where(trial => trial.Failure is not null).Select(trial => $"seed {trial.Seed}: {trial.Failure}"),
+                .. trials.Where(trial => trial.Failure is not null)
+                    .Select(trial => $"seed {trial.Seed}: {trial.Failure}"),
                 .. promises.Where(promise => !promise.Holds).Select(promise => promise.Otherwise),
             ]);
     }
