@@ -11,12 +11,14 @@ internal sealed record DesktopOptions(string Home, ServerAddresses Addresses, Lo
     {
         var file = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json")).Build();
         var addresses = file.GetRequiredSection(nameof(Addresses)).Get<ServerAddresses>()!;
-        var dataFolder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        var dataFolder = Environment.GetFolderPath(
+            Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return new DesktopOptions(
             Variable("VARLO_HOME") ?? Path.Combine(dataFolder, "Varlo"),
             Variable("VARLO_SERVER") is { } server ? addresses.MovedTo(new Uri(server)) : addresses,
             file.GetValue(nameof(LogLevel), LogLevel.Warning));
     }
 
-    private static string? Variable(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } value ? value : null;
+    private static string? Variable(string name) =>
+        Environment.GetEnvironmentVariable(name) is { Length: > 0 } value ? value : null;
 }

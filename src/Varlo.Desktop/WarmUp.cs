@@ -24,7 +24,8 @@ internal static class WarmUp
     /// <summary>The menu's pictures first, and then every card, so that the first deal does not stutter.</summary>
     private static void Pictures()
     {
-        var specialsFirst = CardFunctions.allCards.OrderByDescending(card => CardFunctions.specialCards.Contains(card.SingleChar));
+        var specialsFirst = CardFunctions.allCards.OrderByDescending(
+            card => CardFunctions.specialCards.Contains(card.SingleChar));
         foreach (var picture in (Picture[])[Art.Emblem, Art.Halo, Art.Logo, .. specialsFirst.Select(Art.Face)])
             picture.Prepare();
     }
@@ -32,7 +33,8 @@ internal static class WarmUp
     private static void Drawing()
     {
         var stage = new Stage(new GameLoop(TimeProvider.System, NullLogger.Instance));
-        stage.Scene.Add(new Column { Position = Screen.Center, Children = [new Button(text: "Aa 가"), new Label(text: "Aa 가")] });
+        stage.Scene.Add(
+            new Column { Position = Screen.Center, Children = [new Button(text: "Aa 가"), new Label(text: "Aa 가")] });
         Snapshot.Take(stage, new Viewport(90, 160)).Dispose();
     }
 

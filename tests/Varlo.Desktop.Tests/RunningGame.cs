@@ -58,7 +58,8 @@ public sealed partial class RunningGame : IDisposable
         get
         {
             if (window.Length == 0)
-                WaitUntil(() => (window = display.Do("search", "--onlyvisible", "--name", "^Varlo$")).Length > 0, "a window");
+                WaitUntil(() => (window = display.Do("search", "--onlyvisible", "--name", "^Varlo$")).Length > 0,
+                    "a window");
             return window;
         }
     }
@@ -74,7 +75,8 @@ public sealed partial class RunningGame : IDisposable
 
     public void Type(string text) => display.Do("windowfocus", "--sync", Window, "type", text);
 
-    public void Resize(int width, int height) => display.Do("windowmove", Window, "0", "0", "windowsize", "--sync", Window, $"{width}", $"{height}");
+    public void Resize(int width, int height) =>
+        display.Do("windowmove", Window, "0", "0", "windowsize", "--sync", Window, $"{width}", $"{height}");
 
     public Color ColorAt(Vector2 point)
     {
@@ -94,7 +96,8 @@ public sealed partial class RunningGame : IDisposable
     public void WaitUntil(Func<bool> condition, string what)
     {
         for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(20))
-            Assert.False(Process.HasExited || waited.Elapsed > Patience, $"Waited in vain for {what}. The game said:\n{Log}");
+            Assert.False(
+                Process.HasExited || waited.Elapsed > Patience, $"Waited in vain for {what}. The game said:\n{Log}");
     }
 
     /// <summary>Asks the game to end and gives its exit code.</summary>

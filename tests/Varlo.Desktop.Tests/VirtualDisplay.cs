@@ -12,7 +12,8 @@ public sealed class VirtualDisplay : IDisposable
 
     public VirtualDisplay(int width = 1280, int height = 1080)
     {
-        string[] arguments = ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-fbdir", folder.FullName, "-nolisten", "tcp", "-noreset"];
+        string[] arguments = ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-fbdir", folder.FullName,
+            "-nolisten", "tcp", "-noreset"];
         server = Process.Start(new ProcessStartInfo("Xvfb", arguments) { RedirectStandardOutput = true })!;
         Name = $":{server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start.")}";
     }
@@ -42,7 +43,8 @@ public sealed class VirtualDisplay : IDisposable
         var pixels = dump.AsSpan(Field(HeaderSize) + Field(Colors) * BytesPerColor);
         for (var alpha = 3; alpha < pixels.Length; alpha += 4)
             pixels[alpha] = byte.MaxValue;
-        using var image = SKImage.FromPixelCopy(new SKImageInfo(Field(Width), Field(Height), SKColorType.Bgra8888), pixels, Field(BytesPerLine));
+        using var image = SKImage.FromPixelCopy(
+            new SKImageInfo(Field(Width), Field(Height), SKColorType.Bgra8888), pixels, Field(BytesPerLine));
         return SKBitmap.FromImage(image);
     }
 

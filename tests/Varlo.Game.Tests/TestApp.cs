@@ -39,7 +39,8 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
             Addresses = addresses,
             NetworkTime = new KnownNetworkTime(),
             History = SqlStore.InMemory(),
-            Multiplayer = new MultiplayerClient(loop, this, relay ?? (_ => throw new InvalidOperationException("This app has no relay."))),
+            Multiplayer = new MultiplayerClient(
+                loop, this, relay ?? (_ => throw new InvalidOperationException("This app has no relay."))),
             Stage = new Stage(loop),
             Audio = new Mixer(loop),
             Phone = new DesktopServices(),
@@ -100,7 +101,8 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
     {
         for (var passed = 0; !condition(); passed += FrameMilliseconds)
         {
-            Assert.True(passed < limitMilliseconds, $"Waited in vain in '{Scene.Name}' after:\n{string.Join('\n', LogLines.TakeLast(10))}");
+            Assert.True(passed < limitMilliseconds,
+                $"Waited in vain in '{Scene.Name}' after:\n{string.Join('\n', LogLines.TakeLast(10))}");
             Run();
         }
     }
@@ -108,7 +110,8 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
     /// <summary>Clicks the node of that name which a player can reach, and lets a frame pass.</summary>
     public void Click(string name)
     {
-        Assert.True(Scene.SelfAndDescendants().Any(node => node.Name == name && Device.Stage.Input.Click(node)), $"No '{name}' can be clicked in '{Scene.Name}'.");
+        Assert.True(Scene.SelfAndDescendants().Any(node => node.Name == name && Device.Stage.Input.Click(node)),
+            $"No '{name}' can be clicked in '{Scene.Name}'.");
         Run();
     }
 

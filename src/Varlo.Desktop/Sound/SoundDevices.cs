@@ -8,7 +8,8 @@ internal static unsafe class SoundDevices
 {
     /// <summary>Opens the device for the game's one sample format and starts it; null if there is no such device.</summary>
     public static SDL_AudioStream* Open(
-        SDL_AudioDeviceID device, delegate* unmanaged[Cdecl]<nint, SDL_AudioStream*, int, int, void> callback = null, nint state = 0)
+        SDL_AudioDeviceID device, delegate* unmanaged[Cdecl]<nint, SDL_AudioStream*, int, int, void> callback =
+            null, nint state = 0)
     {
         if (SDL_WasInit(SDL_InitFlags.SDL_INIT_AUDIO) == 0 && !SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
             return null;

@@ -67,7 +67,8 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             var size = Screen.Size * Points.Scale * SDL_GetWindowPixelDensity(Handle);
             var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(Handle));
-            var refreshRate = mode is not null && mode->refresh_rate > 0 ? (int)MathF.Round(mode->refresh_rate) : UsualRefreshRate;
+            var refreshRate =
+                mode is not null && mode->refresh_rate > 0 ? (int)MathF.Round(mode->refresh_rate) : UsualRefreshRate;
             return new Display((int)MathF.Round(size.X), (int)MathF.Round(size.Y), refreshRate);
         }
     }
@@ -90,9 +91,11 @@ internal sealed unsafe class GameWindow : IDisposable
     public void Show(Picture icon)
     {
         using var image = Snapshot.Take(icon, IconSize);
-        using var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Bgra8888, SKAlphaType.Unpremul));
+        using var bitmap = new SKBitmap(
+            new SKImageInfo(image.Width, image.Height, SKColorType.Bgra8888, SKAlphaType.Unpremul));
         image.ReadPixels(bitmap.Info, bitmap.GetPixels());
-        var pixels = SDL_CreateSurfaceFrom(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, bitmap.GetPixels(), bitmap.RowBytes);
+        var pixels = SDL_CreateSurfaceFrom(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888,
+            bitmap.GetPixels(), bitmap.RowBytes);
         SDL_SetWindowIcon(Handle, pixels);
         SDL_DestroySurface(pixels);
         SDL_ShowWindow(Handle);
@@ -113,7 +116,8 @@ internal sealed unsafe class GameWindow : IDisposable
     private static SDL_Window* Create(SDL_WindowFlags flags)
     {
         SDL_Rect desktop;
-        var height = SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &desktop) ? desktop.h * ShareOfDesktop : 2 * SmallestHeight;
+        var height = SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(),
+            &desktop) ? desktop.h * ShareOfDesktop : 2 * SmallestHeight;
         var sixteenth = (int)(height / 16);
         return SDL_CreateWindow(Title, 9 * sixteenth, 16 * sixteenth, flags);
     }

@@ -27,7 +27,8 @@ internal sealed unsafe class SoftwareSurface(SDL_Window* window) : IFrameSurface
         draw(surface.Canvas, viewport);
         using var drawn = surface.PeekPixels();
         SDL_ConvertPixels(
-            drawn.Width, drawn.Height, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888, drawn.GetPixels(), drawn.RowBytes, target->format, target->pixels, target->pitch);
+            drawn.Width, drawn.Height, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888, drawn.GetPixels(), drawn.RowBytes,
+            target->format, target->pixels, target->pitch);
         SDL_UpdateWindowSurface(window);
     }
 

@@ -15,7 +15,8 @@ public sealed class AlertPopup : Popup
     private AlertPopup(Device device)
         : base(device)
     {
-        dialog = new Dialog(DialogName, "", descriptionText, Ui.Gap(), Ui.Primary(OkButton, device.Texts["AlertOk"], Close));
+        dialog = new Dialog(
+            DialogName, "", descriptionText, Ui.Gap(), Ui.Primary(OkButton, device.Texts["AlertOk"], Close));
         dialog.Attach(this);
     }
 

@@ -32,7 +32,8 @@ public sealed class DevSettings(Device device) : Popup(device)
 
     public async Task onClickReplay()
     {
-        var request = new ReplayRequest(view.server.IsOn ? ReplayRequest.FromServer : ReplayRequest.FromHistory, view.ReplayGame.Text).ToString();
+        var request = new ReplayRequest(view.server.IsOn ? ReplayRequest.FromServer : ReplayRequest.FromHistory,
+            view.ReplayGame.Text).ToString();
         Stored.SetString(SettingKeys.ReplayGameId, request);
         Device.Multiplayer.PlayOffline();
 
@@ -73,7 +74,8 @@ public sealed class DevSettings(Device device) : Popup(device)
 
         // A stored score between the slider's steps is kept until the slider is moved.
         ShowPoints(Stored.GetInt(SettingKeys.PointsToWin, TargetScores[^1]));
-        view.winPoints.Value = Array.IndexOf(TargetScores, neededPoints) is >= 0 and var step ? step + 1 : TargetScores.Length;
+        view.winPoints.Value =
+            Array.IndexOf(TargetScores, neededPoints) is >= 0 and var step ? step + 1 : TargetScores.Length;
         checkReplayField();
     }
 

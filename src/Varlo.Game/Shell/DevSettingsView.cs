@@ -55,7 +55,9 @@ public sealed class DevSettingsView
                 server,
                 Ui.SideBySide(Ui.SectionWidth, ReplayGame, startReplay)));
         scene.AddFoot(
-            new Button(NormalSettingsButton, texts["MenuSettings"], settings.onClickNormalSettings) { Icon = Icons.Settings }.Wide(Theme.ContentWidth),
+            new Button(NormalSettingsButton, texts["MenuSettings"],
+                settings.onClickNormalSettings)
+            { Icon = Icons.Settings }.Wide(Theme.ContentWidth),
             Ui.Primary(SaveButton, texts["SettingsSave"], settings.onClickSave).Wide(Theme.ContentWidth));
     }
 }

@@ -40,7 +40,8 @@ public sealed class FirstStart(Device device) : Component
             Children =
             [
                 Ui.Note("Sprache · Language · Γλώσσα · 언어"),
-                .. LanguageChoice.All.Select((language, id) => Ui.Secondary(language.Name, language.OwnName, () => start.Choose(id))),
+                .. LanguageChoice.All.Select(
+                    (language, id) => Ui.Secondary(language.Name, language.OwnName, () => start.Choose(id))),
             ],
         });
     }

@@ -20,7 +20,8 @@ public sealed class MainMenu(Device device) : Popup(device)
     public void OnClickStartSingleplayer()
     {
         if (Device.Settings.GetString(SettingKeys.Token).Length > 0
-            && ShowOnce(SettingKeys.FirstMultiplayerSingleplayer, "MultiplayerSingleplayerTitle", "MultiplayerSingleplayerText"))
+            && ShowOnce(SettingKeys.FirstMultiplayerSingleplayer, "MultiplayerSingleplayerTitle",
+                "MultiplayerSingleplayerText"))
         {
             return;
         }
@@ -50,7 +51,8 @@ public sealed class MainMenu(Device device) : Popup(device)
             ShowRefusal(response.Error, response.MinVersion);
     }
 
-    public void OnClickSettings() => Stage.Load(Stage.Has(SceneNames.DevSettings) ? SceneNames.DevSettings : SceneNames.Settings);
+    public void OnClickSettings() =>
+        Stage.Load(Stage.Has(SceneNames.DevSettings) ? SceneNames.DevSettings : SceneNames.Settings);
 
     public void OpenLink() => Device.Phone.OpenLink(Device.Addresses.Homepage);
 

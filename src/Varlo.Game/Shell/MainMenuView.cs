@@ -18,7 +18,8 @@ public sealed class MainMenuView
 
     internal MainMenuView(Scene scene, MainMenu menu, StringTable texts, bool hasLink)
     {
-        online = Ui.Large(Ui.Secondary(MultiplayerButton, texts["MenuMultiplayer"], menu.OnClickStartMultiplayer), Icons.People);
+        online = Ui.Large(
+            Ui.Secondary(MultiplayerButton, texts["MenuMultiplayer"], menu.OnClickStartMultiplayer), Icons.People);
         scene.Add(TitleArt.Create().At(Screen.CenterX, 1230));
         scene.Add(new Column
         {
@@ -27,9 +28,11 @@ public sealed class MainMenuView
             Children =
             [
                 Ui.Note(texts["MenuTagline"]),
-                Ui.Large(Ui.Primary(SingleplayerButton, texts["MenuSingleplayer"], menu.OnClickStartSingleplayer), Icons.Play),
+                Ui.Large(Ui.Primary(SingleplayerButton, texts["MenuSingleplayer"], menu.OnClickStartSingleplayer),
+                    Icons.Play),
                 online,
-                new Button(SettingsButton, texts["MenuSettings"], menu.OnClickSettings) { Icon = Icons.Settings, Style = ButtonStyle.Flat },
+                new Button(SettingsButton, texts["MenuSettings"],
+                    menu.OnClickSettings) { Icon = Icons.Settings, Style = ButtonStyle.Flat },
             ],
         });
         if (hasLink)

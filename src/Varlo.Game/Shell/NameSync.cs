@@ -17,7 +17,8 @@ public sealed class NameSync(WebRequests web, SqlStore history, StoredSettings s
             if (await Fetch("all", lastAccount) is [.., var newest])
                 settings.SetInt(SettingKeys.LastIdPlayerUsernames, newest.ID);
             if (await Fetch("news", lastChange) is { } changes)
-                settings.SetInt(SettingKeys.LastIdPlayerUsernamesUpdate, changes.Aggregate(0, (most, row) => Math.Max(most, row.LogID)));
+                settings.SetInt(SettingKeys.LastIdPlayerUsernamesUpdate,
+                    changes.Aggregate(0, (most, row) => Math.Max(most, row.LogID)));
         }
         catch (JsonException failure)
         {
@@ -35,7 +36,8 @@ public sealed class NameSync(WebRequests web, SqlStore history, StoredSettings s
             return null;
         }
 
-        var rows = string.IsNullOrWhiteSpace(reply.Text) ? [] : JsonSerializer.Deserialize<List<UserData>>(reply.Text, JsonSerializerOptions.Web) ?? [];
+        var rows = string.IsNullOrWhiteSpace(reply.Text) ? [] : JsonSerializer.Deserialize<List<UserData>>(reply.Text,
+            JsonSerializerOptions.Web) ?? [];
         history.InTransaction(() => rows.ForEach(row =>
             history.Execute("INSERT OR REPLACE INTO UserTable (ID, Name) VALUES (?, ?)", row.ID, row.Name)));
         return rows;

@@ -21,6 +21,7 @@ internal static class SettingRows
 
     public static Row Beside(Label caption, Node control, float controlWidth = ControlWidth) => new()
     {
-        Children = [caption.Sized(Ui.SectionWidth - controlWidth - Theme.Space, control.Height), control.Wide(controlWidth)],
+        Children =
+            [caption.Sized(Ui.SectionWidth - controlWidth - Theme.Space, control.Height), control.Wide(controlWidth)],
     };
 }

@@ -8,7 +8,8 @@ namespace Varlo.Game.Shell;
 public sealed class Settings(Device device) : Popup(device)
 {
     internal static readonly int[] DelayMilliseconds = [800, 1000, 1200, 1500, 1800, 2000, 2200, 2500, 3000, 3500, 4000];
-    internal static readonly string[] LuckLabels = ["Normal", "A bit luck", "A lot of luck", "Almost always luck", "Extreme luck"];
+    internal static readonly string[] LuckLabels =
+        ["Normal", "A bit luck", "A lot of luck", "Almost always luck", "Extreme luck"];
 
     private const int UsualDelayPosition = 2;
     private const int HighestCardLeft = 0;

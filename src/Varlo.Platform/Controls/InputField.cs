@@ -55,7 +55,8 @@ public sealed class InputField : Control
 
     internal string Composition { get; private set => Set(ref field, value); } = "";
 
-    internal string ShownText => Masked ? new string(Bullet, text.Length + Composition.Length) : text.Insert(Caret, Composition);
+    internal string ShownText =>
+        Masked ? new string(Bullet, text.Length + Composition.Length) : text.Insert(Caret, Composition);
 
     /// <summary>Finds the place in the text nearest to a point of the field. Only a renderer knows where letters lie.</summary>
     internal Func<Vector2, int>? PlaceAt { get; set; }

@@ -18,7 +18,8 @@ public readonly record struct Color(byte Red, byte Green, byte Blue, byte Alpha 
 
     /// <summary>This colour moved towards another by a share between 0 and 1.</summary>
     public Color Towards(Color other, float share) => new(
-        Mix(Red, other.Red, share), Mix(Green, other.Green, share), Mix(Blue, other.Blue, share), Mix(Alpha, other.Alpha, share));
+        Mix(Red, other.Red, share), Mix(Green, other.Green, share), Mix(Blue, other.Blue, share),
+        Mix(Alpha, other.Alpha, share));
 
     private static byte Mix(byte from, byte to, float share) => (byte)MathF.Round(float.Lerp(from, to, share));
 

@@ -35,7 +35,8 @@ internal sealed class ExplosionPainter(SKPaint paint)
 
         var radius = reach * (0.25f + 0.55f * Slowing(age));
         using var glow = SKShader.CreateRadialGradient(
-            SKPoint.Empty, radius, [Theme.Paper.ToSkia(), Theme.Accent.ToSkia(), Fire.ToSkia(0.6f), Fire.ToSkia(0)], SKShaderTileMode.Clamp);
+            SKPoint.Empty, radius, [Theme.Paper.ToSkia(), Theme.Accent.ToSkia(), Fire.ToSkia(0.6f), Fire.ToSkia(0)],
+            SKShaderTileMode.Clamp);
         paint.With(Color.White.ToSkia(opacity * (1 - age * age))).Shader = glow;
         canvas.DrawCircle(SKPoint.Empty, radius, paint);
     }
@@ -43,7 +44,8 @@ internal sealed class ExplosionPainter(SKPaint paint)
     private void DrawShockWave(SKCanvas canvas, float reach, float age, float opacity)
     {
         if (age < 1)
-            canvas.DrawCircle(SKPoint.Empty, reach * Slowing(age), paint.With(Theme.Paper.ToSkia(opacity * 0.6f * (1 - age)), reach * 0.06f * (1 - age)));
+            canvas.DrawCircle(SKPoint.Empty, reach * Slowing(age),
+                paint.With(Theme.Paper.ToSkia(opacity * 0.6f * (1 - age)), reach * 0.06f * (1 - age)));
     }
 
     private void DrawSpark(SKCanvas canvas, float reach, int spark, float age, float opacity)
@@ -53,9 +55,11 @@ internal sealed class ExplosionPainter(SKPaint paint)
 
         var (sin, cos) = MathF.SinCos(spark * GoldenAngle);
         var range = reach * (0.35f + 0.65f * Scatter(spark, 0.754f));
-        SKPoint At(float time) => new(cos * range * Slowing(time), sin * range * Slowing(time) + reach * 0.15f * time * time);
+        SKPoint At(float time) =>
+            new(cos * range * Slowing(time), sin * range * Slowing(time) + reach * 0.15f * time * time);
 
         var color = Theme.Paper.Towards(spark % 3 == 0 ? Fire : Theme.Accent, MathF.Min(1, age * 4));
-        canvas.DrawLine(At(age - 0.07f), At(age), paint.With(color.ToSkia(opacity * (1 - age * age)), reach * 0.03f * (1.2f - age)));
+        canvas.DrawLine(At(age - 0.07f), At(age),
+            paint.With(color.ToSkia(opacity * (1 - age * age)), reach * 0.03f * (1.2f - age)));
     }
 }

@@ -10,14 +10,16 @@ internal static class Felt
 
     public static SKImage Weave(Viewport viewport)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(viewport.Width, viewport.Height, SKImageInfo.PlatformColorType, SKAlphaType.Opaque));
+        using var surface = SKSurface.Create(
+            new SKImageInfo(viewport.Width, viewport.Height, SKImageInfo.PlatformColorType, SKAlphaType.Opaque));
         using var light = SKShader.CreateRadialGradient(
             SKPoint.Empty,
             0.74f,
             [Theme.Felt.Towards(Color.Hex(0x2A9577), 0.24f).ToSkia(), Theme.Felt.ToSkia(), Theme.FeltDark.ToSkia()],
             [0, 0.45f, 1],
             SKShaderTileMode.Clamp,
-            SKMatrix.CreateScaleTranslation(MathF.Max(viewport.Width, viewport.Height * 0.7f), viewport.Height, viewport.Width / 2f, viewport.Height * 0.46f));
+            SKMatrix.CreateScaleTranslation(MathF.Max(viewport.Width, viewport.Height * 0.7f), viewport.Height,
+                viewport.Width / 2f, viewport.Height * 0.46f));
         using var tile = Grain();
         using var grain = tile.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat);
         using var paint = new SKPaint { Shader = light };
@@ -38,6 +40,7 @@ internal static class Felt
             pixels[i + 3] = (byte)Math.Abs(fibre);
         }
 
-        return SKImage.FromPixelCopy(new SKImageInfo(GrainTile, GrainTile, SKColorType.Rgba8888, SKAlphaType.Premul), pixels);
+        return SKImage.FromPixelCopy(
+            new SKImageInfo(GrainTile, GrainTile, SKColorType.Rgba8888, SKAlphaType.Premul), pixels);
     }
 }

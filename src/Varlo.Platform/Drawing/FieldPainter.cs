@@ -42,8 +42,10 @@ internal sealed class FieldPainter(SKPaint paint, TextPainter texts)
         canvas.Translate(origin);
         if (field.IsFocused)
         {
-            Mark(canvas, places, Math.Min(field.Anchor, caret), Math.Max(field.Anchor, caret), Theme.Accent.ToSkia(opacity * 0.35f));
-            canvas.DrawRect(places[caret].X - CaretWidth / 2, places[caret].Y - LineHeight / 2, CaretWidth, LineHeight, paint.With(Theme.Accent.ToSkia(opacity)));
+            Mark(canvas, places, Math.Min(field.Anchor, caret), Math.Max(field.Anchor, caret),
+                Theme.Accent.ToSkia(opacity * 0.35f));
+            canvas.DrawRect(places[caret].X - CaretWidth / 2, places[caret].Y - LineHeight / 2, CaretWidth, LineHeight,
+                paint.With(Theme.Accent.ToSkia(opacity)));
         }
 
         DrawLines(canvas, shown, places, field.TextColor.ToSkia(opacity));
@@ -51,7 +53,8 @@ internal sealed class FieldPainter(SKPaint paint, TextPainter texts)
     }
 
     private static TextBlock BlockOf(InputField field, string text) =>
-        new(text, new Vector2(field.Width - 2 * Theme.Space, 1.4f * LineHeight), FontSize, Bold: false, Align.Left, IsParagraph: false);
+        new(text, new Vector2(field.Width - 2 * Theme.Space, 1.4f * LineHeight), FontSize, Bold: false, Align.Left,
+            IsParagraph: false);
 
     private static int Nearest(string text, SKPoint[] places, SKPoint point) =>
         StringInfo.ParseCombiningCharacters(text).Append(text.Length)

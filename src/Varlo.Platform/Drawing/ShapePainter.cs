@@ -16,13 +16,15 @@ internal sealed class ShapePainter(SKPaint paint)
         {
             using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, panel.Shadow / 2);
             paint.With(Color.Black.ToSkia(0.38f * opacity)).MaskFilter = blur;
-            canvas.DrawRounded(box with { Location = box.Location + new SKPoint(0, panel.Shadow / 2.5f) }, panel.Radius, paint);
+            canvas.DrawRounded(
+                box with { Location = box.Location + new SKPoint(0, panel.Shadow / 2.5f) }, panel.Radius, paint);
         }
 
         if (panel.FillBottom is { } bottom)
         {
             using var gradient = SKShader.CreateLinearGradient(
-                new SKPoint(0, box.Top), new SKPoint(0, box.Bottom), [panel.Fill.ToSkia(), bottom.ToSkia()], SKShaderTileMode.Clamp);
+                new SKPoint(0, box.Top), new SKPoint(0, box.Bottom), [panel.Fill.ToSkia(), bottom.ToSkia()],
+                SKShaderTileMode.Clamp);
             paint.With(Color.White.ToSkia(opacity)).Shader = gradient;
             paint.IsDither = true;
             canvas.DrawRounded(box, panel.Radius, paint);

@@ -28,10 +28,12 @@ internal sealed class SpritePainter(SKPaint paint) : IDisposable
 
         // A sprite that is growing or shrinking borrows a bitmap a step larger instead of getting one for every frame.
         var scaling = sprite.Scene?.Stage.Tweens.IsScaling(sprite) == true;
-        var bitmapWidth = (int)MathF.Round(scaling ? MathF.Pow(ScalingStep, MathF.Ceiling(MathF.Log(pixels, ScalingStep))) : pixels);
+        var bitmapWidth = (int)MathF.Round(
+            scaling ? MathF.Pow(ScalingStep, MathF.Ceiling(MathF.Log(pixels, ScalingStep))) : pixels);
         var bitmap = BitmapOf(picture, bitmapWidth, sprite.Shadow);
 
-        using var tint = sprite.Tint == Color.White ? null : SKColorFilter.CreateBlendMode(sprite.Tint.ToSkia(), SKBlendMode.Modulate);
+        using var tint = sprite.Tint == Color.White ? null : SKColorFilter.CreateBlendMode(
+            sprite.Tint.ToSkia(), SKBlendMode.Modulate);
         paint.With(Color.White.ToSkia(opacity)).ColorFilter = tint;
         paint.IsAntialias = false;
 
@@ -67,7 +69,8 @@ internal sealed class SpritePainter(SKPaint paint) : IDisposable
         var margin = (int)MathF.Ceiling(reach) + 1;
 
         using var surface = SKSurface.Create(new SKImageInfo(width + 2 * margin, height + 2 * margin));
-        using var filter = reach > 0 ? SKImageFilter.CreateDropShadow(0, 0, reach / 2.5f, reach / 2.5f, Color.Black.ToSkia(0.6f)) : null;
+        using var filter = reach > 0 ? SKImageFilter.CreateDropShadow(0, 0, reach / 2.5f, reach / 2.5f,
+            Color.Black.ToSkia(0.6f)) : null;
         using var shadowed = new SKPaint { ImageFilter = filter };
         var canvas = surface.Canvas;
         canvas.SaveLayer(shadowed);

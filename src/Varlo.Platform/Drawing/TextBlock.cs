@@ -4,7 +4,8 @@ using Varlo.Platform.Controls;
 namespace Varlo.Platform.Drawing;
 
 /// <summary>A text and the box that it must fit.</summary>
-internal readonly record struct TextBlock(string Text, Vector2 Box, float FontSize, bool Bold, Align Align, bool IsParagraph)
+internal readonly record struct TextBlock(
+    string Text, Vector2 Box, float FontSize, bool Bold, Align Align, bool IsParagraph)
 {
     private const float ShrinkStep = 0.025f;
     private const float SmallestShareForOneLine = 0.82f;

@@ -13,7 +13,8 @@ internal sealed class Typesetter(bool bold) : IDisposable
 
     private static readonly string[] PreferredFamilies =
     [
-        "Noto Sans", "Segoe UI", "Helvetica Neue", "Noto Sans CJK KR", "NanumBarunGothic", "Malgun Gothic", "Apple SD Gothic Neo",
+        "Noto Sans", "Segoe UI", "Helvetica Neue", "Noto Sans CJK KR", "NanumBarunGothic", "Malgun Gothic",
+        "Apple SD Gothic Neo",
     ];
 
     private readonly SKFontStyle style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
@@ -42,7 +43,8 @@ internal sealed class Typesetter(bool bold) : IDisposable
         foreach (var run in placed.GroupBy(each => each.Glyph.Font))
         {
             run.Key.Size = fontSize;
-            builder.AddHorizontalRun([.. run.Select(each => each.Glyph.Id)], run.Key, [.. run.Select(each => each.X)], start.Y);
+            builder.AddHorizontalRun(
+                [.. run.Select(each => each.Glyph.Id)], run.Key, [.. run.Select(each => each.X)], start.Y);
         }
     }
 
@@ -70,7 +72,8 @@ internal sealed class Typesetter(bool bold) : IDisposable
 
     private SKFont FallbackFor(Rune letter)
     {
-        var typeface = SKFontManager.Default.MatchCharacter(PreferredFamilies[0], style, [], letter.Value) ?? SKTypeface.Default;
+        var typeface =
+            SKFontManager.Default.MatchCharacter(PreferredFamilies[0], style, [], letter.Value) ?? SKTypeface.Default;
         return fonts.GetValueOrDefault(typeface.FamilyName) ?? (fonts[typeface.FamilyName] = Open(typeface));
     }
 

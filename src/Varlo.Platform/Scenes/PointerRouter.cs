@@ -60,7 +60,8 @@ internal sealed class PointerRouter(Stage stage, KeyboardFocus keyboard)
 
     public void Wheel(Vector2 point, float notches) => stage.Scene.NodeAt(point)?.Enclosing<ScrollView>()?.Turn(notches);
 
-    private static Control? ControlOf(Node? hit) => hit?.Enclosing<Control>() is { Interactable: true } control ? control : null;
+    private static Control? ControlOf(Node? hit) =>
+        hit?.Enclosing<Control>() is { Interactable: true } control ? control : null;
 
     private void Hold(Control control, Vector2 point)
     {

@@ -23,10 +23,13 @@ public static class Tweens
         Run(new Tween(node, TweenKind.Move, new Vector3(node.Position, node.Z), target, milliseconds, ease, done));
 
     /// <summary>Turns to an angle the shorter way round.</summary>
-    public static void RotateTo(this Node node, float degrees, int milliseconds, Ease ease = default, Action? done = null) =>
-        Run(node, TweenKind.Rotate, degrees - MathF.IEEERemainder(degrees - node.Rotation, 360), degrees, milliseconds, ease, done);
+    public static void RotateTo(this Node node, float degrees, int milliseconds, Ease ease = default,
+        Action? done = null) =>
+        Run(node, TweenKind.Rotate, degrees - MathF.IEEERemainder(degrees - node.Rotation, 360), degrees, milliseconds,
+            ease, done);
 
-    public static void RotateBy(this Node node, float degrees, int milliseconds, Ease ease = default, Action? done = null) =>
+    public static void RotateBy(this Node node, float degrees, int milliseconds, Ease ease = default,
+        Action? done = null) =>
         Run(node, TweenKind.Rotate, node.Rotation, node.Rotation + degrees, milliseconds, ease, done);
 
     public static void ScaleTo(this Node node, float scale, int milliseconds, Ease ease = default, Action? done = null) =>

@@ -17,14 +17,17 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(1, "en")]
     [InlineData(2, "gr")]
     [InlineData(3, "KO-kr")]
-    public void A_new_player_picks_a_language_is_welcomed_in_it_once_and_can_read_every_screen(int languageId, string locale)
+    public void A_new_player_picks_a_language_is_welcomed_in_it_once_and_can_read_every_screen(
+        int languageId, string locale)
     {
         app.Launch();
-        Assert.Equal((SceneNames.FirstStart, 1200), (app.Settings.GetString(SettingKeys.LastScene), app.Settings.GetInt(SettingKeys.AiDelay)));
+        Assert.Equal((SceneNames.FirstStart, 1200),
+            (app.Settings.GetString(SettingKeys.LastScene), app.Settings.GetInt(SettingKeys.AiDelay)));
         Look("first-start");
 
         app.Click(LanguageChoice.All[languageId].Name);
-        Assert.Equal((languageId, locale), (app.Settings.GetInt(SettingKeys.LanguageId, -1), app.Settings.GetString(SettingKeys.SelectedLocale)));
+        Assert.Equal((languageId, locale),
+            (app.Settings.GetInt(SettingKeys.LanguageId, -1), app.Settings.GetString(SettingKeys.SelectedLocale)));
         Assert.True(app.Shows(app.Device.Texts["FirstMainMenuTitle"]));
         Look("welcome");
 
@@ -39,7 +42,8 @@ public sealed class MainMenuTests : IDisposable
         {
             app.Run(1000);
             Assert.Empty(Snapshot.ClippedTexts(app.Device.Stage));
-            Snapshot.Png(app.Device.Stage, 540, 960, Path.Combine(AppContext.BaseDirectory, "pictures", $"{screen}-{locale}.png"));
+            Snapshot.Png(app.Device.Stage, 540, 960,
+                Path.Combine(AppContext.BaseDirectory, "pictures", $"{screen}-{locale}.png"));
         }
     }
 
@@ -51,7 +55,8 @@ public sealed class MainMenuTests : IDisposable
         app.Settings.SetString(SettingKeys.Token, "kept");
         app.Launch();
 
-        Assert.Equal((SceneNames.FirstStart, 0, "kept"), (app.Scene.Name, app.Settings.GetInt(SettingKeys.Bonus), app.Settings.GetString(SettingKeys.Token)));
+        Assert.Equal((SceneNames.FirstStart, 0, "kept"),
+            (app.Scene.Name, app.Settings.GetInt(SettingKeys.Bonus), app.Settings.GetString(SettingKeys.Token)));
     }
 
     [Theory]
@@ -70,7 +75,8 @@ public sealed class MainMenuTests : IDisposable
             app.Click(MainMenuView.SingleplayerButton);
         }
 
-        Assert.Equal((SceneNames.Table, SceneNames.MainMenu), (app.Scene.Name, app.Settings.GetString(SettingKeys.LastScene)));
+        Assert.Equal(
+            (SceneNames.Table, SceneNames.MainMenu), (app.Scene.Name, app.Settings.GetString(SettingKeys.LastScene)));
         Assert.True(app.Device.Multiplayer is { IsOffline: true, InRoom: true });
         Assert.False(app.Settings.GetBool(SettingKeys.DoReplay));
     }
@@ -97,7 +103,8 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(null, """[{"ID":2,"Name":"Cy","LogID":6}]""", 3, 6, "Cy")]
     [InlineData("""[{"ID":9,"Name":"Ann"}]""", null, 9, 4, "Ann")]
     [InlineData("<html>", "[]", 3, 4, "")]
-    public void User_names_are_fetched_from_where_the_last_visit_stopped(string? all, string? news, int lastId, int lastChange, string names)
+    public void User_names_are_fetched_from_where_the_last_visit_stopped(
+        string? all, string? news, int lastId, int lastChange, string names)
     {
         app.Settings.SetInt(SettingKeys.LastIdPlayerUsernames, 3);
         app.Settings.SetInt(SettingKeys.LastIdPlayerUsernamesUpdate, 4);

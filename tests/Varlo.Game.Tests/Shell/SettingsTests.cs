@@ -21,13 +21,16 @@ public class SettingsTests
         app.Click(SettingsView.SkipToggle);
         app.Choose(SettingsView.CardOrderList, 0);
 
-        Assert.Equal("2000 5 4 1", Stored(SettingKeys.AiDelay, SettingKeys.AiDelaySlider, SettingKeys.Bonus, SettingKeys.SoundMuted));
+        Assert.Equal("2000 5 4 1",
+            Stored(SettingKeys.AiDelay, SettingKeys.AiDelaySlider, SettingKeys.Bonus, SettingKeys.SoundMuted));
         Assert.True(app.Shows("2s") && app.Shows("Extreme luck") && app.Shows("Sound off"));
-        Assert.False(app.Settings.HasKey(SettingKeys.Token) || app.Scene.Get<Button>(SettingsView.LogoutButton).Interactable);
+        Assert.False(
+            app.Settings.HasKey(SettingKeys.Token) || app.Scene.Get<Button>(SettingsView.LogoutButton).Interactable);
         Assert.Equal("0 0", Stored(SettingKeys.SortFromHighToLow, SettingKeys.SkipToRoundEnd));
 
         app.Click(SettingsView.SaveButton);
-        Assert.Equal(("1 1", SceneNames.MainMenu), (Stored(SettingKeys.SortFromHighToLow, SettingKeys.SkipToRoundEnd), app.Scene.Name));
+        Assert.Equal(("1 1", SceneNames.MainMenu),
+            (Stored(SettingKeys.SortFromHighToLow, SettingKeys.SkipToRoundEnd), app.Scene.Name));
     }
 
     [Fact]
@@ -58,7 +61,8 @@ public class SettingsTests
         app.Click(DevSettingsView.OpenCardsToggle);
         app.Click(DevSettingsView.SaveButton);
 
-        Assert.Equal((saved, 2), (app.Settings.GetInt(SettingKeys.PointsToWin), app.Settings.GetInt(SettingKeys.PlayersToStartGame)));
+        Assert.Equal((saved, 2),
+            (app.Settings.GetInt(SettingKeys.PointsToWin), app.Settings.GetInt(SettingKeys.PlayersToStartGame)));
         Assert.True(app.Settings.GetBool(SettingKeys.PlayWithOpenCards));
     }
 
@@ -75,6 +79,7 @@ public class SettingsTests
         app.Click(AlertPopup.OkButton);
         app.Click(DevSettingsView.SaveButton);
 
-        Assert.Equal(("DB;12345678901;0", false), (app.Settings.GetString(SettingKeys.ReplayGameId), app.Settings.GetBool(SettingKeys.DoReplay)));
+        Assert.Equal(("DB;12345678901;0", false),
+            (app.Settings.GetString(SettingKeys.ReplayGameId), app.Settings.GetBool(SettingKeys.DoReplay)));
     }
 }

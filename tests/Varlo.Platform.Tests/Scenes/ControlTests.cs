@@ -14,7 +14,8 @@ public class ControlTests
     [InlineData(700, true, 0, "hold")]
     [InlineData(700, false, 0, "")]
     [InlineData(700, true, 300, "")] // the pointer slid off the button
-    public void A_press_is_a_click_or_a_hold_but_never_both(int milliseconds, bool interactable, float slide, string expected)
+    public void A_press_is_a_click_or_a_hold_but_never_both(
+        int milliseconds, bool interactable, float slide, string expected)
     {
         app.Show(new Button(onClick: () => events.Add("click"))
         {
@@ -37,7 +38,8 @@ public class ControlTests
     public void A_list_follows_wheel_and_drag_and_a_drag_is_no_click()
     {
         var list = app.Show(new ScrollView { Size = new(900, 400) });
-        var rows = Enumerable.Range(0, 20).Select(i => list.Content.Add(new Button(onClick: () => events.Add($"row {i}")))).ToList();
+        var rows = Enumerable.Range(0,
+            20).Select(i => list.Content.Add(new Button(onClick: () => events.Add($"row {i}")))).ToList();
         Assert.Null(app.Scene.PointOn(rows[^1]));
 
         app.Input.PointerDown(Screen.Center);
@@ -61,7 +63,8 @@ public class ControlTests
     {
         var slider = app.Show(new Slider("", 1, 5) { Value = 9, OnChanged = value => events.Add($"slider {value}") }, 1500);
         var toggle = app.Show(new Toggle { IsOn = true, OnChanged = on => events.Add($"toggle {on}") }, 1300);
-        var list = app.Show(new Dropdown("", ["a", "b", "c"]) { Value = 1, OnChanged = value => events.Add($"list {value}") }, 200);
+        var list = app.Show(
+            new Dropdown("", ["a", "b", "c"]) { Value = 1, OnChanged = value => events.Add($"list {value}") }, 200);
         Assert.Equal(5, slider.Value);
 
         app.Input.Click(slider.PointOf(2));
@@ -127,7 +130,8 @@ public class ControlTests
     public void A_column_hangs_from_its_top_and_closes_up_over_hidden_children()
     {
         Node Block() => new() { Size = new(50, 100) };
-        var column = app.Scene.Add(new Column { Top = 1000, Children = [Block(), Block(), Block()], Spacing = 10, Padding = 5 });
+        var column = app.Scene.Add(
+            new Column { Top = 1000, Children = [Block(), Block(), Block()], Spacing = 10, Padding = 5 });
         column.Children[1].Visible = false;
 
         Assert.Equal(new Vector2(60, 220), column.Size);

@@ -53,7 +53,8 @@ public class GalleryTests
         app.Run();
 
         foreach (var width in (int[])[540, 1080])
-            Snapshot.Png(app.Stage, width, width * 16 / 9, Path.Combine(AppContext.BaseDirectory, "pictures", $"controls-{language}-{width}.png"));
+            Snapshot.Png(app.Stage, width, width * 16 / 9,
+                Path.Combine(AppContext.BaseDirectory, "pictures", $"controls-{language}-{width}.png"));
         Assert.Empty(Snapshot.ClippedTexts(app.Stage));
     }
 }

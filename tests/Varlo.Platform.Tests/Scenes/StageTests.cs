@@ -13,7 +13,8 @@ public class StageTests
     public void A_scene_changes_at_the_end_of_the_frame_and_all_load_before_any_starts()
     {
         app.Stage.Register("One", scene => scene.Attach(new Probe("old", events)));
-        app.Stage.Register("Two", scene => scene.Add(new Node { Components = [new Probe("a", events), new Probe("b", events)] }));
+        app.Stage.Register(
+            "Two", scene => scene.Add(new Node { Components = [new Probe("a", events), new Probe("b", events)] }));
         app.Stage.Load("One");
         app.Run();
         var token = app.Scene.Components[0].DestroyToken;
@@ -43,7 +44,8 @@ public class StageTests
     [Fact]
     public void A_component_that_fails_is_logged_and_holds_up_no_other()
     {
-        app.Scene.Add(new Node { Components = [new Probe("a", events, () => throw new IOException()), new Probe("b", events)] });
+        app.Scene.Add(
+            new Node { Components = [new Probe("a", events, () => throw new IOException()), new Probe("b", events)] });
 
         Assert.Equal(["a load", "b load"], events);
         Assert.IsType<IOException>(Assert.Single(app.Failures));
