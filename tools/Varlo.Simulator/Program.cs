@@ -1,9 +1,11 @@
 using System.CommandLine;
 using Varlo.Simulator.ComputerPlayer;
 using Varlo.Simulator.Load;
+using Varlo.Simulator.Play;
 
 var root = new RootCommand("Plays Varlo without a window, and checks what must hold.")
 {
+    PlayVerb.Create(),
     LoadVerb.Create(),
     ScoresVerb.Create(),
     StrengthVerb.Create(),

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Varlo.Game.Engine;
+using Varlo.Game.Shell;
+using Varlo.Simulator.Bots;
+using Varlo.Simulator.World;
+
+namespace Varlo.Simulator.Play;
+
+/// <summary>How one seed's match went.</summary>
+public sealed record MatchRun(
+    int Seed,
+    bool Finished,
+    int Rounds,
+    int Discards,
+    int Outages,
+    double SimulatedSeconds,
+    string? Stall,
+    IReadOnlyList<string> Divergences,
+    IReadOnlyList<string> Errors)
+{
+    private static readonly TimeSpan LongestMatch = TimeSpan.FromHours(8);
+
+    public static IReadOnlyList<string> Names { get; } = ["Anna", "Ben", "Cleo", "Dimitri"];
+
+    /// <param name="keep">The folder under which each machine's files are kept, if they are wanted.</param>
+    public static MatchRun Play(int seed, int humans, Faults faults, string? keep = null)
+    {
+        using var world = new SimulatedWorld(seed, lags: faults is Faults.Lag or Faults.Outages or Faults.Storm);
+        var bots = Names.Take(humans)
+            .Select(name => new Bot(world, world.AddMachine(name), humans, world.Random.Next(LanguageChoice.All.Count)).Start())
+            .ToList();
+        bots.ForEach(bot => bot.Machine.Log.KeepsLines = keep is not null);
+        var audit = new HistoryAudit();
+        var mishaps = new Mishaps(world, bots, audit);
+        mishaps.Begin(faults);
+
+        var tables = new HashSet<LiveTable>();
+        var stall = RunToTheEnd(world, bots, tables);
+        if (humans == 1)
+            audit.Inspect(bots[0].Machine.History);
+        if (keep is not null)
+            bots.ForEach(bot => bot.Machine.Keep(Path.Combine(keep, seed.ToString(CultureInfo.InvariantCulture), bot.Machine.Name)));
+
+        var stored = bots.ConvertAll(bot => RoundAudit.FinishedRounds(bot.Machine.History));
+        var failures = world.Machines.SelectMany(machine => machine.Log.Failures.Select(failure => $"{machine.Name}: {failure}"));
+        return new MatchRun(
+            seed,
+            Finished: stall is null && bots.Exists(bot => bot.HasFinished),
+            Rounds: stored.Max(rounds => rounds.Count),
+            Discards: humans == 1 ? tables.Sum(table => table.NumberOfDiscards) : tables.Select(table => table.NumberOfDiscards).DefaultIfEmpty().Max(),
+            mishaps.Count,
+            world.Now.TotalSeconds,
+            stall,
+            [.. RoundAudit.Divergences(stored.SelectMany(rounds => rounds))],
+            [.. failures, .. stored.SelectMany(rounds => rounds).SelectMany(RoundAudit.IllegalPlays).Distinct(), .. audit.Faults]);
+    }
+
+    private static string? RunToTheEnd(SimulatedWorld world, List<Bot> bots, HashSet<LiveTable> tables)
+    {
+        var watches = bots.ConvertAll(bot => new StallWatch(world, bot));
+        while (!bots.TrueForAll(bot => bot.IsDone))
+        {
+            world.Run(1000);
+            tables.UnionWith(world.Machines.Select(machine => machine.Table).OfType<LiveTable>());
+            if (watches.Select(watch => watch.Look()).OfType<string>().ToList() is { Count: > 0 } stuck)
+                return string.Join("; ", stuck);
+            if (world.Now > LongestMatch)
+                return "the match never ends";
+        }
+
+        // What the last screen uploads and stores must get through too.
+        world.Run(3000);
+        return null;
+    }
+}

@@ -1,0 +1,59 @@
+using System.CommandLine;
+using Varlo.Simulator.World;
+
+namespace Varlo.Simulator.Play;
+
+public static class PlayVerb
+{
+    public static Command Create()
+    {
+        var seeds = SeedRange.CreateOption();
+        var humans = new Option<int>("--humans") { Description = "1 is single player, 2 and 3 a private table, 4 a ranked one.", Required = true };
+        var faults = new Option<Faults>("--faults") { Description = "What goes wrong." };
+        var keep = new Option<string>("--keep") { Description = "Keeps each device's folder as DIR/<seed>/<device>/." };
+        humans.AcceptOnlyFromAmong("1", "2", "3", "4");
+
+        var command = new Command("play", "Lets bots play one match for each seed, from the main menu on.") { humans, seeds, faults, keep };
+        command.Validators.Add(parsed =>
+        {
+            if (parsed.GetValue(faults) == Faults.Crashes && parsed.GetValue(humans) != 1)
+                parsed.AddError("Crashes are for single player.");
+        });
+        command.SetAction(parsed => Run(parsed.GetValue(seeds), parsed.GetValue(humans), parsed.GetValue(faults), parsed.GetValue(keep)));
+        return command;
+    }
+
+    private static int Run(SeedRange range, int humans, Faults faults, string? keep)
+    {
+        var runs = Workers.Run("Matches", [.. range.Seeds], seed => MatchRun.Play(seed, humans, faults, keep));
+        return Verdict.Report(
+            new
+            {
+                Matches = runs.Length,
+                Finished = runs.Count(run => run.Finished),
+                Rounds = runs.Sum(run => run.Rounds),
+                Discards = runs.Sum(run => run.Discards),
+                Stalls = runs.Count(run => run.Stall is not null),
+                Diverged = runs.Count(run => run.Divergences.Count > 0),
+                Errors = runs.Sum(run => run.Errors.Count),
+                Outages = runs.Sum(run => run.Outages),
+                SimulatedSeconds = Math.Round(runs.Sum(run => run.SimulatedSeconds)),
+                CpuSeconds = Math.Round(Environment.CpuUsage.TotalTime.TotalSeconds, 1),
+            },
+            [.. runs.SelectMany(run => BrokenPromises(run, faults).Select(promise => $"seed {run.Seed}: {promise}"))]);
+    }
+
+    private static IEnumerable<string> BrokenPromises(MatchRun run, Faults faults)
+    {
+        var losesMessages = faults is Faults.Outages or Faults.Storm;
+        string?[] findings =
+        [
+            run.Stall,
+            run is { Finished: false, Stall: null } && faults != Faults.Storm ? "nobody reached the end of the match" : null,
+            run.Discards > 0 && !losesMessages ? $"{run.Discards} rounds were discarded" : null,
+            .. run.Divergences.Take(1),
+            .. run.Errors.Take(1),
+        ];
+        return findings.OfType<string>();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Varlo.Simulator.World;
+
+public enum Faults
+{
+    /// <summary>Steady round trips of 40 ms.</summary>
+    None,
+
+    /// <summary>Uneven round trips with spikes, and devices that draw at different speeds.</summary>
+    Lag,
+
+    /// <summary>Lag, and one device at a time is cut off, is paused or leaves for good.</summary>
+    Outages,
+
+    /// <summary>Longer outages on several devices at once, and the web server down at times.</summary>
+    Storm,
+
+    /// <summary>The app is killed at random frames and started again from what it has stored.</summary>
+    Crashes,
+}

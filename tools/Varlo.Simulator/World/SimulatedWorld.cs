@@ -1,0 +1,91 @@
+using Varlo.Platform.Loop;
+using Varlo.Platform.Multiplayer.Simulated;
+using Varlo.Rooms;
+using Varlo.Server.Relay;
+
+namespace Varlo.Simulator.World;
+
+/// <summary>Some machines, the relay and the web server on one virtual clock. The seed decides everything.</summary>
+public sealed class SimulatedWorld : IDisposable
+{
+    private static readonly TimeSpan LongestStep = TimeSpan.FromMilliseconds(20);
+
+    private readonly List<Machine> machines = [];
+    private readonly PriorityQueue<Action, (TimeSpan Due, long Order)> agenda = new();
+    private readonly bool lags;
+    private long planned;
+
+    public SimulatedWorld(int seed, bool lags = false)
+    {
+        this.lags = lags;
+        Random = new Random(seed);
+        var (ranked, relay) = (new RankedTables(), new RoomRelay(Clock));
+        ranked.Watch(relay);
+        Web = new VirtualWebServer(Clock, NewRandom(), ranked);
+        Network = new VirtualNetwork(Clock, relay, Web.Backend.Identify);
+    }
+
+    public VirtualClock Clock { get; } = new();
+
+    public Random Random { get; }
+
+    public VirtualWebServer Web { get; }
+
+    public VirtualNetwork Network { get; }
+
+    public IReadOnlyList<Machine> Machines => machines;
+
+    public TimeSpan Now => Clock.Elapsed;
+
+    /// <summary>A generator of its own, so that one user's draws do not shift everybody else's.</summary>
+    public Random NewRandom() => new(Random.Next());
+
+    public Machine AddMachine(string name, bool developerBuild = false)
+    {
+        var frame = TimeSpan.FromSeconds(1.0 / (lags ? Random.Next(20, 61) : 60));
+        var machine = new Machine(this, name, frame, new Latency(NewRandom(), lags), developerBuild);
+        machines.Add(machine);
+        machine.Start();
+        return machine;
+    }
+
+    public void After(int milliseconds, Action action) =>
+        agenda.Enqueue(action, (Now + TimeSpan.FromMilliseconds(milliseconds), planned++));
+
+    public void Run(int milliseconds) => RunUntil(() => false, TimeSpan.FromMilliseconds(milliseconds));
+
+    /// <summary>Tells whether the condition came true in time.</summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan limit)
+    {
+        for (var end = Now + limit; !condition(); Step())
+        {
+            if (Now >= end)
+                return false;
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        machines.ForEach(machine => machine.Dispose());
+        Web.Dispose();
+    }
+
+    /// <summary>Goes on to the next frame of any machine.</summary>
+    private void Step()
+    {
+        var next = Now + LongestStep;
+        foreach (var machine in machines)
+            next = machine.IsRunning && machine.NextFrame < next ? machine.NextFrame : next;
+        if (next > Now)
+            Clock.Advance(next - Now);
+
+        Network.Step();
+        Web.Step();
+        while (agenda.TryPeek(out _, out var key) && key.Due <= Now)
+            agenda.Dequeue()();
+        foreach (var machine in machines)
+            machine.RunFrameIfDue();
+    }
+}
