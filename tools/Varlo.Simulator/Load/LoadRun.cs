@@ -30,6 +30,10 @@ internal sealed class LoadRun(Uri server, IReadOnlyList<string> tokens)
     public LoadFigures Measure(TimeSpan duration)
     {
         var clients = tokens.Index().Chunk(ConnectingAtOnce).SelectMany(Seat).ToList();
+
+        // Thousands of fresh connections are aged now, or this process's pauses for that would be charged to the server.
+        GC.Collect();
+        GC.Collect();
         var talking = clients.Select((client, index) => Talk(client, index * CallIntervalMs / clients.Count)).ToList();
 
         // Losses count from the first call, delays only once both processes have compiled their hot paths.
