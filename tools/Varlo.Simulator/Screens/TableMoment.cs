@@ -25,7 +25,7 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
         AtRest("long-straight", (table, _) =>
             table.Trick is { Challenge.Count: >= 9, Owner.TablePosition: TablePosition.Left or TablePosition.Right }),
         AtRest("bomb-countdown", (_, screen) => screen.View.Centre.Info.Text == "2" && screen.View.Bar.Bomb.Visible),
-        AtRest("call", (table, screen) => table.Trick.Challenge.Count > 0 && screen.View.Seats.Count(seat => seat.Call.Visible) > 0),
+        AtRest("call", (table, screen) => table.Trick.Challenge.Count > 0 && screen.View.Seats.Any(seat => seat.Call.Visible)),
         AtRest("gone-out", (table, _) => table.Round.NumberOfPlayers == 2 && table.Trick.Challenge.Count > 0 && !table.Round.RoundIsFinished),
         new("bomb", (table, screen) => screen.View.Explosion.Progress is > 0.35f and < 0.6f && table.Trick.Challenge.IsBomb()),
         new("round-result", (table, screen) => table.Round.PlayStep == PlaySteps.RoundEnd && screen.Tooltips.Current is { Header.Length: > 0 }),
