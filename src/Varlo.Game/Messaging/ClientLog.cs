@@ -1,0 +1,38 @@
+using System.Globalization;
+using Varlo.Game.Engine;
+using Varlo.Platform.Phone;
+using Varlo.Platform.Web;
+
+namespace Varlo.Game.Messaging;
+
+/// <summary>What lets the logs of four devices be read side by side: who wrote each, and by which clock.</summary>
+public sealed class ClientLog(
+    LiveTable table, SeatAddressing seats, IPhoneServices phone, INetworkTime networkTime, string version,
+    Logger debuglog, DiagnosticsLog log)
+{
+    private static readonly string[] Languages = ["German", "English", "Greek", "Korean"];
+
+    public void logClientInfo()
+    {
+        if (table.singleplayerMode)
+            return;
+
+        var (me, machine) = (table.me, phone.Machine);
+        log.Debug2($"me is pNr {me.Index}, Id={me.PlayerId}, Name = {me.PlayerName}{(seats.IsMaster ? ", MasterClient" : "")}");
+        log.Debug2(
+            $"PointsToWin: {table.pointsToWin}, Language: {Languages.ElementAtOrDefault(table.LngIndex)}, SkipToRoundEnd: false");
+        log.Debug2($"Platform: {machine.Platform}, Device: {machine.DeviceType}-{machine.Model}-{machine.Resolution}");
+        log.Debug2($"AppVersion: {version}");
+        if (table.isPrivateTable)
+            log.Debug2("Freundschaftstisch");
+    }
+
+    public async Task SyncTime()
+    {
+        if (await networkTime.MeasureOffset(table.ctDestroy) is not { } offset)
+            return;
+
+        debuglog.timeoffset = offset;
+        log.Debug2(string.Create(CultureInfo.InvariantCulture, $"Timeoffset:{offset}"));
+    }
+}

@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Text.Json;
+using Varlo.Game.Engine;
+using Varlo.Rules;
+
+namespace Varlo.Game.Messaging;
+
+/// <summary>The records of the table's latest commands, oldest first.</summary>
+public sealed class CommandList(LiveTable table, CommandClock clock, DiagnosticsLog log) : IReadOnlyList<RPC>
+{
+    private const int Capacity = 28;
+
+    // Far more than a round's commands: a late copy must not count as new because its record has left the list.
+    private const int RememberedIds = 2048;
+
+    private readonly List<RPC> records = [];
+    private readonly HashSet<string> takenIds = [];
+    private readonly Queue<string> takenOrder = [];
+
+    public int Count => records.Count;
+
+    public RPC this[int index] => records[index];
+
+    public RPC? findRPC(string rpcId) => records.FindLast(record => record.RpcId == rpcId);
+
+    public RPC? FindNewest(Predicate<RPC> matches) => records.FindLast(matches);
+
+    /// <summary>Whether this device has taken such a command of the seat, and the seats have not met after it yet.</summary>
+    public bool HasOpen(Command command, int senderId) => records.Exists(record =>
+        record is { IsTaken: true, CompletelyDone: false } && record.SenderId == senderId && record.Command == command.Name);
+
+    public RPC AddSynchronizeOnly(int senderId, string command, string value)
+    {
+        var origin = new RpcInfo { Command = command, SenderId = senderId, Value = value, Timestamp = clock.NextTimestamp() };
+        var record = new RPC(origin, table.players, synchronizeOnly: true) { IsTaken = true };
+        log.Debug2($"New RPC {record.RpcId} (SynchronizeOnly)");
+        records.Add(record);
+        return record;
+    }
+
+    public void SetCompletelyDone(RPC record)
+    {
+        record.SetCompletelyDone();
+        log.Debug2($"SetCompletelyDone RPC {record.RpcId}");
+    }
+
+    /// <summary>Drops the records. Copies of their commands are still known as such.</summary>
+    public void Clear() => records.Clear();
+
+    public IEnumerator<RPC> GetEnumerator() => records.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    internal bool WasTaken(string rpcId) => takenIds.Contains(rpcId);
+
+    internal void MarkTaken(string rpcId)
+    {
+        if (takenIds.Add(rpcId))
+            takenOrder.Enqueue(rpcId);
+        if (takenOrder.Count > RememberedIds)
+            takenIds.Remove(takenOrder.Dequeue());
+    }
+
+    /// <summary>Forgets a command altogether, so that a later copy of it is new.</summary>
+    internal void Withdraw(RPC record)
+    {
+        record.IsWithdrawn = true;
+        records.Remove(record);
+        takenIds.Remove(record.RpcId);
+    }
+
+    internal RPC FindOrAdd(RpcInfo command)
+    {
+        if (findRPC(command.RpcId) is { } known)
+            return known;
+
+        var record = new RPC(command, table.players, synchronizeOnly: false) { Play = PlayOf(command) };
+        log.Debug2($"New RPC {record.RpcId}");
+        records.Add(record);
+        if (records.Count > Capacity)
+            records.RemoveRange(0, records.Count - Capacity);
+        return record;
+    }
+
+    private static string? PlayOf(RpcInfo command)
+    {
+        if (command.Command == Commands.GetDraw.Name)
+            return Play(command.SenderId, command.Value);
+        if (command.Command != Commands.BombInterruptSelected.Name)
+            return null;
+
+        using var bomb = JsonDocument.Parse(command.Value);
+        return Play(bomb.RootElement.GetProperty("bomberId").GetInt32(), bomb.RootElement.GetProperty("bombCards").GetString()!);
+    }
+
+    private static string Play(int seat, string cardIds) =>
+        $"{seat}_{CardFunctions.cardIdsToList(cardIds).Print(readable: true, markBomb: false, sort: true)}";
+}

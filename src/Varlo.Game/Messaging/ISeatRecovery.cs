@@ -1,0 +1,25 @@
+namespace Varlo.Game.Messaging;
+
+/// <summary>What the command layer asks for when seats do not answer or have fallen out of step.</summary>
+public interface ISeatRecovery
+{
+    /// <summary>How long every human seat, the own one included, has been reachable without a break; 0 while one is not.</summary>
+    int MillisecondsUndisturbed { get; }
+
+    /// <summary>Throws the running round away on all seats. It is marked as discarded here before the call returns.</summary>
+    void launchDiscardRound(string msg);
+
+    /// <summary>A device that is restarting names the round that it would deal again.</summary>
+    void RestartProposed(int roundNumber);
+
+    Task WaitForConnectivity();
+
+    Task checkForMissingPlayer();
+
+    /// <summary>Shows that the table is waiting for the seat.</summary>
+    void ShowWaitingFor(int playerId);
+
+    void ReplaceByAIMaster(int playerId);
+
+    Task<bool> checkWrongWaitflag(Rules.WaitFor waitFlag);
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Varlo.Game.Engine;
+using Varlo.Platform.Web;
+using Varlo.Rules;
+
+namespace Varlo.Game.Messaging;
+
+/// <summary>The table's requests to the web server. A failed request never stops a game step.</summary>
+public sealed class LogUploads(
+    LiveTable table, WebRequests web, SeatAddressing seats, CommandList rpcs, Logger debuglog, DiagnosticsLog log,
+    ILogger console)
+{
+    private const string GameLogService = "debugreceiver.php";
+    private const string StartLogService = "save_start_log.php";
+
+    private static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions Indented = new(Compact) { WriteIndented = true };
+
+    /// <summary>Reports the running single-player match for debugging, without storing it as complete.</summary>
+    public Func<Task> SaveForDebugging { get; set; } = () => Task.CompletedTask;
+
+    /// <summary>The reply's text, or a JSON object whose only key is "Error".</summary>
+    public async Task<string> PostRequest(string service, string json)
+    {
+        var reply = await web.PostJson(service, json);
+        if (reply.IsSuccess)
+        {
+            log.Debug2($"Received service {service}");
+            return reply.Text;
+        }
+
+        log.Debug2($"Error while writing log to server: {reply.Error}", LogLevel.Error);
+        return JsonSerializer.Serialize(new { reply.Error });
+    }
+
+    internal async Task WriteDebugInfo(RpcInfo info)
+    {
+        log.Debug2($"My ServerAckTime: {seats.Ping}");
+        var upload = GameLog(info.Value.Length == 0 ? LogFolders.Debug : info.Value);
+        log.Debug2($"Transfer log to {GameLogService} with MachID = {table.Match.MatchId}");
+        await PostRequest(GameLogService, upload);
+        log.Debug2($"Done: {GameLogService}");
+
+        // By now the next round may have begun, and its fresh record must not overwrite the log of a finished one.
+        if (table.Match.RoundLogs is not [.., var last] || table.exitGame)
+            return;
+        if (last.RoundNumber == table.Round.RoundNumber && table.Round.PlayStep != PlaySteps.WaitForCards)
+            last.SaveRoundInfo(table.Round, isReadable: false);
+        if (table.singleplayerMode)
+            await SaveForDebugging();
+    }
+
+    internal async Task WriteStartInfo(RpcInfo info)
+    {
+        var upload = new { fileName = $"{seats.RoomName}_{seats.OwnNetworkId}", debugData = debuglog.GetLogsAsJson() };
+        var reply = await web.PostJson(StartLogService, JsonSerializer.Serialize(upload, Compact));
+        if (reply.IsSuccess)
+            console.LogInformation("save_start_log received");
+        else
+            console.LogWarning("Error while writing log to server: {Error}", reply.Error);
+    }
+
+    private string GameLog(string folder) => JsonSerializer.Serialize(
+        new
+        {
+            MatchID = table.Match.MatchId,
+            PlayerID = seats.OwnSeat,
+            GameLog = debuglog.GetLogsAsJson(),
+            RPCList = JsonSerializer.Serialize(rpcs, Compact),
+            Sync = table.Round.CurrentSyncPoint?.ToString() ?? "",
+            Draw = string.Create(
+                CultureInfo.InvariantCulture,
+                $"{table.Draw.PlayerId} {table.Draw.PlayedCards.Print(readable: true, markBomb: false, sort: true)}"),
+            Folder = folder,
+        },
+        Indented);
+}

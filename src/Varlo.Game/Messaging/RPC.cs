@@ -1,0 +1,113 @@
+using System.Text.Json.Serialization;
+using Varlo.Rules;
+
+namespace Varlo.Game.Messaging;
+
+/// <summary>One command as this device knows it: which seats have it, and how far their meeting after it has come.</summary>
+public sealed class RPC
+{
+    private const int Seats = 4;
+    private readonly IReadOnlyList<Player> players;
+
+    internal RPC(RpcInfo command, IReadOnlyList<Player> players, bool synchronizeOnly)
+    {
+        this.players = players;
+        Origin = command;
+        Value = command.Value;
+        SynchronizeOnly = synchronizeOnly;
+        foreach (var player in players)
+        {
+            if (player.IsAI)
+                StopWaitingFor(player.PlayerId);
+            if (synchronizeOnly || player.PlayerId == SenderId)
+                AcknowledgedBy(player.PlayerId);
+        }
+    }
+
+    public int SenderId => Origin.SenderId;
+
+    public string RpcId => Origin.RpcId;
+
+    public string Command => Origin.Command;
+
+    public string Value { get; set; }
+
+    public bool[] Acknowledge { get; } = new bool[Seats];
+
+    public bool Done => AllAckReceived();
+
+    /// <summary>By seat: it has reached the command's sync point.</summary>
+    public bool[] Synchronization { get; } = new bool[Seats];
+
+    /// <summary>This device has the master's confirmation of the sync point.</summary>
+    public bool GotSynchronizeOK { get; internal set; }
+
+    /// <summary>By seat: it has acknowledged that confirmation.</summary>
+    public bool[] ClientsGotSynchronOK { get; } = new bool[Seats];
+
+    /// <summary>The record stands for a sync point or a confirmation, with no command behind it.</summary>
+    public bool SynchronizeOnly { get; }
+
+    /// <summary>Empty until this device, as the master, has confirmed the sync point.</summary>
+    public string SynchronizeOkRpcId { get; internal set; } = "";
+
+    public bool CompletelyDone { get; private set; }
+
+    /// <summary>False while this device knows of the command only through other seats' acknowledgements.</summary>
+    [JsonIgnore]
+    public bool IsTaken { get; internal set; }
+
+    /// <summary>The command as it first came, which is what a resend repeats.</summary>
+    internal RpcInfo Origin { get; }
+
+    /// <summary>For a play or a bomb, the attributes of its sync point.</summary>
+    internal string? Play { get; init; }
+
+    internal bool IsWithdrawn { get; set; }
+
+    public void AcknowledgedBy(int seat) => Acknowledge[seat - 1] = true;
+
+    public bool IsAcknowledged(int seat) => Acknowledge[seat - 1];
+
+    public void SynchronizedBy(int seat) => Synchronization[seat - 1] = true;
+
+    public bool IsSynchronized(int seat) => Synchronization[seat - 1];
+
+    public bool AllAckReceived() => AllHumans(Acknowledge);
+
+    public bool AllSyncReceived() => AllHumans(Synchronization);
+
+    public bool AllClientsSynchronOk() => AllHumans(ClientsGotSynchronOK);
+
+    public string PrintSync() => Print(Synchronization);
+
+    public string PrintSynchronOK() => Print(ClientsGotSynchronOK);
+
+    /// <summary>Ends the wait for acknowledgements.</summary>
+    public void Close() => Array.Fill(Acknowledge, true);
+
+    /// <summary>Sets all marks of one seat.</summary>
+    public void StopWaitingFor(int seat) =>
+        Acknowledge[seat - 1] = Synchronization[seat - 1] = ClientsGotSynchronOK[seat - 1] = true;
+
+    public void SetCompletelyDone()
+    {
+        for (var seat = 1; seat <= Seats; seat++)
+            StopWaitingFor(seat);
+        CompletelyDone = GotSynchronizeOK = true;
+    }
+
+    private static string Print(bool[] marks) => string.Concat(marks.Select(mark => mark ? 'x' : '-'));
+
+    // A seat that the computer took over after the record was made will never set its marks.
+    private bool AllHumans(bool[] marks)
+    {
+        for (var i = 0; i < Seats; i++)
+        {
+            if (!marks[i] && !players[i].IsAI)
+                return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,70 @@
+using Varlo.Game.Engine;
+using Varlo.Platform.Multiplayer;
+using Varlo.Rooms;
+using Varlo.Rules;
+
+namespace Varlo.Game.Messaging;
+
+/// <summary>Seats and room members belong together when the seat's network id is the member's user id.</summary>
+public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplayer, DiagnosticsLog log)
+{
+    // Until the seat list is known, a device speaks as the first seat.
+    private const int Unseated = 1;
+
+    public int OwnSeat => table.IsSeated ? table.me.PlayerId : Unseated;
+
+    public string OwnNetworkId => multiplayer.LocalPlayer.UserID;
+
+    public bool InRoom => table.singleplayerMode || multiplayer.InRoom;
+
+    /// <summary>This device deals, confirms meetings and plays the computer's seats.</summary>
+    public bool IsMaster => table.singleplayerMode || multiplayer.IsMasterClient;
+
+    internal string RoomName => multiplayer.Room?.Name ?? "";
+
+    internal int Ping => multiplayer.Heartbeat.RoundTripMs;
+
+    public RoomPlayer? findRoomPlayer(Player player) =>
+        multiplayer.IsOffline ? multiplayer.LocalPlayer : multiplayer.Room?.FindUser(player.NetworkId);
+
+    public Player? findVarloPlayer(RoomPlayer roomPlayer)
+    {
+        foreach (var player in table.players)
+        {
+            if (multiplayer.IsOffline || (player.NetworkId.Length > 0 && player.NetworkId == roomPlayer.UserID))
+                return player;
+        }
+
+        return null;
+    }
+
+    /// <summary>What the master sent just before it was replaced may still be on its way.</summary>
+    internal bool SpeaksAsMaster(RoomPlayer caller) =>
+        multiplayer.Room is { } room
+        && (caller.Number == room.Master.Number || caller.Number == room.PreviousMaster?.Number);
+
+    internal string TakeTrafficStatistics() => multiplayer.TakeTrafficStatistics();
+
+    internal void Call(string name, Audience audience, string text)
+    {
+        var target = audience switch
+        {
+            Audience.Others => CallTarget.Others,
+            Audience.MasterClient => CallTarget.Master,
+            _ => CallTarget.All,
+        };
+        multiplayer.Call(name, target, text);
+    }
+
+    internal void Call(string name, Player recipient, string text)
+    {
+        // A device that has lost its seat to the computer hears nothing more but that.
+        if (recipient.IsAI && name != Commands.ReceiveReconnectState.Name)
+            return;
+
+        if (findRoomPlayer(recipient) is { } member)
+            multiplayer.Call(name, member, text);
+        else
+            log.Debug2($"AllPlayerRuns('{name}' does not find recipient with PlayerId {recipient.PlayerId}", LogLevel.Error);
+    }
+}

@@ -1,0 +1,72 @@
+using Varlo.Game.Engine;
+using Varlo.Rules;
+
+namespace Varlo.Game.Messaging;
+
+/// <summary>Which command record counts the arrivals at a sync point.</summary>
+public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink recovery, DiagnosticsLog log)
+{
+    // Where all four seats send the command, they meet on the first seat's.
+    private const int FirstSeat = 1;
+
+    /// <summary>Reads a point's text; one that names no point discards the round.</summary>
+    public Syncpoint Parse(string text) => Syncpoint.GetSyncpointFromString(text, recovery.Target.launchDiscardRound);
+
+    public RPC? findSyncRPC(Syncpoint point, bool launchDiscard)
+    {
+        var record = Search(point);
+        if (record is not null)
+            log.Debug2($"findSyncRPC({point}) belongs to {record.RpcId}");
+        else if (launchDiscard)
+            recovery.Target.launchDiscardRound($"findSyncRPC({point}) finds no corresponding RPC");
+        return record;
+    }
+
+    /// <summary>Closes the records behind a point for good.</summary>
+    internal void closeSyncRPC(Syncpoint point)
+    {
+        log.Debug2($"closeSyncRPC({point})");
+        if (point.Point != S_Points.GetDraw)
+            Close(CommandOf(point.Point));
+        else if (Search(point) is { CompletelyDone: false } play)
+            rpcs.SetCompletelyDone(play);
+    }
+
+    internal void CloseConfirmations() => closeSyncRPC(new Syncpoint(S_Points.SynchronizationOK));
+
+    private void Close(string command)
+    {
+        foreach (var record in rpcs)
+        {
+            if (record is { IsTaken: true, CompletelyDone: false } && record.Command == command)
+                rpcs.SetCompletelyDone(record);
+        }
+    }
+
+    private RPC? Search(Syncpoint point)
+    {
+        var command = CommandOf(point.Point);
+        return point.Point switch
+        {
+            S_Points.RoundReset => OwnRecord(point.ToString(), table.me),
+            S_Points.TakeTrick => OwnRecord(point.ToString(), table.Trick.Owner ?? table.me),
+            S_Points.BeforeExchange or S_Points.StartRound or S_Points.GVarloAnswers =>
+                rpcs.FindNewest(record => record.IsTaken && record.Command == command && record.SenderId == FirstSeat),
+            S_Points.GetDraw => rpcs.FindNewest(record => record.IsTaken && record.Play == point.Attributes),
+            _ => rpcs.FindNewest(record => record.IsTaken && record.Command == command),
+        };
+    }
+
+    /// <summary>No command comes before these points, so whoever first mentions one makes its record.</summary>
+    private RPC OwnRecord(string text, Player sender) =>
+        rpcs.FindNewest(record => record.Command == text) ?? rpcs.AddSynchronizeOnly(sender.PlayerId, text, "");
+
+    private static string CommandOf(S_Points point) => point switch
+    {
+        S_Points.BeforeExchange => Commands.LayDownExchangeCards.Name,
+        S_Points.StartRound => Commands.TakeExchangeCards.Name,
+        S_Points.GVarloAnswers => Commands.GrandVarloAnswer.Name,
+        S_Points.Mahjong => Commands.SetMahjongRequest.Name,
+        _ => point.ToString(),
+    };
+}
