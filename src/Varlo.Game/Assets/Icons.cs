@@ -40,9 +40,5 @@ public static class Icons
     public static readonly Picture Trophy = Named("trophy");
     public static readonly Picture Up = Named("up");
 
-    private static Picture Named(string name) => new(name, () =>
-    {
-        using var file = new StreamReader(typeof(Icons).Assembly.GetManifestResourceStream($"Icons/{name}.svg")!);
-        return file.ReadToEnd();
-    });
+    private static Picture Named(string name) => ArtFile.Picture($"Icons/{name}");
 }

@@ -2,34 +2,40 @@ using Varlo.Platform.Audio;
 
 namespace Varlo.Game.Assets;
 
-/// <summary>The game's sounds, each worked out from a few numbers.</summary>
+/// <summary>The game's sounds. Each event has an instrument of its own, so that it is known without a look.</summary>
 public static class Sounds
 {
-    public static readonly AudioClip YourTurn = Chime(nameof(YourTurn), 0.12f, 659, 880);
-    public static readonly AudioClip Call = Chime(nameof(Call), 0.11f, 523, 659, 784, 1047);
-    public static readonly AudioClip GameStart = Chime(nameof(GameStart), 0.14f, 392, 523, 659, 784);
-    public static readonly AudioClip Dragon = Chime(nameof(Dragon), 0.2f, 147, 220, 110);
+    private const double A2 = 110, G4 = 392, C5 = 523.25, E5 = 659.26, G5 = 783.99, A5 = 880, C6 = 1046.5;
 
-    public static readonly AudioClip Dog = Clip(nameof(Dog), 0.44f, time =>
+    public static readonly AudioClip YourTurn = Track.Clip(nameof(YourTurn), seconds: 0.6, peak: 0.3, track =>
     {
-        var bark = time % 0.22f;
-        return 0.4f * Tone(420 - 600 * bark, bark) * Swell(bark, decay: 24);
+        track.Mallet(0, E5);
+        track.Mallet(0.11, A5);
     });
 
-    public static readonly AudioClip Bomb = Clip(nameof(Bomb), 1.1f, time =>
-        (0.55f * MathF.Sin(MathF.Tau * (85 - 25 * time) * time) + 0.3f * Rumble(time)) * Swell(time, decay: 5));
+    public static readonly AudioClip GameStart = Track.Clip(nameof(GameStart), seconds: 1.1, peak: 0.45, track =>
+    {
+        track.Mallet(0, C5);
+        track.Mallet(0.12, E5);
+        track.Mallet(0.24, G5);
+        track.Mallet(0.42, C6);
+        track.Mallet(0.42, E5);
+    });
 
-    private static AudioClip Chime(string name, float gap, params float[] pitches) => Clip(name, gap * pitches.Length + 0.5f, time =>
-        0.22f * pitches.Select((pitch, i) => Tone(pitch, time - i * gap) * Swell(time - i * gap, decay: 8)).Sum());
+    public static readonly AudioClip Call = Track.Clip(nameof(Call), seconds: 0.9, peak: 0.35, track =>
+    {
+        track.Horn(0, G4, length: 0.08);
+        track.Horn(0.16, C5, length: 0.35);
+        track.Horn(0.16, E5, length: 0.35);
+    });
 
-    private static float Tone(float pitch, float time) =>
-        MathF.Sin(MathF.Tau * pitch * time) + 0.3f * MathF.Sin(2 * MathF.Tau * pitch * time);
+    public static readonly AudioClip Dragon = Track.Clip(nameof(Dragon), seconds: 1.5, peak: 0.5, track => track.Gong(0, A2));
 
-    /// <summary>Tones that are out of tune with each other, which the ear takes for noise.</summary>
-    private static float Rumble(float time) => Enumerable.Range(1, 24).Sum(k => MathF.Sin(k * k * 13.7f * time + k * k)) / 10;
+    public static readonly AudioClip Dog = Track.Clip(nameof(Dog), seconds: 0.55, peak: 0.4, track =>
+    {
+        track.Bark(0, 330);
+        track.Bark(0.21, 300);
+    });
 
-    private static float Swell(float time, float decay) => time < 0 ? 0 : MathF.Min(1, time * 200) * MathF.Exp(-decay * time);
-
-    private static AudioClip Clip(string name, float seconds, Func<float, float> wave) => new(name, TimeSpan.FromSeconds(seconds), () =>
-        [.. Enumerable.Range(0, (int)(seconds * AudioClip.SampleRate)).Select(i => Math.Clamp(wave((float)i / AudioClip.SampleRate), -1, 1))]);
+    public static readonly AudioClip Bomb = Track.Clip(nameof(Bomb), seconds: 1.2, peak: 0.7, track => track.Blast(0));
 }
