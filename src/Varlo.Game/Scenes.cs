@@ -1,3 +1,4 @@
+using Varlo.Game.Engine;
 using Varlo.Game.Online;
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
@@ -14,6 +15,7 @@ public static class Scenes
         (SceneNames.FirstStart, FirstStart.Build),
         (SceneNames.Settings, Settings.Build),
         (SceneNames.DevSettings, DevSettings.Build),
+        (SceneNames.Table, VarloCore.Build),
         (SceneNames.GameOver, GameOver.Build),
         (SceneNames.ReplayMatches, ReplayMatches.Build),
         (SceneNames.Lobby, Launcher.Build),

@@ -23,6 +23,9 @@ public interface ITableCore : ITableExit
     /// <summary>Moves the twelve pushed cards to their receivers.</summary>
     Task ExchangeCards();
 
+    /// <summary>Lets the computer know of calls that were made before the round was stored.</summary>
+    void TakeUpStoredCalls();
+
     Task PlayRound(Player beginner);
 
     Task PlayMatch(bool callerIsDebug);

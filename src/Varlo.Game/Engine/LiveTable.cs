@@ -1,3 +1,5 @@
+using Varlo.Ai;
+using Varlo.Game.Records;
 using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
@@ -7,12 +9,14 @@ public sealed class LiveTable
 {
     private Player? ownSeat;
 
-    public LiveTable(Match match, CancellationToken ctDestroy)
+    public LiveTable(Match match, Random random, CancellationToken ctDestroy)
     {
         Match = match;
         this.ctDestroy = ctDestroy;
         Round = new VarloRound(Seats);
         Trick = new Trick(Round, Draw, match);
+        KI = new KI(Round, Trick, new Random(random.Next()), FixedStore.getCategoryScores);
+        KI_new = new KI(Round, Trick, new Random(random.Next()), FixedStore.getCategoryScores);
         Round.Initialize();
     }
 
@@ -30,6 +34,11 @@ public sealed class LiveTable
     public Match Match { get; }
 
     public UserResponse UserResponse { get; } = new();
+
+    public KI KI { get; }
+
+    /// <summary>Makes the proposals for the local player.</summary>
+    public KI KI_new { get; }
 
     /// <summary>In seat order; empty until the start command has come.</summary>
     public IReadOnlyList<Player> players => Seats.Players;
@@ -52,6 +61,9 @@ public sealed class LiveTable
     public bool play6rounds { get; set; }
 
     public int pointsToWin { get; set; }
+
+    /// <summary>The pause between two plays, in milliseconds.</summary>
+    public int DelayAI { get; set; }
 
     public int LngIndex { get; set; }
 
@@ -84,6 +96,20 @@ public sealed class LiveTable
 
     /// <summary>The table is being left.</summary>
     public bool exitGame { get; set; }
+
+    /// <summary>Makes a seat the own one, and places the others around it on the screen.</summary>
+    public void SitAt(int playerId)
+    {
+        me = Seats[playerId];
+        foreach (var player in players)
+            player.TablePosition = (TablePosition)((player.PlayerId - playerId + Seats.Count) % Seats.Count);
+    }
+
+    /// <summary>The highest call that stands, or the empty text.</summary>
+    public string IsThereABet() =>
+        players.Any(player => player.Bet == Bets.GrandVarlo) ? Bets.GrandVarlo
+        : players.Any(player => Bets.IsSmall(player.Bet)) ? Bets.Varlo
+        : "";
 
     public Player? FindMahjong() => players.FirstOrDefault(player => player.HandCards.Cards.Contains(Card.Mahjong));
 }

@@ -68,7 +68,7 @@ public sealed class GameOverTests : IDisposable
 
     private void FinishOnlineMatch(int mySeat, int team1, int team2)
     {
-        var table = app.Device.Table = new LiveTable(app.Device.Match, CancellationToken.None);
+        var table = app.Device.Table = new LiveTable(app.Device.Match, app.Device.Random, CancellationToken.None);
         table.Seats.Take(Enumerable.Range(1, 4).Select(seat => new Player(seat, $"Player {seat}", false, 0, $"{seat}", 1)));
         table.me = table.Seats[mySeat];
         table.Match.Load("1", [new RoundInfo { RoundNumber = 1, RoundResult = [team1, team2] }]);

@@ -17,7 +17,7 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
     {
         App.Settings.SetBool(SettingKeys.FirstTable, true);
         App.Device.Texts.Select(language);
-        Table = new LiveTable(App.Device.Match, CancellationToken.None) { singleplayerMode = !online, LngIndex = language };
+        Table = new LiveTable(App.Device.Match, App.Device.Random, CancellationToken.None) { singleplayerMode = !online, LngIndex = language };
         Table.Seats.Take(Enumerable.Range(1, Seats.Count).Select(id => new Player(id, $"Seat {id}", false, 0, $"{id}", 1)
         {
             TablePosition = (TablePosition)(id - 1),
@@ -119,6 +119,8 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
     Task<bool> ITableCore.WaitForInteraction(int maxWaitTime) => throw new NotSupportedException();
 
     Task ITableCore.ExchangeCards() => throw new NotSupportedException();
+
+    void ITableCore.TakeUpStoredCalls() => throw new NotSupportedException();
 
     Task ITableCore.PlayRound(Player beginner) => throw new NotSupportedException();
 

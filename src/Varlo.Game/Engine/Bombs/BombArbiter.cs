@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Varlo.Game.Assets;
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>
+/// Decides requests to bomb out of turn. Every seat reports where it stands; the master admits one bomber at a time, and
+/// only if all stand where it does.
+/// </summary>
+public sealed class BombArbiter(LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, BombRequests requests)
+{
+    private VarloRound Round => table.Round;
+
+    private DiagnosticsLog Log => messaging.Log;
+
+    public async Task BombInterruptClicked(RpcInfo rpc)
+    {
+        // The bomber may ask again a moment before its last verdict has taken effect here.
+        await loop.Until(() => requests.Of(rpc.SenderId) is null || Round.DiscardRound, TableTimes.ResendAfter, table.ctDestroy);
+        var acknowledged = messaging.Acks.SendAndWaitForAcknowledge(rpc);
+        if (rpc.Discard || Round.DiscardRound || requests.Of(rpc.SenderId) is not null)
+            return;
+
+        var request = requests.Add(rpc.SenderId, rpc.Value);
+        Log.Debug2($"BombInterruptClicked: Player {request.BomberId}");
+        screen.Buttons.DisplayOwnBombs(allowBomb: false);
+        await Task.WhenAll(acknowledged, KeepReporting(request));
+        messaging.RPCs.findRPC(rpc.RpcId)?.SetCompletelyDone();
+    }
+
+    public async Task AcknowledgeBombInterrupt(RpcInfo rpc)
+    {
+        var report = JsonSerializer.Deserialize<Report>(rpc.Value)!;
+        if (Round.DiscardRound || requests.Of(report.bomberId) is not { IsJudged: false } request)
+            return;
+
+        request.Reports[rpc.SenderId] = report.syncPoint;
+        if (table.players.Any(player => !player.IsAI && !request.Reports.ContainsKey(player.PlayerId)))
+            return;
+
+        var position = requests.Position;
+        var admits = position != BombRequests.Busy && request.Reports.Values.All(reported => reported == position) && CanBomb(request);
+        if (!admits && requests.Admitted is not null)
+            Log.Debug2($"Already handles a Bomb! Don't play bomb from PlayerID:{request.BomberId}", LogLevel.Warning);
+
+        request.IsJudged = true;
+        requests.AreWelcome &= !admits;
+        await (admits
+            ? messaging.Sender.AllPlayersRun(Commands.BombInterruptOK, rpc.Value)
+            : messaging.Sender.AllPlayersRun(Commands.SuspendBombInterrupt, request.BomberId));
+    }
+
+    public async Task SuspendBombInterrupt(RpcInfo rpc)
+    {
+        if (await Receive(rpc, rpc.Number) is { } request)
+            Suspend(request);
+    }
+
+    public async Task BombInterruptOK(RpcInfo rpc)
+    {
+        if (await Receive(rpc, JsonSerializer.Deserialize<Report>(rpc.Value)!.bomberId) is not { } request)
+            return;
+        if (!CanBomb(request))
+        {
+            Suspend(request);
+            return;
+        }
+
+        var bomber = table.Seats[request.BomberId];
+        Log.Debug2($"Bombinterrupt from bomber {bomber.PlayerId} is okay");
+        requests.Decide(request, admitted: true);
+        Round.clearWaitFlag(WaitFor.GotDraw);
+        Round.clearWaitFlag(WaitFor.UserInput);
+        Round.setWaitFlag(WaitFor.BombSelected);
+        table.Trick.SetCurrentPlayer(bomber);
+        screen.Rings.MarkActivePlayer(bomber);
+        screen.Display.Explode();
+        screen.Sounds.sound(Sounds.Bomb);
+    }
+
+    private bool CanBomb(BombRequest request) =>
+        new PlayCheck(table.Seats[request.BomberId].HandCards, table.Trick, 0).ChooseBomb() is not null;
+
+    private async Task<BombRequest?> Receive(RpcInfo verdict, int bomberId)
+    {
+        var request = requests.Of(bomberId);
+        request?.IsJudged = true;
+        if ((await messaging.Acks.SendAndWaitForAcknowledge(verdict)).Discard || Round.DiscardRound)
+        {
+            request?.IsJudged = false;
+            return null;
+        }
+
+        messaging.RPCs.findRPC(verdict.RpcId)?.SetCompletelyDone();
+        return request;
+    }
+
+    private void Suspend(BombRequest request)
+    {
+        Log.Debug2("Suspend bombinterrupt");
+        requests.Decide(request, admitted: false);
+        screen.Buttons.DisplayOwnBombs(allowBomb: requests.AreWelcome);
+    }
+
+    /// <summary>Reports are not acknowledged, and the master may change, so they are repeated until the verdict comes.</summary>
+    private async Task KeepReporting(BombRequest request)
+    {
+        var report = JsonSerializer.Serialize(new Report(request.Position, request.BomberId, request.Cards));
+        bool IsOver() => requests.Of(request.BomberId) != request || Round.DiscardRound;
+        do
+        {
+            if (!request.IsJudged)
+                await messaging.Sender.MasterClientRuns(Commands.AcknowledgeBombInterrupt, report);
+        }
+        while (!await loop.Until(IsOver, TableTimes.ResendAfter, table.ctDestroy));
+    }
+
+    private sealed record Report(string syncPoint, int bomberId, string bombCards);
+}

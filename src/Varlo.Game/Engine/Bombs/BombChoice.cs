@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>The admitted bomber names the bomb, which every seat then takes as the next move.</summary>
+public sealed class BombChoice(
+    LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer, CardPlay cardPlay,
+    BombRequests requests, ITableCore core)
+{
+    private const int ChoiceLimit = 15_000;
+    private const int AdmissionLimit = 3000;
+    private const int MostCardsOfOnlyOneBomb = 5;
+    private const int MostCardsRaised = 7;
+
+    private VarloRound Round => table.Round;
+
+    /// <summary>Whether a bomb has been stored as the next move.</summary>
+    public async Task<bool> HandleBombInterrupt()
+    {
+        if (!await requests.WaitForVerdicts() || requests.Admitted is not { } request)
+            return false;
+
+        var bomber = table.Seats[request.BomberId];
+        cardPlay.TakeBackUnplayedCards(except: []);
+        screen.Buttons.SetButtons(ButtonSteps.NotMyTurn);
+        var isComputers = request.Cards.Length > 0;
+        if (isComputers ? messaging.Seats.IsMaster : computer.Owns(bomber))
+        {
+            var cards = isComputers ? request.Cards : (bomber.IsAI ? FirstBombOf(bomber) : await AskForBomb()).ToIds();
+            await messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards)));
+        }
+
+        if (!await messaging.Flags.WaitUntilCleared(WaitFor.BombSelected, TableTimes.mSecondsDrawWaitTime))
+            await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.BombSelected);
+        requests.Collect();
+        return !Round.DiscardRound;
+    }
+
+    public async Task BombInterruptSelected(RpcInfo rpc)
+    {
+        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard)
+        {
+            messaging.Log.Debug2("BombInterruptSelected: discard RPC", LogLevel.Warning);
+            return;
+        }
+
+        var (bomberId, ids) = JsonSerializer.Deserialize<Selection>(rpc.Value)!;
+        var cards = CardFunctions.cardIdsToList(ids).Sorted();
+        if (!await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.BombSelected, AdmissionLimit) || bomberId != Round.BomberId)
+        {
+            core.launchDiscardRound("BombInterruptSelected problem!");
+        }
+        else if (!cards.IsBomb())
+        {
+            core.launchDiscardRound($"RPC BombInterrupt called with bombCards = {cards.ToSingle()}");
+        }
+        else
+        {
+            messaging.Log.Debug2($"BombInterruptSelected: PlayerId {bomberId} plays bomb {cards.Print(readable: true, markBomb: true, sort: true)}");
+            table.Draw.CurrentDraw(bomberId, cards, isBomb: true);
+            Round.clearWaitFlag(WaitFor.BombSelected);
+        }
+    }
+
+    private PlayCheck CheckOf(Player player) => new(player.HandCards, table.Trick, 0);
+
+    private List<Card> FirstBombOf(Player player) => player.HandCards.GetAllPossibleBombs(4, 0).First(CheckOf(player).IsWinningBomb);
+
+    private async Task<List<Card>> AskForBomb()
+    {
+        var (me, response) = (table.me, table.UserResponse);
+        screen.Buttons.DisplayOwnBombs(allowBomb: false);
+        if (me.HandCards.Bombs.Count <= MostCardsOfOnlyOneBomb)
+            return me.HandCards.Bombs.Sorted();
+
+        screen.Buttons.SetButtons(ButtonSteps.LaunchBomb);
+        screen.Tooltips.Show(Tips.SelectBombCards);
+        await screen.Selection.DeselectCards(setButtons: false);
+        if (me.HandCards.Bombs.Count <= MostCardsRaised)
+        {
+            await screen.Selection.SelectCards(me.HandCards.Bombs);
+            screen.Buttons.Play.Interactable = true;
+        }
+
+        response.SelectedCards = [];
+        await interaction.WaitForInteraction(ChoiceLimit);
+        return CheckOf(me).IsWinningBomb(response.SelectedCards) ? response.SelectedCards : FirstBombOf(me);
+    }
+
+    private sealed record Selection(int bomberId, string bombCards);
+}

@@ -1,0 +1,96 @@
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>A seat's request to bomb out of turn, from its arrival to the master's verdict.</summary>
+/// <param name="cards">The ids of a computer's bomb; a human chooses only once admitted.</param>
+/// <param name="position">Where this device stood when the request came.</param>
+public sealed class BombRequest(int bomberId, string cards, string position)
+{
+    public int BomberId => bomberId;
+
+    public string Cards => cards;
+
+    public string Position => position;
+
+    /// <summary>On the master: the seats' positions, by seat.</summary>
+    public Dictionary<int, string> Reports { get; } = [];
+
+    /// <summary>The verdict is on its way round the table.</summary>
+    public bool IsJudged { get; set; }
+}
+
+/// <summary>
+/// The requests to bomb that hold up this device. While one is undecided no move is sent or stored here, so a bomb that
+/// is admitted because all devices stood at the same point finds them all still there.
+/// </summary>
+public sealed class BombRequests(LiveTable table, GameLoop loop)
+{
+    /// <summary>The position of a device at which a move is under way or no trick is open. It matches no other.</summary>
+    public const string Busy = "busy";
+
+    private readonly List<BombRequest> undecided = [];
+
+    /// <summary>The trick has a play to beat, and this device is between two moves.</summary>
+    public bool AreWelcome { get; set; }
+
+    public BombRequest? Admitted { get; private set; }
+
+    public string Position =>
+        AreWelcome && Admitted is null && !Round.GetDrawTakeTrickInProgress ? $"{Round.CurrentSyncPoint}" : Busy;
+
+    private VarloRound Round => table.Round;
+
+    public BombRequest? Of(int bomberId) => undecided.Find(request => request.BomberId == bomberId);
+
+    public void Welcome() => AreWelcome = true;
+
+    public BombRequest Add(int bomberId, string cards)
+    {
+        undecided.Add(new BombRequest(bomberId, cards, Position));
+        Publish();
+        return undecided[^1];
+    }
+
+    public void Decide(BombRequest request, bool admitted)
+    {
+        undecided.Remove(request);
+        if (admitted)
+            Admitted = request;
+        Publish();
+    }
+
+    /// <summary>The admitted bomb has become the trick's next move.</summary>
+    public void Collect()
+    {
+        (Admitted, AreWelcome) = (null, false);
+        Publish();
+    }
+
+    public void Reset()
+    {
+        undecided.Clear();
+        (Admitted, AreWelcome) = (null, false);
+    }
+
+    /// <summary>Whether a bomb has been admitted. A seat that never reports is replaced, so the wait needs no limit.</summary>
+    public async Task<bool> WaitForVerdicts()
+    {
+        await loop.Until(() => undecided.Count == 0 || Admitted is not null || Round.DiscardRound, table.ctDestroy);
+        return Admitted is not null;
+    }
+
+    /// <summary>A delay that an admitted bomb cuts short.</summary>
+    public Task Pause(int milliseconds) => loop.Until(() => Admitted is not null, milliseconds, table.ctDestroy);
+
+    /// <summary>The screen and the seat recovery read the state off the round.</summary>
+    private void Publish()
+    {
+        var isInterrupted = undecided.Count > 0 || Admitted is not null;
+        if (Round.PlayStep is PlaySteps.TrickByTrick or PlaySteps.BombInterrupt)
+            Round.PlayStep = isInterrupted ? PlaySteps.BombInterrupt : PlaySteps.TrickByTrick;
+        Round.WaitFlag[(int)WaitFor.BombInterruptChecked] = undecided.Count > 0;
+        Round.BomberId = Admitted?.BomberId ?? 0;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Varlo.Game.Messaging;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>Tests of the computer player that a developer switches on in the debugger before the seats are taken.</summary>
+public sealed class DeveloperModes(LiveTable table, CommandSender sender, SeatAddressing seats, MatchEnd matchEnd, ILogger console)
+{
+    private const string TestHand = "XWVSOIDzyronlk";
+    private const string TestTrick = "jigfc";
+
+    public bool AnalyzeAiDraw { get; set; }
+
+    /// <summary>Writes to the console what seat 2 answers to a low full house while the King is wished for.</summary>
+    public void AnalyzeAI_Draw()
+    {
+        var (player, trick) = (table.Seats[2], table.Trick);
+        (player.HandCards, player.Role) = (new CardDeck(TestHand), Role.Winner);
+        table.Round.Type = VarloRoundType.KI_Tester;
+        trick.Reset();
+        trick.Challenge = CardFunctions.cardIdsToList(TestTrick).Sorted();
+        trick.CardsOnTable.AddRange(trick.Challenge);
+        trick.Combination = trick.Challenge.GetCombination(out var value);
+        (trick.CombinationValue, trick.Owner, trick.CurrentPlayer) = (value, table.Seats[3], player);
+
+        var draws = player.HandCards.GetAllPossibleDraws(trick.Challenge, value, CardValue.King, out var mandatory);
+        console.LogInformation("KI Test: {Cards}", table.KI.decideDraw(draws, player, mandatory).Sorted().ToSingle());
+    }
+
+    public void UseKI_Tester()
+    {
+        foreach (var player in table.players)
+            player.IsAI = true;
+        if (!seats.IsMaster)
+            return;
+        (table.Match.PointsTeam1, table.Match.PointsTeam2) = (table.bothTeams[0].TeamPoints, table.bothTeams[1].TeamPoints);
+        sender.CallAll(Commands.SkiptoGameOver, JsonSerializer.Serialize(table.Match));
+    }
+
+    public Task SkiptoGameOver(string matchJson)
+    {
+        var (sent, match) = (JsonSerializer.Deserialize<Match>(matchJson) ?? throw new JsonException("No match was sent."), table.Match);
+        (match.MatchId, match.PointsTeam1, match.PointsTeam2) = (sent.MatchId, sent.PointsTeam1, sent.PointsTeam2);
+        (match.PlayerStatistic, match.PlayerNames, match.MyPlayerId) = (sent.PlayerStatistic, sent.PlayerNames, sent.MyPlayerId);
+        match.RoundLogs = sent.RoundLogs;
+        return matchEnd.DisplayAndStoreResults();
+    }
+}

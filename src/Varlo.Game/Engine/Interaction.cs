@@ -1,0 +1,80 @@
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>The wait for the local player that ends every question of the table.</summary>
+public sealed class Interaction(
+    LiveTable table, GameLoop loop, UserInput screen, CommandSender sender, DiagnosticsLog log, BombRequests bombs, ITableCore core)
+{
+    private const float RingStaysFullUntil = 0.66f;
+
+    private VarloRound Round => table.Round;
+
+    private bool IsAway => table.me.IsAbsent || table.me.IsAI;
+
+    /// <summary>False when the time ran out, which happens online only.</summary>
+    public async Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime)
+    {
+        if (Round.DiscardRound || (IsAway && await AnswerForAbsentPlayer()))
+            return true;
+
+        Round.setWaitFlag(WaitFor.UserInput);
+        var answered = await WaitForAnswer(maxWaitTime);
+        Round.clearWaitFlag(WaitFor.UserInput);
+        if (answered)
+        {
+            screen.Rings.Hide(TablePosition.Bottom);
+            table.me.IsSlow = table.UserResponse.Timeout = false;
+            return true;
+        }
+
+        if (table.me.IsSlow)
+        {
+            screen.Buttons.SetButtons(ButtonSteps.NowAI);
+            await sender.AllPlayersRun(Commands.AutoPlayer, AutoPlay.AwayFromPhone);
+        }
+
+        log.Debug2("Timeout in Routine WaitForInteraction", LogLevel.Warning);
+        table.me.IsSlow = table.UserResponse.Timeout = true;
+        return false;
+    }
+
+    /// <summary>Whether the player has asked to check a proposal and then turned it down; null if there was no check.</summary>
+    public bool? TakeVerdictOnProposal()
+    {
+        if (!table.KiProposals || !table.UserResponse.Debug)
+            return null;
+        table.UserResponse.Debug = false;
+        return table.UserResponse.Pass;
+    }
+
+    private async Task<bool> AnswerForAbsentPlayer()
+    {
+        var bomberBefore = bombs.Admitted;
+        await loop.Delay(TableTimes.MinimumWaitTimeBetweenDraws, table.ctDestroy);
+        if (Round.DiscardRound || bombs.Admitted != bomberBefore)
+            return true;
+        if (!IsAway)
+            return false;
+        await core.clientIsAbsent();
+        table.UserResponse.Timeout = false;
+        return true;
+    }
+
+    private async Task<bool> WaitForAnswer(int limit)
+    {
+        bool IsAnswered() => !Round.hasWaitFlag(WaitFor.UserInput) || Round.DiscardRound;
+        if (table.singleplayerMode)
+            return await loop.Until(IsAnswered, Timeout.Infinite, table.ctDestroy);
+
+        var began = loop.Elapsed;
+        using var ring = loop.EachFrame(() => ShowTimeLeft(1 - (float)(loop.Elapsed - began).TotalMilliseconds / limit), table.ctDestroy);
+        return await loop.Until(IsAnswered, limit, table.ctDestroy);
+    }
+
+    private void ShowTimeLeft(float share) =>
+        screen.Rings.SetFill(TablePosition.Bottom, share > RingStaysFullUntil ? 1 : MathF.Max(share * 1.51f - 0.05f, 0));
+}

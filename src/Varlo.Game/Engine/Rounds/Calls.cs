@@ -1,0 +1,90 @@
+using Varlo.Game.Assets;
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>The question about the grand call, and both calls as they reach a seat.</summary>
+public sealed class Calls(
+    LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer, ITableCore core)
+{
+    private const int AnswersLimit = 65_000;
+
+    private VarloRound Round => table.Round;
+
+    public async Task AskForGrandCalls()
+    {
+        if (table.play6rounds)
+            screen.Display.ShowPlayersOnline($"{Round.RoundNumber} /6");
+        Round.setWaitFlag(WaitFor.GVarloAnswers);
+        Round.PlayStep = PlaySteps.First8Cards;
+        screen.Buttons.SetButtons(ButtonSteps.GrandVarlo);
+        screen.Sounds.sound(Sounds.YourTurn);
+        computer.RunForEachAI(Commands.GrandVarloAnswer, ComputersAnswer);
+        screen.Buttons.DisplayOwnBombs(allowBomb: false);
+
+        await messaging.Sender.AllPlayersRun(Commands.GrandVarloAnswer, await OwnAnswer());
+        if (!await messaging.Flags.WaitUntilCleared(WaitFor.GVarloAnswers, AnswersLimit))
+            core.launchDiscardRound("GVarloAnswer timeout");
+        await messaging.Sync.Synchronize(new Syncpoint(S_Points.GVarloAnswers));
+
+        // Partners' calls can cross on the wire; the lower seat's stands.
+        foreach (var player in table.players.Where(IsPrecededByPartner))
+            player.Bet = Bets.None;
+    }
+
+    public async Task GrandVarloAnswer(RpcInfo rpc)
+    {
+        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || table.Seats[rpc.SenderId] is not { Bet: Bets.Unanswered } player)
+            return;
+
+        player.Bet = rpc.Value == Bets.GrandVarlo ? Bets.GrandVarlo : Bets.None;
+        if (player.Bet == Bets.GrandVarlo)
+            Announce(player, ButtonLabels.GrandVarlo, "Grand Varlo");
+        if (player == table.me && !player.IsAbsent)
+            screen.Buttons.SetButton(screen.Buttons.Varlo, ButtonLabels.Varlo, "", interactable: false);
+        if (table.players.All(seat => seat.Bet != Bets.Unanswered))
+            Round.clearWaitFlag(WaitFor.GVarloAnswers);
+    }
+
+    public async Task VarloCalled(RpcInfo rpc)
+    {
+        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || Round.DiscardRound)
+            return;
+
+        var caller = table.Seats[rpc.SenderId];
+        if (caller.Bet != Bets.GrandVarlo)
+        {
+            caller.Bet = Round.PlayStep > PlaySteps.ReceiveExchangeCards ? Bets.Varlo : Bets.EarlyVarlo;
+            Announce(caller, ButtonLabels.Varlo, "Varlo");
+            computer.AdjustRoleForEachAI(RoundEvent.VarloCalled, caller.PlayerId);
+        }
+
+        messaging.RPCs.findRPC(rpc.RpcId)?.SetCompletelyDone();
+    }
+
+    private bool IsPrecededByPartner(Player player) => player.PartnerId < player.PlayerId && table.Seats[player.PartnerId].Bet == Bets.GrandVarlo;
+
+    private string ComputersAnswer(Player player) =>
+        IsPrecededByPartner(player) ? Bets.None : (table.KiProposals ? table.KI_new : table.KI).checkCallingGV(player.PlayerId);
+
+    private async Task<string> OwnAnswer()
+    {
+        if (table.KiProposals)
+            return table.KI_new.checkCallingGV(table.me.PlayerId);
+        if (await interaction.WaitForInteraction())
+            return table.UserResponse.Pass ? Bets.None : Bets.GrandVarlo;
+        screen.Buttons.SetButtons(ButtonSteps.Exchange);
+        return Bets.None;
+    }
+
+    private void Announce(Player caller, string label, string call)
+    {
+        screen.Sounds.sound(Sounds.Call);
+        messaging.Log.Debug2($"Player {caller.PlayerId} calls {call}");
+        screen.Display.SetText(TableObjects.VarloPlayer(caller.TablePosition), label);
+        screen.Display.SetText(TableObjects.CenteredInfo, table.IsThereABet());
+        computer.AdjustRoundFlags(caller);
+    }
+}

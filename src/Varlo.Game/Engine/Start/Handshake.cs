@@ -1,0 +1,76 @@
+using System.Globalization;
+using Varlo.Game.Messaging;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>The clients report that they are ready until the master answers with the match's id.</summary>
+public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging messaging, ITableExit exit)
+{
+    private const int Limit = 10_000;
+    private const int RepeatMilliseconds = 200;
+
+    private VarloRound Round => table.Round;
+
+    /// <summary>The whole seconds since 1601.</summary>
+    public static string NewMatchId(DateTimeOffset now) =>
+        (now.UtcDateTime.ToFileTimeUtc() / TimeSpan.TicksPerSecond).ToString(CultureInfo.InvariantCulture);
+
+    public async Task WaitUntilClientsAreReady()
+    {
+        var deadline = loop.Elapsed + TimeSpan.FromMilliseconds(Limit);
+        var isMaster = messaging.Seats.IsMaster;
+        messaging.Log.Debug2("Before while(!VarloRound.ReadyToStart)");
+        if (isMaster)
+            MarkReady(table.me);
+
+        while (!Round.ReadyToStart && !Round.DiscardRound)
+        {
+            if (loop.Elapsed >= deadline)
+            {
+                exit.ExitGame(SceneNames.MainMenu, debugLog: true);
+                return;
+            }
+
+            if (!isMaster)
+            {
+                messaging.Log.Debug2("Client sends ReadyForRpc to masterclient");
+                await messaging.Sender.MasterClientRuns(Commands.ClientReadyForRpc, table.me.NetworkId);
+            }
+
+            await loop.Until(() => Round.ReadyToStart, RepeatMilliseconds, table.ctDestroy);
+        }
+
+        if (!isMaster)
+            return;
+        Begin(NewMatchId(loop.Now));
+        messaging.Log.Debug2($"Masterclient sends ReadyToStartGame with matchId {table.Match.MatchId}");
+        await messaging.Sender.AllPlayersRun(Commands.ReadyToStartGame, table.Match.MatchId);
+    }
+
+    public void ClientReadyForRpc(RpcInfo rpc)
+    {
+        if (table.players.FirstOrDefault(player => player.NetworkId == rpc.Value && player.PlayerId == rpc.SenderId) is not { } ready)
+            return;
+        messaging.Log.Debug2($"Player {ready.PlayerName} (NetworkId={ready.NetworkId}) is ready");
+        MarkReady(ready);
+    }
+
+    public void ReadyToStartGame(RpcInfo rpc) => Begin(rpc.Value);
+
+    public void SetMatchId(RpcInfo rpc) => table.Match.Reset(rpc.Value);
+
+    private void MarkReady(Player player)
+    {
+        Round.ReadyToStartPlayers[player.Index] = true;
+        Round.ReadyToStart |= Round.IsReady();
+    }
+
+    private void Begin(string matchId)
+    {
+        foreach (var player in table.players)
+            player.LatestAliveSign = loop.Now;
+        (table.Match.MatchId, Round.ReadyToStart) = (matchId, true);
+    }
+}

@@ -1,0 +1,138 @@
+using Varlo.Game.Assets;
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>A move's road to the trick: sent by its seat's device, stored by all, met at, checked and applied.</summary>
+public sealed class Moves(LiveTable table, TableMessaging messaging, UserInput screen, CardPlay cardPlay, BombRequests bombs, ITableCore core)
+{
+    private VarloRound Round => table.Round;
+
+    private Trick Trick => table.Trick;
+
+    private Draw Draw => table.Draw;
+
+    private DiagnosticsLog Log => messaging.Log;
+
+    /// <summary>The previous move is forgotten, so that it can never be applied a second time.</summary>
+    public void Expect()
+    {
+        Draw.Reset();
+        Round.setWaitFlag(WaitFor.GotDraw);
+    }
+
+    public Task Send(Player player, List<Card> cards)
+    {
+        // The seat recovery may have moved for the seat meanwhile.
+        if (!Round.hasWaitFlag(WaitFor.GotDraw) || Round.GetDrawTakeTrickInProgress)
+            return Task.CompletedTask;
+        bombs.AreWelcome = false;
+        return messaging.Sender.AllPlayersRun(Commands.GetDraw, cards.Sorted(), player.PlayerId);
+    }
+
+    public async Task GetDraw(RpcInfo rpc)
+    {
+        // Left unacknowledged, the move comes again, by when this seat will be waiting for it.
+        if (Round.GetDrawTakeTrickInProgress || !Round.hasWaitFlag(WaitFor.GotDraw))
+        {
+            Log.Debug2("GetDraw exit, because GetDrawTakeTrickInProgress", LogLevel.Warning);
+            return;
+        }
+
+        Round.GetDrawTakeTrickInProgress = true;
+        var isVoid = (await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard;
+        if (isVoid || await bombs.WaitForVerdicts() || Round.DiscardRound)
+        {
+            Round.GetDrawTakeTrickInProgress = false;
+            Log.Debug2(isVoid ? "GetDraw exit, because rpc.Info.Discard" : "GetDraw exit, because BombInterrupt", LogLevel.Warning);
+            return;
+        }
+
+        Draw.CurrentDraw(rpc.SenderId, CardFunctions.cardIdsToList(rpc.Value).Sorted(), isBomb: false);
+        Log.Debug2($"GetDraw received: {rpc.SenderId}, {Draw.PlayedCards.ToSingle()}");
+        Round.clearWaitFlag(WaitFor.GotDraw);
+    }
+
+    /// <summary>Ends when a move has been stored, a bomb admitted or the round discarded.</summary>
+    public async Task WaitForDraw()
+    {
+        if (await messaging.Flags.WaitUntilCleared(WaitFor.GotDraw, TableTimes.mSecondsDrawWaitTime))
+            return;
+        Log.Debug2("Wait for GotDraw: Time exceeded", LogLevel.Warning);
+        await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.GotDraw);
+    }
+
+    public async Task MeetAndApply()
+    {
+        bombs.AreWelcome = false;
+        if (!Round.DiscardRound && Draw.PlayerId == 0)
+            core.launchDiscardRound("Draw is empty after a long time");
+        await messaging.Sync.Synchronize(new Syncpoint(S_Points.GetDraw, $"{Draw.PlayerId}_{Draw.PlayedCards.ToSingle()}"));
+        if (!Round.DiscardRound)
+            await HandleDraw();
+    }
+
+    private async Task HandleDraw()
+    {
+        Round.GetDrawTakeTrickInProgress = false;
+        var (player, cards) = (table.Seats[Draw.PlayerId], Draw.PlayedCards);
+        cardPlay.TakeBackUnplayedCards(except: cards);
+        if (!IsLegal(player, cards))
+        {
+            core.launchDiscardRound($"Player {player.PlayerId} may not play '{cards.ToSingle()}'");
+            return;
+        }
+
+        if (cards.Count == 0)
+        {
+            Trick.Pass(player.PlayerId);
+            return;
+        }
+
+        if (Trick.Participants.Length == 0)
+            Trick.InitialDraw(player.PlayerId, cards);
+        else
+            Trick.Overtrump(player.PlayerId, cards);
+        PlayEffects(cards);
+        await cardPlay.PlayCards(player.PlayerId, cards, drawIsConfirmed: true);
+        Log.Debug2($"Player {player.PlayerId} plays {cards.ToSingle()}. Now {player.NumberOfCards} cards.");
+        CheckAndClearMahjongRequest(cards);
+        screen.Display.SetText(TableObjects.CenteredInfo, Trick.CardPoints == 0 ? table.IsThereABet() : FormattableString.Invariant($"{Trick.CardPoints}"));
+    }
+
+    private bool IsLegal(Player player, List<Card> cards)
+    {
+        var check = new PlayCheck(player.HandCards, Trick, Round.MahjongRequest);
+        if (player != Trick.CurrentPlayer || cards.Distinct().Count() != cards.Count)
+            return false;
+        return Draw.BombInterrupt ? check.IsWinningBomb(cards) : (cards.Count == 0 ? !check.IsLead : check.Fits(cards)) && !check.BreaksWish(cards);
+    }
+
+    private void PlayEffects(List<Card> cards)
+    {
+        if (cards.Contains(Card.Dog))
+        {
+            screen.Sounds.sound(Sounds.Dog);
+        }
+        else if (cards.Contains(Card.Dragon))
+        {
+            screen.Sounds.sound(Sounds.Dragon);
+        }
+        else if (cards.IsBomb() && !Draw.BombInterrupt && Trick.Participants.Length > 1)
+        {
+            screen.Display.Explode();
+            screen.Sounds.sound(Sounds.Bomb);
+        }
+    }
+
+    private void CheckAndClearMahjongRequest(List<Card> cards)
+    {
+        if (Round.MahjongRequest == 0 || cards.Contains(Card.Mahjong) || !cards.Exists(card => card.Value == Round.MahjongRequest))
+            return;
+        Round.MahjongRequest = 0;
+        screen.Display.HideWish();
+        Trick.ModifyLastHistoryEntry("1");
+    }
+}

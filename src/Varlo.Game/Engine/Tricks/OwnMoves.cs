@@ -1,0 +1,92 @@
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>Asks the local player for a lead or a reply, and chooses one for a player whose time has run out.</summary>
+public sealed class OwnMoves(LiveTable table, UserInput screen, Interaction interaction, DiagnosticsLog log)
+{
+    private UserResponse Response => table.UserResponse;
+
+    private ActionButtons Buttons => screen.Buttons;
+
+    private PlayCheck Check => new(table.me.HandCards, table.Trick, table.Round.MahjongRequest);
+
+    public async Task<List<Card>> PrepareInitialDraw()
+    {
+        List<Card>? proposal = null;
+        if (table.KiProposals)
+            await screen.Selection.SelectCards(proposal = table.KI_new.findInitialDraw(table.me, table.Round.MahjongRequest, out _));
+        Buttons.SetButtons(table.KiProposals ? ButtonSteps.KiDecision : ButtonSteps.InitialDraw);
+        FollowSelection();
+
+        Response.SelectedCards = [];
+        while (Response.SelectedCards.Count == 0 && !table.Round.DiscardRound)
+        {
+            if (!await interaction.WaitForInteraction())
+                return LowestLead();
+            if (interaction.TakeVerdictOnProposal() is false && proposal is not null)
+                return proposal;
+            if (Response.SelectedCards.Count == 0)
+                Buttons.SetButtons(ButtonSteps.InitialDraw);
+        }
+
+        return Response.SelectedCards;
+    }
+
+    /// <summary>Empty for a pass.</summary>
+    public async Task<List<Card>> GetNextDraw()
+    {
+        var draws = Check.LegalReplies(out var mandatory);
+        var step = draws.Count == 0 ? ButtonSteps.NoDraw : mandatory ? ButtonSteps.MahjongDraw : ButtonSteps.CanDraw;
+        var proposal = table.KiProposals ? await Propose() : null;
+        if (proposal is null)
+            Buttons.SetButtons(step);
+        FollowSelection();
+
+        (Response.Pass, Response.SelectedCards) = (false, []);
+        var answered = await interaction.WaitForInteraction();
+        var declined = interaction.TakeVerdictOnProposal();
+        if (declined is true)
+        {
+            Buttons.SetButtons(step);
+            answered = await interaction.WaitForInteraction();
+        }
+
+        Buttons.SetButtons(ButtonSteps.NotMyTurn);
+        Buttons.DisplayOwnBombs(allowBomb: true);
+        return declined is false && proposal is not null ? proposal
+            : !answered ? (mandatory && draws.Count > 0 ? draws[0] : [])
+            : Response.Pass ? [] : Response.SelectedCards;
+    }
+
+    private async Task<List<Card>> Propose()
+    {
+        var proposal = table.KI_new.NextDraw(table.me, bombsOnly: false);
+        Buttons.SetButtons(ButtonSteps.KiDecision);
+        await screen.Selection.SelectCards(proposal);
+        if (proposal.Count == 0)
+            Buttons.SetButton(Buttons.Play, ButtonLabels.Pass, ButtonTags.Play, interactable: true);
+        return proposal;
+    }
+
+    private void FollowSelection()
+    {
+        if (screen.Selection.Cards is not { Count: > 0 } selected)
+            return;
+        var fits = Check.Fits(selected);
+        Buttons.Apply(fits ? ButtonSteps.PlayButton : ButtonSteps.DeselectButton);
+        if (fits && table.DisablePassWhenSelected)
+            Buttons.Pass.Interactable = false;
+    }
+
+    /// <summary>The Dog is no single, so a hand of nothing else finds none.</summary>
+    private List<Card> LowestLead()
+    {
+        log.Debug2("Slow player: lowest possible Card played");
+        var hand = table.me.HandCards;
+        return hand.GetAllPossibleDraws(CombinationCode.Single, 0, table.Round.MahjongRequest, out _).Find(lead => !Check.BreaksWish(lead))
+            ?? [hand.Cards[^1]];
+    }
+}

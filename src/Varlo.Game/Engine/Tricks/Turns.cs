@@ -1,0 +1,88 @@
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>The moves of one trick, from the lead until the turn is back at the seat that owns it.</summary>
+public sealed class Turns(
+    LiveTable table, GameLoop loop, UserInput screen, Moves moves, OwnMoves own, ComputerSeats computer, BombRequests bombs,
+    BombChoice bombChoice, DiagnosticsLog log)
+{
+    private VarloRound Round => table.Round;
+
+    private Trick Trick => table.Trick;
+
+    public async Task Lead(Player beginner)
+    {
+        Trick.Reset();
+        Trick.SetCurrentPlayer(beginner);
+        Trick.SetOwner(beginner);
+        moves.Expect();
+        if (beginner == table.me && !beginner.IsAI)
+        {
+            await moves.Send(beginner, await own.PrepareInitialDraw());
+        }
+        else
+        {
+            screen.Buttons.SetButtons(ButtonSteps.NotMyTurn);
+            if (computer.Owns(beginner))
+                await loop.Delay(Round.Delay, table.ctDestroy);
+            if (IsStillDue(beginner))
+                await moves.Send(beginner, await computer.Lead(beginner));
+        }
+
+        await moves.WaitForDraw();
+        await moves.MeetAndApply();
+    }
+
+    public async Task GoAroundTheTable(bool allowBombInterrupt)
+    {
+        screen.Buttons.SetButtons(ButtonSteps.NotMyTurn);
+        var player = Trick.Owner!.GetNextPlayer(table.Seats);
+        while (player != Trick.Owner && !Round.RoundIsFinished && !Round.DiscardRound)
+        {
+            Trick.SetCurrentPlayer(player);
+            if (allowBombInterrupt)
+                screen.Buttons.DisplayOwnBombs(allowBomb: true);
+            await Turn(player);
+
+            // After a bomb out of turn that is the bomber.
+            player = Trick.CurrentPlayer!.GetNextPlayer(table.Seats);
+            log.Debug2("EndOfGoAroundTable");
+        }
+    }
+
+    private async Task Turn(Player player)
+    {
+        moves.Expect();
+        bombs.Welcome();
+        if (player != table.me)
+            screen.Rings.MarkActivePlayer(player);
+        await bombs.Pause(Math.Max(0, table.DelayAI - TableTimes.AnimationTime));
+
+        if (!await bombs.WaitForVerdicts() && IsStillDue(player))
+        {
+            var cards = player.IsAI ? computer.NextDrawByAI(player, bombsOnly: false) : await AskOwnSeat();
+            if (await bombs.WaitForVerdicts())
+                log.Debug2($"CurrentPlayer is Id {player.PlayerId}; can't play planned draw, there is a bomb interrupt");
+            else
+                await moves.Send(player, cards);
+        }
+
+        await moves.WaitForDraw();
+        if (table.Draw.PlayerId == 0)
+            await bombChoice.HandleBombInterrupt();
+        await moves.MeetAndApply();
+    }
+
+    private bool IsStillDue(Player player) =>
+        computer.Owns(player) && Round.hasWaitFlag(WaitFor.GotDraw) && !Round.GetDrawTakeTrickInProgress && !Round.DiscardRound;
+
+    private Task<List<Card>> AskOwnSeat()
+    {
+        screen.Rings.MarkActivePlayer(table.me);
+        return own.GetNextDraw();
+    }
+}

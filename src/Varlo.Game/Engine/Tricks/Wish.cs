@@ -1,0 +1,78 @@
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>The wish of the seat that has led the Mah Jong.</summary>
+public sealed class Wish(
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer,
+    CardPlay cardPlay, ITableCore core)
+{
+    private const int AnswerLimit = 15_000;
+    private const int ArrivalLimit = 17_000;
+
+    private VarloRound Round => table.Round;
+
+    public async Task Make(Player leader)
+    {
+        Round.PlayStep = PlaySteps.Mahjong;
+        Round.setWaitFlag(WaitFor.GotMahjongRequest);
+        if (computer.Owns(leader))
+        {
+            var wish = leader.IsAI ? await ComputersWish(leader) : await AskMahjongRequest();
+            await messaging.Sender.AllPlayersRun(Commands.SetMahjongRequest, wish, leader.PlayerId);
+        }
+
+        if (!await messaging.Flags.WaitUntilCleared(WaitFor.GotMahjongRequest, ArrivalLimit))
+            await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.GotMahjongRequest);
+        await messaging.Sync.Synchronize(new Syncpoint(S_Points.Mahjong));
+        Round.PlayStep = PlaySteps.TrickByTrick;
+        if (Round.MahjongRequest > 0)
+            table.Trick.ModifyLastHistoryEntry(Ranks.Text(Round.MahjongRequest));
+    }
+
+    public async Task SetMahjongRequest(RpcInfo rpc)
+    {
+        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard
+            || !await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.GotMahjongRequest, ArrivalLimit) || Round.DiscardRound)
+            return;
+        if (rpc.SenderId != table.Trick.Owner?.PlayerId || rpc.Number > CardValue.Ace)
+        {
+            core.launchDiscardRound($"Player {rpc.SenderId} may not wish {rpc.Number}");
+            return;
+        }
+
+        // A wish for the Mah Jong's own value could never be served.
+        Round.MahjongRequest = rpc.Number > CardValue.Mahjong ? rpc.Number : 0;
+        messaging.Log.Debug2($"Mahjong wishes {Ranks.Text(Round.MahjongRequest)}");
+        if (Round.MahjongRequest > 0)
+            screen.Display.ShowWish(Round.MahjongRequest);
+        cardPlay.OpenCardsIfOut();
+        Round.clearWaitFlag(WaitFor.GotMahjongRequest);
+    }
+
+    private async Task<int> ComputersWish(Player leader)
+    {
+        await loop.Delay(TableTimes.AnimationTime, table.ctDestroy);
+        return Round.DiscardRound ? 0 : table.KI.setMahjongRequest(leader.PlayerId);
+    }
+
+    private async Task<int> AskMahjongRequest()
+    {
+        var proposal = table.KiProposals ? table.KI_new.setMahjongRequest(table.me.PlayerId) : 0;
+        await Ask(proposal, table.KiProposals ? TableTimes.mSecondsDrawWaitTime : AnswerLimit);
+        if (interaction.TakeVerdictOnProposal() is { } declined)
+            await Ask(declined ? 0 : proposal, TableTimes.mSecondsDrawWaitTime);
+        screen.Display.CloseWishPanel();
+        return table.UserResponse.MahjongRequest;
+    }
+
+    private Task<bool> Ask(int preset, int limit)
+    {
+        screen.Buttons.SetButtons(ButtonSteps.MahjongWish);
+        screen.Display.OpenWishPanel(preset);
+        return interaction.WaitForInteraction(limit);
+    }
+}

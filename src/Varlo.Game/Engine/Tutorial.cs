@@ -1,0 +1,36 @@
+using Varlo.Game.Messaging;
+using Varlo.Game.Records;
+using Varlo.Platform.Scenes;
+using Varlo.Rules;
+
+namespace Varlo.Game.Engine;
+
+/// <summary>The same match on a fixed deal, whose first two rounds leave out some of the opening.</summary>
+public sealed class Tutorial(Device device, Scene scene) : VarloCore(device, scene)
+{
+    private const int RoundsWithFullDeal = 2;
+
+    // Each seat gets one whole suit and one special card.
+    private static readonly string[] Deal = ["aeimquyC", "bfjnrvzD", "cgkoswAE", "dhlptxBF", "GKOSW3", "HLPTX4", "IMQU15", "JNRV26"];
+
+    public override Task DistributeCards() => Steps.Dealing.DistributeCards(() => [.. Deal.Select(CardFunctions.cardIdsToList)]);
+
+    public override Task PickupFirst8Cards(RpcInfo rpc) =>
+        Steps.Dealing.PickupFirst8Cards(rpc, allFourteen: Table.Round.RoundNumber <= RoundsWithFullDeal);
+
+    /// <summary>A round that was left unfinished is dealt afresh.</summary>
+    public override bool RestoreLastRound()
+    {
+        Table.Match.RoundLogs.RemoveAll(round => !round.IsFinished());
+        return base.RestoreLastRound();
+    }
+
+    public override Task ExchangeStep()
+    {
+        if (Table.Round.RoundNumber > 1)
+            return base.ExchangeStep();
+        foreach (var player in Table.players)
+            player.UnknownCards = [.. CardFunctions.allCards.Except(player.HandCards.Cards)];
+        return Task.CompletedTask;
+    }
+}

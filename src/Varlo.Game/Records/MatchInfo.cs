@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
+using Varlo.Platform.Loop;
+using Varlo.Platform.Storage;
+using Varlo.Rules;
+
+namespace Varlo.Game.Records;
+
+/// <summary>Follows a match's score at the table, saves the match at its end and hands it to the game-over screen.</summary>
+public sealed class MatchInfo(
+    LiveTable table, ScorePanel scores, MatchRecorder recorder, MatchUpload upload, StoredSettings settings, GameLoop loop,
+    ITableExit exit)
+{
+    private const int HandOverMilliseconds = 100;
+
+    private readonly ReplayHandover handover = new(settings);
+
+    public void AddRoundInfoToPointTable(RoundInfo round, int playerId) => scores.AddRoundInfoToPointTable(round, table.Match, playerId);
+
+    /// <param name="forDebugging">The match is still running: it is reported, but neither closed nor counted.</param>
+    public async Task SaveGame(bool forDebugging)
+    {
+        if (!forDebugging)
+        {
+            await recorder.SaveMatch();
+            handover.storeMatchInfoInSettings(table.Match, doReplay: false);
+        }
+
+        await upload.Send(forDebugging);
+    }
+
+    public async Task ShowGameOverScreenMultiplayer(RpcInfo command)
+    {
+        var points = JsonSerializer.Deserialize<PointInfos>(command.Value) ?? throw new JsonException("The match's points are missing.");
+        var seat = table.me.PlayerId;
+        if (points.state)
+            settings.SetInt(SettingKeys.Points, points.NewPoints[seat - 1]);
+
+        // Without the server's answer the record holds the teams' numbers, not points.
+        var change = !points.state ? 0 : table.Match.IsLedBy(seat) ? points.WinnerTeam : -points.LooserTeam;
+        settings.SetInt(SettingKeys.LastPointProgress, change);
+
+        await loop.Delay(HandOverMilliseconds, table.ctDestroy);
+        handover.StoreSeats(table.players.Select(player => player.PlayerName), seat);
+        exit.ExitGame(SceneNames.GameOver, debugLog: false);
+    }
+
+    public void ShowGameOverScreenSingleplayer()
+    {
+        if (!table.RestoreRoundForReplay)
+            handover.StoreSeats(ReplayHandover.PlaceholderNames, table.me.PlayerId);
+        exit.ExitGame(SceneNames.GameOver, debugLog: false);
+    }
+}
