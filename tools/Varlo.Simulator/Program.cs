@@ -2,10 +2,12 @@ using System.CommandLine;
 using Varlo.Simulator.ComputerPlayer;
 using Varlo.Simulator.Load;
 using Varlo.Simulator.Play;
+using Varlo.Simulator.Screens;
 
 var root = new RootCommand("Plays Varlo without a window, and checks what must hold.")
 {
     PlayVerb.Create(),
+    ScreensVerb.Create(),
     LoadVerb.Create(),
     ScoresVerb.Create(),
     StrengthVerb.Create(),

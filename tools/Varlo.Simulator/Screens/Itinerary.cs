@@ -1,0 +1,101 @@
+using Varlo.Game;
+using Varlo.Game.Online;
+using Varlo.Game.Records;
+using Varlo.Game.Shell;
+using Varlo.Game.Shell.Accounts;
+using Varlo.Game.Table;
+using Varlo.Game.Widgets;
+using Varlo.Rules;
+
+namespace Varlo.Simulator.Screens;
+
+/// <summary>The ways that lead past every scene, dialog and moment of the table, in one language.</summary>
+public sealed class Itinerary(Album album, int language)
+{
+    /// <summary>Some moments are rare; if this many matches do not show one, it cannot be reached.</summary>
+    private const int MostMatches = 60;
+
+    public void Follow()
+    {
+        SinglePlayer();
+        PrivateTable();
+        RankedTable();
+        SideRoads();
+        for (var seed = 2; seed <= MostMatches && Missing().Any(); seed++)
+        {
+            using var tour = new Tour(album, language, humans: 1, seed);
+            tour.PlayOn();
+        }
+    }
+
+    public IEnumerable<string> Missing() => TableMoment.All.Select(moment => moment.Name).Where(name => !album.Has(name));
+
+    private void SinglePlayer()
+    {
+        using var tour = new Tour(album, language, humans: 1);
+        tour.UntilScene(SceneNames.FirstStart).Take("first-start");
+        tour.UntilDialog(AlertPopup.DialogName).Take("welcome").Click(AlertPopup.OkButton).Take("main-menu");
+        tour.Click(MainMenuView.SettingsButton).Take("settings").Click(SettingsView.SaveButton);
+        tour.UntilDialog(TableObjects.HintDialog).Take("first-table-hint");
+        tour.UntilAsked(ButtonSteps.CanDraw, round: 4);
+        tour.Click(TableObjects.DisplayPoints).Take("score-panel").Click(TableObjects.DisplayPoints);
+        tour.Click(TableObjects.Menu).Take("menu-single-player");
+        tour.Click(TableObjects.Report).Take("report").Click(SendReport.Category).Take("report-categories");
+        tour.Click(Platform.Controls.Dropdown.OptionName(1), Dialog.CloseButton);
+        tour.PlayOn().Take("game-over");
+        tour.Click(GameOverView.RowName(1)).Wait(3000).Click(Enumerable.Repeat(TableObjects.Play, 12)).Take("replay");
+    }
+
+    private void PrivateTable()
+    {
+        using var tour = new Tour(album, language, humans: 2);
+        tour.Bots[1].IsResting = true;
+        tour.UntilDialog(LoginPopup.DialogName).Take("login");
+        tour.UntilScene(SceneNames.Lobby).Take("lobby");
+        tour.UntilDialog(CreateOwnTable.DialogName).Take("create-table");
+        tour.UntilScene(SceneNames.WaitRoom).Take("waiting-room-private");
+        tour.Bots[1].IsResting = false;
+        tour.UntilDialog(ChooseTeammate.DialogName).Take("choose-partner");
+        tour.UntilDialog(LoadingPopup.Name).Take("loading", 100);
+        tour.UntilDialog(TableObjects.TeamInfoPopup).Take("teams", 2000);
+        tour.UntilAsked(ButtonSteps.CanDraw).Click(TableObjects.Menu).Take("menu-private");
+        tour.Click(TableObjects.Leave).Take("leave-table").Click(TableObjects.BackToTable);
+        tour.Click(TableObjects.Menu, TableObjects.Away).Take("away", 3000);
+        tour.PlayOn().Wait(3000).Type(ChatView.InputField, "Good game!").Click(ChatView.SendButton).Take("game-over-chat");
+    }
+
+    private void RankedTable()
+    {
+        using var tour = new Tour(album, language, Seats.Count);
+        tour.Bots[^1].IsResting = true;
+        tour.UntilScene(SceneNames.WaitRoom).Take("waiting-room-ranked", 10_000);
+        tour.Bots[^1].IsResting = false;
+        tour.UntilScene(SceneNames.BufferRoom).Take("pre-game");
+        tour.UntilAsked(ButtonSteps.CanDraw, round: 2).Take("ranked-table", 0);
+        tour.Click(TableObjects.Menu).Take("menu-ranked").Click(TableObjects.BackToTable);
+
+        var line = tour.Bots[1].Machine.Line;
+        line.Cut();
+        tour.Take("silent-seat", 6000);
+        line.Restore();
+        tour.PlayOn().UntilDialog(RatingDialog.Name).Take("rating", 5000).Click(RatingDialog.Continue).Take("game-over-ranked");
+        tour.Click(GameOverView.GoToLobby).UntilScene(SceneNames.Lobby).Click(LobbyView.ReplayButton).Take("replay-list");
+        tour.Click(ReplayMatches.ActionButton).Take("replay-search");
+    }
+
+    private void SideRoads()
+    {
+        using var tour = new Tour(album, language, Seats.Count, developerBuild: true);
+        foreach (var other in tour.Bots.Skip(1))
+            other.IsResting = true;
+        tour.Machine.Latency.Fixed = 150;
+        tour.UntilScene(SceneNames.ToSlowConnection).Take("slow-connection").UntilScene(SceneNames.MainMenu);
+        tour.Click(MainMenuView.SettingsButton).Take("developer-settings");
+        tour.Click(DevSettingsView.NormalSettingsButton).Take("settings-with-account");
+        tour.Click(SettingsView.DeleteAccountButton).Take("delete-account");
+
+        // Registration opens only to those who have played alone.
+        using var newcomer = new Tour(album, language, humans: 1);
+        newcomer.PlayOn().Click(GameOverView.GoToLobby, MainMenuView.MultiplayerButton, LoginPopup.RegistrationButton).Take("registration");
+    }
+}
