@@ -48,8 +48,8 @@ public sealed class MatchInfo(
 
     public void ShowGameOverScreenSingleplayer()
     {
-        if (!table.RestoreRoundForReplay)
-            handover.StoreSeats(ReplayHandover.PlaceholderNames, table.me.PlayerId);
+        if (!handover.IsReplay)
+            handover.StoreSeats(ReplayHandover.PlaceholderNames, 1);
         exit.ExitGame(SceneNames.GameOver, debugLog: false);
     }
 }
