@@ -5,47 +5,86 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Recovery;
 
-/// <summary>Restarts a round that has gone wrong, on this device alone.</summary>
-public sealed class SeatRecovery(Device device, LiveTable table, TableMessaging messaging, UserInput screen, ITableCore core) : ISeatRecovery
+/// <summary>
+/// Keeps a table in step: a short outage is waited out, a player who is gone is replaced by the computer, and a round
+/// that has gone wrong is dealt again. Builds the parts that do so, and gives each its commands.
+/// </summary>
+public sealed class SeatRecovery : ISeatRecovery
 {
-    public int MillisecondsUndisturbed => int.MaxValue;
+    private readonly LiveTable table;
+    private readonly UserInput screen;
+    private readonly LifeSigns lifeSigns;
+    private readonly OwnConnection connection;
+    private readonly SilentSeats silentSeats;
+    private readonly ComputerDuties duties;
+    private readonly TakeOver takeOver;
+    private readonly StandIn standIn;
+    private readonly StateComparison comparison;
+    private readonly RoundDiscard discard;
+    private readonly RoundRestart restart;
 
-    public void launchDiscardRound(string msg)
+    public SeatRecovery(Device device, LiveTable table, TableMessaging messaging, UserInput screen, ITableCore core)
     {
-        messaging.Log.Debug2($"DiscardRound initiated: {msg}", LogLevel.Error);
-        table.Round.DiscardRound = true;
+        (this.table, this.screen) = (table, screen);
+        var (loop, multiplayer, router) = (device.Loop, device.Multiplayer, messaging.Router);
+        lifeSigns = new LifeSigns(loop, table, messaging, multiplayer.Heartbeat);
+        connection = new OwnConnection(loop, table, messaging, screen, multiplayer, lifeSigns, core);
+        duties = new ComputerDuties(loop, table, messaging, lifeSigns, core);
+        takeOver = new TakeOver(loop, table, messaging, screen, lifeSigns, duties);
+        silentSeats = new SilentSeats(loop, table, messaging, lifeSigns, connection, takeOver, core);
+        standIn = new StandIn(loop, table, messaging.Sender, screen, core);
+        comparison = new StateComparison(loop, table, messaging);
+        discard = new RoundDiscard(loop, table, messaging, screen, comparison);
+        restart = new RoundRestart(loop, table, messaging, screen, lifeSigns, takeOver, core);
+        var notices = new SeatNotices(table, screen, takeOver, messaging.Log);
+        var reconnect = new ReconnectState(loop, table, messaging, lifeSigns);
+
+        router.Register(Commands.DiscardRound, discard.DiscardRound);
+        router.Register(Commands.LifeSign, lifeSigns.LifeSign);
+        router.Register(Commands.WaitForRejoin, silentSeats.WaitForRejoin);
+        router.Register(Commands.ReplaceByAIClient, takeOver.ReplaceByAIClient);
+        router.Register(Commands.AutoPlayer, notices.AutoPlayer);
+        router.Register(Commands.PlayerIsBack, notices.PlayerIsBack);
+        router.Register(Commands.SendReconnectState, reconnect.SendReconnectState);
+        router.Register(Commands.ReceiveReconnectState, reconnect.ReceiveReconnectState);
+        router.Register(Commands.SendCurrentState, comparison.SendCurrentState);
+        router.Register(Commands.ReceiveCurrentState, comparison.ReceiveCurrentState);
+
+        screen.View.Attach(new AppPause(table, messaging, reconnect, comparison, core));
+        if (table.singleplayerMode)
+            return;
+        var catchUp = new CatchUp(loop, table, messaging);
+        multiplayer.Listen(
+            new VarloCoreNetworkHandle(
+                loop, table, messaging, multiplayer, connection, reconnect, catchUp, takeOver, comparison, core),
+            table.ctDestroy);
     }
 
-    public async Task HandleDiscardRound()
+    public int MillisecondsUndisturbed => lifeSigns.MillisecondsUndisturbed;
+
+    /// <summary>From now on this device tells the others that it is alive, and watches them.</summary>
+    public void StartLifeSigns()
     {
-        table.NumberOfDiscards++;
-        messaging.RPCs.Clear();
-        await screen.Display.CleanUI();
-        await device.Loop.Delay(1000, table.ctDestroy);
-        table.Round.DiscardRound = false;
-        table.Round.RoundNumber--;
-        table.Match.RoundLogs.RemoveAll(round => round.RoundNumber > table.Round.RoundNumber);
+        lifeSigns.Start(onEachSign: silentSeats.Look);
+        duties.Watch();
     }
 
-    public Task clientIsAbsent() => throw new NotImplementedException(core.ToString());
+    public void launchDiscardRound(string msg) => discard.launchDiscardRound(msg);
 
-    public void StartLifeSigns() => messaging.Log.Debug2("No life signs yet");
+    /// <summary>Ends when the round can be dealt again, or the table is being left.</summary>
+    public Task HandleDiscardRound() => restart.HandleDiscardRound();
 
-    public void RestartProposed(int roundNumber)
-    {
-    }
+    public void RestartProposed(int roundNumber) => restart.Propose(roundNumber);
 
-    public Task WaitForConnectivity() => device.Loop.NextFrame(table.ctDestroy);
+    public Task WaitForConnectivity() => connection.WaitForConnectivity();
 
-    public Task checkForMissingPlayer() => Task.CompletedTask;
+    public Task checkForMissingPlayer() => silentSeats.checkForMissingPlayer();
 
-    public void ShowWaitingFor(int playerId)
-    {
-    }
+    public void ShowWaitingFor(int playerId) => screen.Rings.MarkActivePlayer(table.Seats[playerId]);
 
-    public void ReplaceByAIMaster(int playerId)
-    {
-    }
+    public void ReplaceByAIMaster(int playerId) => takeOver.ReplaceByAIMaster(playerId);
 
-    public Task<bool> checkWrongWaitflag(WaitFor waitFlag) => Task.FromResult(false);
+    public Task clientIsAbsent() => standIn.clientIsAbsent();
+
+    public Task<bool> checkWrongWaitflag(WaitFor waitFlag) => comparison.checkWrongWaitflag(waitFlag);
 }

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
+using Varlo.Game.Table;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Recovery;
+
+/// <summary>
+/// Makes the choices that a step has left undone. The round's steps ask a computer seat once, on the device that is
+/// the master at that moment; a seat may become the computer's later, and a device the master.
+/// </summary>
+internal sealed class ComputerDuties(
+    GameLoop loop, LiveTable table, TableMessaging messaging, LifeSigns lifeSigns, ITableCore core)
+{
+    private const int LookAgainMilliseconds = 1000;
+
+    private bool isWorking;
+
+    private VarloRound Round => table.Round;
+
+    private Trick Trick => table.Trick;
+
+    private bool IsUpToThisDevice => messaging.Seats.IsMaster && !Round.DiscardRound && lifeSigns.AllAreInTouch
+        && !messaging.Gate.HoldsDecision;
+
+    public void Watch() => loop.Every(LookAgainMilliseconds, LookAgainMilliseconds, letAiDoTheJob, table.ctDestroy);
+
+    public void letAiDoTheJob()
+    {
+        if (!isWorking && IsUpToThisDevice)
+            loop.Start(Work);
+    }
+
+    private async Task Work()
+    {
+        isWorking = true;
+        try
+        {
+            await (AnswerGrandCall() ?? Push() ?? TakeUp() ?? Play() ?? Wish() ?? GiveDragon() ?? Bomb()
+                ?? Task.CompletedTask);
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            messaging.Log.LogFailure($"letAiDoTheJob error:{failure.Message}", failure);
+        }
+        finally
+        {
+            isWorking = false;
+        }
+    }
+
+    private Task? AnswerGrandCall() => ForEachDebtor(WaitFor.GVarloAnswers, Commands.GrandVarloAnswer, _ => "");
+
+    private Task? Push() => ForEachDebtor(
+        WaitFor.ReadyForExchange,
+        Commands.LayDownExchangeCards,
+        player => table.KI.exchangeCards(player.PlayerId).ToIds());
+
+    private Task? TakeUp() => ForEachDebtor(WaitFor.StartRound, Commands.TakeExchangeCards, _ => "");
+
+    private Task? Play()
+    {
+        if (Round.GetDrawTakeTrickInProgress || Round.PlayStep != PlaySteps.TrickByTrick
+            || Debtor(WaitFor.GotDraw, Commands.GetDraw, Trick.CurrentPlayer) is not { } player)
+        {
+            return null;
+        }
+
+        if (Trick.Participants.Length == 0)
+            return Lead(player);
+        messaging.Log.Debug2("letAiDoTheJob NextDrawByAI");
+        return core.SendMove(player, core.NextDrawByAI(player, bombsOnly: false));
+    }
+
+    private async Task Lead(Player player)
+    {
+        var lead = table.KI.findInitialDraw(player, Round.MahjongRequest, out var calls);
+        messaging.Log.Debug2("letAiDoTheJob initialDraw");
+        if (calls)
+            await messaging.Sender.AllPlayersRun(Commands.VarloCalled, player.PlayerId, player.PlayerId);
+        await core.SendMove(player, lead);
+    }
+
+    private Task? Wish() => Debtor(WaitFor.GotMahjongRequest, Commands.SetMahjongRequest, Trick.Owner) is { } leader
+        ? messaging.Sender.AllPlayersRun(Commands.SetMahjongRequest, 0, leader.PlayerId)
+        : null;
+
+    private Task? GiveDragon() => Debtor(WaitFor.DragonGifted, Commands.DragonRecipient, Trick.Owner) is { } owner
+        ? messaging.Sender.AllPlayersRun(Commands.DragonRecipient, owner.LeftOpponentId, owner.PlayerId)
+        : null;
+
+    private Task? Bomb()
+    {
+        if (Debtor(WaitFor.BombSelected, Commands.BombInterruptSelected, Trick.CurrentPlayer) is not { } bomber)
+            return null;
+        var bomb = bomber.HandCards.GetAllPossibleBombs(4, 0).First(new PlayCheck(bomber.HandCards, Trick, 0).IsWinningBomb);
+        var selection = JsonSerializer.Serialize(new { bomberId = bomber.PlayerId, bombCards = bomb.ToIds() });
+        return messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, selection, bomber.PlayerId);
+    }
+
+    /// <summary>For the steps in which all seats answer at once.</summary>
+    private Task? ForEachDebtor(WaitFor flag, Command command, Func<Player, string> answer) => Round.hasWaitFlag(flag)
+        ? Task.WhenAll(table.players
+            .Where(player => Owes(player, command))
+            .Select(player => messaging.Sender.AllPlayersRun(command, answer(player), player.PlayerId)))
+        : null;
+
+    /// <summary>The seat, if the round is waiting for its choice and nobody is making it.</summary>
+    private Player? Debtor(WaitFor flag, Command command, Player? player)
+    {
+        if (player is null || !messaging.Flags.IsAwaited(flag) || !Owes(player, command))
+            return null;
+        messaging.Log.Debug2(
+            $"letAiDoTheJob in playstep {Round.PlayStep} at syncpoint {Round.CurrentSyncPoint}, "
+            + $"CurrentPlayer is {player.PlayerId}");
+        return player;
+    }
+
+    private bool Owes(Player player, Command command) =>
+        player.IsAI && !messaging.RPCs.HasOpen(command, player.PlayerId);
+}

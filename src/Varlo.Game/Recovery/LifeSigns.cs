@@ -1,0 +1,80 @@
+using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
+using Varlo.Platform.Loop;
+using Varlo.Platform.Multiplayer;
+using Varlo.Rules;
+
+namespace Varlo.Game.Recovery;
+
+/// <summary>Sends this device's life signs, and knows from the others' how well the table is in touch.</summary>
+internal sealed class LifeSigns(GameLoop loop, LiveTable table, TableMessaging messaging, Heartbeat heartbeat)
+{
+    private const int HighestUsualPing = 100;
+    private static readonly TimeSpan Silence = TimeSpan.FromMilliseconds(TableTimes.LifeSignDelta + 1000);
+
+    private TimeSpan lastDisturbance = loop.Elapsed;
+
+    /// <summary>
+    /// This device can trust what it knows of the room. After a frame that outlasted the connection it cannot: it may
+    /// have been stopped without notice, and no longer be the master that it believes to be.
+    /// </summary>
+    public bool IsInTouch => table.singleplayerMode
+        || (messaging.Seats.InRoom && !table.Round.hasWaitFlag(WaitFor.GotReconnectState)
+            && loop.FrameTime.TotalMilliseconds < heartbeat.DisconnectTimeoutMs);
+
+    public bool AllAreInTouch => IsInTouch && FirstMissing() is null;
+
+    public int MillisecondsUndisturbed => AllAreInTouch ? (int)(loop.Elapsed - lastDisturbance).TotalMilliseconds : 0;
+
+    public void Start(Action onEachSign)
+    {
+        table.Seats.NotRespondingChanged += _ => NoteDisturbance();
+        loop.Every(0, TableTimes.LifeSignDelta, SendLifeSign, table.ctDestroy);
+        loop.Every(TableTimes.LifeSignDelta, TableTimes.LifeSignDelta, onEachSign, table.ctDestroy);
+    }
+
+    public void LifeSign(RpcInfo rpc)
+    {
+        var player = table.Seats[rpc.SenderId];
+
+        // The own sign runs here even when it reaches nobody, so it says nothing of the connection.
+        if (player == table.me)
+            return;
+        if (IsSilent(player))
+            NoteDisturbance();
+        (player.LatestAliveSign, player.NotResponding) = (loop.Now, false);
+    }
+
+    /// <summary>The first other human, in seat order, who is silent or marked as not responding.</summary>
+    public Player? FirstMissing()
+    {
+        foreach (var player in table.players)
+        {
+            if (player != table.me && !player.IsAI && (player.NotResponding || IsSilent(player)))
+                return player;
+        }
+
+        return null;
+    }
+
+    /// <summary>What this device could not hear is not held against the others.</summary>
+    public void ForgiveSilence()
+    {
+        NoteDisturbance();
+        foreach (var player in table.players)
+            player.LatestAliveSign = loop.Now;
+    }
+
+    public void NoteDisturbance() => lastDisturbance = loop.Elapsed;
+
+    private bool IsSilent(Player player) => loop.Now - player.LatestAliveSign > Silence;
+
+    private void SendLifeSign()
+    {
+        if (!messaging.Seats.InRoom)
+            loop.Start(messaging.Recovery.WaitForConnectivity);
+        else if (heartbeat.RoundTripMs > HighestUsualPing)
+            messaging.Log.Debug2($"Pingtime > 100: {heartbeat.RoundTripMs}");
+        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.LifeSign));
+    }
+}

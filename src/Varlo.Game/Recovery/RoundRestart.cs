@@ -1,0 +1,151 @@
+using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
+using Varlo.Game.Online;
+using Varlo.Game.Table;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Recovery;
+
+/// <summary>Brings all seats to the start of one and the same round after a discard. The master leads.</summary>
+internal sealed class RoundRestart(
+    GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, LifeSigns lifeSigns, TakeOver takeOver,
+    ITableExit exit)
+{
+    private const int SettleMilliseconds = 1000;
+    private const int MastersPatience = 5000;
+    private const int ClientsPatience = 7000;
+    private const int RepeatMilliseconds = 200;
+    private const int Releases = 5;
+    private const int ReleaseMilliseconds = 300;
+    private const int FarewellMilliseconds = 3000;
+    private const int MostComputerSeats = 2;
+
+    private static readonly Command RepeatedDiscard = Commands.DiscardRound with { SendOnDiscardRound = true };
+    private static readonly Command Proposal =
+        Commands.AtSyncPoint with { Target = Audience.Others, SendOnDiscardRound = true };
+
+    private int roundToDeal;
+
+    private VarloRound Round => table.Round;
+
+    private CommandSender Sender => messaging.Sender;
+
+    private string ProposedPoint => new Syncpoint(S_Points.DiscardDone, $"{roundToDeal}").ToString();
+
+    public async Task HandleDiscardRound()
+    {
+        Prepare();
+        await loop.Delay(SettleMilliseconds, table.ctDestroy);
+        Round.ReadyToStart = false;
+        var role = messaging.Seats.IsMaster ? "Master" : "Client";
+        messaging.Log.Debug2($"DiscardRound Handler - {role}", LogLevel.Error);
+        await Agree();
+        if (!table.singleplayerMode && !table.exitGame)
+            await Sender.AllPlayersRun(Commands.WriteDebugInfo);
+    }
+
+    /// <summary>
+    /// A discard between two rounds finds some seats in the old one and some in the new. All go back to the earliest:
+    /// the clients name theirs to the master, and the master names the outcome.
+    /// </summary>
+    public void Propose(int roundNumber)
+    {
+        if (Round.DiscardRound && roundNumber == roundToDeal - 1 && roundNumber > 0)
+            roundToDeal = roundNumber;
+    }
+
+    private void Prepare()
+    {
+        table.NumberOfDiscards++;
+        roundToDeal = Math.Max(1, Round.RoundNumber);
+        messaging.RPCs.Clear();
+        messaging.syncpointList.Clear();
+        if (!table.singleplayerMode)
+        {
+            foreach (var player in table.players)
+                (player.NotResponding, player.IsAI) = (false, Seating.IsComputer(player));
+        }
+
+        Round.Reset();
+    }
+
+    /// <summary>The master may change on the way, so a device can have both parts in turn.</summary>
+    private async Task Agree()
+    {
+        var deadline = loop.Elapsed + TimeSpan.FromMilliseconds(ClientsPatience);
+        while (!table.exitGame)
+        {
+            if (messaging.Seats.IsMaster && await GatherClients())
+            {
+                await Release();
+                return;
+            }
+
+            if (Round.ReadyToStart)
+            {
+                StepBack();
+                return;
+            }
+
+            if (loop.Elapsed >= deadline)
+                exit.ExitGame(SceneNames.MainMenu, debugLog: true);
+            else
+                await ReportReady();
+        }
+    }
+
+    private async Task ReportReady()
+    {
+        loop.Start(() => Sender.MasterClientRuns(Proposal, ProposedPoint));
+        await Sender.MasterClientRuns(Commands.ClientReadyForRpc, table.me.NetworkId);
+        await loop.Until(() => Round.ReadyToStart, RepeatMilliseconds, table.ctDestroy);
+    }
+
+    /// <summary>False when this device has stopped being the master.</summary>
+    private async Task<bool> GatherClients()
+    {
+        Round.ReadyToStartPlayers[table.me.Index] = true;
+        for (var waited = 0; waited < MastersPatience && !Round.IsReady(); waited += RepeatMilliseconds)
+        {
+            await loop.Delay(RepeatMilliseconds, table.ctDestroy);
+            if (!messaging.Seats.IsMaster)
+                return false;
+            loop.Start(() => Sender.AllPlayersRun(RepeatedDiscard));
+        }
+
+        if (Round.IsReady())
+            return true;
+        messaging.Log.Debug2("DiscardRound Master: One of the clients is not ready after 5 seconds");
+        foreach (var player in table.players.Where(player => !Round.ReadyToStartPlayers[player.Index]))
+            takeOver.ReplaceByAIMaster(player.PlayerId);
+        return true;
+    }
+
+    private async Task Release()
+    {
+        if (!table.singleplayerMode && table.players.Count(player => player.IsAI) > MostComputerSeats)
+        {
+            screen.Tooltips.Show(Tips.AllPlayersGone);
+            await loop.Delay(FarewellMilliseconds, table.ctDestroy);
+            exit.ExitGame(SceneNames.MainMenu, debugLog: false);
+            return;
+        }
+
+        StepBack();
+        Round.ReadyToStart = true;
+        for (var sent = 0; sent < Releases && !table.singleplayerMode && !Round.DiscardRound; sent++)
+        {
+            loop.Start(() => Sender.AllPlayersRun(Proposal, ProposedPoint));
+            await Sender.AllPlayersRun(Commands.ReadyToStartGame, table.Match.MatchId);
+            await loop.Delay(ReleaseMilliseconds, table.ctDestroy);
+        }
+    }
+
+    private void StepBack()
+    {
+        (Round.DiscardRound, Round.RoundNumber) = (table.exitGame, roundToDeal - 1);
+        table.Match.RoundLogs.RemoveAll(log => log.RoundNumber > Round.RoundNumber);
+        lifeSigns.NoteDisturbance();
+    }
+}

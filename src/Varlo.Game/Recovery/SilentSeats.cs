@@ -1,0 +1,78 @@
+using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Recovery;
+
+/// <summary>Holds the table for a seat that does not answer, one seat at a time, and then has it replaced.</summary>
+internal sealed class SilentSeats(
+    GameLoop loop, LiveTable table, TableMessaging messaging, LifeSigns lifeSigns, OwnConnection connection,
+    TakeOver takeOver, ITableExit exit)
+{
+    private bool AlreadyWaitingForRejoin { get; set; }
+
+    private bool IsDiscarded => table.Round.DiscardRound;
+
+    /// <summary>Ends when every human seat answers or has been replaced, or the round is discarded.</summary>
+    public async Task checkForMissingPlayer()
+    {
+        while (!table.singleplayerMode && table.IsSeated && !IsDiscarded)
+        {
+            if (!messaging.Seats.InRoom)
+                await connection.WaitForConnectivity();
+            else if (AlreadyWaitingForRejoin)
+                await loop.Until(() => !AlreadyWaitingForRejoin, table.ctDestroy);
+            else if (lifeSigns.FirstMissing() is { } missing)
+                await WaitForRejoin(missing);
+            else
+                return;
+        }
+    }
+
+    /// <summary>Finds a silent seat also while this device has nothing to send.</summary>
+    public void Look()
+    {
+        if (!AlreadyWaitingForRejoin && messaging.Seats.InRoom)
+            loop.Start(checkForMissingPlayer);
+    }
+
+    public Task WaitForRejoin(RpcInfo rpc)
+    {
+        messaging.Log.Debug2($"WaitForRejoin(s:{rpc.SenderId}, r:{rpc.RecipientId}, v:{rpc.Value})");
+        var missing = table.Seats[rpc.Number];
+        if (IsDiscarded || missing.IsAI || missing == table.me)
+            return Task.CompletedTask;
+        missing.NotResponding = true;
+        return AlreadyWaitingForRejoin ? Task.CompletedTask : WaitForRejoin(missing);
+    }
+
+    private async Task WaitForRejoin(Player missing)
+    {
+        AlreadyWaitingForRejoin = missing.NotResponding = true;
+
+        // A device that has lost the room itself cannot judge others; it starts afresh when it is back.
+        var endedInTime = await loop.Until(
+            () => !missing.NotResponding || IsDiscarded || !messaging.Seats.InRoom,
+            TableTimes.mSecondsMaxDisconnectedTime,
+            table.ctDestroy);
+        AlreadyWaitingForRejoin = false;
+        if (!endedInTime)
+            GiveUpOn(missing);
+        else if (!missing.NotResponding && !missing.IsAI && !IsDiscarded)
+            messaging.Log.Debug2($"PlayerId {missing.PlayerId} rejoined");
+    }
+
+    private void GiveUpOn(Player missing)
+    {
+        if (!messaging.Seats.HoldsMaster(missing))
+        {
+            takeOver.ReplaceByAIMaster(missing.PlayerId);
+            return;
+        }
+
+        // Only the master replaces seats, so one that stays in the room but has left the table leaves it frozen.
+        messaging.Log.Debug2("The masterclient has left the table", LogLevel.Error);
+        exit.ExitGame(SceneNames.MainMenu, debugLog: true);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
+using Varlo.Platform.Loop;
+using Varlo.Rules;
+
+namespace Varlo.Game.Recovery;
+
+/// <summary>The outcome of a comparison.</summary>
+/// <param name="msg">Empty when this seat stands where the others do.</param>
+/// <param name="Own">With <paramref name="Others"/>, present when all have answered and the others agree.</param>
+internal sealed record Comparison(string msg, StateSummary? Own = null, StateSummary? Others = null);
+
+/// <summary>Asks every seat where it stands, and finds out whether this one is the odd one out.</summary>
+internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessaging messaging)
+{
+    private const int AnswerLimit = 2500;
+
+    private readonly List<CurrentState> running = [];
+
+    private VarloRound Round => table.Round;
+
+    private DiagnosticsLog Log => messaging.Log;
+
+    public Task SendCurrentState(RpcInfo rpc)
+    {
+        var summary = new StateSummary(
+            $"{Round.CurrentSyncPoint}",
+            table.Trick.CurrentPlayer?.PlayerId ?? 0,
+            table.Draw.PlayerId,
+            table.Draw.PlayedCards.Sorted().ToIds(),
+            Round.MahjongRequest,
+            string.Join(',', messaging.Flags.Raised.Where(flag => flag != WaitFor.UserInput)));
+        return messaging.Sender.SpecificPlayerRuns(
+            Commands.ReceiveCurrentState, rpc.SenderId, JsonSerializer.Serialize(summary));
+    }
+
+    public void ReceiveCurrentState(RpcInfo rpc)
+    {
+        foreach (var state in running)
+            state.SetReceived(rpc.SenderId - 1, JsonSerializer.Deserialize<StateSummary>(rpc.Value)!);
+    }
+
+    public async Task<Comparison> collectInformation()
+    {
+        var state = new CurrentState(table.players);
+        running.Add(state);
+        await messaging.Sender.AllPlayersRun(Commands.SendCurrentState);
+        await loop.Until(() => state.IsComplete || Round.DiscardRound, AnswerLimit, table.ctDestroy);
+        running.Remove(state);
+        if (state.IsComplete)
+            return Compare(state);
+        Log.Debug2($"collectInfo: missing info from client {state.GotInfo}", LogLevel.Warning);
+        return new Comparison($"missing info from client {state.GotInfo}");
+    }
+
+    /// <summary>Whether the flag was this seat's alone, and the seat has taken up the others' position instead.</summary>
+    public async Task<bool> checkWrongWaitflag(WaitFor waitFlag)
+    {
+        var name = waitFlag.ToString();
+        if (await collectInformation() is not { Own: { } own, Others: { } others }
+            || own.syncPoint == others.syncPoint || own.waitFlags == others.waitFlags || !own.waitFlags.Contains(name)
+            || own.syncPoint != $"{Round.CurrentSyncPoint}" || !Round.hasWaitFlag(waitFlag))
+        {
+            return false;
+        }
+
+        Round.WaitFlag[(int)waitFlag] = false;
+        Round.CurrentSyncPoint =
+            Syncpoint.GetSyncpointFromString(others.syncPoint, messaging.Recovery.launchDiscardRound);
+        table.Trick.CurrentPlayer = others.currentPlayer == 0 ? null : table.Seats[others.currentPlayer];
+        table.Draw.CurrentDraw(others.lastPlayer, CardFunctions.cardIdsToList(others.lastDraw).Sorted(), isBomb: false);
+        Log.Debug2($"checkWrongWaitflag: Waitflag {name} is cleared");
+        return true;
+    }
+
+    private Comparison Compare(CurrentState state)
+    {
+        var others = table.players.Where(player => player != table.me && !player.IsAI).Select(player => state[player]);
+        if (state[table.me] is not { } own || others.Distinct().ToList() is not [{ } reference, .. var dissenting])
+            return new Comparison("collectInformation failed");
+        if (dissenting.Count > 0)
+        {
+            Log.Debug2("collectInfo: Other 3 clients have different state", LogLevel.Warning);
+            return new Comparison("Other clients have different state");
+        }
+
+        Log.Debug2("collectInfo: Other 3 clients agree in states");
+        var msg = "";
+        foreach (var ((name, mine), (_, theirs)) in own.Attributes().Zip(reference.Attributes()))
+        {
+            if (mine == theirs)
+                continue;
+            Log.Debug2($"My {name} '{mine}' is different from other clients: '{theirs}'", LogLevel.Warning);
+            msg += $"{name} ";
+        }
+
+        if (msg.Length == 0)
+            Log.Debug2("collectInfo: All 4 clients have identical states");
+        return new Comparison(msg, own, reference);
+    }
+}

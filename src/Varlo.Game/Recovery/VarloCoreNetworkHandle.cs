@@ -1,0 +1,127 @@
+using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
+using Varlo.Platform.Loop;
+using Varlo.Platform.Multiplayer;
+using Varlo.Rooms;
+using Varlo.Rules;
+
+namespace Varlo.Game.Recovery;
+
+/// <summary>Turns what happens in an online table's room into the steps of the seat recovery.</summary>
+internal sealed class VarloCoreNetworkHandle(
+    GameLoop loop, LiveTable table, TableMessaging messaging, MultiplayerClient multiplayer, OwnConnection connection,
+    ReconnectState reconnect, CatchUp catchUp, TakeOver takeOver, StateComparison comparison, ITableExit exit)
+    : IRoomListener
+{
+    private DiagnosticsLog Log => messaging.Log;
+
+    private bool IsPlaying => table.gameStartSuccessfull && !table.exitGame;
+
+    public void OnPlayerLeftRoom(RoomPlayer player)
+    {
+        if (!IsPlaying)
+            return;
+        Log.Debug2($"OnPlayerLeftRoom({player.NickName})");
+        if (messaging.Seats.findVarloPlayer(player) is not { } seat)
+            return;
+        if (seat.IsAI)
+        {
+            Log.Debug2($"Player {seat.PlayerId} is already an AI");
+        }
+        else if (multiplayer.Room?.Find(player.Number) is not null)
+        {
+            Log.Debug2($"{player.NickName} left room temporary");
+            loop.Start(() => messaging.Sender.ThisPlayerRuns(Commands.WaitForRejoin, $"{seat.PlayerId}"));
+        }
+        else
+        {
+            Log.Debug2($"{player.NickName} left room permanently (TTL)", LogLevel.Warning);
+            takeOver.ReplaceByAIMaster(seat.PlayerId);
+        }
+    }
+
+    public void OnPlayerEnteredRoom(RoomPlayer player)
+    {
+        if (!IsPlaying)
+            return;
+        Log.Debug2($"OnPlayerEnteredRoom({player.NickName})");
+        if (messaging.Seats.findVarloPlayer(player) is { } seat)
+            loop.Start(() => WelcomeBack(seat));
+    }
+
+    public void OnJoinedRoom()
+    {
+        if (IsPlaying)
+            loop.Start(Return);
+    }
+
+    public void OnJoinRoomFailed(JoinFailure failure)
+    {
+        Log.Debug2($"OnJoinRoomFailed:{failure}", LogLevel.Error);
+
+        // The relay has yet to notice that the old connection is dead; the next attempt will get in.
+        if (failure == JoinFailure.AlreadyActive)
+            return;
+        var isSeatGone = failure is JoinFailure.RoomDoesNotExist or JoinFailure.NoPlaceToRejoin;
+        exit.ExitGame(SceneNames.MainMenu, debugLog: !isSeatGone);
+    }
+
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        if (table.exitGame)
+            return;
+        Log.Debug2($"OnDisconnected({cause})", LogLevel.Warning);
+        loop.Start(connection.WaitForConnectivity);
+    }
+
+    public void OnMasterClientSwitched(RoomPlayer master)
+    {
+        Log.Debug2($"New masterclient is {master.NickName}");
+        if (IsPlaying && messaging.Seats.IsMaster)
+            TakeCharge();
+    }
+
+    private async Task WelcomeBack(Player seat)
+    {
+        var digit = $"{seat.PlayerId}";
+        seat.LatestAliveSign = loop.Now;
+        if (seat.NotResponding)
+            await messaging.Sender.ThisPlayerRuns(Commands.PlayerIsBack, digit);
+        if (!messaging.Seats.IsMaster)
+            return;
+        await messaging.Sender.SpecificPlayerRuns(Commands.PlayerIsBack, seat.PlayerId, digit);
+        await catchUp.resendRPCs(seat);
+    }
+
+    private async Task Return()
+    {
+        Log.Debug2("OnJoinedRoom");
+        if (!messaging.Seats.IsMaster)
+            messaging.Acks.WithdrawMastersDecisions();
+        await reconnect.Ask(atOnce: true);
+        if (table.me.IsAI)
+        {
+            exit.ExitGame(SceneNames.MainMenu, debugLog: true);
+            return;
+        }
+
+        if (messaging.Seats.IsMaster)
+            TakeCharge();
+        if ((await comparison.collectInformation()).msg is { Length: > 0 } difference)
+            Log.Debug2($"ToDo: TakeSnapshotAndRestartRound. msg = {difference}", LogLevel.Error);
+        else
+            Log.Debug2("Client is still synchronized after Rejoin");
+    }
+
+    /// <summary>Does what the master before may not have come round to.</summary>
+    private void TakeCharge()
+    {
+        foreach (var seat in table.players.Where(seat => !seat.IsAI && seat != table.me))
+        {
+            if (messaging.Seats.findRoomPlayer(seat) is null)
+                takeOver.ReplaceByAIMaster(seat.PlayerId);
+            else
+                loop.Start(() => catchUp.resendRPCs(seat));
+        }
+    }
+}
