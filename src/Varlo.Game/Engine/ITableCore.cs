@@ -17,6 +17,9 @@ public interface ITableCore : ITableExit
     /// <summary>The computer's reply for a seat, empty for a pass. It sends the small call if it makes one.</summary>
     List<Card> NextDrawByAI(Player p, bool bombsOnly);
 
+    /// <summary>Sends the seat's move, unless one is on its way already.</summary>
+    Task SendMove(Player player, List<Card> cards);
+
     /// <summary>Waits for the local player's answer; false when the time ran out, which happens online only.</summary>
     Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime);
 

@@ -21,7 +21,7 @@ public sealed class TableSteps
         Dealing = new Dealing(table, loop, messaging, screen, records.Recorder, core);
         Exchange = new Exchange(table, loop, messaging, screen, Interaction, Computer, calls, pushing, core);
 
-        var moves = new Moves(table, messaging, screen, CardPlay, requests, core);
+        var moves = Moves = new Moves(table, messaging, screen, CardPlay, requests, core);
         var arbiter = new BombArbiter(table, loop, messaging, screen, requests);
         var choice = new BombChoice(table, messaging, screen, Interaction, Computer, CardPlay, requests, core);
         var window = new BombWindow(table, loop, messaging, screen, Computer, requests, choice, moves);
@@ -70,6 +70,8 @@ public sealed class TableSteps
     public Exchange Exchange { get; }
 
     public TrickLoop Tricks { get; }
+
+    public Moves Moves { get; }
 
     public CardPlay CardPlay { get; }
 

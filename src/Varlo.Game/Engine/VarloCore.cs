@@ -86,6 +86,8 @@ public class VarloCore : Popup, ITableCore
 
     public List<Card> NextDrawByAI(Player p, bool bombsOnly) => Steps.Computer.NextDrawByAI(p, bombsOnly);
 
+    public Task SendMove(Player player, List<Card> cards) => Steps.Moves.Send(player, cards);
+
     public Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime) => Steps.Interaction.WaitForInteraction(maxWaitTime);
 
     public Task ExchangeCards() => Steps.Exchange.ExchangeCards();

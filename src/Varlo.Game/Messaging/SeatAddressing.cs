@@ -38,6 +38,8 @@ public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplaye
         return null;
     }
 
+    public bool HoldsMaster(Player player) => multiplayer.Room?.Master.UserID == player.NetworkId;
+
     /// <summary>What the master sent just before it was replaced may still be on its way.</summary>
     internal bool SpeaksAsMaster(RoomPlayer caller) =>
         multiplayer.Room is { } room

@@ -14,6 +14,9 @@ public static class Seating
     // In the order in which they are added: three people play with the Phoenix.
     private static readonly (string Name, string NetworkId)[] Computers = [("[KI] Phoenix", "10"), ("[KI] Dragon", "9")];
 
+    /// <summary>Whether the seat was the computer's from the start, and belongs to no account.</summary>
+    public static bool IsComputer(Player player) => Computers.Any(computer => computer.NetworkId == player.NetworkId);
+
     public static IEnumerable<string> ComputerNames(int count) => Computers.Take(count).Select(computer => computer.Name);
 
     /// <summary>The people and as many computer players as a table lacks, lowest level first.</summary>

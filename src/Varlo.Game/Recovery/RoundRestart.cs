@@ -19,7 +19,6 @@ internal sealed class RoundRestart(
     private const int Releases = 5;
     private const int ReleaseMilliseconds = 300;
     private const int FarewellMilliseconds = 3000;
-    private const int MostComputerSeats = 2;
 
     private static readonly Command RepeatedDiscard = Commands.DiscardRound with { SendOnDiscardRound = true };
     private static readonly Command Proposal =
@@ -124,7 +123,7 @@ internal sealed class RoundRestart(
 
     private async Task Release()
     {
-        if (!table.singleplayerMode && table.players.Count(player => player.IsAI) > MostComputerSeats)
+        if (!table.singleplayerMode && table.players.Count(player => player.IsAI) > Seating.MostComputerSeats)
         {
             screen.Tooltips.Show(Tips.AllPlayersGone);
             await loop.Delay(FarewellMilliseconds, table.ctDestroy);
