@@ -114,6 +114,8 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
 
     void ITableCore.SortAndDisplayHandCards() => throw new NotSupportedException();
 
+    Task ITableCore.SendMove(Player player, List<Card> cards) => throw new NotSupportedException();
+
     List<Card> ITableCore.NextDrawByAI(Player p, bool bombsOnly) => throw new NotSupportedException();
 
     Task<bool> ITableCore.WaitForInteraction(int maxWaitTime) => throw new NotSupportedException();
