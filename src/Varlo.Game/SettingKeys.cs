@@ -17,6 +17,8 @@ public static class SettingKeys
     public const string SortFromHighToLow = "SortFromHighToLow";
     public const string DisablePassWhenSelected = "DisablePassWhenSelected";
     public const string Tutorial = "Tutorial";
+    public const string AnalyzeAiDraw = "AnalyzeAiDraw";
+    public const string KiTester = "KI_Tester";
     public const string KiProposals = "KiProposals";
     public const string KiProposalOkCounter = "KiProposalOkCounter";
     public const string KiProposalFailedCounter = "KiProposalFailedCounter";

@@ -5,13 +5,11 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
-/// <summary>Tests of the computer player that a developer switches on in the debugger before the seats are taken.</summary>
+/// <summary>Tests of the computer player that stored settings switch on in the developer build.</summary>
 public sealed class DeveloperModes(LiveTable table, CommandSender sender, SeatAddressing seats, MatchEnd matchEnd, ILogger console)
 {
     private const string TestHand = "XWVSOIDzyronlk";
     private const string TestTrick = "jigfc";
-
-    public bool AnalyzeAiDraw { get; set; }
 
     /// <summary>Writes to the console what seat 2 answers to a low full house while the King is wished for.</summary>
     public void AnalyzeAI_Draw()
@@ -31,6 +29,7 @@ public sealed class DeveloperModes(LiveTable table, CommandSender sender, SeatAd
 
     public void UseKI_Tester()
     {
+        table.Round.Type = VarloRoundType.KI_Tester;
         foreach (var player in table.players)
             player.IsAI = true;
         if (!seats.IsMaster)

@@ -10,7 +10,7 @@ public sealed class TableSteps
     public TableSteps(Device device, LiveTable table, TableMessaging messaging, UserInput screen, TableRecords records, VarloCore core)
     {
         var (loop, log) = (device.Loop, messaging.Log);
-        var requests = new BombRequests(table, loop);
+        var requests = new BombRequests(table, loop, messaging.Waits, core);
         Computer = new ComputerSeats(table, loop, messaging.Sender, messaging.Seats);
         Interaction = new Interaction(table, loop, screen, messaging.Sender, log, requests, core);
         CardPlay = new CardPlay(table, loop, screen, Computer, log);
@@ -25,7 +25,8 @@ public sealed class TableSteps
         var arbiter = new BombArbiter(table, loop, messaging, screen, requests);
         var choice = new BombChoice(table, messaging, screen, Interaction, Computer, CardPlay, requests, core);
         var window = new BombWindow(table, loop, messaging, screen, Computer, requests, choice, moves);
-        var turns = new Turns(table, loop, screen, moves, new OwnMoves(table, screen, Interaction, log), Computer, requests, choice, log);
+        var ownMoves = new OwnMoves(table, loop, screen, Interaction, log, core);
+        var turns = new Turns(table, loop, screen, moves, ownMoves, Computer, requests, choice, log);
         var wish = new Wish(table, loop, messaging, screen, Interaction, Computer, CardPlay, core);
         var dragon = new DragonGift(table, loop, messaging, screen, Interaction, Computer, CardPlay, core);
         Tricks = new TrickLoop(table, loop, messaging, screen, turns, wish, dragon, window, Computer);
@@ -54,6 +55,7 @@ public sealed class TableSteps
         router.Register(Commands.BombInterruptOK, arbiter.BombInterruptOK);
         router.Register(Commands.SuspendBombInterrupt, arbiter.SuspendBombInterrupt);
         router.Register(Commands.BombInterruptSelected, choice.BombInterruptSelected);
+        router.Register(Commands.ShowGameOverScreenMultiplayer, MatchEnd.ShowGameOverScreenMultiplayer);
         router.RegisterPlain(Commands.SkiptoGameOver, Developer.SkiptoGameOver);
     }
 

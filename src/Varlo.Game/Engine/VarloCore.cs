@@ -59,7 +59,7 @@ public class VarloCore : Popup, ITableCore
         if (!Steps.StartUp.TakeSeats(rpc))
             return;
 
-        if (Steps.Developer.AnalyzeAiDraw)
+        if (IsDeveloperMode(SettingKeys.AnalyzeAiDraw))
         {
             Steps.Developer.AnalyzeAI_Draw();
             ExitGame(SceneNames.MainMenu, debugLog: false);
@@ -133,6 +133,8 @@ public class VarloCore : Popup, ITableCore
 
     protected override void OnDestroy() => Table.Round.DiscardRound = Table.exitGame = true;
 
+    private bool IsDeveloperMode(string key) => Device.IsDeveloperBuild && Device.Settings.GetBool(key);
+
     private async Task AgreeOnMatch()
     {
         if (Table.singleplayerMode)
@@ -153,7 +155,7 @@ public class VarloCore : Popup, ITableCore
             await Loop.Delay(SkipToGameEndPause, DestroyToken);
             await Steps.MatchEnd.Announce(PointInfos.noUpdatedPoints(Table.Match));
         }
-        else if (Table.Round.Type == VarloRoundType.KI_Tester)
+        else if (IsDeveloperMode(SettingKeys.KiTester))
         {
             Steps.Developer.UseKI_Tester();
         }

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Varlo.Game.Engine;
-using Varlo.Game.Messaging;
 using Varlo.Platform.Loop;
 using Varlo.Platform.Storage;
 using Varlo.Rules;
@@ -30,9 +28,8 @@ public sealed class MatchInfo(
         await upload.Send(forDebugging);
     }
 
-    public async Task ShowGameOverScreenMultiplayer(RpcInfo command)
+    public async Task ShowGameOverScreenMultiplayer(PointInfos points)
     {
-        var points = JsonSerializer.Deserialize<PointInfos>(command.Value) ?? throw new JsonException("The match's points are missing.");
         var seat = table.me.PlayerId;
         if (points.state)
             settings.SetInt(SettingKeys.Points, points.NewPoints[seat - 1]);

@@ -26,7 +26,6 @@ public sealed class TableRecords
         Replay = new RoundRestore(table, handover, replay, restart, messaging.Log, core);
 
         messaging.Uploads.SaveForDebugging = () => MatchInfo.SaveGame(forDebugging: true);
-        messaging.Router.Register(Commands.ShowGameOverScreenMultiplayer, MatchInfo.ShowGameOverScreenMultiplayer);
     }
 
     public MatchRecorder Recorder { get; }

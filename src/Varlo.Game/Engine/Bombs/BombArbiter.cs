@@ -19,10 +19,11 @@ public sealed class BombArbiter(LiveTable table, GameLoop loop, TableMessaging m
 
     public async Task BombInterruptClicked(RpcInfo rpc)
     {
-        // The bomber may ask again a moment before its last verdict has taken effect here.
-        await loop.Until(() => requests.Of(rpc.SenderId) is null || Round.DiscardRound, TableTimes.ResendAfter, table.ctDestroy);
         var acknowledged = messaging.Acks.SendAndWaitForAcknowledge(rpc);
-        if (rpc.Discard || Round.DiscardRound || requests.Of(rpc.SenderId) is not null)
+
+        // A seat can ask again before its last verdict has taken effect here; every device takes them one by one.
+        await loop.Until(() => requests.Of(rpc.SenderId) is null || Round.DiscardRound, table.ctDestroy);
+        if (rpc.Discard || Round.DiscardRound)
             return;
 
         var request = requests.Add(rpc.SenderId, rpc.Value);

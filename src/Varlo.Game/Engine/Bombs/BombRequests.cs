@@ -1,3 +1,4 @@
+using Varlo.Game.Messaging;
 using Varlo.Platform.Loop;
 using Varlo.Rules;
 
@@ -25,7 +26,7 @@ public sealed class BombRequest(int bomberId, string cards, string position)
 /// The requests to bomb that hold up this device. While one is undecided no move is sent or stored here, so a bomb that
 /// is admitted because all devices stood at the same point finds them all still there.
 /// </summary>
-public sealed class BombRequests(LiveTable table, GameLoop loop)
+public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits waits, ITableCore core)
 {
     /// <summary>The position of a device at which a move is under way or no trick is open. It matches no other.</summary>
     public const string Busy = "busy";
@@ -68,16 +69,18 @@ public sealed class BombRequests(LiveTable table, GameLoop loop)
         Publish();
     }
 
+    /// <summary>Only for a discarded round: a request that outlives a finished one still needs this seat's report.</summary>
     public void Reset()
     {
         undecided.Clear();
         (Admitted, AreWelcome) = (null, false);
     }
 
-    /// <summary>Whether a bomb has been admitted. A seat that never reports is replaced, so the wait needs no limit.</summary>
+    /// <summary>Whether a bomb has been admitted.</summary>
     public async Task<bool> WaitForVerdicts()
     {
-        await loop.Until(() => undecided.Count == 0 || Admitted is not null || Round.DiscardRound, table.ctDestroy);
+        if (!await waits.Until(() => undecided.Count == 0 || Admitted is not null, TableTimes.mSecondsDrawWaitTime))
+            core.launchDiscardRound("WaitFor BombInterruptChecked not cleared");
         return Admitted is not null;
     }
 

@@ -30,8 +30,11 @@ public sealed class Calls(
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.GVarloAnswers));
 
         // Partners' calls can cross on the wire; the lower seat's stands.
-        foreach (var player in table.players.Where(IsPrecededByPartner))
-            player.Bet = Bets.None;
+        foreach (var player in table.players)
+        {
+            if (player.Bet == Bets.GrandVarlo && IsPrecededByPartner(player))
+                player.Bet = Bets.None;
+        }
     }
 
     public async Task GrandVarloAnswer(RpcInfo rpc)

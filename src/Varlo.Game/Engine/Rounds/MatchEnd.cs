@@ -11,6 +11,10 @@ public sealed class MatchEnd(
     LiveTable table, GameLoop loop, TableMessaging messaging, MatchInfo matchInfo, string version, bool isDeveloperBuild)
 {
     private const string LevelService = "modify_level.php";
+    private const int AnnouncementLimit = 20_000;
+
+    private bool isSaved;
+    private bool isAnnounced;
 
     private Match Match => table.Match;
 
@@ -18,34 +22,59 @@ public sealed class MatchEnd(
     {
         foreach (var player in table.players)
         {
-            (player.Statistic.NumberOfGames, player.Statistic.NumberOfGamesWon) = (1, Match.IsLedBy(player.PlayerId) ? 1 : 0);
+            player.Statistic.NumberOfGames = 1;
+            player.Statistic.NumberOfGamesWon = Match.IsLedBy(player.PlayerId) ? 1 : 0;
             Match.PlayerStatistic[player.Index] = player.Statistic;
         }
 
         await matchInfo.SaveGame(forDebugging: false);
+        isSaved = true;
         if (table.singleplayerMode)
         {
             matchInfo.ShowGameOverScreenSingleplayer();
             return;
         }
 
-        // Whoever is the master announces the end, even a seat that becomes it only now.
-        await loop.Until(() => messaging.Seats.IsMaster, table.ctDestroy);
-        var points = table.isPrivateTable ? PointInfos.noUpdatedPoints(Match) : await AskLevelServer();
-        if (isDeveloperBuild)
-            await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.DebugTests);
-        await Announce(points);
+        var wasMaster = messaging.Seats.IsMaster;
+        if (wasMaster)
+            loop.Start(RateAndAnnounce);
+
+        // The announcement is sent once and not acknowledged: it can be lost, or its sender gone.
+        await loop.Until(
+            () => isAnnounced || (messaging.Seats.IsMaster && !wasMaster), AnnouncementLimit, table.ctDestroy);
+        if (isAnnounced)
+            return;
+        if (messaging.Seats.IsMaster && !wasMaster)
+            loop.Start(() => Announce(PointInfos.noUpdatedPoints(Match)));
+        await matchInfo.ShowGameOverScreenMultiplayer(PointInfos.noUpdatedPoints(Match));
     }
 
     public Task Announce(PointInfos points) =>
         messaging.Sender.AllPlayersRun(Commands.ShowGameOverScreenMultiplayer, JsonSerializer.Serialize(points));
 
+    public async Task ShowGameOverScreenMultiplayer(RpcInfo rpc)
+    {
+        var points = JsonSerializer.Deserialize<PointInfos>(rpc.Value)!;
+        isAnnounced = true;
+
+        // A slower device is still showing the last round's result, and has stored neither it nor the match.
+        await loop.Until(() => isSaved || table.SkipToGameEnd, AnnouncementLimit, table.ctDestroy);
+        await matchInfo.ShowGameOverScreenMultiplayer(points);
+    }
+
+    private async Task RateAndAnnounce()
+    {
+        var points = table.isPrivateTable ? PointInfos.noUpdatedPoints(Match) : await AskLevelServer();
+        if (isDeveloperBuild)
+            await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.Tests);
+        await Announce(points);
+    }
+
     private async Task<PointInfos> AskLevelServer()
     {
         var report = MatchReport.Json(Match, table.players, isPrivate: false, debugging: false, version);
         var answer = await messaging.Uploads.PostRequest(LevelService, report);
-        return !answer.StartsWith("{\"Error", StringComparison.Ordinal) && RoundLogs.TryRead<PointInfos>(answer) is { NewPoints.Length: Seats.Count } points
-            ? points
-            : PointInfos.noUpdatedPoints(Match);
+        var points = answer.StartsWith("{\"Error", StringComparison.Ordinal) ? null : RoundLogs.TryRead<PointInfos>(answer);
+        return points is { NewPoints.Length: Seats.Count } ? points : PointInfos.noUpdatedPoints(Match);
     }
 }

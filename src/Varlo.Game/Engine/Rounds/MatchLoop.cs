@@ -77,6 +77,7 @@ public sealed class MatchLoop(
 
         if (!Round.DiscardRound || table.exitGame)
             return;
+        bombs.Reset();
         await core.Recovery.HandleDiscardRound();
 
         // The discarded round may have been scored already, so the score is worked out anew from the rounds that remain.
@@ -89,7 +90,6 @@ public sealed class MatchLoop(
         Round.Reset();
         table.Trick.Reset();
         table.UserResponse.Reset();
-        bombs.Reset();
         table.PlayWithOpenCards = settings.GetBool(SettingKeys.PlayWithOpenCards);
         await screen.Display.CleanUI();
 

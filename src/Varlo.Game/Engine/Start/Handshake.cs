@@ -11,6 +11,8 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
     private const int Limit = 10_000;
     private const int RepeatMilliseconds = 200;
 
+    private static readonly Command ReadyReport = Commands.ClientReadyForRpc with { Ack = RpcAck.NoAck, UniqueId = false };
+
     private VarloRound Round => table.Round;
 
     /// <summary>The whole seconds since 1601.</summary>
@@ -36,7 +38,7 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
             if (!isMaster)
             {
                 messaging.Log.Debug2("Client sends ReadyForRpc to masterclient");
-                await messaging.Sender.MasterClientRuns(Commands.ClientReadyForRpc, table.me.NetworkId);
+                await messaging.Sender.MasterClientRuns(ReadyReport, table.me.NetworkId);
             }
 
             await loop.Until(() => Round.ReadyToStart, RepeatMilliseconds, table.ctDestroy);

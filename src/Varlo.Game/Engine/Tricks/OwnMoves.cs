@@ -1,12 +1,16 @@
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
+using Varlo.Platform.Loop;
 using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
 /// <summary>Asks the local player for a lead or a reply, and chooses one for a player whose time has run out.</summary>
-public sealed class OwnMoves(LiveTable table, UserInput screen, Interaction interaction, DiagnosticsLog log)
+public sealed class OwnMoves(
+    LiveTable table, GameLoop loop, UserInput screen, Interaction interaction, DiagnosticsLog log, ITableCore core)
 {
+    private static readonly TimeSpan EmptyLeadLimit = TimeSpan.FromSeconds(35);
+
     private UserResponse Response => table.UserResponse;
 
     private ActionButtons Buttons => screen.Buttons;
@@ -22,14 +26,19 @@ public sealed class OwnMoves(LiveTable table, UserInput screen, Interaction inte
         FollowSelection();
 
         Response.SelectedCards = [];
+        var deadline = loop.Elapsed + EmptyLeadLimit;
         while (Response.SelectedCards.Count == 0 && !table.Round.DiscardRound)
         {
             if (!await interaction.WaitForInteraction())
                 return LowestLead();
             if (interaction.TakeVerdictOnProposal() is false && proposal is not null)
                 return proposal;
-            if (Response.SelectedCards.Count == 0)
-                Buttons.SetButtons(ButtonSteps.InitialDraw);
+            if (Response.SelectedCards.Count > 0)
+                break;
+
+            Buttons.SetButtons(ButtonSteps.InitialDraw);
+            if (!table.singleplayerMode && loop.Elapsed >= deadline)
+                core.launchDiscardRound("InitialDraw is empty after long time");
         }
 
         return Response.SelectedCards;

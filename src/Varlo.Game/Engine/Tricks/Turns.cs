@@ -40,16 +40,17 @@ public sealed class Turns(
     public async Task GoAroundTheTable(bool allowBombInterrupt)
     {
         screen.Buttons.SetButtons(ButtonSteps.NotMyTurn);
-        var player = Trick.Owner!.GetNextPlayer(table.Seats);
-        while (player != Trick.Owner && !Round.RoundIsFinished && !Round.DiscardRound)
+        while (!Round.RoundIsFinished && !Round.DiscardRound)
         {
+            // After a bomb out of turn, the turn moves on from the bomber.
+            var player = Trick.CurrentPlayer!.GetNextPlayer(table.Seats);
             Trick.SetCurrentPlayer(player);
+            if (player == Trick.Owner)
+                return;
+
             if (allowBombInterrupt)
                 screen.Buttons.DisplayOwnBombs(allowBomb: true);
             await Turn(player);
-
-            // After a bomb out of turn that is the bomber.
-            player = Trick.CurrentPlayer!.GetNextPlayer(table.Seats);
             log.Debug2("EndOfGoAroundTable");
         }
     }

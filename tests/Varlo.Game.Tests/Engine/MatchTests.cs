@@ -1,0 +1,157 @@
+using System.Text.Json;
+using Varlo.Game.Engine;
+using Varlo.Rules;
+using Varlo.Simulator;
+using Varlo.Simulator.Play;
+
+namespace Varlo.Game.Tests.Engine;
+
+public class MatchTests
+{
+    private static readonly (string, int) OneRound = (SettingKeys.PointsToWin, 1);
+
+    [Fact]
+    public void The_same_seed_gives_the_same_match_which_ends_as_soon_as_it_is_decided()
+    {
+        using BotTable first = new(1), second = new(1);
+        first.RunToGameOver();
+        second.RunToGameOver();
+
+        var rounds = first.StoredRounds(1);
+        Assert.Equal(JsonSerializer.Serialize(rounds), JsonSerializer.Serialize(second.StoredRounds(1)));
+        Assert.True(IsDecided(rounds));
+        Assert.False(IsDecided(rounds[..^1]));
+
+        static bool IsDecided(List<RoundInfo> rounds) =>
+            (rounds.Sum(round => round.RoundResult[0]), rounds.Sum(round => round.RoundResult[1])) is var (one, other)
+            && one != other && Math.Max(one, other) >= 1000;
+    }
+
+    [Fact]
+    public void Four_devices_store_the_same_six_rounds_of_a_ranked_match()
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 10_000)]);
+        table.RunToGameOver();
+
+        var stored = Enumerable.Range(1, Seats.Count).Select(table.StoredRounds).ToList();
+        Assert.All(stored, rounds => Assert.Equal(6, rounds.Count));
+        Assert.Empty(RoundAudit.Divergences(stored.SelectMany(rounds => rounds)));
+        Assert.All(table.Bots, bot => Assert.NotEqual(0, bot.Machine.Device.Settings.GetInt(SettingKeys.LastPointProgress)));
+    }
+
+    [Fact]
+    public void A_round_that_throws_is_dealt_again_under_its_number()
+    {
+        using var table = new BotTable(1, [(SettingKeys.PointsToWin, 300)]);
+        var (live, machine) = (table[1].Table, table.Bots[0].Machine);
+        table.RunUntil(() => live.Round is { RoundNumber: 2, TricksHistory.Count: 2 });
+        var firstDeal = live.Match.RoundLogs[^1].StartCards[0];
+
+        live.Trick.Overtrumping += Throw;
+        table.RunUntil(() => live.Round.DiscardRound);
+        live.Trick.Overtrumping -= Throw;
+        Assert.IsType<InvalidOperationException>(Assert.Single(machine.Log.Failures));
+        machine.Log.Failures.Clear();
+        table.RunToGameOver();
+
+        var (rounds, audit) = (table.StoredRounds(1), new HistoryAudit());
+        audit.Inspect(machine.History);
+        Assert.Empty(audit.Faults);
+        Assert.Equal(Enumerable.Range(1, rounds.Count), rounds.Select(round => round.RoundNumber));
+        Assert.NotEqual(firstDeal, rounds[1].StartCards[0]);
+        Assert.Equal(rounds.Sum(round => round.RoundResult[0]), live.Match.PointsTeam1);
+
+        static void Throw() => throw new InvalidOperationException();
+    }
+
+    [Fact]
+    public void Leaving_the_table_ends_the_match_loop()
+    {
+        using var table = new BotTable(1);
+        table.RunUntilAll(live => live.Round.TricksHistory.Count == 1);
+        table.TakeSeats()[1].ExitGame(SceneNames.MainMenu, debugLog: false);
+        table.World.Run(10_000);
+
+        Assert.Equal(SceneNames.MainMenu, table.Bots[0].Machine.Scene.Name);
+        Assert.Equal((1, 0), (table[1].Table.Round.RoundNumber, table[1].Table.NumberOfDiscards));
+    }
+
+    [Fact]
+    public void The_tutorial_begins_without_an_exchange_and_deals_the_same_cards_again()
+    {
+        using var table = new BotTable(1, [(SettingKeys.Tutorial, 1)]);
+        table.RunUntilAll(live => live.Round.RoundNumber == 3);
+
+        var rounds = table.StoredRounds(1);
+        Assert.Equal([0, 3], rounds.Select(round => round.SentExchangeCards[0].Length));
+        Assert.All(rounds, round => Assert.Equal("3WSOKGCyuqmiea", round.All14Cards[0]));
+        Assert.Equal(0, table[1].Table.NumberOfDiscards);
+    }
+
+    [Fact]
+    public void A_player_can_play_by_only_accepting_proposals()
+    {
+        using var table = new BotTable(1, [(SettingKeys.KiProposals, 1)]).TakeSeats();
+        var (live, screen) = (table[1].Table, table[1].Screen);
+        table.RunUntil(() =>
+        {
+            if (screen.Question.IsOpen)
+                table.Bots[0].Hands.Click(screen.Buttons.Play.Interactable ? screen.Buttons.Play : screen.Buttons.Pass);
+            table.World.Run(1000);
+            return live.Round.RoundNumber == 3;
+        });
+
+        Assert.Equal((2, 0), (table.StoredRounds(1).Count, live.NumberOfDiscards));
+        Assert.True(table.Bots[0].Machine.Device.Settings.GetInt(SettingKeys.KiProposalOkCounter) > 0);
+    }
+
+    [Theory]
+    [InlineData(SettingKeys.AnalyzeAiDraw, SceneNames.MainMenu)]
+    [InlineData(SettingKeys.KiTester, SceneNames.GameOver)]
+    [InlineData(SettingKeys.SkipToGameEnd, SceneNames.GameOver)]
+    public void A_developer_mode_leaves_the_table_without_a_deal(string setting, string scene)
+    {
+        using var table = new BotTable(1, [(setting, 1)], developerBuild: true).TakeSeats();
+        var machine = table.Bots[0].Machine;
+        table.RunUntil(() => machine.Scene.Name != SceneNames.Table);
+
+        Assert.Equal((scene, 0), (machine.Scene.Name, machine.Device.Table!.Round.RoundNumber));
+        Assert.Equal(setting == SettingKeys.AnalyzeAiDraw, machine.Log.Lines.Exists(line => line.Contains("KI Test: ")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lost_announcement_keeps_nobody_from_the_result(bool masterVanishes)
+    {
+        using var table = new BotTable(4, [OneRound]);
+        table.RunUntilAll(live => live.Round.PlayStep == PlaySteps.RoundEnd);
+        var victim = table.Bots.Find(bot => bot.Machine.Device.Multiplayer.IsMasterClient == masterVanishes)!;
+        victim.Machine.Line.Cut();
+        if (masterVanishes)
+            victim.Machine.Vanish();
+        else
+            table.World.After(5000, victim.Machine.Line.Restore);
+
+        table.RunUntil(() => table.Bots.TrueForAll(bot => bot.IsDone));
+        Assert.All(table.Bots, bot => Assert.True(bot.HasFinished || bot.Machine.IsGone));
+    }
+
+    [Fact]
+    public void A_device_that_is_behind_stores_the_match_before_it_follows_the_announcement()
+    {
+        using var table = new BotTable(2, [OneRound]);
+        table.RunUntilAll(live => live.Round.RoundIsFinished && live.Trick.History.Count > 0
+            && live.Round.TricksHistory.LastOrDefault()?.EndsWith($"{live.Trick.History[^1]};", StringComparison.Ordinal) == true);
+        var slow = table.Bots.Find(bot => !bot.Machine.Device.Multiplayer.IsMasterClient)!.Machine;
+        slow.Device.Stage.SetPaused(true);
+        table.World.After(1400, () => slow.Device.Stage.SetPaused(false));
+        table.RunToGameOver();
+
+        Assert.Equal([1, 1], slow.History.Query<int>("SELECT Complete FROM GameInfo"));
+    }
+
+    [Fact]
+    public void A_match_id_counts_the_seconds_since_1601() =>
+        Assert.Equal("13348540800", Handshake.NewMatchId(new DateTimeOffset(2024, 1, 1, 0, 0, 0, TimeSpan.Zero)));
+}

@@ -1,0 +1,106 @@
+using Varlo.Game.Engine;
+using Varlo.Game.Table;
+using Varlo.Rules;
+
+namespace Varlo.Game.Tests.Engine;
+
+public class TrickTests
+{
+    private const string AllGreens = "g2 g3 g4 g5 g6 g7 g8 g9 gt gj gq gk ga";
+
+    [Fact]
+    public void A_wish_binds_a_player_whose_time_runs_out_and_a_dragon_trick_counts_for_its_recipient()
+    {
+        using var table = BotTable.WithKnownHands();
+        table.Play(2, "1");
+        table.WaitForQuestion(2);
+        table.Bots[1].Hands.Click(table[2].Screen.View.WishPanel.Slider.PointOf(CardValue.King));
+        table.Play(2, "");
+        table.Play(4, "d");
+        table.Pass(3, 2, 1);
+        table.Play(4, "");
+        table.RunUntilAll(live => live.Round.TricksHistory.Count == 1);
+
+        Assert.All(table.Tables, live =>
+        {
+            Assert.Equal("1|214|b(K);W(1);6(3);", live.Round.TricksHistory[0]);
+            Assert.Equal([0, 0, 35, 0], live.players.Select(player => player.RoundPoints));
+        });
+    }
+
+    [Fact]
+    public void A_lead_that_times_out_with_only_the_dog_left_leads_it_to_the_partner()
+    {
+        using var table = BotTable.WithKnownHands();
+        table.Play(2, "r2");
+        table.Play(1, AllGreens);
+        table.Pass(4, 3, 2);
+        table.WaitForQuestion(3);
+
+        Assert.All(table.Tables, live => Assert.Equal(("D|1|a;", 1), (live.Round.TricksHistory[1], live.Round.Ranking[0])));
+    }
+
+    [Fact]
+    public void The_seat_that_passed_last_can_bomb_in_the_countdown_and_a_bomb_by_time_out_beats_the_trick()
+    {
+        using var table = BotTable.WithKnownHands();
+        table.Play(2, "r2 r3 r4 r5 r6");
+        table.Pass(1, 4, 3);
+        table.World.Run(1000);
+        table.AskToBomb(3);
+        table.RunUntilAll(live => live.Trick.Owner?.PlayerId == 3 || live.Round.TricksHistory.Count > 0);
+
+        Assert.All(table.Tables, live => Assert.Equal("76543", live.Trick.Challenge.ToSingle()));
+    }
+
+    [Fact]
+    public void Of_two_seats_that_ask_at_once_one_bombs_on_every_device()
+    {
+        using var table = BotTable.WithKnownHands();
+        table.Play(2, "r2");
+        table.WaitForQuestion(1);
+        table.AskToBomb(3);
+        table.AskToBomb(4);
+        table.RunUntilAll(live => live.Trick.Participants.Length == 2 || live.Round.DiscardRound);
+
+        var (participants, bomb) = Assert.Single(table.Tables.Select(Plays).Distinct());
+        Assert.Contains((participants, bomb), new[] { ("23", "sokgc"), ("24", "tplhd") });
+        Assert.All(table.Tables, live => Assert.False(live.Round.DiscardRound));
+    }
+
+    [Theory]
+    [InlineData(true, "24")]
+    [InlineData(false, "21")]
+    public void A_play_and_a_bomb_that_cross_leave_all_devices_alike(bool requestArrivesFirst, string participants)
+    {
+        using var table = BotTable.WithKnownHands();
+        var (screen, three) = (table[1].Screen, BotTable.Cards("g3")[0]);
+        table.Play(2, "r2");
+        table.Select(1, [three]);
+        table.AskToBomb(4);
+        if (requestArrivesFirst)
+            table.RunUntil(() => table[1].Table.Round.PlayStep == PlaySteps.BombInterrupt);
+        table.Click(1, screen.Buttons.Play);
+        table.RunUntilAll(live => live.Trick.Participants.Length == 2 || live.Round.DiscardRound);
+
+        var isPlayed = participants == "21";
+        Assert.Equal(participants, Assert.Single(table.Tables.Select(Plays).Distinct()).Participants);
+        Assert.All(table.Tables, live => Assert.Equal(isPlayed ? 13 : 14, live.Seats[1].HandCards.Count()));
+        Assert.Equal(isPlayed ? CardTags.Played : CardTags.OwnHand, screen.Cards[three].Tag);
+    }
+
+    [Fact]
+    public void A_push_that_is_missing_at_the_exchange_is_repaired_alike_on_every_device()
+    {
+        using var table = new BotTable(4);
+        table.RunUntilAll(live => live.Round.CurrentSyncPoint?.Point == S_Points.BeforeExchange);
+        Assert.All(table.Tables, live => live.Round.ExchangeCards[1].Clear());
+        table.RunUntilAll(live => live.Round.PlayStep == PlaySteps.TrickByTrick);
+
+        var hands = table.Tables.Select(live => string.Concat(live.Round.StartCards.Select(hand => hand.ToIds())));
+        Assert.Equal(CardFunctions.allCards.Count, Assert.Single(hands.Distinct()).Distinct().Count());
+    }
+
+    private static (string Participants, string Last) Plays(LiveTable live) =>
+        (live.Trick.Participants, live.Trick.Challenge.ToIds());
+}
