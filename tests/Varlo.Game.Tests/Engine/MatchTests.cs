@@ -95,8 +95,7 @@ public class MatchTests
         var (live, screen) = (table[1].Table, table[1].Screen);
         table.RunUntil(() =>
         {
-            if (screen.Question.IsOpen)
-                table.Bots[0].Hands.Click(screen.Buttons.Play.Interactable ? screen.Buttons.Play : screen.Buttons.Pass);
+            table.Bots[0].Hands.Click(screen.Buttons.Play);
             table.World.Run(1000);
             return live.Round.RoundNumber == 3;
         });

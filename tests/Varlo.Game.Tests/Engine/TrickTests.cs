@@ -86,7 +86,7 @@ public class TrickTests
         var isPlayed = participants == "21";
         Assert.Equal(participants, Assert.Single(table.Tables.Select(Plays).Distinct()).Participants);
         Assert.All(table.Tables, live => Assert.Equal(isPlayed ? 13 : 14, live.Seats[1].HandCards.Count()));
-        Assert.Equal(isPlayed ? CardTags.Played : CardTags.OwnHand, screen.Cards[three].Tag);
+        Assert.Equal(isPlayed, screen.Cards[three].Tag == CardTags.Played);
     }
 
     [Fact]

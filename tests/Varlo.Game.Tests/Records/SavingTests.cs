@@ -1,7 +1,6 @@
 using System.Data.Common;
 using System.Text.Json;
 using Varlo.Game.Engine;
-using Varlo.Game.Messaging;
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
 using Varlo.Platform.Scenes;
@@ -87,8 +86,7 @@ public sealed class SavingTests : IDisposable
         (table.Match.PointsTeam1, table.Match.PointsTeam2) = (team1, 500);
         var answer = new PointInfos { state = state, WinnerTeam = 30, LooserTeam = 20, NewPoints = [1030, 1, 2, 3] };
 
-        app.Device.Loop.Start(() => records.MatchInfo.ShowGameOverScreenMultiplayer(
-            new RpcInfo { Command = "", SenderId = 1, Value = JsonSerializer.Serialize(answer) }));
+        app.Device.Loop.Start(() => records.MatchInfo.ShowGameOverScreenMultiplayer(answer));
         app.RunUntil(() => app.Scene.Name == SceneNames.GameOver);
 
         Assert.Equal((points, progress), (app.Settings.GetInt(SettingKeys.Points), app.Settings.GetInt(SettingKeys.LastPointProgress)));

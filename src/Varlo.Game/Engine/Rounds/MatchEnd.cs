@@ -66,7 +66,7 @@ public sealed class MatchEnd(
     {
         var points = table.isPrivateTable ? PointInfos.noUpdatedPoints(Match) : await AskLevelServer();
         if (isDeveloperBuild)
-            await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.Tests);
+            await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.DebugTests);
         await Announce(points);
     }
 

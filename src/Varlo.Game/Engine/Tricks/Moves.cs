@@ -53,6 +53,10 @@ public sealed class Moves(LiveTable table, TableMessaging messaging, UserInput s
         Draw.CurrentDraw(rpc.SenderId, CardFunctions.cardIdsToList(rpc.Value).Sorted(), isBomb: false);
         Log.Debug2($"GetDraw received: {rpc.SenderId}, {Draw.PlayedCards.ToSingle()}");
         Round.clearWaitFlag(WaitFor.GotDraw);
+
+        // The move may be one that was made in this player's place, who is then asked no longer.
+        if (Round.hasWaitFlag(WaitFor.UserInput))
+            Round.clearWaitFlag(WaitFor.UserInput);
     }
 
     /// <summary>Ends when a move has been stored, a bomb admitted or the round discarded.</summary>

@@ -27,7 +27,7 @@ public sealed class OwnMoves(
 
         Response.SelectedCards = [];
         var deadline = loop.Elapsed + EmptyLeadLimit;
-        while (Response.SelectedCards.Count == 0 && !table.Round.DiscardRound)
+        while (table.Round.hasWaitFlag(WaitFor.GotDraw) && !table.Round.DiscardRound)
         {
             if (!await interaction.WaitForInteraction())
                 return LowestLead();
