@@ -16,7 +16,9 @@ public sealed record MatchRun(
     double SimulatedSeconds,
     string? Stall,
     IReadOnlyList<string> Divergences,
-    IReadOnlyList<string> Errors)
+    IReadOnlyList<string> Errors,
+    IReadOnlyList<string> DiscardCauses,
+    IReadOnlyList<string> Unseated)
 {
     private static readonly TimeSpan LongestMatch = TimeSpan.FromHours(8);
 
@@ -52,7 +54,9 @@ public sealed record MatchRun(
             world.Now.TotalSeconds,
             stall,
             [.. RoundAudit.Divergences(stored.SelectMany(rounds => rounds))],
-            [.. failures, .. stored.SelectMany(rounds => rounds).SelectMany(RoundAudit.IllegalPlays).Distinct(), .. audit.Faults]);
+            [.. failures, .. stored.SelectMany(rounds => rounds).SelectMany(RoundAudit.IllegalPlays).Distinct(), .. audit.Faults],
+            [.. world.Machines.SelectMany(machine => machine.Log.DiscardCauses).Distinct()],
+            [.. mishaps.Spared.Where(bot => bot.IsDone && !bot.HasFinished).Select(bot => bot.Machine.Name)]);
     }
 
     private static string? RunToTheEnd(SimulatedWorld world, List<Bot> bots, HashSet<LiveTable> tables)

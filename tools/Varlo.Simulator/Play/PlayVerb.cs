@@ -26,6 +26,8 @@ public static class PlayVerb
     private static int Run(SeedRange range, int humans, Faults faults, string? keep)
     {
         var runs = Workers.Run("Matches", [.. range.Seeds], seed => MatchRun.Play(seed, humans, faults, keep));
+        foreach (var run in runs.Where(run => run.DiscardCauses.Count > 0))
+            Console.Error.WriteLine($"seed {run.Seed} discarded: {string.Join("; ", run.DiscardCauses)}");
         return Verdict.Report(
             new
             {
@@ -51,6 +53,7 @@ public static class PlayVerb
             run.Stall,
             run is { Finished: false, Stall: null } && faults != Faults.Storm ? "nobody reached the end of the match" : null,
             run.Discards > 0 && !losesMessages ? $"{run.Discards} rounds were discarded" : null,
+            run.Unseated is [var name, ..] && faults != Faults.Storm ? $"{name} lost the seat without a long outage" : null,
             .. run.Divergences.Take(1),
             .. run.Errors.Take(1),
         ];

@@ -98,6 +98,9 @@ public sealed class Machine : IDisposable
         File.WriteAllLines(Path.Combine(folder, "console.log"), Log.Lines);
     }
 
+    /// <summary>Marks in the console what is being done to the machine.</summary>
+    public void Note(string what) => Log.Lines.Add($"{world.Now.TotalSeconds,9:F3} ! {what} in {Table?.Round.PlayStep}");
+
     public void Dispose() => History.Dispose();
 
     internal void RunFrameIfDue()
@@ -117,6 +120,9 @@ public sealed class MachineLog(VirtualClock clock) : ILogger
     /// <summary>Whether lines are kept, which costs time.</summary>
     public bool KeepsLines { get; set; }
 
+    /// <summary>The reasons for which this machine has had a round thrown away.</summary>
+    public List<string> DiscardCauses { get; } = [];
+
     public List<string> Lines { get; } = [];
 
     public IDisposable? BeginScope<TState>(TState state)
@@ -129,6 +135,8 @@ public sealed class MachineLog(VirtualClock clock) : ILogger
     {
         if (exception is not null)
             Failures.Add(exception);
+        if (logLevel == LogLevel.Error && formatter(state, exception).Split("DiscardRound initiated: ") is [_, var cause])
+            DiscardCauses.Add(cause);
         if (KeepsLines)
             Lines.Add($"{clock.Elapsed.TotalSeconds,9:F3} {logLevel.ToString()[0]} {formatter(state, exception)} {exception}".TrimEnd());
     }
