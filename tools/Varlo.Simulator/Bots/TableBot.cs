@@ -1,5 +1,6 @@
 using System.Numerics;
 using Varlo.Game.Engine;
+using Varlo.Game.Records;
 using Varlo.Game.Table;
 using Varlo.Platform.Scenes;
 using Varlo.Rules;
@@ -14,6 +15,7 @@ public sealed class TableBot(LiveTable table, UserInput screen, Hands hands, Ran
     private const int DaydreamMilliseconds = 35_000;
 
     private readonly PlayChoice choice = new(table, random);
+    private readonly ScorePanel scores = screen.ScoreLayer.Get<ScorePanel>(ScorePanel.PanelName);
     private (int Round, int Tricks, string Plays, int Held) plannedFor;
     private List<Card> plan = [];
     private bool hasTouchedWish;
@@ -27,6 +29,8 @@ public sealed class TableBot(LiveTable table, UserInput screen, Hands hands, Ran
     {
         if (table.RestoreRoundForReplay)
             return Press(Buttons.Play);
+        if (scores.panelIsDown && !scores.panelInMove)
+            return Press(scores.Find(TableObjects.DisplayPoints)!);
         if (Chance(StrayClickChance))
             return StrayClick();
         if (table.me.IsAbsent)

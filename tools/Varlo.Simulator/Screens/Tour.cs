@@ -56,7 +56,7 @@ public sealed class Tour : IDisposable
         foreach (var name in names)
         {
             Wait(SettleMilliseconds);
-            if (!Bots[0].Hands.Click(name))
+            if (!World.RunUntil(() => Bots[0].Hands.Click(name), TimeSpan.FromSeconds(10)))
                 throw new InvalidOperationException($"No '{name}' can be clicked in '{Machine.Scene.Name}'.");
         }
 
