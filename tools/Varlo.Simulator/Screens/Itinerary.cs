@@ -20,6 +20,7 @@ public sealed class Itinerary(Album album, int language)
         SinglePlayer();
         PrivateTable();
         RankedTable();
+        BadLines();
         SideRoads();
         for (var seed = 2; seed <= MostMatches && Missing().Any(); seed++)
         {
@@ -73,14 +74,17 @@ public sealed class Itinerary(Album album, int language)
         tour.UntilScene(SceneNames.BufferRoom).Take("pre-game");
         tour.UntilAsked(ButtonSteps.CanDraw, round: 2).Take("ranked-table", 0);
         tour.Click(TableObjects.Menu).Take("menu-ranked").Click(TableObjects.BackToTable);
-
-        var line = tour.Bots[1].Machine.Line;
-        line.Cut();
-        tour.Take("silent-seat", 6000);
-        line.Restore();
         tour.PlayOn().UntilDialog(RatingDialog.Name).Take("rating", 5000).Click(RatingDialog.Continue).Take("game-over-ranked");
         tour.Click(GameOverView.GoToLobby).UntilScene(SceneNames.Lobby).Click(LobbyView.ReplayButton).Take("replay-list");
         tour.Click(ReplayMatches.ActionButton).Take("replay-search");
+    }
+
+    private void BadLines()
+    {
+        using var tour = new Tour(album, language, humans: 3);
+        tour.UntilAsked(ButtonSteps.CanDraw).Bots[1].Machine.Line.Cut();
+        tour.Take("silent-seat", 6000).Machine.Line.Cut();
+        tour.Take("no-connection", 6000);
     }
 
     private void SideRoads()

@@ -35,5 +35,6 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
         AtRest(name, (table, screen) => table.Round.CurrentButtonState == step && screen.Question.IsOpen && isNow(table, screen));
 
     private static TableMoment AtRest(string name, Func<LiveTable, UserInput, bool> isNow) =>
-        new(name, (table, screen) => isNow(table, screen) && !screen.Cards.IsACardInMove() && !screen.View.Explosion.IsPlaying);
+        new(name, (table, screen) => isNow(table, screen) && !screen.Cards.IsACardInMove() && !screen.View.Explosion.IsPlaying
+            && screen.Tooltips.Current is not { Header.Length: > 0 });
 }

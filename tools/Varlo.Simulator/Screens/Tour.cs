@@ -13,6 +13,9 @@ public sealed class Tour : IDisposable
     /// <summary>Time for a dialog to rise, a panel to slide or the server to answer.</summary>
     private const int SettleMilliseconds = 900;
 
+    /// <summary>Plates and prompts follow the round a moment later.</summary>
+    private const int CatchUpMilliseconds = 80;
+
     private static readonly TimeSpan Patience = TimeSpan.FromHours(3);
 
     private readonly Album album;
@@ -87,18 +90,18 @@ public sealed class Tour : IDisposable
     public Tour PlayOn()
     {
         var wanted = TableMoment.All.Where(moment => !album.Has(moment.Name)).ToList();
-        return Until(
-            () =>
-            {
-                if (Screen is { } screen && wanted.Find(moment => moment.IsNow(Machine.Table!, screen)) is { } now && Bots[0].Hands.Dialog is null)
-                {
-                    album.Take(now.Name, Machine);
-                    wanted.Remove(now);
-                }
+        bool IsShown(TableMoment moment) => Screen is { } screen && moment.IsNow(Machine.Table!, screen) && Bots[0].Hands.Dialog is null;
+        bool IsOver() => Machine.Scene.Name == SceneNames.GameOver;
 
-                return Machine.Scene.Name == SceneNames.GameOver;
-            },
-            "the end of the match");
+        while (true)
+        {
+            Until(() => IsOver() || wanted.Exists(IsShown), "the end of the match");
+            if (wanted.Find(IsShown) is not { } now)
+                return this;
+            Wait(CatchUpMilliseconds);
+            if (IsShown(now) && wanted.Remove(now))
+                album.Take(now.Name, Machine);
+        }
     }
 
     public void Dispose() => World.Dispose();

@@ -54,8 +54,6 @@ public sealed class CardLayout(GameLoop loop, LiveTable table, TableGeometry geo
         var row = geometry.Play(p.TablePosition, play.Count, sizeFactor, level, play.IsBomb());
         var sorted = play.Sorted();
         var ordered = InReadingOrder(sorted.Count > 3 && sorted.Contains(Card.Phoenix) ? sorted.MovePhoenixToCombinationGap() : sorted);
-        foreach (var earlier in cards.TaggedObjectsToList(CardTags.Played))
-            cards[earlier].IsBeaten = !ordered.Contains(earlier);
         for (var i = 0; i < ordered.Count; i++)
         {
             var card = cards[ordered[i]];

@@ -37,6 +37,8 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
         {
             toBeat = top;
             Array.Clear(hasPassed);
+            foreach (var card in cards.TaggedObjectsToList(CardTags.Played))
+                cards[card].IsBeaten = top is not null && !table.Trick.Challenge.Contains(card);
             view.Centre.ShowToBeat(top is null ? null : PlayName.Of(table.Trick.Challenge, table.Trick.CombinationValue, texts));
         }
 
