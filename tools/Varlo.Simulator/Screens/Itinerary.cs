@@ -38,6 +38,7 @@ public sealed class Itinerary(Album album, int language)
         tour.UntilDialog(AlertPopup.DialogName).Take("welcome").Click(AlertPopup.OkButton).Take("main-menu");
         tour.Click(MainMenuView.SettingsButton).Take("settings").Click(SettingsView.SaveButton);
         tour.UntilDialog(TableObjects.HintDialog).Take("first-table-hint");
+        tour.UntilAsked(ButtonSteps.PickExCards).Take("pick-up", 3500);
         tour.UntilAsked(ButtonSteps.CanDraw, round: 4);
         tour.Click(TableObjects.DisplayPoints).Take("score-panel").Click(TableObjects.DisplayPoints);
         tour.Click(TableObjects.Menu).Take("menu-single-player");
@@ -72,10 +73,11 @@ public sealed class Itinerary(Album album, int language)
         tour.UntilScene(SceneNames.WaitRoom).Take("waiting-room-ranked", 10_000);
         tour.Bots[^1].IsResting = false;
         tour.UntilScene(SceneNames.BufferRoom).Take("pre-game");
-        tour.UntilAsked(ButtonSteps.CanDraw, round: 2).Take("ranked-table", 0);
+        tour.UntilAsked(ButtonSteps.CanDraw, round: 2).Take("ranked-table");
         tour.Click(TableObjects.Menu).Take("menu-ranked").Click(TableObjects.BackToTable);
         tour.PlayOn().UntilDialog(RatingDialog.Name).Take("rating", 5000).Click(RatingDialog.Continue).Take("game-over-ranked");
-        tour.Click(GameOverView.GoToLobby).UntilScene(SceneNames.Lobby).Click(LobbyView.ReplayButton).Take("replay-list");
+        tour.Click(ChatView.CloseButton, GameOverView.GoToLobby).UntilScene(SceneNames.Lobby);
+        tour.Click(LobbyView.ReplayButton).Take("replay-list");
         tour.Click(ReplayMatches.ActionButton).Take("replay-search");
     }
 
@@ -97,6 +99,9 @@ public sealed class Itinerary(Album album, int language)
         tour.Click(MainMenuView.SettingsButton).Take("developer-settings");
         tour.Click(DevSettingsView.NormalSettingsButton).Take("settings-with-account");
         tour.Click(SettingsView.DeleteAccountButton).Take("delete-account");
+
+        using var outdated = new Tour(album, language, humans: 2, newestVersion: 9.9m);
+        outdated.UntilDialog(ToOldVersion.DialogName).Take("old-version");
 
         // Registration opens only to those who have played alone.
         using var newcomer = new Tour(album, language, humans: 1);

@@ -12,11 +12,11 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
         Asked("first-eight-cards", ButtonSteps.GrandVarlo, (_, _) => true),
         Asked("exchange", ButtonSteps.Exchange, (_, screen) =>
             screen.Cards.TaggedObjectsToList(CardTags.AnySend).Count == 2 && screen.Selection.Cards.Count == 1),
-        Asked("pick-up", ButtonSteps.PickExCards, (_, _) => true),
         Asked("lead", ButtonSteps.InitialDraw, (_, screen) => screen.Selection.Cards.Count > 1 && screen.Buttons.Play.Interactable),
         Asked("reply", ButtonSteps.CanDraw, (table, screen) =>
             table.Round.RoundNumber > 1 && table.Trick.Participants.Length > 2 && table.Trick.Challenge.Count > 1
-            && table.me.HandCards.Count() > 9 && screen.Buttons.Play is { Tag: ButtonTags.Play, Interactable: true }),
+            && screen.View.Seats.Any(seat => seat.Call.Visible) && screen.Tooltips.Current is null
+            && table.me.HandCards.Count() > 10 && screen.Buttons.Play is { Tag: ButtonTags.Play, Interactable: true }),
         Asked("no-play", ButtonSteps.NoDraw, (table, _) => table.me.HandCards.Count() > 5),
         Asked("wish", ButtonSteps.MahjongWish, (table, _) => table.UserResponse.MahjongRequest > 0),
         Asked("wish-stands", ButtonSteps.MahjongDraw, (_, _) => true),

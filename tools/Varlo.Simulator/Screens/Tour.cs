@@ -20,10 +20,10 @@ public sealed class Tour : IDisposable
 
     private readonly Album album;
 
-    public Tour(Album album, int language, int humans, int seed = 1, bool developerBuild = false)
+    public Tour(Album album, int language, int humans, int seed = 1, bool developerBuild = false, decimal? newestVersion = null)
     {
         this.album = album;
-        World = new SimulatedWorld(seed);
+        World = new SimulatedWorld(seed, newestVersion: newestVersion);
         Bots = [.. MatchRun.Names.Take(humans).Select(name => new Bot(World, World.AddMachine(name, developerBuild), humans, language).Start())];
     }
 

@@ -15,13 +15,14 @@ public sealed class SimulatedWorld : IDisposable
     private readonly bool lags;
     private long planned;
 
-    public SimulatedWorld(int seed, bool lags = false)
+    /// <param name="newestVersion">The version of the app that the server asks for, if not the one that is running.</param>
+    public SimulatedWorld(int seed, bool lags = false, decimal? newestVersion = null)
     {
         this.lags = lags;
         Random = new Random(seed);
         var (ranked, relay) = (new RankedTables(), new RoomRelay(Clock));
         ranked.Watch(relay);
-        Web = new VirtualWebServer(Clock, NewRandom(), ranked);
+        Web = new VirtualWebServer(Clock, NewRandom(), ranked, newestVersion);
         Network = new VirtualNetwork(Clock, relay, Web.Backend.Identify);
     }
 

@@ -36,6 +36,7 @@ public sealed class ScorePanel : Node
     {
         this.round = round;
         this.At(Screen.CenterX, Screen.Height);
+        totals.TintPoints(TableLook.OwnTeam, TableLook.OtherTeam);
         sheet = Add(new Column
         {
             Fill = Theme.FeltDark,

@@ -51,6 +51,8 @@ public sealed class ScoreRow : Node
     public void ShowTotals(Match match, int playerId) =>
         SetTableRowValues(new TeamScore(match.PointsOf(playerId)), new TeamScore(match.PointsAgainst(playerId)));
 
+    public void TintPoints(Color own, Color other) => (left.Points.Color, right.Points.Color) = (own, other);
+
     public void SetTableRowValues(TeamScore own, TeamScore other)
     {
         left.Show(own);

@@ -54,7 +54,10 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
         var rank = Round.Ranking[player.Index];
         var held = cards.LaidOut(player.TablePosition);
         var place = held == 0 && rank < VarloRound.StillPlaying ? rank : 0;
-        seat.Plate.Show(new SeatState(player.PlayerName, held, place, player.IsAI, player.IsAbsent, seat.Ring.Amount > 0));
+
+        // A stored single-player match names its seats by their keys.
+        var name = Round.Type == VarloRoundType.Replay ? Tips.tips.Translate(player.PlayerName, table.LngIndex) : player.PlayerName;
+        seat.Plate.Show(new SeatState(name, held, place, player.IsAI, player.IsAbsent, seat.Ring.Amount > 0));
         if (seat.Passed.Visible != hasPassed[player.Index])
             seat.Passed.Text = hasPassed[player.Index] ? texts["TablePassed"] : "";
 

@@ -30,7 +30,7 @@ public sealed class SeatPlate : Panel
         if (upright)
         {
             (Size, Radius) = (new Vector2(132, 196), Theme.Radius);
-            Add(icon.At(-28, 52), countCard.At(28, 52), name.Sized(122, 104).At(0, -38));
+            Add(icon.At(-28, 52), countCard.At(28, 52), name.Sized(116, 104).At(0, -38));
         }
         else
         {
