@@ -99,9 +99,9 @@ public sealed class Itinerary(Album album, int language)
         tour.Click(MainMenuView.SettingsButton).Take("developer-settings");
         tour.Click(DevSettingsView.NormalSettingsButton).Take("settings-with-account");
         tour.Click(SettingsView.DeleteAccountButton).Take("delete-account");
-
-        using var outdated = new Tour(album, language, humans: 2, newestVersion: 9.9m);
-        outdated.UntilDialog(ToOldVersion.DialogName).Take("old-version");
+        tour.Machine.Version = "0.5";
+        tour.Machine.Start();
+        tour.UntilDialog(ToOldVersion.DialogName).Take("old-version");
 
         // Registration opens only to those who have played alone.
         using var newcomer = new Tour(album, language, humans: 1);

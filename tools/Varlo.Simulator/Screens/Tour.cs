@@ -20,10 +20,10 @@ public sealed class Tour : IDisposable
 
     private readonly Album album;
 
-    public Tour(Album album, int language, int humans, int seed = 1, bool developerBuild = false, decimal? newestVersion = null)
+    public Tour(Album album, int language, int humans, int seed = 1, bool developerBuild = false)
     {
         this.album = album;
-        World = new SimulatedWorld(seed, newestVersion: newestVersion);
+        World = new SimulatedWorld(seed);
         Bots = [.. MatchRun.Names.Take(humans).Select(name => new Bot(World, World.AddMachine(name, developerBuild), humans, language).Start())];
     }
 

@@ -48,6 +48,9 @@ public sealed class Machine : IDisposable
     /// <summary>The table on screen, once its seats are taken.</summary>
     public LiveTable? Table => Scene.Name == SceneNames.Table && Device.Table is { IsSeated: true } table ? table : null;
 
+    /// <summary>The version of the app that the next start runs.</summary>
+    public string Version { get; set; } = typeof(Device).Assembly.GetName().Version!.ToString(2);
+
     public bool IsGone { get; private set; }
 
     public bool IsRunning => !IsGone && !Device.Stage.IsPaused;
@@ -76,6 +79,7 @@ public sealed class Machine : IDisposable
             Audio = new Mixer(loop),
             Phone = new DesktopServices(),
             IsDeveloperBuild = developerBuild,
+            Version = Version,
         };
         Scenes.Launch(Device);
     }

@@ -15,14 +15,13 @@ public sealed class SimulatedWorld : IDisposable
     private readonly bool lags;
     private long planned;
 
-    /// <param name="newestVersion">The version of the app that the server asks for, if not the one that is running.</param>
-    public SimulatedWorld(int seed, bool lags = false, decimal? newestVersion = null)
+    public SimulatedWorld(int seed, bool lags = false)
     {
         this.lags = lags;
         Random = new Random(seed);
         var (ranked, relay) = (new RankedTables(), new RoomRelay(Clock));
         ranked.Watch(relay);
-        Web = new VirtualWebServer(Clock, NewRandom(), ranked, newestVersion);
+        Web = new VirtualWebServer(Clock, NewRandom(), ranked);
         Network = new VirtualNetwork(Clock, relay, Web.Backend.Identify);
     }
 

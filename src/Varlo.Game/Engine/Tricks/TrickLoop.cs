@@ -65,6 +65,8 @@ public sealed class TrickLoop(
         screen.Buttons.DisplayOwnBombs(allowBomb: false);
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.TakeTrick, $"{Round.RoundNumber}_{Round.TricksHistory.Count}"));
         var owner = Trick.Owner!;
+        if (owner.NumberOfCards > 0 && !Round.DiscardRound)
+            screen.Rings.MarkActivePlayer(owner);
         var taker = !Round.DiscardRound && Trick.Challenge.Contains(Card.Dragon) ? await dragon.Make(owner) : owner;
         if (Round.DiscardRound)
             return owner;
