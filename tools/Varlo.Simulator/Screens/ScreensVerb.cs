@@ -1,10 +1,12 @@
 using System.CommandLine;
-using Varlo.Game.Assets;
 
 namespace Varlo.Simulator.Screens;
 
 public static class ScreensVerb
 {
+    /// <summary>In the order of the language ids.</summary>
+    private static readonly string[] Folders = ["de", "en", "gr", "ko"];
+
     public static Command Create()
     {
         var folder = new Option<string>("--out") { Description = "The folder for the pictures.", Required = true };
@@ -15,12 +17,12 @@ public static class ScreensVerb
 
     private static int Run(string folder)
     {
-        var results = Workers.Run("Languages", [.. VarloLanguages.All.Index()], language =>
+        var results = Workers.Run("Languages", [.. Folders.Index()], language =>
         {
-            var album = new Album(Path.Combine(folder, language.Item.Locale));
+            var album = new Album(Path.Combine(folder, language.Item));
             var itinerary = new Itinerary(album, language.Index);
             itinerary.Follow();
-            return (Album: album, Missing: itinerary.Missing().Select(name => $"{language.Item.Locale}: no match showed '{name}'"));
+            return (Album: album, Missing: itinerary.Missing().Select(name => $"{language.Item}: no match showed '{name}'"));
         });
         return Verdict.Report(
             new { Pictures = results.Sum(result => result.Album.Names.Count), Clipped = results.Sum(result => result.Album.Clipped.Count) },

@@ -15,8 +15,8 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
         Asked("lead", ButtonSteps.InitialDraw, (_, screen) => screen.Selection.Cards.Count > 1 && screen.Buttons.Play.Interactable),
         Asked("reply", ButtonSteps.CanDraw, (table, screen) =>
             table.Round.RoundNumber > 1 && table.Trick.Participants.Length > 2 && table.Trick.Challenge.Count > 1
-            && screen.View.Seats.Any(seat => seat.Call.Visible) && screen.Tooltips.Current is null
-            && table.me.HandCards.Count() > 10 && screen.Buttons.Play is { Tag: ButtonTags.Play, Interactable: true }),
+            && screen.View.Seats.Any(seat => seat.Call.Visible) && table.Trick.CardsOnTable.Count >= 8
+            && table.me.HandCards.Count() > 9 && screen.Buttons.Play is { Tag: ButtonTags.Play, Interactable: true }),
         Asked("no-play", ButtonSteps.NoDraw, (table, _) => table.me.HandCards.Count() > 5),
         Asked("wish", ButtonSteps.MahjongWish, (table, _) => table.UserResponse.MahjongRequest > 0),
         Asked("wish-stands", ButtonSteps.MahjongDraw, (_, _) => true),
@@ -36,5 +36,5 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
 
     private static TableMoment AtRest(string name, Func<LiveTable, UserInput, bool> isNow) =>
         new(name, (table, screen) => isNow(table, screen) && !screen.Cards.IsACardInMove() && !screen.View.Explosion.IsPlaying
-            && screen.Tooltips.Current is not { Header.Length: > 0 });
+            && (screen.Tooltips.Current is null || table.Round.PlayStep == PlaySteps.Dragon));
 }

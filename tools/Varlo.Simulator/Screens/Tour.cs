@@ -1,4 +1,5 @@
 using Varlo.Game;
+using Varlo.Game.Records;
 using Varlo.Game.Table;
 using Varlo.Platform.Scenes;
 using Varlo.Simulator.Bots;
@@ -35,6 +36,10 @@ public sealed class Tour : IDisposable
 
     public UserInput? Screen => Machine.Table is null ? null : field is { IsDestroyed: false } ? field : field = Machine.Scene.FindComponent<UserInput>();
 
+    /// <summary>Nothing that a stray click has opened lies over the table.</summary>
+    private bool IsClear => Bots[0].Hands.Dialog is null
+        && Screen!.ScoreLayer.Get<ScorePanel>(ScorePanel.PanelName) is { panelIsDown: false, panelInMove: false };
+
     /// <summary>Lets the bots go on until the condition holds; the followed one then waits.</summary>
     public Tour Until(Func<bool> condition, string what)
     {
@@ -51,7 +56,7 @@ public sealed class Tour : IDisposable
 
     public Tour UntilAsked(string step, int round = 1) => Until(
         () => Machine.Table is { Round: var now } && now.RoundNumber >= round && now.CurrentButtonState == step
-            && Screen!.Question.IsOpen && Bots[0].Hands.Dialog is null,
+            && Screen!.Question.IsOpen && IsClear,
         step);
 
     public Tour Click(params IEnumerable<string> names)
@@ -90,7 +95,7 @@ public sealed class Tour : IDisposable
     public Tour PlayOn()
     {
         var wanted = TableMoment.All.Where(moment => !album.Has(moment.Name)).ToList();
-        bool IsShown(TableMoment moment) => Screen is { } screen && moment.IsNow(Machine.Table!, screen) && Bots[0].Hands.Dialog is null;
+        bool IsShown(TableMoment moment) => Screen is { } screen && moment.IsNow(Machine.Table!, screen) && IsClear;
         bool IsOver() => Machine.Scene.Name == SceneNames.GameOver;
 
         while (true)

@@ -46,7 +46,7 @@ public sealed class ScorePanel : Node
             Spacing = Theme.SpaceTiny,
             Hittable = true,
             Visible = false,
-            Children = [Ui.Gap(Theme.Radius), TeamHeads.Create(texts), rows],
+            Children = [Ui.Gap(Theme.Radius).Wide(Screen.Width - 2 * Theme.Space), TeamHeads.Create(texts), rows],
         });
         Add(new Button(TableObjects.DisplayPoints, "", onClickPanel)
         {

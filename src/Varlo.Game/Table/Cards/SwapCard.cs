@@ -10,7 +10,7 @@ namespace Varlo.Game.Table;
 /// <summary>The one object of a card on the table: which side it shows, and where it lies or is on its way to.</summary>
 public sealed class SwapCard : Sprite
 {
-    private static readonly Color BeatenTint = Color.Hex(0xB4C4BB);
+    private static readonly Color BeatenTint = Color.Hex(0xC4C0BA);
 
     private int orders;
 

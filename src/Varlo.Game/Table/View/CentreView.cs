@@ -21,7 +21,8 @@ public sealed class CentreView : Node
         Info = new CentreInfo(texts) { Y = -128 };
         toBeat.Add(kind.Sized(212, 40).At(0, 44), ranks.Sized(208, 88).At(0, -18));
         Add(
-            new Panel { Size = new Vector2(700, 1000), Radius = 350, Fill = Color.White.WithAlpha(0.025f), Border = Theme.Paper.WithAlpha(0.07f) },
+            Inlay(inset: 0, Color.White.WithAlpha(0.035f), Theme.Paper.WithAlpha(0.14f)),
+            Inlay(inset: Theme.SpaceSmall, Color.Transparent, Theme.Paper.WithAlpha(0.06f)),
             emblem,
             toBeat.Sized(232, 150).At(0, 24),
             Info);
@@ -34,4 +35,8 @@ public sealed class CentreView : Node
         (toBeat.Visible, emblem.Visible) = (play is not null, play is null);
         (kind.Text, ranks.Text) = (play?.Kind ?? "", play?.Values ?? "");
     }
+
+    /// <summary>An oval in the felt around the places where cards are played.</summary>
+    private static Panel Inlay(float inset, Color fill, Color line) =>
+        new() { Size = new Vector2(680 - 2 * inset, 1000 - 2 * inset), Radius = 340 - inset, Y = 8, Fill = fill, Border = line };
 }

@@ -30,12 +30,12 @@ public sealed class SeatPlate : Panel
         if (upright)
         {
             (Size, Radius) = (new Vector2(132, 196), Theme.Radius);
-            Add(icon.At(-28, 52), countCard.At(28, 52), name.Sized(116, 104).At(0, -38));
+            Add(icon.At(-28, 52), countCard.At(28, 52), name.Sized(110, 104).At(0, -38));
         }
         else
         {
             (Size, Radius, name.FontSize) = (new Vector2(360, 84), 42, Theme.TextSmall);
-            Add(icon.At(-134, 0), countCard.At(128, 0), name.Sized(200, 76).At(-3, 0));
+            Add(icon.At(-134, 0), countCard.At(128, 0), name.Sized(188, 76).At(-3, 0));
         }
     }
 

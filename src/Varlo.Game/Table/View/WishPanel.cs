@@ -14,7 +14,7 @@ public sealed class WishPanel : Panel
     /// <summary>The slider's lowest position.</summary>
     public const int NoWish = 1;
 
-    private const float StopWidth = 66;
+    private const float StopWidth = 56;
 
     private readonly Label wish = new(TableObjects.Wish) { FontSize = Theme.TextDisplay, Color = Theme.Ink, Bold = true };
     private readonly Label[] stops;
@@ -22,12 +22,12 @@ public sealed class WishPanel : Panel
     public WishPanel(StringTable texts)
         : base(TableObjects.MahjongPanel)
     {
-        (Size, Radius, Shadow) = (new Vector2(Theme.ContentWidth, 520), Theme.RadiusLarge, Theme.SpaceLarge);
-        (Fill, Border) = (Theme.Surface, Theme.Line);
+        (Size, Radius, Shadow) = (new Vector2(940, 520), Theme.RadiusLarge, Theme.SpaceLarge);
+        (Fill, Border) = (Theme.FeltDark, Theme.Line);
         (Tag, Hittable, Visible) = (TableObjects.UiBlock, true, false);
 
         // The slider is as tall as its scale too, so that a tap on a rank chooses it.
-        Slider = new Slider(TableObjects.WishSlider, NoWish, CardValue.Ace).Sized(920, 190);
+        Slider = new Slider(TableObjects.WishSlider, NoWish, CardValue.Ace).Sized(830, 190);
         stops = [.. Enumerable.Range(NoWish, CardValue.Ace).Select(Stop)];
         Add(
             Ui.Heading(texts["TableWishTitle"]).At(0, 196),
