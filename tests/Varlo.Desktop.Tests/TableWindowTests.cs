@@ -1,11 +1,13 @@
 using System.Numerics;
 using Varlo.Game;
+using Varlo.Game.Records;
 using Varlo.Game.Shell;
 using Varlo.Game.Table;
 using Varlo.Game.Tests;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Drawing;
 using Varlo.Platform.Scenes;
+using Varlo.Platform.Storage;
 using Varlo.Rules;
 
 namespace Varlo.Desktop.Tests;
@@ -47,10 +49,13 @@ public sealed class TableWindowTests : IDisposable
         game.WaitUntil(() => game.Setting(SettingKeys.FirstTable) == "1", "the first table's hint");
         game.Press("Escape");
 
-        PlayUntil("onClickPass: tag = next");
-        PlayUntil("Player 1 schupft Karten");
-        PlayUntil("onClickPlay: tag = start_round");
-        PlayUntil("Player 1 plays");
+        game.WaitUntil(() => Shows(view.Bar.Pass, ButtonStyle.Primary), "the question about the grand call");
+        PlayUntil(() => StoredRound()?.IsStarted() == true, "the end of the exchange");
+        Assert.Equal((Bets.None, 3), (StoredRound()!.Bet[0], StoredRound()!.SentExchangeCards[0].Length));
+
+        PlayUntil(() => Shows(view.Bar.Play, ButtonStyle.Primary), "a selection that can be played");
+        game.Click(view.Bar.Play.ScreenPosition);
+        game.WaitUntil(() => !IsFelt(geometry.PlayCentre(TablePosition.Bottom)), "the card to lie on the table");
 
         Assert.DoesNotContain("Exception", game.Log, StringComparison.Ordinal);
         Assert.Equal(0, game.Quit());
@@ -67,38 +72,43 @@ public sealed class TableWindowTests : IDisposable
         twin.Click(name);
     }
 
-    private void PlayUntil(string logLine) => game.WaitUntil(
+    private void PlayUntil(Func<bool> condition, string what) => game.WaitUntil(
         () =>
         {
-            if (game.Log.Contains(logLine, StringComparison.Ordinal))
+            var next = NextClick();
+            if (condition())
                 return true;
-            if (NextClick() is { } point)
-                game.Click(point);
+            game.Click(next);
             Thread.Sleep(PauseMilliseconds);
             return false;
         },
-        $"'{logLine}'");
+        what);
 
-    private Vector2? NextClick()
+    /// <summary>A button that is lit; else the middle card of the hand and, once that is raised, an empty field.</summary>
+    private Vector2 NextClick()
     {
-        var (play, pass) = (view.Bar.Play, view.Bar.Pass);
+        var (play, pass, hand) = (view.Bar.Play, view.Bar.Pass, geometry.HandCentre(TablePosition.Bottom));
         if (Shows(play, ButtonStyle.Primary) || Shows(play, ButtonStyle.Secondary))
             return play.ScreenPosition;
         if (Shows(pass, ButtonStyle.Primary))
             return pass.ScreenPosition;
 
-        // The fields light up while a card is raised. A card on a field shows its paper in the corner, where no rank reaches.
-        var fields = view.Seats[(int)TablePosition.Bottom].Fields;
-        if (!IsNear(game.ColorAt(fields[1].ToScreen(new Vector2(0, fields[1].Height / 2 - 1.5f))), Theme.Accent))
-            return IsExchange() ? geometry.HandCentre(TablePosition.Bottom) : null;
-        return fields.FirstOrDefault(IsEmpty)?.ScreenPosition;
+        var isRaised = !IsFelt(hand + new Vector2(0, (geometry.Card.CardHeight + geometry.Raise) / 2));
+        var empty = view.Seats[(int)TablePosition.Bottom].Fields.FirstOrDefault(field => IsFelt(field.ToScreen(field.Size * 0.3f)));
+        var pushes = StoredRound() is { } round && !round.IsStarted();
+        return isRaised && pushes && empty is not null ? empty.ScreenPosition : hand;
     }
 
-    private bool IsExchange() => game.Log.LastIndexOf("Waitflag ReadyForExchange set", StringComparison.Ordinal)
-        > game.Log.LastIndexOf("Player 1 schupft Karten", StringComparison.Ordinal);
+    private RoundInfo? StoredRound()
+    {
+        using var history = SqlStore.Open(Path.Combine(home.FullName, SettingsFolder.HistoryFile));
+        return history.TryQueryFirst<string>(out var matchId, "SELECT CAST(MatchId AS TEXT) FROM RoundPlayerInfo")
+            ? StoredRounds.Read(history, matchId).LastOrDefault()
+            : null;
+    }
 
-    private bool IsEmpty(ExchangeField field) =>
-        IsNear(game.ColorAt(field.ToScreen(field.Size * 0.3f)), Theme.Felt.Towards(Theme.Accent, 0.2f));
+    private bool IsFelt(Vector2 point) =>
+        game.ColorAt(point) is { Green: > 45 and < 125 } color && color.Green > color.Red + 15 && color.Green > color.Blue;
 
     private bool Shows(Button button, ButtonStyle style) =>
         IsNear(game.ColorAt(button.ToScreen(new Vector2(button.Width * 0.45f, 0))), style.Fill);

@@ -44,6 +44,19 @@ public sealed class PlayingTests
         Assert.Empty(table.Screen.Selection.Cards);
     }
 
+    [Theory]
+    [InlineData(0, "76543")]
+    [InlineData(9, "99")]
+    public void The_tip_for_a_lead_is_the_longest_combination_unless_the_wish_forbids_it(int wish, string tip)
+    {
+        using var table = OwnTurn("g3 b4 s5 r6 s7 r9 g9", "", ButtonSteps.InitialDraw);
+        table.Round.MahjongRequest = wish;
+
+        table.Tap(table.Buttons.Play);
+
+        Assert.Equal(tip, table.Screen.Selection.Cards.ToSingle());
+    }
+
     [Fact]
     public void A_card_raised_while_the_play_waits_for_moving_cards_is_checked_too()
     {

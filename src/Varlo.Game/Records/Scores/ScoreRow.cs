@@ -86,8 +86,7 @@ public sealed class ScoreRow : Node
             Points.Text = Digits(score.Points);
             bomb.Visible = score.Bombed;
             call.Text = score.Label;
-            call.Color = score.Color == TeamScore.colorred ? Theme.Paper : Theme.Ink;
-            badge.Fill = score.Color;
+            (badge.Fill, badge.Border) = (score.Color.WithAlpha(0.4f), score.Color);
             badge.Visible = call.Text.Length > 0;
         }
     }

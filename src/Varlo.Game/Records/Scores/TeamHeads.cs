@@ -1,3 +1,4 @@
+using Varlo.Game.Table;
 using Varlo.Game.Widgets;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Drawing;
@@ -10,7 +11,7 @@ namespace Varlo.Game.Records;
 internal static class TeamHeads
 {
     private const float Width = 380;
-    private const float X = Width / 2 + 22;
+    private const float X = Width / 2 + 36;
 
     public static Node Create(StringTable texts) => new Node
     {
@@ -20,7 +21,7 @@ internal static class TeamHeads
     private static Label Head(string text, Align align, float x)
     {
         var head = Ui.Note(text).Wide(Width).At(x, 0);
-        head.Align = align;
+        (head.Align, head.Bold, head.Color) = (align, true, x < 0 ? TableLook.OwnTeam : TableLook.OtherTeam);
         return head;
     }
 }

@@ -16,8 +16,10 @@ internal sealed class PlayHint(
         var check = question.Check;
         if (check.IsLead)
         {
-            table.me.HandCards.AssignCategory();
-            await selection.SelectCards(table.me.HandCards.FindCombinationWithMostCards());
+            var hand = table.me.HandCards;
+            hand.AssignCategory();
+            var longest = hand.FindCombinationWithMostCards();
+            await selection.SelectCards(check.BreaksWish(longest) ? hand.FindCardsByValue(table.Round.MahjongRequest) : longest);
         }
         else if (check.LegalReplies(out _) is [var lowest, ..])
         {
