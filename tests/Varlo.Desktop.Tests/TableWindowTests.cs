@@ -53,9 +53,9 @@ public sealed class TableWindowTests : IDisposable
         PlayUntil(() => StoredRound()?.IsStarted() == true, "the end of the exchange");
         Assert.Equal((Bets.None, 3), (StoredRound()!.Bet[0], StoredRound()!.SentExchangeCards[0].Length));
 
-        PlayUntil(() => Shows(view.Bar.Play, ButtonStyle.Primary), "a selection that can be played");
-        game.Click(view.Bar.Play.ScreenPosition);
-        game.WaitUntil(() => !IsFelt(geometry.PlayCentre(TablePosition.Bottom)), "the card to lie on the table");
+        var ownPlay = geometry.PlayCentre(TablePosition.Bottom);
+        game.WaitUntil(() => IsFelt(ownPlay), "the pushed cards to be picked up");
+        PlayUntil(() => !IsFelt(ownPlay), "an own card to lie on the table");
 
         Assert.DoesNotContain("Exception", game.Log, StringComparison.Ordinal);
         Assert.Equal(0, game.Quit());
