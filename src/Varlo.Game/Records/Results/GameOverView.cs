@@ -88,6 +88,7 @@ public sealed class GameOverView : Node
 
         scrollview.Sized(RowWidth, MathF.Min(scrollview.Content.Height, TallestList));
         totals.ShowTotals(match, playerId);
+        totals.CrownWinner(match.PointsOf(playerId).CompareTo(match.PointsAgainst(playerId)));
     }
 
     public static string RowName(int round) => $"Round{round}";

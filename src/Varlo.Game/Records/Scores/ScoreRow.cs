@@ -53,6 +53,15 @@ public sealed class ScoreRow : Node
 
     public void TintPoints(Color own, Color other) => (left.Points.Color, right.Points.Color) = (own, other);
 
+    /// <param name="lead">Above 0 when the own team is ahead, below 0 when the other one is.</param>
+    public void CrownWinner(int lead)
+    {
+        if (lead == 0)
+            return;
+        TintPoints(lead > 0 ? Theme.Accent : Theme.Muted, lead > 0 ? Theme.Muted : Theme.Accent);
+        Add(new Sprite(picture: Icons.Trophy) { Tint = Theme.Accent }.Sized(Height * 0.6f, Height * 0.6f).At(-Math.Sign(lead) * (RowWidth - Height) / 2, 0));
+    }
+
     public void SetTableRowValues(TeamScore own, TeamScore other)
     {
         left.Show(own);
