@@ -30,7 +30,10 @@ public sealed class BombChoice(
         if (isComputers ? messaging.Seats.IsMaster : computer.Owns(bomber))
         {
             var cards = isComputers ? request.Cards : (bomber.IsAI ? FirstBombOf(bomber) : await AskForBomb()).ToIds();
-            await messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards)));
+            var selection = JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards));
+
+            // In the bomber's name, so that the seat recovery sees that this choice has been made.
+            await messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, selection, bomber.PlayerId);
         }
 
         if (!await messaging.Flags.WaitUntilCleared(WaitFor.BombSelected, TableTimes.mSecondsDrawWaitTime))
