@@ -27,7 +27,8 @@ public sealed class BombChoice(
         cardPlay.TakeBackUnplayedCards(except: []);
         screen.Buttons.SetButtons(ButtonSteps.NotMyTurn);
         var isComputers = request.Cards.Length > 0;
-        if (isComputers ? messaging.Seats.IsMaster : computer.Owns(bomber))
+        var choosesHere = isComputers ? messaging.Seats.IsMaster : computer.Owns(bomber);
+        if (choosesHere && Round.hasWaitFlag(WaitFor.BombSelected))
         {
             var cards = isComputers ? request.Cards : (bomber.IsAI ? FirstBombOf(bomber) : await AskForBomb()).ToIds();
             var selection = JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards));

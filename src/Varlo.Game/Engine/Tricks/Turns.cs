@@ -73,7 +73,9 @@ public sealed class Turns(
         }
 
         await moves.WaitForDraw();
-        if (table.Draw.PlayerId == 0)
+
+        // On a slow device the bomb may have been named already, in the very frame of its admission.
+        if (table.Draw.PlayerId == 0 || table.Draw.BombInterrupt)
             await bombChoice.HandleBombInterrupt();
         await moves.MeetAndApply();
     }
