@@ -12,6 +12,8 @@ public static class MatchTotals
     /// <summary>A tie is led by nobody.</summary>
     public static bool IsLedBy(this Match match, int seat) => match.PointsOf(seat) > match.PointsAgainst(seat);
 
+    public static bool HasNames(this Match match) => !match.PlayerNames.SequenceEqual(ReplayHandover.PlaceholderNames);
+
     /// <summary>Makes the record that of a stored match.</summary>
     public static void Load(this Match match, string matchId, IReadOnlyList<RoundInfo> rounds)
     {

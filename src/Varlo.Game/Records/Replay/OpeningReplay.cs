@@ -10,8 +10,6 @@ public sealed class OpeningReplay(LiveTable table, UserInput screen, GameLoop lo
 {
     private const int NamesMilliseconds = 3000;
 
-    private static string Nameless => ReplayHandover.PlaceholderNames[0];
-
     /// <summary>Whether the log goes on to a first trick. If not, the play step tells where it stopped.</summary>
     public async Task<bool> Show(RoundInfo log)
     {
@@ -45,7 +43,7 @@ public sealed class OpeningReplay(LiveTable table, UserInput screen, GameLoop lo
 
     private async Task ShowFirstEight(RoundInfo log)
     {
-        var hasNames = table.players.All(player => player.PlayerName != Nameless);
+        var hasNames = table.Match.HasNames();
         foreach (var player in table.players)
         {
             Give(player, log.First8Cards);
@@ -53,7 +51,7 @@ public sealed class OpeningReplay(LiveTable table, UserInput screen, GameLoop lo
                 screen.Display.SetSign(player, player.PlayerName);
         }
 
-        if (table.me.PlayerName != Nameless)
+        if (hasNames)
             await loop.Delay(NamesMilliseconds, table.ctDestroy);
 
         foreach (var player in table.players)

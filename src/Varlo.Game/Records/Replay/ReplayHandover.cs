@@ -7,7 +7,7 @@ namespace Varlo.Game.Records;
 /// <summary>The stored settings through which a match passes between the table, the game-over screen and replays.</summary>
 public sealed class ReplayHandover(StoredSettings settings)
 {
-    /// <summary>Stand for the seats of a match whose players' names are not known. The table translates them.</summary>
+    /// <summary>Stand for the seats of a match whose players' names are not known.</summary>
     public static IReadOnlyList<string> PlaceholderNames { get; } = ["You", "LeftOpponent", "Partner", "RightOpponent"];
 
     public bool IsReplay => settings.GetBool(SettingKeys.DoReplay);

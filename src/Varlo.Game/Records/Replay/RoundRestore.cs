@@ -37,8 +37,18 @@ public sealed class RoundRestore(
         table.Match.Load(request.MatchId, handover.ReadRounds());
         table.Match.PlayerNames = handover.ReadNames();
         table.SitAt(handover.MyPlayerId);
-        foreach (var player in table.players)
-            player.PlayerName = table.Match.PlayerNames[player.Index];
-        return table.Match.RoundLogs.ElementAtOrDefault(request.Round - 1);
+        var round = table.Match.RoundLogs.ElementAtOrDefault(request.Round - 1);
+
+        // Without names it was a single-player match, whose seats are those that the table has just been given.
+        if (round is not null && table.Match.HasNames())
+        {
+            foreach (var player in table.players)
+            {
+                player.PlayerName = table.Match.PlayerNames[player.Index];
+                player._isAI = round.AiState[player.Index] == AiStates.WholeRound;
+            }
+        }
+
+        return round;
     }
 }

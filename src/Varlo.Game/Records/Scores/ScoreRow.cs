@@ -21,7 +21,7 @@ public sealed class ScoreRow : Node
     private const float CallX = 288;
     private const float CallWidth = 148;
     private const float CallHeight = 48;
-    private const float NumberX = -405;
+    private const float NumberX = -400;
 
     private readonly Half left;
     private readonly Half right;
