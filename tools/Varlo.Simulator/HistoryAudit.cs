@@ -24,7 +24,8 @@ public sealed class HistoryAudit
             return;
 
         var teams = history.Query<GameInfo>("SELECT * FROM GameInfo");
-        var matches = teams.Select(team => team.MatchId).Distinct().ToDictionary(id => id, id => StoredRounds.Read(history, id));
+        var matches = teams.Select(team => team.MatchId).Distinct().ToDictionary(
+            id => id, id => StoredRounds.Read(history, id));
         CheckNothingIsLost(matches);
         foreach (var (id, rounds) in matches)
             CheckSequence(id, rounds);
@@ -36,7 +37,10 @@ public sealed class HistoryAudit
         var counted = complete.Select(team => team.MatchId).Distinct().Select(id => matches[id]).ToList();
         var stored = history.Query<SinglePlayerStat>("SELECT * FROM SinglePlayerStat");
         for (var seat = 0; seat < Seats.Count; seat++)
-            Expect(SeatTotals(seat, counted), stored.Find(row => row.PlayerNr == seat + 1) ?? new() { PlayerNr = seat + 1 });
+        {
+            var row = stored.Find(row => row.PlayerNr == seat + 1) ?? new() { PlayerNr = seat + 1 };
+            Expect(SeatTotals(seat, counted), row);
+        }
     }
 
     private static GameInfo TeamTotals(GameInfo row, List<RoundInfo> rounds)
@@ -70,7 +74,8 @@ public sealed class HistoryAudit
         {
             PlayerNr = seat + 1,
             Matches = matches.Count,
-            MatchesWon = matches.Count(match => match.Sum(round => round.RoundResult[seat % 2] - round.RoundResult[1 - seat % 2]) > 0),
+            MatchesWon = matches.Count(
+                match => match.Sum(round => round.RoundResult[seat % 2] - round.RoundResult[1 - seat % 2]) > 0),
             Varlos = small,
             VarlosWon = smallWon,
             GVarlos = grand,
@@ -87,16 +92,23 @@ public sealed class HistoryAudit
         };
     }
 
-    /// <summary>A finished round never changes; a suspended one keeps its deal, and its exchange once that is stored.</summary>
+    /// <summary>
+    /// A finished round never changes; a suspended one keeps its deal, and its exchange once that is stored.
+    /// </summary>
     private static object Promised(RoundInfo round, RoundInfo asSeen) =>
-        asSeen.IsFinished() ? round : asSeen.IsStarted() ? new[] { round.All14Cards, round.StartCards } : round.All14Cards;
+        asSeen.IsFinished() ? round
+        : asSeen.IsStarted() ? new[] { round.All14Cards, round.StartCards }
+        : round.All14Cards;
 
     private void CheckNothingIsLost(Dictionary<string, List<RoundInfo>> matches)
     {
-        var present = matches.Values.SelectMany(rounds => rounds).ToDictionary(round => (round.MatchId, round.RoundNumber));
+        var present = matches.Values.SelectMany(rounds => rounds).ToDictionary(
+            round => (round.MatchId, round.RoundNumber));
         foreach (var (key, earlier) in seen)
         {
-            var kept = present.TryGetValue(key, out var now) ? JsonSerializer.Serialize(Promised(now, earlier)) : $"no round {key}";
+            var kept = present.TryGetValue(key, out var now)
+                ? JsonSerializer.Serialize(Promised(now, earlier))
+                : $"no round {key}";
             Expect(JsonSerializer.Serialize(Promised(earlier, earlier)), kept);
         }
 
@@ -106,7 +118,8 @@ public sealed class HistoryAudit
 
     private void CheckSequence(string matchId, List<RoundInfo> rounds)
     {
-        if (!rounds.Select(round => round.RoundNumber).SequenceEqual(Enumerable.Range(1, rounds.Count)) || !rounds.SkipLast(1).All(RoundLogs.IsFinished))
+        if (!rounds.Select(round => round.RoundNumber).SequenceEqual(Enumerable.Range(1, rounds.Count))
+            || !rounds.SkipLast(1).All(RoundLogs.IsFinished))
             faults.Add($"Match {matchId} has a missing or unfinished round before its last.");
     }
 

@@ -32,7 +32,8 @@ public sealed class Database(SqlStore history, WebRequests web, Match match, Rep
     {
         try
         {
-            const string Suspended = "SELECT MatchId FROM GameInfo WHERE Complete = 0 AND SinglePlayer = 1 AND MatchId <> ''";
+            const string Suspended =
+                "SELECT MatchId FROM GameInfo WHERE Complete = 0 AND SinglePlayer = 1 AND MatchId <> ''";
             return history.TryQueryFirst<GameInfo>(out var row, Suspended) ? row.MatchId : null;
         }
         catch (DbException failure)
@@ -42,7 +43,9 @@ public sealed class Database(SqlStore history, WebRequests web, Match match, Rep
         }
     }
 
-    /// <summary>False, with the match record untouched, for a match without rounds, which is dropped from the history.</summary>
+    /// <summary>
+    /// False, with the match record untouched, for a match without rounds, which is dropped from the history.
+    /// </summary>
     /// <param name="roundNr">The one round to restore, or 0 for all.</param>
     public bool RestoreMatch(string matchId, int roundNr = 0)
     {
@@ -60,7 +63,9 @@ public sealed class Database(SqlStore history, WebRequests web, Match match, Rep
         return Adopt(matchId, rounds, doReplay: true);
     }
 
-    /// <summary>Loads the match that a request names. "doReplay" is set afterwards exactly if that has succeeded.</summary>
+    /// <summary>
+    /// Loads the match that a request names. "doReplay" is set afterwards exactly if that has succeeded.
+    /// </summary>
     public async Task<bool> RestoreForReplay(string replayGameId, CancellationToken token = default)
     {
         // Cleared while the server is asked, as the player may leave the screen or close the app meanwhile.

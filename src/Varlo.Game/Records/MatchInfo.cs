@@ -5,16 +5,19 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Records;
 
-/// <summary>Follows a match's score at the table, saves the match at its end and hands it to the game-over screen.</summary>
+/// <summary>
+/// Follows a match's score at the table, saves the match at its end and hands it to the game-over screen.
+/// </summary>
 public sealed class MatchInfo(
-    LiveTable table, ScorePanel scores, MatchRecorder recorder, MatchUpload upload, StoredSettings settings, GameLoop loop,
-    ITableExit exit)
+    LiveTable table, ScorePanel scores, MatchRecorder recorder, MatchUpload upload, StoredSettings settings,
+    GameLoop loop, ITableExit exit)
 {
     private const int HandOverMilliseconds = 100;
 
     private readonly ReplayHandover handover = new(settings);
 
-    public void AddRoundInfoToPointTable(RoundInfo round, int playerId) => scores.AddRoundInfoToPointTable(round, table.Match, playerId);
+    public void AddRoundInfoToPointTable(RoundInfo round, int playerId) =>
+        scores.AddRoundInfoToPointTable(round, table.Match, playerId);
 
     /// <param name="forDebugging">The match is still running: it is reported, but neither closed nor counted.</param>
     public async Task SaveGame(bool forDebugging)

@@ -6,7 +6,8 @@ namespace Varlo.Game.Records;
 /// <summary>A match as it is posted to the web server, to be kept there and to be rated.</summary>
 public static class MatchReport
 {
-    public static string Json(Match match, IEnumerable<Player> players, bool isPrivate, bool debugging, string version) =>
+    public static string Json(
+        Match match, IEnumerable<Player> players, bool isPrivate, bool debugging, string version) =>
         JsonSerializer.Serialize(new
         {
             MatchID = match.MatchId,

@@ -20,7 +20,9 @@ public sealed class MatchResume(LiveTable table, Database database, ScorePanel s
         return true;
     }
 
-    /// <summary>Makes the teams' points, the players' statistics and the score table those of the finished round logs.</summary>
+    /// <summary>
+    /// Makes the teams' points, the players' statistics and the score table those of the finished round logs.
+    /// </summary>
     public void TakeUpMatch()
     {
         Round.MatchId = table.Match.MatchId;
@@ -31,7 +33,8 @@ public sealed class MatchResume(LiveTable table, Database database, ScorePanel s
         foreach (var log in Logs.Where(RoundLogs.IsFinished))
             Credit(log);
 
-        (table.Match.PointsTeam1, table.Match.PointsTeam2) = (table.bothTeams[0].TeamPoints, table.bothTeams[1].TeamPoints);
+        (table.Match.PointsTeam1, table.Match.PointsTeam2) =
+            (table.bothTeams[0].TeamPoints, table.bothTeams[1].TeamPoints);
         scores.Refill(table.Match, table.me.PlayerId);
         Round.Reset();
     }
@@ -72,7 +75,8 @@ public sealed class MatchResume(LiveTable table, Database database, ScorePanel s
             Round.ReceiveCards[seat, slot] = card;
 
         Give(player, Round.StartCards[seat]);
-        player.UnknownCards = [.. CardFunctions.allCards.Except(Round.StartCards[seat]).Except(Round.ExchangeCards[seat])];
+        player.UnknownCards =
+            [.. CardFunctions.allCards.Except(Round.StartCards[seat]).Except(Round.ExchangeCards[seat])];
         player.HandCards.Category = player.HandCards.AssignCategory();
         Round.Category[seat] = log.Category[seat];
         player.Bet = log.Bet[seat];

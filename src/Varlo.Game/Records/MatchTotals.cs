@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Records;
 
-/// <summary>A match's score from one side. Seats 1 and 2 share their numbers with their teams, so either serves.</summary>
+/// <summary>
+/// A match's score from one side. Seats 1 and 2 share their numbers with their teams, so either serves.
+/// </summary>
 public static class MatchTotals
 {
     public static int PointsOf(this Match match, int seat) => seat % 2 == 1 ? match.PointsTeam1 : match.PointsTeam2;

@@ -3,8 +3,11 @@ using Varlo.Game.Messaging;
 
 namespace Varlo.Game.Records;
 
-/// <summary>Sends ranked matches and those of debug reports to the web server, from the master's device alone.</summary>
-public sealed class MatchUpload(LiveTable table, LogUploads uploads, SeatAddressing seats, DiagnosticsLog log, string version)
+/// <summary>
+/// Sends ranked matches and those of debug reports to the web server, from the master's device alone.
+/// </summary>
+public sealed class MatchUpload(
+    LiveTable table, LogUploads uploads, SeatAddressing seats, DiagnosticsLog log, string version)
 {
     private const string Service = "save_game.php";
 
@@ -15,8 +18,10 @@ public sealed class MatchUpload(LiveTable table, LogUploads uploads, SeatAddress
             return;
 
         var id = table.Match.MatchId;
-        log.Debug2("Save game on Server as " + (forDebugging ? $"/Log/Debug/{id}/debuglog.txt" : $"/Log/Replay/{id}/replaylog.txt"));
-        await uploads.PostRequest(Service, MatchReport.Json(table.Match, table.players, table.isPrivateTable, forDebugging, version));
+        var path = forDebugging ? $"/Log/Debug/{id}/debuglog.txt" : $"/Log/Replay/{id}/replaylog.txt";
+        log.Debug2($"Save game on Server as {path}");
+        await uploads.PostRequest(
+            Service, MatchReport.Json(table.Match, table.players, table.isPrivateTable, forDebugging, version));
         log.Debug2($"Done: {Service}");
     }
 }

@@ -19,11 +19,14 @@ public static class RoundLogs
 
     /// <summary>The dealt rounds of a JSON array; none at all if any part of it is malformed.</summary>
     public static List<RoundInfo> Parse(string json) =>
-        TryRead<List<RoundInfo?>>(json) is { } rounds && rounds.All(IsWellFormed) ? [.. rounds.OfType<RoundInfo>().Where(IsDealt)] : [];
+        TryRead<List<RoundInfo?>>(json) is { } rounds && rounds.All(IsWellFormed)
+            ? [.. rounds.OfType<RoundInfo>().Where(IsDealt)]
+            : [];
 
     /// <summary>The rounds of a match log as the web server keeps it.</summary>
     public static List<RoundInfo> ParseServerLog(string json) =>
-        TryRead<ServerLog>(json) is { Team1.Length: >= 2, Team2.Length: >= 2, RoundLogs.ValueKind: JsonValueKind.Array } log
+        TryRead<ServerLog>(json)
+            is { Team1.Length: >= 2, Team2.Length: >= 2, RoundLogs.ValueKind: JsonValueKind.Array } log
             ? Parse(log.RoundLogs.GetRawText())
             : [];
 
@@ -45,8 +48,11 @@ public static class RoundLogs
         && round.Rank.All(rank => rank is >= 1 and <= Seats.Count)
         && round.ExtraPoints.All(ExtraPointLabels.extraRoundInfo.ContainsKey)
         && new[] { round.Bet, round.Category, round.AiState }.All(FillsFourSeats)
-        && new[] { round.First8Cards, round.All14Cards, round.SentExchangeCards, round.ReceivedExchangeCards, round.StartCards }
-            .All(hands => FillsFourSeats(hands) && hands.SelectMany(ids => ids).All(CardFunctions.getCard.ContainsKey));
+        && new[] { round.First8Cards, round.All14Cards, round.StartCards }.All(NamesCards)
+        && new[] { round.SentExchangeCards, round.ReceivedExchangeCards }.All(NamesCards);
+
+    private static bool NamesCards(string[] hands) =>
+        FillsFourSeats(hands) && hands.SelectMany(ids => ids).All(CardFunctions.getCard.ContainsKey);
 
     /// <summary>A text that was never set is written as null; it becomes the empty one here.</summary>
     private static bool FillsFourSeats(string[]? texts)

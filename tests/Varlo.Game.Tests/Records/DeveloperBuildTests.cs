@@ -1,3 +1,4 @@
+using Varlo.Game.Assets;
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
 using Varlo.Game.Table;
@@ -16,12 +17,12 @@ public class DeveloperBuildTests
         player.Click(MainMenuView.SettingsButton);
         player.Click(DevSettingsView.OpenCardsToggle);
         var slider = player.Machine.Scene.Get<Slider>(DevSettingsView.PointsSlider);
-        player.Machine.Device.Stage.Input.Click(slider.PointOf(slider.Min));
+        player.Machine.Device.Stage.Input.Click(slider.PointOf(slider.Minimum));
         player.Click(DevSettingsView.SaveButton);
 
         player.PlayUntil(round: 1, PlaySteps.First8Cards);
         var cards = player.Machine.Scene.FindComponent<UserInput>()!.Cards;
-        Assert.All(player.Table.Seats[2].HandCards.Cards, card => Assert.True(cards[card].faceUp));
+        Assert.All(player.Table.Seats[2].HandCards.Cards, card => Assert.Same(Art.Face(card), cards[card].Picture));
         player.FinishMatch();
         var match = player.Machine.Device.Match;
         var (matchId, totals) = (match.MatchId, $"{match.PointsTeam1} : {match.PointsTeam2}");

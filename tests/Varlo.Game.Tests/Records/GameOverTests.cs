@@ -8,7 +8,8 @@ namespace Varlo.Game.Tests.Records;
 
 public sealed class GameOverTests : IDisposable
 {
-    private const string TwoLevels = """[{"Level":1,"Min_Punkte":0,"Max_Punkte":1999},{"Level":2,"Min_Punkte":2000,"Max_Punkte":2099}]""";
+    private const string TwoLevels =
+        """[{"Level":1,"Min_Punkte":0,"Max_Punkte":1999},{"Level":2,"Min_Punkte":2000,"Max_Punkte":2099}]""";
 
     private readonly TestApp app = new TestApp().LaunchToMenu();
 
@@ -69,7 +70,8 @@ public sealed class GameOverTests : IDisposable
     private void FinishOnlineMatch(int mySeat, int team1, int team2)
     {
         var table = app.Device.Table = new LiveTable(app.Device.Match, app.Device.Random, CancellationToken.None);
-        table.Seats.Take(Enumerable.Range(1, 4).Select(seat => new Player(seat, $"Player {seat}", false, 0, $"{seat}", 1)));
+        table.Seats.Take(
+            Enumerable.Range(1, 4).Select(seat => new Player(seat, $"Player {seat}", false, 0, $"{seat}", 1)));
         table.me = table.Seats[mySeat];
         table.Match.Load("1", [new RoundInfo { RoundNumber = 1, RoundResult = [team1, team2] }]);
         app.Open(SceneNames.GameOver);

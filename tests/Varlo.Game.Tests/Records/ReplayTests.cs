@@ -25,7 +25,8 @@ public class ReplayTests
             var plays = WatchPlays(player);
 
             var table = player.Table;
-            Assert.Equal(round.TricksHistory.SelectMany(TrickLine.Parse).Select(play => $"{play.Seat}:{play.Cards.ToIds()}"), plays);
+            Assert.Equal(round.TricksHistory.SelectMany(TrickLine.Parse).Select(play =>
+                $"{play.Seat}:{play.Cards.ToIds()}"), plays);
             Assert.Equal(round.Rank, table.Round.Ranking);
             table.Round.Score();
             Assert.Equal(round.CardPoints, table.players.Select(seat => seat.RoundPoints));
@@ -100,7 +101,8 @@ public class ReplayTests
 
         Assert.Equal((2, 100), (table.Round.RoundNumber, table.players.Sum(seat => seat.RoundPoints)));
         Assert.All(table.players, seat => Assert.Subset(
-            CardFunctions.cardIdsToList(deal[seat.Index]).ToHashSet(), table.Round.ExchangeCards[seat.Index].ToHashSet()));
+            CardFunctions.cardIdsToList(deal[seat.Index]).ToHashSet(),
+                table.Round.ExchangeCards[seat.Index].ToHashSet()));
         Assert.False(player.StoredRounds[1].IsFinished());
         player.FinishMatch();
     }
@@ -110,7 +112,8 @@ public class ReplayTests
         var (plays, trick) = (new List<string>(), player.Table.Trick);
         player.PlayUntil(() =>
         {
-            if (trick.Challenge.Count > 0 && $"{trick.Owner!.PlayerId}:{trick.Challenge.ToIds()}" is var play && play != plays.LastOrDefault())
+            if (trick.Challenge.Count > 0 && $"{trick.Owner!.PlayerId}:{trick.Challenge.ToIds()}" is var play
+                && play != plays.LastOrDefault())
                 plays.Add(play);
             return player.Machine.Scene.Name == SceneNames.GameOver;
         });

@@ -14,8 +14,10 @@ public class RoundLogsTests
     [InlineData("1424", 0, 0, true)]
     [InlineData("1244", 0, 0, false)] // reported while two opponents still play
     [InlineData("4444", 0, 0, false)]
-    public void A_round_is_finished_once_its_ranks_or_results_say_so(string ranks, int team1, int team2, bool finished) =>
-        Assert.Equal(finished, new RoundInfo { Rank = [.. ranks.Select(rank => rank - '0')], RoundResult = [team1, team2] }.IsFinished());
+    public void A_round_is_finished_once_its_ranks_or_results_say_so(string ranks, int team1, int team2,
+        bool finished) =>
+        Assert.Equal(finished,
+            new RoundInfo { Rank = [.. ranks.Select(rank => rank - '0')], RoundResult = [team1, team2] }.IsFinished());
 
     [Theory]
     [InlineData("RoundNumber", "1", 1)]
@@ -51,13 +53,16 @@ public class RoundLogsTests
     public void The_report_keeps_its_keys_in_order_and_gives_a_tie_to_team_two()
     {
         var match = new Match();
-        match.Load("13348540800", [new() { RoundResult = [160, 40], ExtraPoints = [100, 0] }, new() { RoundResult = [-60, 60], ExtraPoints = [-100, 0] }]);
+        match.Load("13348540800", [new() { RoundResult = [160, 40], ExtraPoints = [100, 0] },
+            new() { RoundResult = [-60, 60], ExtraPoints = [-100, 0] }]);
         var players = Enumerable.Range(1, 4).Select(seat => new Player(seat, "", false, 0, $"{seat}0", 1));
 
-        var report = JsonNode.Parse(MatchReport.Json(match, players, isPrivate: false, debugging: true, "1.0"))!.AsObject();
+        var report =
+            JsonNode.Parse(MatchReport.Json(match, players, isPrivate: false, debugging: true, "1.0"))!.AsObject();
 
         Assert.Equal(
-            "MatchID=13348540800|PrivateTable=0|Debugging=1|AppVersion=1.0|Players=10,20,30,40|Winnerteam=2|Result=100 : 100|NumberOfRounds=2",
+            "MatchID=13348540800|PrivateTable=0|Debugging=1|AppVersion=1.0|"
+            + "Players=10,20,30,40|Winnerteam=2|Result=100 : 100|NumberOfRounds=2",
             string.Join('|', report.Take(8).Select(pair => $"{pair.Key}={pair.Value}")));
         Assert.Equal(["PlayerStat", "RoundResults", "RoundLogs"], report.Skip(8).Select(pair => pair.Key));
         Assert.Equal("""["V 160:40 ","V- -60:60 "]""", (string?)report["RoundResults"]);

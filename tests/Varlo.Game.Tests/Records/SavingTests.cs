@@ -80,7 +80,8 @@ public sealed class SavingTests : IDisposable
     [InlineData(true, 600, 1030, 30)]
     [InlineData(true, 500, 1030, -20)] // a tie is lost
     [InlineData(false, 600, 7, 0)]
-    public void The_rating_changes_only_when_the_level_server_has_answered(bool state, int team1, int points, int progress)
+    public void The_rating_changes_only_when_the_level_server_has_answered(
+        bool state, int team1, int points, int progress)
     {
         app.Settings.SetInt(SettingKeys.Points, 7);
         (table.Match.PointsTeam1, table.Match.PointsTeam2) = (team1, 500);
@@ -89,7 +90,8 @@ public sealed class SavingTests : IDisposable
         app.Device.Loop.Start(() => records.MatchInfo.ShowGameOverScreenMultiplayer(answer));
         app.RunUntil(() => app.Scene.Name == SceneNames.GameOver);
 
-        Assert.Equal((points, progress), (app.Settings.GetInt(SettingKeys.Points), app.Settings.GetInt(SettingKeys.LastPointProgress)));
+        Assert.Equal((points, progress),
+            (app.Settings.GetInt(SettingKeys.Points), app.Settings.GetInt(SettingKeys.LastPointProgress)));
     }
 
     [Theory]
@@ -97,10 +99,13 @@ public sealed class SavingTests : IDisposable
     [InlineData("42", "/Logs/Debug/42/debuglog.txt", true, 1)]
     [InlineData("42", "/elsewhere", false, 2)]
     [InlineData("../42", "/Logs/42.tlog", false, 0)]
-    public void A_replay_is_marked_only_once_the_servers_log_has_come(string matchId, string servedPath, bool found, int requests)
+    public void A_replay_is_marked_only_once_the_servers_log_has_come(
+        string matchId, string servedPath, bool found, int requests)
     {
-        var log = JsonSerializer.Serialize(new { Team1 = new[] { 1, 3 }, Team2 = new[] { 2, 4 }, table.Match.RoundLogs });
-        app.Server = call => call.Address.AbsolutePath == servedPath ? new WebReply(200, log) : new WebReply(404, "Not found");
+        var log = JsonSerializer.Serialize(
+            new { Team1 = new[] { 1, 3 }, Team2 = new[] { 2, 4 }, table.Match.RoundLogs });
+        app.Server = call =>
+            call.Address.AbsolutePath == servedPath ? new WebReply(200, log) : new WebReply(404, "Not found");
         app.Open(SceneNames.MainMenu);
         app.Run(100);
         app.WebCalls.Clear();

@@ -20,7 +20,8 @@ internal sealed class SoloPlayer : IDisposable
         world = new SimulatedWorld(seed);
         Machine = world.AddMachine("Anna", developerBuild);
         bot = new Bot(world, Machine, humans: 1, TestApp.English).Start();
-        PlayUntil(() => Machine.Scene.Name == SceneNames.MainMenu && Settings.GetInt(SettingKeys.InitalizedSettings) > 0);
+        PlayUntil(
+            () => Machine.Scene.Name == SceneNames.MainMenu && Settings.GetInt(SettingKeys.InitalizedSettings) > 0);
         WaitUntil(() => bot.Hands.Click(AlertPopup.OkButton));
         Settings.SetInt(SettingKeys.PointsToWin, pointsToWin);
         Settings.SetBool(SettingKeys.FirstTable, true);
@@ -36,7 +37,8 @@ internal sealed class SoloPlayer : IDisposable
     public LiveTable Table => Machine.Device.Table!;
 
     public List<RoundInfo> StoredRounds =>
-        Game.Records.StoredRounds.Read(Machine.History, Machine.History.Query<GameInfo>("SELECT * FROM GameInfo")[^1].MatchId);
+        Game.Records.StoredRounds.Read(
+            Machine.History, Machine.History.Query<GameInfo>("SELECT * FROM GameInfo")[^1].MatchId);
 
     public void PlayUntil(Func<bool> condition)
     {

@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Records;
 
-/// <summary>Offers to play a round on, live, from where its log ends. Nothing played this way enters the history.</summary>
+/// <summary>
+/// Offers to play a round on, live, from where its log ends. Nothing played this way enters the history.
+/// </summary>
 public sealed class DebugRestart(
     Device device, LiveTable table, UserInput screen, MatchResume resume, HistoryWriter history, ITableCore core)
 {
@@ -34,13 +36,16 @@ public sealed class DebugRestart(
         core.ExitGame(SceneNames.Table, debugLog: false);
     }
 
-    /// <summary>The seat shown at the bottom becomes the player's, and the computer gets the rest without any notice.</summary>
+    /// <summary>
+    /// The seat shown at the bottom becomes the player's, and the computer gets the rest without any notice.
+    /// </summary>
     private void HandSeatToPlayer()
     {
         Round.Type = VarloRoundType.Regular;
         table.UserResponse.Reset();
         foreach (var player in table.players)
-            (player._isAI, player.IsAbsent, player.NumberOfCards) = (player != table.me, false, player.HandCards.Count());
+            (player._isAI, player.IsAbsent, player.NumberOfCards) =
+                (player != table.me, false, player.HandCards.Count());
         core.SortAndDisplayHandCards();
     }
 
@@ -69,25 +74,29 @@ public sealed class DebugRestart(
         return core.PlayMatch(callerIsDebug: true);
     }
 
-    /// <summary>A log written before the grand calls holds eight cards a seat, so the other six are dealt now.</summary>
+    /// <summary>
+    /// A log written before the grand calls holds eight cards a seat, so the other six are dealt now.
+    /// </summary>
     private RoundInfo DealOf(RoundInfo log)
     {
         var rest = CardFunctions.allCardIds.Except(string.Concat(log.First8Cards)).ToArray();
         device.Random.Shuffle(rest);
+        var sixes = rest.Chunk(rest.Length / Seats.Count).Select(ids => new string(ids));
         return new RoundInfo(Round)
         {
             MatchId = log.MatchId,
             First8Cards = log.First8Cards,
             All14Cards = log.All14Cards[0].Length > 0
                 ? log.All14Cards
-                : [.. log.First8Cards.Zip(rest.Chunk(rest.Length / Seats.Count), (eight, six) => eight + new string(six))],
+                : [.. log.First8Cards.Zip(sixes, string.Concat)],
         };
     }
 
     private async Task PlayTricks()
     {
         // Before the first trick the Mah Jong leads; afterwards the lead lies where the last stored trick left it.
-        var beginner = table.Trick.CurrentPlayer ?? table.FindMahjong() ?? throw new FormatException("Nobody holds the Mah Jong.");
+        var beginner = table.Trick.CurrentPlayer ?? table.FindMahjong()
+            ?? throw new FormatException("Nobody holds the Mah Jong.");
         core.TakeUpStoredCalls();
         await device.Loop.NextFrame(table.ctDestroy);
         await core.PlayRound(beginner.NumberOfCards > 0 ? beginner : beginner.GetNextPlayer(Round.Seats));

@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Records;
 
-/// <summary>The stored settings through which a match passes between the table, the game-over screen and replays.</summary>
+/// <summary>
+/// The stored settings through which a match passes between the table, the game-over screen and replays.
+/// </summary>
 public sealed class ReplayHandover(StoredSettings settings)
 {
     /// <summary>Stand for the seats of a match whose players' names are not known.</summary>
@@ -13,10 +15,12 @@ public sealed class ReplayHandover(StoredSettings settings)
     public bool IsReplay => settings.GetBool(SettingKeys.DoReplay);
 
     /// <summary>The seat from whose side the match is shown.</summary>
-    public int MyPlayerId => settings.GetInt(SettingKeys.ReplayMyPlayerId) is >= 1 and <= Seats.Count and var seat ? seat : 1;
+    public int MyPlayerId =>
+        settings.GetInt(SettingKeys.ReplayMyPlayerId) is >= 1 and <= Seats.Count and var seat ? seat : 1;
 
     public string[] ReadNames() =>
-        RoundLogs.TryRead<string[]>(settings.GetString(SettingKeys.ReplayPlayerNames)) is [not null, not null, not null, not null] names
+        RoundLogs.TryRead<string[]>(settings.GetString(SettingKeys.ReplayPlayerNames))
+            is [not null, not null, not null, not null] names
             ? names
             : [.. PlaceholderNames];
 
@@ -24,7 +28,8 @@ public sealed class ReplayHandover(StoredSettings settings)
 
     public void storeMatchInfoInSettings(Match match, bool doReplay)
     {
-        settings.SetString(SettingKeys.ReplayGameId, new ReplayRequest(ReplayRequest.FromSettings, match.MatchId).ToString());
+        settings.SetString(
+            SettingKeys.ReplayGameId, new ReplayRequest(ReplayRequest.FromSettings, match.MatchId).ToString());
         settings.SetString(SettingKeys.ReplayMatchInfo, JsonSerializer.Serialize(match.RoundLogs));
         SetMode(doReplay, runDebug: false);
         settings.Save();
@@ -53,7 +58,8 @@ public sealed class ReplayHandover(StoredSettings settings)
 
         var isRunning = number == rounds.Count && rounds[^1].IsStarted() && !rounds[^1].IsFinished();
         SetMode(doReplay: !isRunning, runDebug: isRunning);
-        settings.SetString(SettingKeys.ReplayGameId, new ReplayRequest(ReplayRequest.FromSettings, stored.MatchId, number).ToString());
+        settings.SetString(
+            SettingKeys.ReplayGameId, new ReplayRequest(ReplayRequest.FromSettings, stored.MatchId, number).ToString());
         settings.Save();
         return true;
     }

@@ -5,7 +5,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Records;
 
-/// <summary>Holds a replay between its steps. Once the player has left it, the next wait ends it by cancellation.</summary>
+/// <summary>
+/// Holds a replay between its steps. Once the player has left it, the next wait ends it by cancellation.
+/// </summary>
 public sealed class ReplayPace(LiveTable table, GameLoop loop, TooltipSystem tooltips)
 {
     private const string EndOfLog = "Round Log ends here";
@@ -21,7 +23,8 @@ public sealed class ReplayPace(LiveTable table, GameLoop loop, TooltipSystem too
         }
         else if (table.Round.Type != VarloRoundType.SkipToRoundEnd)
         {
-            await loop.Until(() => response.ReplayNext || response.ReplayAuto || table.Round.DiscardRound, table.ctDestroy);
+            await loop.Until(
+                () => response.ReplayNext || response.ReplayAuto || table.Round.DiscardRound, table.ctDestroy);
             response.ReplayNext = false;
         }
 

@@ -2,7 +2,9 @@ using System.Globalization;
 
 namespace Varlo.Game.Records;
 
-/// <summary>The stored "ReplayGameId": where a match is to be found, its id, and a round from 1 (0 for none yet).</summary>
+/// <summary>
+/// The stored "ReplayGameId": where a match is to be found, its id, and a round from 1 (0 for none yet).
+/// </summary>
 public sealed record ReplayRequest(string Source, string MatchId, int Round = 0)
 {
     /// <summary>The match has been loaded and lies in the stored settings.</summary>
@@ -11,7 +13,8 @@ public sealed record ReplayRequest(string Source, string MatchId, int Round = 0)
     public const string FromHistory = "DB";
 
     public static ReplayRequest? Parse(string text) =>
-        text.Split(';') is [var source, var matchId, var number] && int.TryParse(number, CultureInfo.InvariantCulture, out var round)
+        text.Split(';') is [var source, var matchId, var number]
+        && int.TryParse(number, CultureInfo.InvariantCulture, out var round)
             ? new ReplayRequest(source, matchId, round)
             : null;
 

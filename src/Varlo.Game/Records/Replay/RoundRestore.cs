@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Records;
 
-/// <summary>Leads a table that was opened for one stored round. Whatever happens, it ends by leaving the table.</summary>
+/// <summary>
+/// Leads a table that was opened for one stored round. Whatever happens, it ends by leaving the table.
+/// </summary>
 public sealed class RoundRestore(
     LiveTable table, ReplayHandover handover, RoundReplay replay, DebugRestart restart, DiagnosticsLog log,
     ITableExit exit)

@@ -46,7 +46,8 @@ public static partial class TrickLine
             "" => play,
             var seat when cards.Contains(Card.Dragon) => play with { DragonRecipient = Number(seat) },
             "1" => play with { FulfilsWish = true },
-            [var letter] when CourtLetters.Contains(letter) => play with { Wish = CardValue.Jack + CourtLetters.IndexOf(letter) },
+            [var letter] when CourtLetters.Contains(letter) =>
+                play with { Wish = CardValue.Jack + CourtLetters.IndexOf(letter) },
             var value => play with { Wish = Number(value) },
         };
     }

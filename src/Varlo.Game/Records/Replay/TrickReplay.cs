@@ -44,7 +44,8 @@ public sealed class TrickReplay(LiveTable table, UserInput screen, GameLoop loop
 
         FollowWish(play);
         if (Trick.Owner is { } beaten)
-            screen.Layout.ArrangeDrawOnTable(beaten, Trick.Challenge, Trick.CountPlayersDraws(beaten.PlayerId, drawIsConfirmed: true), 1);
+            screen.Layout.ArrangeDrawOnTable(
+                beaten, Trick.Challenge, Trick.CountPlayersDraws(beaten.PlayerId, drawIsConfirmed: true), 1);
 
         (Trick.Owner, Trick.Challenge) = (player, play.Cards);
         Trick.Participants += play.Seat;

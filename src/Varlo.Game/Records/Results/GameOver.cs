@@ -33,8 +33,12 @@ public sealed class GameOver(Device device, GameOverView view) : Component
         view.nextGameButton.Visible = device.singleplayerMode;
         if (hasWon)
             view.ShowTrophy();
+
+        var verdict = device.Texts[hasWon ? RecordTexts.TeamWon : RecordTexts.TeamLost];
         if (device.singleplayerMode)
         {
+            view.ShowVerdict(verdict, hasWon);
+
             // Somebody who played alone while waiting for a table is still waiting.
             if (device.Multiplayer is { InRoom: true, IsOffline: false })
                 Scene.Attach(new WaitroomManager(device));
@@ -42,7 +46,7 @@ public sealed class GameOver(Device device, GameOverView view) : Component
         }
 
         Scene.Attach(new ChatManager(device, view.GameTable, view.ReturnToMenu));
-        view.Headline.Text = device.Texts[hasWon ? RecordTexts.TeamWon : RecordTexts.TeamLost];
+        view.Headline.Text = verdict;
         if (hasWon)
             device.Phone.CountRatingEvent();
         if (!table.isPrivateTable)
@@ -70,7 +74,8 @@ public sealed class GameOver(Device device, GameOverView view) : Component
     private void OnClickGoToMenu()
     {
         device.Phone.ShowRatingPrompt();
-        var target = device.Settings.GetString(SettingKeys.LastScene) == SceneNames.ReplayMatches ? SceneNames.ReplayMatches
+        var cameFromList = device.Settings.GetString(SettingKeys.LastScene) == SceneNames.ReplayMatches;
+        var target = cameFromList ? SceneNames.ReplayMatches
             : !wasOfflineMode() ? SceneNames.Lobby
             : device.Multiplayer is { IsConnected: true, InRoom: true, IsOffline: false } ? SceneNames.WaitRoom
             : SceneNames.MainMenu;

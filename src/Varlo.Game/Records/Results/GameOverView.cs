@@ -23,17 +23,20 @@ public sealed class GameOverView : Node
     private const float RowHeight = 84;
     private const float RowWidth = Theme.ContentWidth - 2 * Theme.Space;
     private const float ReplayIconSize = 34;
-    private const float TallestList = 860;
+    private const float TallestList = 780;
 
     private readonly ScrollView scrollview = new("scrollview", new Column(PointTable) { Spacing = Theme.SpaceTiny });
     private readonly ScoreRow totals = new(EndResult, Theme.TextDisplay, bold: true);
+    private readonly Label verdict = new("Verdict") { FontSize = Theme.TextLarge, Bold = true, Visible = false };
     private readonly Sprite emblem = new(picture: Icons.Chart) { Tint = Theme.Muted };
 
     public GameOverView(StringTable texts)
     {
         Headline = new Label("winnerTeam", texts[RecordTexts.FinalScore]) { FontSize = Theme.TextTitle, Bold = true };
-        nextGameButton = new Button(NextGameButton, texts[RecordTexts.NextGame]) { Style = ButtonStyle.Primary, Visible = false };
+        nextGameButton =
+            new Button(NextGameButton, texts[RecordTexts.NextGame]) { Style = ButtonStyle.Primary, Visible = false };
         ReturnToMenu = new Button(GoToLobby, texts[RecordTexts.LeaveResults]);
+        var line = new Panel("Line") { Fill = Theme.Line }.Sized(RowWidth, Theme.Hairline);
         var sheet = new Column
         {
             Fill = Theme.Well,
@@ -41,7 +44,7 @@ public sealed class GameOverView : Node
             Radius = Theme.RadiusLarge,
             Padding = Theme.Space,
             Spacing = Theme.SpaceSmall,
-            Children = [TeamHeads.Create(texts), scrollview, new Panel("Line") { Fill = Theme.Line }.Sized(RowWidth, Theme.Hairline), totals],
+            Children = [TeamHeads.Create(texts), scrollview, line, totals, verdict],
         };
         GameTable = new Column("GameTable")
         {
@@ -72,6 +75,9 @@ public sealed class GameOverView : Node
     public void ShowReplayEmblem() => emblem.Picture = Icons.Replay;
 
     public void ShowTrophy() => (emblem.Picture, emblem.Tint) = (Icons.Trophy, Theme.Accent);
+
+    public void ShowVerdict(string text, bool hasWon) =>
+        (verdict.Text, verdict.Color, verdict.Visible) = (text, hasWon ? Theme.Good : Theme.Bad, true);
 
     /// <param name="onClickRound">Is given the round's place in the match, from 1.</param>
     public void DisplayRoundResults(Match match, int playerId, Action<int> onClickRound)

@@ -6,7 +6,9 @@ using Varlo.Platform.Text;
 
 namespace Varlo.Game.Records;
 
-/// <summary>Runs the level bar from the rating before the match to the one after it, into another level if need be.</summary>
+/// <summary>
+/// Runs the level bar from the rating before the match to the one after it, into another level if need be.
+/// </summary>
 public sealed class LevelBar(StoredSettings settings, StringTable texts, ProgressBar bar, Label caption) : Component
 {
     private const int LeadInMilliseconds = 800;

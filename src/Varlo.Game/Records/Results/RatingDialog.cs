@@ -17,26 +17,31 @@ public static class RatingDialog
     public const string Continue = "Continue";
 
     private const float PlateWidth = (Theme.ControlWidth - Theme.Space) / 2;
+    private const float NameWidth = PlateWidth - 2 * Theme.SpaceSmall;
 
     public static Dialog Create(Device device, Seats seats, Player me, bool hasWon)
     {
         var texts = device.Texts;
         var change = device.Settings.GetInt(SettingKeys.LastPointProgress);
-        var points = texts.Get(hasWon ? RecordTexts.PointsWon : RecordTexts.PointsLost, ("points", Math.Abs(change)), ("win", change >= 1));
+        var pointsKey = hasWon ? RecordTexts.PointsWon : RecordTexts.PointsLost;
+        var points = texts.Get(pointsKey, ("points", Math.Abs(change)), ("win", change >= 1));
         var difference = Ui.Heading(points, PointsDiff);
         difference.Color = change == 0 ? Theme.Muted : hasWon ? Theme.Good : Theme.Bad;
 
         var (level, bar) = (new Label(NextLevel) { Bold = true }, new ProgressBar(Levelprogress));
+        // The plates count round the table from the own seat.
+        Column PlateOf(int number) => Plate(number, seats.Players[(me.Index + number - 1) % Seats.Count], texts);
         var teams = new Row
         {
             Children =
             [
-                Team(texts[RecordTexts.OwnTeam], Plate(1, me, texts), Plate(3, seats[me.PartnerId], texts)),
-                Team(texts[RecordTexts.OtherTeam], Plate(2, seats[me.LeftOpponentId], texts), Plate(4, seats[me.RightOpponentId], texts)),
+                Team(texts[RecordTexts.OwnTeam], PlateOf(1), PlateOf(3)),
+                Team(texts[RecordTexts.OtherTeam], PlateOf(2), PlateOf(4)),
             ],
         };
         var close = new Button(Continue, texts[RecordTexts.CloseRating]) { Style = ButtonStyle.Primary };
-        var dialog = new Dialog(Name, texts[hasWon ? RecordTexts.TeamWon : RecordTexts.TeamLost], teams, difference, bar, level, close);
+        var dialog = new Dialog(
+            Name, texts[hasWon ? RecordTexts.TeamWon : RecordTexts.TeamLost], teams, difference, bar, level, close);
         close.OnClick = dialog.Destroy;
         dialog.Attach(new LevelBar(device.Settings, texts, bar, level));
         return dialog;
@@ -52,8 +57,8 @@ public static class RatingDialog
         Spacing = 0,
         Children =
         [
-            new Label(text: player.PlayerName) { Bold = true }.Wide(PlateWidth - 2 * Theme.SpaceSmall),
-            Ui.Note(player.IsAI ? "" : texts.Get(RecordTexts.Level, ("level", player.Level))).Wide(PlateWidth - 2 * Theme.SpaceSmall),
+            new Label(text: player.PlayerName) { Bold = true }.Wide(NameWidth),
+            Ui.Note(player.IsAI ? "" : texts.Get(RecordTexts.Level, ("level", player.Level))).Wide(NameWidth),
         ],
     };
 }

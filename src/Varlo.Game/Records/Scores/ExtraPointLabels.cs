@@ -4,7 +4,9 @@ namespace Varlo.Game.Records;
 
 public static class ExtraPointLabels
 {
-    /// <summary>A team's extra points of a round in short: V and GV are the calls, D a double win, "-" a lost call.</summary>
+    /// <summary>
+    /// A team's extra points of a round in short: V and GV are the calls, D a double win, "-" a lost call.
+    /// </summary>
     public static FrozenDictionary<int, string> extraRoundInfo { get; } = new Dictionary<int, string>
     {
         [0] = "",

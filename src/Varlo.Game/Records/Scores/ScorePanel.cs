@@ -108,7 +108,8 @@ public sealed class ScorePanel : Node
 
         (panelIsDown, panelInMove, sheet.Visible) = (!panelIsDown, true, true);
         arrow.Picture = panelIsDown ? Icons.Up : Icons.Down;
-        this.MoveTo(Position with { Y = RestingY }, round.RoundNumber * SlideMillisecondsPerRound, Ease.InOutSine, PanelMoveFinish);
+        var milliseconds = round.RoundNumber * SlideMillisecondsPerRound;
+        this.MoveTo(Position with { Y = RestingY }, milliseconds, Ease.InOutSine, PanelMoveFinish);
     }
 
     private void PanelMoveFinish()

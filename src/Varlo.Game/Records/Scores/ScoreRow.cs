@@ -8,7 +8,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Records;
 
-/// <summary>Two teams' points around a colon, the own team on the left, with their calls and bombs further out.</summary>
+/// <summary>
+/// Two teams' points around a colon, the own team on the left, with their calls and bombs further out.
+/// </summary>
 public sealed class ScoreRow : Node
 {
     public const float RowWidth = 880;
@@ -21,6 +23,7 @@ public sealed class ScoreRow : Node
     private const float CallX = 288;
     private const float CallWidth = 148;
     private const float CallHeight = 48;
+    private const float BadgeOpacity = 0.4f;
     private const float NumberX = -400;
 
     private readonly Half left;
@@ -59,7 +62,8 @@ public sealed class ScoreRow : Node
         if (lead == 0)
             return;
         TintPoints(lead > 0 ? Theme.Accent : Theme.Muted, lead > 0 ? Theme.Muted : Theme.Accent);
-        Add(new Sprite(picture: Icons.Trophy) { Tint = Theme.Accent }.Sized(Height * 0.6f, Height * 0.6f).At(-Math.Sign(lead) * (RowWidth - Height) / 2, 0));
+        var trophy = new Sprite(picture: Icons.Trophy) { Tint = Theme.Accent, Size = new(Height * 0.6f) };
+        Add(trophy.At(-Math.Sign(lead) * (RowWidth - Height) / 2, 0));
     }
 
     public void SetTableRowValues(TeamScore own, TeamScore other)
@@ -73,15 +77,17 @@ public sealed class ScoreRow : Node
     private sealed class Half
     {
         private readonly Sprite bomb = new("Bomb", Icons.Bomb) { Tint = Theme.Muted };
-        private readonly Label call = new Label("Call") { FontSize = Theme.TextSmall, Bold = true }.Sized(CallWidth - Theme.SpaceSmall, CallHeight);
+        private readonly Label call = new Label("Call") { FontSize = Theme.TextSmall, Bold = true }
+            .Sized(CallWidth - Theme.SpaceSmall, CallHeight);
 
-        // The dark red would be lost as text on the felt, so the colour fills a badge behind the label.
+        // The dark red would be lost as text on the felt, so the colour goes to a badge behind the label.
         private readonly Panel badge = new Panel { Radius = CallHeight / 2 }.Sized(CallWidth, CallHeight);
 
         public Half(Node row, int side, float fontSize, bool bold)
         {
             var growth = fontSize / Theme.TextBody;
-            Points = new Label("Points") { FontSize = fontSize, Bold = bold, Align = side < 0 ? Align.Right : Align.Left }
+            var align = side < 0 ? Align.Right : Align.Left;
+            Points = new Label("Points") { FontSize = fontSize, Bold = bold, Align = align }
                 .Sized(PointsWidth * growth, row.Height)
                 .At(side * (ColonWidth + PointsWidth) * growth / 2, 0);
             badge.Add(call);
@@ -95,7 +101,7 @@ public sealed class ScoreRow : Node
             Points.Text = Digits(score.Points);
             bomb.Visible = score.Bombed;
             call.Text = score.Label;
-            (badge.Fill, badge.Border) = (score.Color.WithAlpha(0.4f), score.Color);
+            (badge.Border, badge.Fill) = (score.Color, score.Color.WithAlpha(BadgeOpacity));
             badge.Visible = call.Text.Length > 0;
         }
     }

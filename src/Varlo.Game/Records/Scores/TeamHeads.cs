@@ -10,12 +10,13 @@ namespace Varlo.Game.Records;
 /// <summary>The captions over the two halves of a score table.</summary>
 internal static class TeamHeads
 {
-    private const float Width = 380;
-    private const float X = Width / 2 + 36;
+    private const float Width = 360;
+    private const float X = Width / 2 + Theme.SpaceLarge;
 
     public static Node Create(StringTable texts) => new Node
     {
-        Children = [Head(texts[RecordTexts.OwnTeam], Align.Right, -X), Head(texts[RecordTexts.OtherTeam], Align.Left, X)],
+        Children =
+            [Head(texts[RecordTexts.OwnTeam], Align.Right, -X), Head(texts[RecordTexts.OtherTeam], Align.Left, X)],
     }.Sized(ScoreRow.RowWidth, Theme.TextSmall * 1.5f);
 
     private static Label Head(string text, Align align, float x)

@@ -25,6 +25,7 @@ public readonly record struct TeamScore(int Points, int ExtraPoints = 0, bool Bo
     public static TeamScore Of(RoundInfo round, int seat)
     {
         var team = (seat - 1) % 2;
-        return new TeamScore(round.RoundResult[team], round.ExtraPoints[team], round.Bombs[team] + round.Bombs[team + 2] > 0);
+        return new TeamScore(
+            round.RoundResult[team], round.ExtraPoints[team], round.Bombs[team] + round.Bombs[team + 2] > 0);
     }
 }

@@ -3,10 +3,14 @@ using Varlo.Ai;
 
 namespace Varlo.Game.Records;
 
-/// <summary>One row of the fixed store: how good a start hand of this category is, and how often it goes out first.</summary>
+/// <summary>
+/// One row of the fixed store: how good a start hand of this category is, and how often it goes out first.
+/// </summary>
 public readonly record struct CategoryScore(string Category, double Score, double Winners);
 
-/// <summary>The data that comes with the game and is only ever read: lines of category, score and winner rate.</summary>
+/// <summary>
+/// The data that comes with the game and is only ever read: lines of category, score and winner rate.
+/// </summary>
 public static class FixedStore
 {
     private const string Resource = "category-scores.csv";
@@ -14,7 +18,7 @@ public static class FixedStore
     // The table never changes, so all the apps of one process share one reading of it.
     private static readonly Lazy<CategoryScores> Shipped = new(() =>
     {
-        using var file = new StreamReader(typeof(FixedStore).Assembly.GetManifestResourceStream(Resource) ?? Stream.Null);
+        using var file = new StreamReader(typeof(FixedStore).Assembly.GetManifestResourceStream(Resource)!);
         return LoadTableFromFile(file);
     });
 
@@ -34,6 +38,8 @@ public static class FixedStore
     }
 
     private static CategoryScore Parse(string line) => line.Split(',') is [var category, var score, var winners]
-        ? new(category, double.Parse(score, CultureInfo.InvariantCulture), double.Parse(winners, CultureInfo.InvariantCulture))
+        ? new(category, Number(score), Number(winners))
         : throw new FormatException($"'{line}' is no category score.");
+
+    private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 }

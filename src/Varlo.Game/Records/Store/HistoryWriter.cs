@@ -5,7 +5,9 @@ using Varlo.Platform.Storage;
 
 namespace Varlo.Game.Records;
 
-/// <summary>Writes each save as one transaction, so that an app killed at any moment has stored all of it or none.</summary>
+/// <summary>
+/// Writes each save as one transaction, so that an app killed at any moment has stored all of it or none.
+/// </summary>
 public sealed class HistoryWriter(SqlStore history, GameLoop loop, DiagnosticsLog log)
 {
     private const int RetryMilliseconds = 100;

@@ -19,7 +19,8 @@ public sealed class MatchRecorder(LiveTable table, HistoryWriter writer)
         {
             writer.Run(
                 Statement.NewMatch,
-                Match.MatchId, table.singleplayerMode, team, seats[team].NetworkId, seats[team + 2].NetworkId, seats[1].Bonus);
+                Match.MatchId, table.singleplayerMode, team,
+                seats[team].NetworkId, seats[team + 2].NetworkId, seats[1].Bonus);
         }
     });
 
@@ -30,7 +31,8 @@ public sealed class MatchRecorder(LiveTable table, HistoryWriter writer)
         {
             writer.Run(
                 Statement.NewRound,
-                Match.MatchId, Round.RoundNumber, seat, Sorted(Round.First8Cards[seat]), Sorted(Round.All14Cards[seat]));
+                Match.MatchId, Round.RoundNumber, seat,
+                Sorted(Round.First8Cards[seat]), Sorted(Round.All14Cards[seat]));
         }
 
         writer.Run(Statement.ForgetTricks, Match.MatchId, Round.RoundNumber);
@@ -67,7 +69,8 @@ public sealed class MatchRecorder(LiveTable table, HistoryWriter writer)
     public Task SaveMatch() => writer.SaveUntilStored(
         () =>
         {
-            if (!(CompleteTeam(1) | CompleteTeam(2)))
+            var wasOpen = Array.ConvertAll(Teams, CompleteTeam);
+            if (!wasOpen.Contains(true))
                 return;
             for (var seat = 1; seat <= Seats.Count; seat++)
                 AddToStatistics(seat);
@@ -82,8 +85,9 @@ public sealed class MatchRecorder(LiveTable table, HistoryWriter writer)
         {
             writer.Run(
                 Statement.SaveSeat,
-                log.Bet[seat], log.SentExchangeCards[seat], log.ReceivedExchangeCards[seat], log.StartCards[seat], log.Category[seat],
-                log.Rank[seat], log.CardPoints[seat], log.ExtraPoints[seat % 2], log.RoundResult[seat % 2], log.Bombs[seat],
+                log.Bet[seat], log.SentExchangeCards[seat], log.ReceivedExchangeCards[seat],
+                log.StartCards[seat], log.Category[seat], log.Rank[seat], log.CardPoints[seat],
+                log.ExtraPoints[seat % 2], log.RoundResult[seat % 2], log.Bombs[seat],
                 Match.MatchId, log.RoundNumber, seat);
         }
     }

@@ -4,7 +4,10 @@ namespace Varlo.Game.Records;
 internal sealed record Statement(string Sql, string NoRow = "", string Failure = "")
 {
     public static readonly Statement NewMatch = new(
-        "INSERT OR IGNORE INTO GameInfo (MatchId, SinglePlayer, Team, Player1, Player2, Complete, Bonus) VALUES (?, ?, ?, ?, ?, 0, ?)",
+        """
+        INSERT OR IGNORE INTO GameInfo (MatchId, SinglePlayer, Team, Player1, Player2, Complete, Bonus)
+        VALUES (?, ?, ?, ?, ?, 0, ?)
+        """,
         "Database.NewMatch: inserts no row");
 
     public static readonly Statement NewRound = new(
@@ -20,14 +23,16 @@ internal sealed record Statement(string Sql, string NoRow = "", string Failure =
 
     public static readonly Statement UpdateRound = new(
         """
-        UPDATE RoundPlayerInfo SET Bet = ?, SentExchangeCards = ?, ReceivedExchangeCards = ?, StartCards = ?, Category = ?
+        UPDATE RoundPlayerInfo
+        SET Bet = ?, SentExchangeCards = ?, ReceivedExchangeCards = ?, StartCards = ?, Category = ?
         WHERE MatchId = ? AND RoundNr = ? AND PlayerNr = ?
         """,
         "Database.UpdateRound: no row updated");
 
     public static readonly Statement SaveSeat = new(
         """
-        UPDATE RoundPlayerInfo SET Bet = ?, SentExchangeCards = ?, ReceivedExchangeCards = ?, StartCards = ?, Category = ?,
+        UPDATE RoundPlayerInfo
+        SET Bet = ?, SentExchangeCards = ?, ReceivedExchangeCards = ?, StartCards = ?, Category = ?,
             Rank = ?, CardPoints = ?, ExtraPoints = ?, RoundResult = ?, Bombs = ?
         WHERE MatchId = ? AND RoundNr = ? AND PlayerNr = ?
         """,
@@ -35,7 +40,10 @@ internal sealed record Statement(string Sql, string NoRow = "", string Failure =
         "SaveRound db.Execute('update RoundPlayerInfo' failed with Msg: ");
 
     public static readonly Statement SaveTrick = new(
-        "INSERT OR REPLACE INTO TrickInfo (MatchId, RoundNr, TrickNr, Combination, Participants, Draws) VALUES (?, ?, ?, ?, ?, ?)",
+        """
+        INSERT OR REPLACE INTO TrickInfo (MatchId, RoundNr, TrickNr, Combination, Participants, Draws)
+        VALUES (?, ?, ?, ?, ?, ?)
+        """,
         "Database.SaveRound: no row added to table TrickInfo",
         "SaveRound db.Execute('insert into TrickInfo' failed with Msg: ");
 

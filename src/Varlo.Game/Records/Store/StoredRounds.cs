@@ -46,6 +46,7 @@ public static class StoredRounds
 
     private static List<string> getTricks(SqlStore history, string matchId, int roundNr) =>
         history
-            .Query<TrickInfo>("SELECT * FROM TrickInfo WHERE MatchId = ? AND RoundNr = ? ORDER BY TrickNr", matchId, roundNr)
+            .Query<TrickInfo>(
+                "SELECT * FROM TrickInfo WHERE MatchId = ? AND RoundNr = ? ORDER BY TrickNr", matchId, roundNr)
             .ConvertAll(trick => $"{trick.Combination}|{trick.Participants}|{trick.Draws}");
 }
