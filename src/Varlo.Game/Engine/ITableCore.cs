@@ -8,6 +8,8 @@ namespace Varlo.Game.Engine;
 /// </summary>
 public interface ITableCore : ITableExit
 {
+    OwedSteps Owed { get; }
+
     /// <summary>Takes the cards out of the seat's hand and lays them on the table.</summary>
     /// <param name="drawIsConfirmed">False for the own play that is laid down before it is sent.</param>
     Task PlayCards(int playerId, List<Card> selectedCards, bool drawIsConfirmed);
@@ -16,9 +18,6 @@ public interface ITableCore : ITableExit
 
     /// <summary>The computer's reply for a seat, empty for a pass. It sends the small call if it makes one.</summary>
     List<Card> NextDrawByAI(Player p, bool bombsOnly);
-
-    /// <summary>Sends the seat's move, unless one is on its way already.</summary>
-    Task SendMove(Player player, List<Card> cards);
 
     /// <summary>Waits for the local player's answer; false when the time ran out, which happens online only.</summary>
     Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime);

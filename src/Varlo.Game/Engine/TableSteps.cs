@@ -21,9 +21,9 @@ public sealed class TableSteps
         Dealing = new Dealing(table, loop, messaging, screen, records.Recorder, core);
         Exchange = new Exchange(table, loop, messaging, screen, Interaction, Computer, calls, pushing, core);
 
-        var moves = Moves = new Moves(table, messaging, screen, CardPlay, requests, core);
+        var moves = new Moves(table, messaging, screen, CardPlay, requests, core);
         var arbiter = new BombArbiter(table, loop, messaging, screen, requests);
-        var choice = new BombChoice(table, messaging, screen, Interaction, Computer, CardPlay, requests, core);
+        var choice = new BombChoice(table, messaging, screen, Interaction, CardPlay, requests, core);
         var window = new BombWindow(table, loop, messaging, screen, Computer, requests, choice, moves);
         var ownMoves = new OwnMoves(table, loop, screen, Interaction, log, core);
         var turns = new Turns(table, loop, screen, moves, ownMoves, Computer, requests, choice, log);
@@ -31,6 +31,7 @@ public sealed class TableSteps
         var dragon = new DragonGift(table, loop, messaging, screen, Interaction, Computer, CardPlay, core);
         Tricks = new TrickLoop(table, loop, messaging, screen, turns, wish, dragon, window, Computer);
 
+        Owed = new OwedSteps(table, Dealing, moves, Computer, choice);
         MatchEnd = new MatchEnd(table, loop, messaging, records.MatchInfo, device.Version, device.IsDeveloperBuild);
         Match = new MatchLoop(table, device.Settings, messaging, screen, records, Exchange, requests, MatchEnd, core);
         StartUp = new StartUp(device, table, messaging, screen, core);
@@ -73,7 +74,7 @@ public sealed class TableSteps
 
     public TrickLoop Tricks { get; }
 
-    public Moves Moves { get; }
+    public OwedSteps Owed { get; }
 
     public CardPlay CardPlay { get; }
 

@@ -42,6 +42,8 @@ public class VarloCore : Popup, ITableCore
 
     public TableSteps Steps { get; }
 
+    public OwedSteps Owed => Steps.Owed;
+
     public static void Build(Scene scene, Device device) =>
         scene.Attach(device.Settings.GetInt(SettingKeys.Tutorial) == 1 ? new Tutorial(device, scene) : new VarloCore(device, scene));
 
@@ -85,8 +87,6 @@ public class VarloCore : Popup, ITableCore
     public void SortAndDisplayHandCards() => Screen.Layout.SortAndDisplayHandCards();
 
     public List<Card> NextDrawByAI(Player p, bool bombsOnly) => Steps.Computer.NextDrawByAI(p, bombsOnly);
-
-    public Task SendMove(Player player, List<Card> cards) => Steps.Moves.Send(player, cards);
 
     public Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime) => Steps.Interaction.WaitForInteraction(maxWaitTime);
 

@@ -20,7 +20,7 @@ public sealed class TableRecords
 
         var pace = new ReplayPace(table, device.Loop, screen.Tooltips);
         var opening = new OpeningReplay(table, screen, device.Loop, pace, core);
-        var tricks = new TrickReplay(table, screen, device.Loop, pace, core);
+        var tricks = new TrickReplay(table, screen, device.Loop, pace, messaging.Log, core);
         var replay = new RoundReplay(table, screen, device.Texts, opening, tricks, Resume);
         var restart = new DebugRestart(device, table, screen, Resume, writer, core);
         Replay = new RoundRestore(table, handover, replay, restart, messaging.Log, core);

@@ -1,7 +1,5 @@
-using System.Text.Json;
 using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
-using Varlo.Game.Table;
 using Varlo.Platform.Loop;
 using Varlo.Rules;
 
@@ -38,7 +36,7 @@ internal sealed class ComputerDuties(
         isWorking = true;
         try
         {
-            await (AnswerGrandCall() ?? Push() ?? TakeUp() ?? Play() ?? Wish() ?? GiveDragon() ?? Bomb()
+            await (Deal() ?? AnswerGrandCall() ?? Push() ?? TakeUp() ?? Play() ?? Wish() ?? GiveDragon() ?? Bomb()
                 ?? Task.CompletedTask);
         }
         catch (Exception failure) when (failure is not OperationCanceledException)
@@ -50,6 +48,12 @@ internal sealed class ComputerDuties(
             isWorking = false;
         }
     }
+
+    private Task? Deal() =>
+        messaging.Flags.IsAwaited(WaitFor.GotFirst8Cards)
+        && table.players.All(dealer => !messaging.RPCs.HasOpen(Commands.PickupFirst8Cards, dealer.PlayerId))
+            ? core.Owed.Deal()
+            : null;
 
     private Task? AnswerGrandCall() => ForEachDebtor(WaitFor.GVarloAnswers, Commands.GrandVarloAnswer, _ => "");
 
@@ -68,19 +72,8 @@ internal sealed class ComputerDuties(
             return null;
         }
 
-        if (Trick.Participants.Length == 0)
-            return Lead(player);
-        messaging.Log.Debug2("letAiDoTheJob NextDrawByAI");
-        return core.SendMove(player, core.NextDrawByAI(player, bombsOnly: false));
-    }
-
-    private async Task Lead(Player player)
-    {
-        var lead = table.KI.findInitialDraw(player, Round.MahjongRequest, out var calls);
-        messaging.Log.Debug2("letAiDoTheJob initialDraw");
-        if (calls)
-            await messaging.Sender.AllPlayersRun(Commands.VarloCalled, player.PlayerId, player.PlayerId);
-        await core.SendMove(player, lead);
+        messaging.Log.Debug2($"letAiDoTheJob {(Trick.Participants.Length == 0 ? "initialDraw" : "NextDrawByAI")}");
+        return core.Owed.Move(player);
     }
 
     private Task? Wish() => Debtor(WaitFor.GotMahjongRequest, Commands.SetMahjongRequest, Trick.Owner) is { } leader
@@ -91,14 +84,11 @@ internal sealed class ComputerDuties(
         ? messaging.Sender.AllPlayersRun(Commands.DragonRecipient, owner.LeftOpponentId, owner.PlayerId)
         : null;
 
-    private Task? Bomb()
-    {
-        if (Debtor(WaitFor.BombSelected, Commands.BombInterruptSelected, Trick.CurrentPlayer) is not { } bomber)
-            return null;
-        var bomb = bomber.HandCards.GetAllPossibleBombs(4, 0).First(new PlayCheck(bomber.HandCards, Trick, 0).IsWinningBomb);
-        var selection = JsonSerializer.Serialize(new { bomberId = bomber.PlayerId, bombCards = bomb.ToIds() });
-        return messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, selection, bomber.PlayerId);
-    }
+    private Task? Bomb() =>
+        messaging.Flags.IsAwaited(WaitFor.BombSelected) && core.Owed.ComputerChoosesBomb
+        && !messaging.RPCs.HasOpen(Commands.BombInterruptSelected, Round.BomberId)
+            ? core.Owed.SelectBomb()
+            : null;
 
     /// <summary>For the steps in which all seats answer at once.</summary>
     private Task? ForEachDebtor(WaitFor flag, Command command, Func<Player, string> answer) => Round.hasWaitFlag(flag)

@@ -114,7 +114,7 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
 
     void ITableCore.SortAndDisplayHandCards() => throw new NotSupportedException();
 
-    Task ITableCore.SendMove(Player player, List<Card> cards) => throw new NotSupportedException();
+    OwedSteps ITableCore.Owed => throw new NotSupportedException();
 
     List<Card> ITableCore.NextDrawByAI(Player p, bool bombsOnly) => throw new NotSupportedException();
 

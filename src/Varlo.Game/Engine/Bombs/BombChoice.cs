@@ -7,7 +7,7 @@ namespace Varlo.Game.Engine;
 
 /// <summary>The admitted bomber names the bomb, which every seat then takes as the next move.</summary>
 public sealed class BombChoice(
-    LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer, CardPlay cardPlay,
+    LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, CardPlay cardPlay,
     BombRequests requests, ITableCore core)
 {
     private const int ChoiceLimit = 15_000;
@@ -16,6 +16,10 @@ public sealed class BombChoice(
     private const int MostCardsRaised = 7;
 
     private VarloRound Round => table.Round;
+
+    /// <summary>The computer has asked for the admitted bomb, or has taken the bomber's seat since.</summary>
+    public bool IsComputersChoice =>
+        requests.Admitted is { } request && (request.Cards.Length > 0 || table.Seats[request.BomberId].IsAI);
 
     /// <summary>Whether a bomb has been stored as the next move.</summary>
     public async Task<bool> HandleBombInterrupt()
@@ -26,21 +30,19 @@ public sealed class BombChoice(
         var bomber = table.Seats[request.BomberId];
         cardPlay.TakeBackUnplayedCards(except: []);
         screen.Buttons.SetButtons(ButtonSteps.NotMyTurn);
-        var isComputers = request.Cards.Length > 0;
-        var choosesHere = isComputers ? messaging.Seats.IsMaster : computer.Owns(bomber);
-        if (choosesHere && Round.hasWaitFlag(WaitFor.BombSelected))
-        {
-            var cards = isComputers ? request.Cards : (bomber.IsAI ? FirstBombOf(bomber) : await AskForBomb()).ToIds();
-            var selection = JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards));
-
-            // In the bomber's name, so that the seat recovery sees that this choice has been made.
-            await messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, selection, bomber.PlayerId);
-        }
+        if (Round.hasWaitFlag(WaitFor.BombSelected))
+            await ChooseIfDueHere(bomber);
 
         if (!await messaging.Flags.WaitUntilCleared(WaitFor.BombSelected, TableTimes.mSecondsDrawWaitTime))
             await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.BombSelected);
         requests.Collect();
         return !Round.DiscardRound;
+    }
+
+    public Task SelectForComputer()
+    {
+        var (bomber, cards) = (table.Seats[requests.Admitted!.BomberId], requests.Admitted.Cards);
+        return Select(bomber, cards.Length > 0 ? cards : FirstBombOf(bomber).ToIds());
     }
 
     public async Task BombInterruptSelected(RpcInfo rpc)
@@ -68,6 +70,18 @@ public sealed class BombChoice(
             Round.clearWaitFlag(WaitFor.BombSelected);
         }
     }
+
+    private async Task ChooseIfDueHere(Player bomber)
+    {
+        if (IsComputersChoice && messaging.Seats.IsMaster)
+            await SelectForComputer();
+        else if (!IsComputersChoice && bomber == table.me)
+            await Select(bomber, (await AskForBomb()).ToIds());
+    }
+
+    /// <summary>In the bomber's name, so that the seat recovery sees that this choice has been made.</summary>
+    private Task Select(Player bomber, string cards) => messaging.Sender.AllPlayersRun(
+        Commands.BombInterruptSelected, JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards)), bomber.PlayerId);
 
     private PlayCheck CheckOf(Player player) => new(player.HandCards, table.Trick, 0);
 

@@ -13,10 +13,13 @@ public sealed class Dealing(LiveTable table, GameLoop loop, TableMessaging messa
     private const int DealLimit = 50_000;
     private const int EarlyDealLimit = 5000;
 
+    private Func<List<Card>[]> shuffle = () => [];
+
     private VarloRound Round => table.Round;
 
     public async Task DistributeCards(Func<List<Card>[]> shuffle)
     {
+        this.shuffle = shuffle;
         Round.RoundNumber++;
         table.Match.RoundLogs.Add(new RoundInfo(Round));
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.RoundReset, $"{Round.RoundNumber}"));
@@ -26,7 +29,7 @@ public sealed class Dealing(LiveTable table, GameLoop loop, TableMessaging messa
         Round.setWaitFlag(WaitFor.GotFirst8Cards);
         if (messaging.Seats.IsMaster)
         {
-            await messaging.Sender.AllPlayersRun(Commands.PickupFirst8Cards, JsonSerializer.Serialize(shuffle().Select(cards => cards.ToIds())));
+            await Deal();
             await loop.Delay(TableTimes.DelaySomeMoments, table.ctDestroy);
         }
 
@@ -41,6 +44,9 @@ public sealed class Dealing(LiveTable table, GameLoop loop, TableMessaging messa
         table.gameStartSuccessfull = true;
         recorder.NewRound();
     }
+
+    public Task Deal() => messaging.Sender.AllPlayersRun(
+        Commands.PickupFirst8Cards, JsonSerializer.Serialize(shuffle().Select(cards => cards.ToIds())));
 
     /// <param name="allFourteen">The seats take up their other six cards at once.</param>
     public async Task PickupFirst8Cards(RpcInfo rpc, bool allFourteen)

@@ -12,6 +12,7 @@ public sealed class MatchEnd(
 {
     private const string LevelService = "modify_level.php";
     private const int AnnouncementLimit = 20_000;
+    private const int CatchUpTime = 3000;
 
     private bool isSaved;
     private bool isAnnounced;
@@ -35,18 +36,9 @@ public sealed class MatchEnd(
             return;
         }
 
-        var wasMaster = messaging.Seats.IsMaster;
-        if (wasMaster)
-            loop.Start(RateAndAnnounce);
-
-        // The announcement is sent once and not acknowledged: it can be lost, or its sender gone.
-        await loop.Until(
-            () => isAnnounced || (messaging.Seats.IsMaster && !wasMaster), AnnouncementLimit, table.ctDestroy);
-        if (isAnnounced)
-            return;
-        if (messaging.Seats.IsMaster && !wasMaster)
-            loop.Start(() => Announce(PointInfos.noUpdatedPoints(Match)));
-        await matchInfo.ShowGameOverScreenMultiplayer(PointInfos.noUpdatedPoints(Match));
+        await AwaitAnnouncement();
+        if (!isAnnounced)
+            await matchInfo.ShowGameOverScreenMultiplayer(PointInfos.noUpdatedPoints(Match));
     }
 
     public Task Announce(PointInfos points) =>
@@ -62,13 +54,29 @@ public sealed class MatchEnd(
         await matchInfo.ShowGameOverScreenMultiplayer(points);
     }
 
-    private async Task RateAndAnnounce()
+    /// <summary>The announcement is sent once and not acknowledged: it can be lost, or its sender gone.</summary>
+    private async Task AwaitAnnouncement()
     {
-        var points = table.isPrivateTable ? PointInfos.noUpdatedPoints(Match) : await AskLevelServer();
-        if (isDeveloperBuild)
-            await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.DebugTests);
-        await Announce(points);
+        var points = messaging.Seats.IsMaster && !table.isPrivateTable
+            ? AskLevelServer()
+            : Task.FromResult(PointInfos.noUpdatedPoints(Match));
+        var patience = AnnouncementLimit;
+        while (!isAnnounced && patience > 0)
+        {
+            // Once the master has left the table, nobody can help a seat that has missed the last meeting.
+            if (points.IsCompleted && messaging.Seats.IsMaster && messaging.Recovery.MillisecondsUndisturbed >= CatchUpTime)
+            {
+                if (isDeveloperBuild)
+                    await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.DebugTests);
+                await Announce(await points);
+            }
+
+            await loop.Delay(TableTimes.CheckAfter, table.ctDestroy);
+            patience = table.players.Any(IsHeldFor) ? AnnouncementLimit : patience - TableTimes.CheckAfter;
+        }
     }
+
+    private bool IsHeldFor(Player player) => !player.IsAI && messaging.Seats.findRoomPlayer(player) is { IsInactive: true };
 
     private async Task<PointInfos> AskLevelServer()
     {

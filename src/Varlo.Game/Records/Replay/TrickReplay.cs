@@ -1,4 +1,5 @@
 using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
 using Varlo.Game.Table;
 using Varlo.Platform.Loop;
 using Varlo.Rules;
@@ -6,7 +7,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Records;
 
 /// <summary>Plays a stored round's tricks on the table, through the same steps as lay down a live play.</summary>
-public sealed class TrickReplay(LiveTable table, UserInput screen, GameLoop loop, ReplayPace pace, ITableCore core)
+public sealed class TrickReplay(
+    LiveTable table, UserInput screen, GameLoop loop, ReplayPace pace, DiagnosticsLog diagnostics, ITableCore core)
 {
     private Trick Trick => table.Trick;
 
@@ -29,6 +31,9 @@ public sealed class TrickReplay(LiveTable table, UserInput screen, GameLoop loop
         }
     }
 
+    private void checkAndDisplayAbsence(Player player) =>
+        diagnostics.Debug2($"SetText(AI_{player.TablePosition}, '{(player.IsAbsent ? "AI" : "")}')");
+
     private async Task Lay(LoggedPlay play, RoundInfo log)
     {
         var player = Seats[play.Seat];
@@ -36,6 +41,7 @@ public sealed class TrickReplay(LiveTable table, UserInput screen, GameLoop loop
             throw new FormatException($"Seat {play.Seat} does not hold '{play.Cards.ToIds()}'.");
 
         player.IsAbsent = play.ByComputer;
+        checkAndDisplayAbsence(player);
         if (player.NumberOfCards == VarloRound.FullHand && log.Bet[player.Index] == Bets.Varlo)
         {
             player.Bet = Bets.Varlo;
