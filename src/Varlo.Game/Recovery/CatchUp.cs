@@ -10,44 +10,37 @@ internal sealed class CatchUp(GameLoop loop, LiveTable table, TableMessaging mes
 {
     private const int RepeatMilliseconds = 1000;
 
-    private readonly bool[] isRunning = new bool[Seats.Count];
+    /// <summary>By seat, the number of the latest catching up, which takes the place of those before it.</summary>
+    private readonly int[] latest = new int[Seats.Count];
 
     /// <summary>
-    /// Goes on until the table has passed its next meeting: a seat turns a play away that comes before it is waiting.
+    /// Goes on until the commands' meetings are over, since a seat turns a play away that comes too early. Nor does it
+    /// end when the seat becomes the master: it may have withdrawn choices of its own that had got out after all.
     /// </summary>
     public async Task resendRPCs(Player player)
     {
-        if (isRunning[player.Index])
-            return;
-        var standstill = table.Round.CurrentSyncPoint;
-        isRunning[player.Index] = true;
-        while (table.Round.CurrentSyncPoint == standstill && messaging.Seats.IsMaster && !player.IsAI
-            && !table.Round.DiscardRound)
+        var (number, seat) = (++latest[player.Index], player.PlayerId);
+        var missed = messaging.RPCs.Where(record => record.IsTaken && Commands.Find(record.Command) is not null).ToList();
+        while (missed.Count > 0 && number == latest[player.Index] && !player.IsAI && !table.Round.DiscardRound)
         {
-            if (!player.NotResponding)
-                ResendTo(player.PlayerId);
+            missed.RemoveAll(record => Lack(record, seat) is null || !messaging.RPCs.Contains(record));
+            if (!player.NotResponding && messaging.Seats.InRoom)
+                missed.ForEach(record => Resend(record, seat));
             await loop.Delay(RepeatMilliseconds, table.ctDestroy);
         }
-
-        isRunning[player.Index] = false;
     }
 
     private static string? Lack(RPC record, int seat) =>
-        !record.IsTaken || Commands.Find(record.Command) is null ? null
-        : !record.IsAcknowledged(seat) ? "ACK"
+        !record.IsAcknowledged(seat) ? "ACK"
         : record.Command == Commands.ReplaceByAIClient.Name ? null
         : !record.IsSynchronized(seat) ? "Sync-Bit"
         : !record.ClientsGotSynchronOK[seat - 1] ? "GotSynchronOK"
         : null;
 
-    private void ResendTo(int seat)
+    private void Resend(RPC record, int seat)
     {
-        foreach (var record in messaging.RPCs.ToList())
-        {
-            if (Lack(record, seat) is not { } lack)
-                continue;
-            messaging.Log.Debug2($"Resend after player {seat} entered room. Missing {lack} for RPC {record.RpcId}");
-            loop.Start(() => messaging.Sender.SpecificPlayerRunsAgain(record, seat));
-        }
+        messaging.Log.Debug2(
+            $"Resend after player {seat} entered room. Missing {Lack(record, seat)} for RPC {record.RpcId}");
+        loop.Start(() => messaging.Sender.SpecificPlayerRunsAgain(record, seat));
     }
 }

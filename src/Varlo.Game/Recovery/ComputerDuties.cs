@@ -12,7 +12,8 @@ namespace Varlo.Game.Recovery;
 internal sealed class ComputerDuties(
     GameLoop loop, LiveTable table, TableMessaging messaging, LifeSigns lifeSigns, ITableCore core)
 {
-    private const int LookAgainMilliseconds = 1000;
+    private const int LookAgainMilliseconds = 500;
+    private const int CatchUpMilliseconds = 2500;
 
     private bool isWorking;
 
@@ -23,12 +24,19 @@ internal sealed class ComputerDuties(
     private bool IsUpToThisDevice => messaging.Seats.IsMaster && !Round.DiscardRound && lifeSigns.AllAreInTouch
         && !messaging.Gate.HoldsDecision;
 
-    public void Watch() => loop.Every(LookAgainMilliseconds, LookAgainMilliseconds, letAiDoTheJob, table.ctDestroy);
+    public void Watch() => loop.Every(LookAgainMilliseconds, LookAgainMilliseconds, Look, table.ctDestroy);
 
     public void letAiDoTheJob()
     {
         if (!isWorking && IsUpToThisDevice)
             loop.Start(Work);
+    }
+
+    /// <summary>A seat that is just back may bring the very choice that seems to be missing.</summary>
+    private void Look()
+    {
+        if (lifeSigns.MillisecondsUndisturbed >= CatchUpMilliseconds)
+            letAiDoTheJob();
     }
 
     private async Task Work()

@@ -133,7 +133,13 @@ internal sealed class RoundRestart(
 
         StepBack();
         Round.ReadyToStart = true;
-        for (var sent = 0; sent < Releases && !table.singleplayerMode && !Round.DiscardRound; sent++)
+        if (table.singleplayerMode)
+            return;
+
+        // Nothing is repeated in a discarded round, so a client may have missed who has been replaced during it.
+        foreach (var replaced in table.players.Where(player => player.IsAI && !Seating.IsComputer(player)))
+            takeOver.Announce(replaced);
+        for (var sent = 0; sent < Releases && !Round.DiscardRound; sent++)
         {
             loop.Start(() => Sender.AllPlayersRun(Proposal, ProposedPoint));
             await Sender.AllPlayersRun(Commands.ReadyToStartGame, table.Match.MatchId);

@@ -42,7 +42,7 @@ internal sealed class SeatNotices(LiveTable table, UserInput screen, TakeOver ta
     /// <summary>A seat's card backs tell its state. The own hand shows none, and may hold a selection.</summary>
     private void ShowBacksOf(Player player)
     {
-        if (player != table.me)
+        if (player != table.me && player.NumberOfCards > 0)
             screen.Layout.CollapseHandCards(player.PlayerId, player.HandCards.Cards, 0, sort: true);
     }
 }

@@ -1,5 +1,6 @@
 using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
+using Varlo.Game.Records;
 using Varlo.Game.Table;
 using Varlo.Platform.Loop;
 using Varlo.Rules;
@@ -27,9 +28,12 @@ internal sealed class TakeOver(
         (player.IsAI, player.NotResponding) = (true, false);
 
         // The word goes first, so that no device waits for the seat to acknowledge what is done in its name.
-        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.ReplaceByAIClient, playerId));
+        Announce(player);
         duties.letAiDoTheJob();
     }
+
+    public void Announce(Player replaced) =>
+        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.ReplaceByAIClient, replaced.PlayerId));
 
     public async Task ReplaceByAIClient(RpcInfo rpc)
     {
@@ -53,8 +57,9 @@ internal sealed class TakeOver(
             record.StopWaitingFor(player.PlayerId);
         if (table.Round.DiscardRound)
             return;
-        screen.Layout.CollapseHandCards(player.PlayerId, player.HandCards.Cards, 0, sort: true);
-        if (table.Match.RoundLogs is [.., var log])
+        if (player.NumberOfCards > 0)
+            screen.Layout.CollapseHandCards(player.PlayerId, player.HandCards.Cards, 0, sort: true);
+        if (table.Match.RoundLogs is [.., var log] && !log.IsFinished())
             log.AiState[player.Index] = AiState;
         NoteInHistory($"(AI:{player.PlayerId})");
     }
