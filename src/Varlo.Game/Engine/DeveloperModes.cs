@@ -6,7 +6,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Engine;
 
 /// <summary>Tests of the computer player that stored settings switch on in the developer build.</summary>
-public sealed class DeveloperModes(LiveTable table, CommandSender sender, SeatAddressing seats, MatchEnd matchEnd, ILogger console)
+public sealed class DeveloperModes(
+    LiveTable table, CommandSender sender, SeatAddressing seats, MatchEnd matchEnd, ILogger console)
 {
     private const string TestHand = "XWVSOIDzyronlk";
     private const string TestTrick = "jigfc";
@@ -34,16 +35,18 @@ public sealed class DeveloperModes(LiveTable table, CommandSender sender, SeatAd
             player.IsAI = true;
         if (!seats.IsMaster)
             return;
-        (table.Match.PointsTeam1, table.Match.PointsTeam2) = (table.bothTeams[0].TeamPoints, table.bothTeams[1].TeamPoints);
+        table.Match.PointsTeam1 = table.bothTeams[0].TeamPoints;
+        table.Match.PointsTeam2 = table.bothTeams[1].TeamPoints;
         sender.CallAll(Commands.SkiptoGameOver, JsonSerializer.Serialize(table.Match));
     }
 
     public Task SkiptoGameOver(string matchJson)
     {
-        var (sent, match) = (JsonSerializer.Deserialize<Match>(matchJson) ?? throw new JsonException("No match was sent."), table.Match);
+        var sent = JsonSerializer.Deserialize<Match>(matchJson) ?? throw new JsonException("No match was sent.");
+        var match = table.Match;
         (match.MatchId, match.PointsTeam1, match.PointsTeam2) = (sent.MatchId, sent.PointsTeam1, sent.PointsTeam2);
-        (match.PlayerStatistic, match.PlayerNames, match.MyPlayerId) = (sent.PlayerStatistic, sent.PlayerNames, sent.MyPlayerId);
-        match.RoundLogs = sent.RoundLogs;
+        (match.PlayerStatistic, match.PlayerNames) = (sent.PlayerStatistic, sent.PlayerNames);
+        (match.MyPlayerId, match.RoundLogs) = (sent.MyPlayerId, sent.RoundLogs);
         return matchEnd.DisplayAndStoreResults();
     }
 }

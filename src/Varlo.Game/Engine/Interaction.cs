@@ -7,7 +7,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>The wait for the local player that ends every question of the table.</summary>
 public sealed class Interaction(
-    LiveTable table, GameLoop loop, UserInput screen, CommandSender sender, DiagnosticsLog log, BombRequests bombs, ITableCore core)
+    LiveTable table, GameLoop loop, UserInput screen, CommandSender sender, DiagnosticsLog log, BombRequests bombs,
+    ITableCore core)
 {
     private const float RingStaysFullUntil = 0.66f;
 
@@ -42,7 +43,9 @@ public sealed class Interaction(
         return false;
     }
 
-    /// <summary>Whether the player has asked to check a proposal and then turned it down; null if there was no check.</summary>
+    /// <summary>
+    /// Whether the player has asked to check a proposal and then turned it down; null if there was no check.
+    /// </summary>
     public bool? TakeVerdictOnProposal()
     {
         if (!table.KiProposals || !table.UserResponse.Debug)
@@ -71,10 +74,12 @@ public sealed class Interaction(
             return await loop.Until(IsAnswered, Timeout.Infinite, table.ctDestroy);
 
         var began = loop.Elapsed;
-        using var ring = loop.EachFrame(() => ShowTimeLeft(1 - (float)(loop.Elapsed - began).TotalMilliseconds / limit), table.ctDestroy);
+        using var ring = loop.EachFrame(
+            () => ShowTimeLeft(1 - (float)(loop.Elapsed - began).TotalMilliseconds / limit), table.ctDestroy);
         return await loop.Until(IsAnswered, limit, table.ctDestroy);
     }
 
     private void ShowTimeLeft(float share) =>
-        screen.Rings.SetFill(TablePosition.Bottom, share > RingStaysFullUntil ? 1 : MathF.Max(share * 1.51f - 0.05f, 0));
+        screen.Rings.SetFill(
+            TablePosition.Bottom, share > RingStaysFullUntil ? 1 : MathF.Max(share * 1.51f - 0.05f, 0));
 }

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
-/// <summary>The master's choices that the seat recovery makes up for when the round's own step has passed them by.</summary>
+/// <summary>
+/// The master's choices that the seat recovery makes up for when the round's own step has passed them by.
+/// </summary>
 public sealed class OwedSteps(LiveTable table, Dealing dealing, Moves moves, ComputerSeats computer, BombChoice bombs)
 {
     public bool ComputerChoosesBomb => bombs.IsComputersChoice;

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
-/// <summary>The level server's answer to a match result, which travels on to every seat with the game-over command.</summary>
+/// <summary>
+/// The level server's answer to a match result, which travels on to every seat with the game-over command.
+/// </summary>
 public sealed record PointInfos
 {
     /// <summary>Whether the server has updated the points. If not, the other members hold no points.</summary>

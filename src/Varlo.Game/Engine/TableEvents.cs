@@ -6,7 +6,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Engine;
 
 /// <summary>Carries what the rules' records announce to the log, the screen and the computer player.</summary>
-internal sealed class TableEvents(LiveTable table, GameLoop loop, UserInput screen, ComputerSeats computer, DiagnosticsLog log)
+internal sealed class TableEvents(
+    LiveTable table, GameLoop loop, UserInput screen, ComputerSeats computer, DiagnosticsLog log)
 {
     private const int SilenceBeforeNotice = 3000;
 
@@ -28,7 +29,8 @@ internal sealed class TableEvents(LiveTable table, GameLoop loop, UserInput scre
     private void ShrinkBeatenPlay()
     {
         var (trick, owner) = (table.Trick, table.Trick.Owner!);
-        screen.Layout.ArrangeDrawOnTable(owner, trick.Challenge, trick.CountPlayersDraws(owner.PlayerId, drawIsConfirmed: true), 1);
+        screen.Layout.ArrangeDrawOnTable(
+            owner, trick.Challenge, trick.CountPlayersDraws(owner.PlayerId, drawIsConfirmed: true), 1);
     }
 
     private void OnIsAIChanged(Player player)
@@ -41,9 +43,11 @@ internal sealed class TableEvents(LiveTable table, GameLoop loop, UserInput scre
     {
         pendingNotices[player.Index]?.Dispose();
         if (player.NotResponding)
-            pendingNotices[player.Index] = loop.After(SilenceBeforeNotice, () => Mark(player, Tips.BadInternet), table.ctDestroy);
+            pendingNotices[player.Index] = loop.After(SilenceBeforeNotice, MarkSilent, table.ctDestroy);
         else if (isMarkedAbsent[player.Index])
             Mark(player, Tips.PlayerIsBack);
+
+        void MarkSilent() => Mark(player, Tips.BadInternet);
     }
 
     private void Mark(Player player, string notice)

@@ -18,7 +18,8 @@ public sealed class TableExit(Device device, LiveTable table) : ITableExit
         Messaging?.Log.Debug2($"ExitGame({newScene})");
 
         var isOnline = !table.singleplayerMode;
-        if (isOnline && newScene != SceneNames.GameOver && (debugLog || device.IsDeveloperBuild) && Messaging is { } messaging && table.IsSeated)
+        var wantsLog = newScene != SceneNames.GameOver && (debugLog || device.IsDeveloperBuild);
+        if (isOnline && wantsLog && Messaging is { } messaging && table.IsSeated)
         {
             var folder = device.IsDeveloperBuild ? LogFolders.DebugTests : LogFolders.Reserve;
             device.Loop.Start(() => messaging.Sender.ThisPlayerRuns(Commands.WriteDebugInfo, folder));

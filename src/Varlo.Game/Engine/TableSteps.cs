@@ -7,7 +7,9 @@ namespace Varlo.Game.Engine;
 /// <summary>Builds the engine's steps, and gives each command to the one that handles it.</summary>
 public sealed class TableSteps
 {
-    public TableSteps(Device device, LiveTable table, TableMessaging messaging, UserInput screen, TableRecords records, VarloCore core)
+    public TableSteps(
+        Device device, LiveTable table, TableMessaging messaging, UserInput screen, TableRecords records,
+        VarloCore core)
     {
         var (loop, log) = (device.Loop, messaging.Log);
         var requests = new BombRequests(table, loop, messaging.Waits, core);

@@ -11,9 +11,11 @@ public sealed class Tutorial(Device device, Scene scene) : VarloCore(device, sce
     private const int RoundsWithFullDeal = 2;
 
     // Each seat gets one whole suit and one special card.
-    private static readonly string[] Deal = ["aeimquyC", "bfjnrvzD", "cgkoswAE", "dhlptxBF", "GKOSW3", "HLPTX4", "IMQU15", "JNRV26"];
+    private static readonly string[] Deal =
+        ["aeimquyC", "bfjnrvzD", "cgkoswAE", "dhlptxBF", "GKOSW3", "HLPTX4", "IMQU15", "JNRV26"];
 
-    public override Task DistributeCards() => Steps.Dealing.DistributeCards(() => [.. Deal.Select(CardFunctions.cardIdsToList)]);
+    public override Task DistributeCards() =>
+        Steps.Dealing.DistributeCards(() => [.. Deal.Select(CardFunctions.cardIdsToList)]);
 
     public override Task PickupFirst8Cards(RpcInfo rpc) =>
         Steps.Dealing.PickupFirst8Cards(rpc, allFourteen: Table.Round.RoundNumber <= RoundsWithFullDeal);

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
-/// <summary>The local player's answer: the screen fills it and lowers the wait flag, the engine then reads it.</summary>
+/// <summary>
+/// The local player's answer: the screen fills it and lowers the wait flag, the engine then reads it.
+/// </summary>
 public sealed class UserResponse
 {
     /// <summary>A pass; asked for the grand call, no call.</summary>

@@ -44,10 +44,11 @@ public class VarloCore : Popup, ITableCore
 
     public OwedSteps Owed => Steps.Owed;
 
-    public static void Build(Scene scene, Device device) =>
-        scene.Attach(device.Settings.GetInt(SettingKeys.Tutorial) == 1 ? new Tutorial(device, scene) : new VarloCore(device, scene));
+    public static void Build(Scene scene, Device device) => scene.Attach(
+        device.Settings.GetInt(SettingKeys.Tutorial) == 1 ? new Tutorial(device, scene) : new VarloCore(device, scene));
 
-    public virtual Task DistributeCards() => Steps.Dealing.DistributeCards(() => CardFunctions.shuffle(Table.players, Device.Random));
+    public virtual Task DistributeCards() =>
+        Steps.Dealing.DistributeCards(() => CardFunctions.shuffle(Table.players, Device.Random));
 
     public virtual Task PickupFirst8Cards(RpcInfo rpc) => Steps.Dealing.PickupFirst8Cards(rpc, allFourteen: false);
 
@@ -88,7 +89,8 @@ public class VarloCore : Popup, ITableCore
 
     public List<Card> NextDrawByAI(Player p, bool bombsOnly) => Steps.Computer.NextDrawByAI(p, bombsOnly);
 
-    public Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime) => Steps.Interaction.WaitForInteraction(maxWaitTime);
+    public Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime) =>
+        Steps.Interaction.WaitForInteraction(maxWaitTime);
 
     public Task ExchangeCards() => Steps.Exchange.ExchangeCards();
 
@@ -110,7 +112,8 @@ public class VarloCore : Popup, ITableCore
         Device.Phone.StopBackground();
         Device.Audio.Muted = Device.Settings.GetBool(SettingKeys.SoundMuted);
         Device.Phone.SetScreenSleep(client.IsOffline ? ScreenSleep.AfterFiveMinutes : ScreenSleep.Never);
-        (client.Heartbeat.DisconnectTimeoutMs, client.Heartbeat.BackgroundKeepAliveMs) = (DisconnectTimeoutMilliseconds, 0);
+        client.Heartbeat.DisconnectTimeoutMs = DisconnectTimeoutMilliseconds;
+        client.Heartbeat.BackgroundKeepAliveMs = 0;
         if (client.Room is { } room)
         {
             Device.Settings.SetString(SettingKeys.Roomname, room.Name);

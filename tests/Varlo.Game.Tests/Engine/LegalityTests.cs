@@ -72,7 +72,8 @@ public class LegalityTests
 
     private static void AssertDealtAgain(BotTable table, int plays)
     {
-        Assert.True(table.World.RunUntil(() => table.Tables.All(live => live.Round.DiscardRound), TimeSpan.FromSeconds(2)));
+        Assert.True(
+            table.World.RunUntil(() => table.Tables.All(live => live.Round.DiscardRound), TimeSpan.FromSeconds(2)));
         Assert.All(table.Tables, live => Assert.Equal(plays, live.Trick.Participants.Length));
         table.RunUntilAll(live => !live.Round.DiscardRound && live.Round.First8Cards[0].Count > 0);
         Assert.All(table.Tables, live => Assert.Equal((1, 1), (live.Round.RoundNumber, live.NumberOfDiscards)));

@@ -36,7 +36,8 @@ public class MatchTests
         var stored = Enumerable.Range(1, Seats.Count).Select(table.StoredRounds).ToList();
         Assert.All(stored, rounds => Assert.Equal(6, rounds.Count));
         Assert.Empty(RoundAudit.Divergences(stored.SelectMany(rounds => rounds)));
-        Assert.All(table.Bots, bot => Assert.NotEqual(0, bot.Machine.Device.Settings.GetInt(SettingKeys.LastPointProgress)));
+        Assert.All(
+            table.Bots, bot => Assert.NotEqual(0, bot.Machine.Device.Settings.GetInt(SettingKeys.LastPointProgress)));
     }
 
     [Fact]
@@ -115,7 +116,8 @@ public class MatchTests
         table.RunUntil(() => machine.Scene.Name != SceneNames.Table);
 
         Assert.Equal((scene, 0), (machine.Scene.Name, machine.Device.Table!.Round.RoundNumber));
-        Assert.Equal(setting == SettingKeys.AnalyzeAiDraw, machine.Log.Lines.Exists(line => line.Contains("KI Test: ")));
+        Assert.Equal(
+            setting == SettingKeys.AnalyzeAiDraw, machine.Log.Lines.Exists(line => line.Contains("KI Test: ")));
     }
 
     [Theory]
@@ -140,8 +142,7 @@ public class MatchTests
     public void A_device_that_is_behind_stores_the_match_before_it_follows_the_announcement()
     {
         using var table = new BotTable(2, [OneRound]);
-        table.RunUntilAll(live => live.Round.RoundIsFinished && live.Trick.History.Count > 0
-            && live.Round.TricksHistory.LastOrDefault()?.EndsWith($"{live.Trick.History[^1]};", StringComparison.Ordinal) == true);
+        table.RunUntilAll(live => live.Round.PlayStep == PlaySteps.RoundEnd);
         var slow = table.Bots.Find(bot => !bot.Machine.Device.Multiplayer.IsMasterClient)!.Machine;
         slow.Device.Stage.SetPaused(true);
         table.World.After(1400, () => slow.Device.Stage.SetPaused(false));

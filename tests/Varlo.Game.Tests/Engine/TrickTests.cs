@@ -37,7 +37,8 @@ public class TrickTests
         table.Pass(4, 3, 2);
         table.WaitForQuestion(3);
 
-        Assert.All(table.Tables, live => Assert.Equal(("D|1|a;", 1), (live.Round.TricksHistory[1], live.Round.Ranking[0])));
+        Assert.All(
+            table.Tables, live => Assert.Equal(("D|1|a;", 1), (live.Round.TricksHistory[1], live.Round.Ranking[0])));
     }
 
     [Fact]

@@ -6,6 +6,8 @@ namespace Varlo.Simulator.Play;
 /// <summary>Makes things go wrong for the players of one match.</summary>
 public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, HistoryAudit audit)
 {
+    private const int LatestStormMilliseconds = 1_400_000;
+
     private readonly Random random = world.NewRandom();
     private readonly Outages outages = new(world, bots);
     private int crashes;
@@ -22,7 +24,10 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
                 Again(20, 120, () => outages.Plan(longestSeconds: 40, atOnce: 1));
                 break;
             case Faults.Storm:
-                Again(5, 60, () => outages.Plan(longestSeconds: 60, atOnce: bots.Count));
+                // Few tables outlast a storm's first minutes, so it has to begin late to meet a match's end.
+                world.After(
+                    random.Next(LatestStormMilliseconds),
+                    () => Again(5, 60, () => outages.Plan(longestSeconds: 60, atOnce: bots.Count)));
                 Again(60, 300, WebServerDown);
                 break;
             case Faults.Crashes:

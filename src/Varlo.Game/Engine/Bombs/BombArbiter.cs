@@ -8,10 +8,11 @@ using Varlo.Rules;
 namespace Varlo.Game.Engine;
 
 /// <summary>
-/// Decides requests to bomb out of turn. Every seat reports where it stands; the master admits one bomber at a time, and
-/// only if all stand where it does.
+/// Decides requests to bomb out of turn. Every seat reports where it stands; the master admits one bomber at a time,
+/// and only if all stand where it does.
 /// </summary>
-public sealed class BombArbiter(LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, BombRequests requests)
+public sealed class BombArbiter(
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, BombRequests requests)
 {
     private VarloRound Round => table.Round;
 
@@ -44,7 +45,9 @@ public sealed class BombArbiter(LiveTable table, GameLoop loop, TableMessaging m
             return;
 
         var position = requests.Position;
-        var admits = position != BombRequests.Busy && request.Reports.Values.All(reported => reported == position) && CanBomb(request);
+        var admits = position != BombRequests.Busy
+            && request.Reports.Values.All(reported => reported == position)
+            && CanBomb(request);
         if (!admits && requests.Admitted is not null)
             Log.Debug2($"Already handles a Bomb! Don't play bomb from PlayerID:{request.BomberId}", LogLevel.Warning);
 
@@ -107,7 +110,9 @@ public sealed class BombArbiter(LiveTable table, GameLoop loop, TableMessaging m
         screen.Buttons.DisplayOwnBombs(allowBomb: requests.AreWelcome);
     }
 
-    /// <summary>Reports are not acknowledged, and the master may change, so they are repeated until the verdict comes.</summary>
+    /// <summary>
+    /// Reports are not acknowledged, and the master may change, so they are repeated until the verdict comes.
+    /// </summary>
     private async Task KeepReporting(BombRequest request)
     {
         var report = JsonSerializer.Serialize(new Report(request.Position, request.BomberId, request.Cards));

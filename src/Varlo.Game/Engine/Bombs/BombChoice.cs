@@ -55,7 +55,8 @@ public sealed class BombChoice(
 
         var (bomberId, ids) = JsonSerializer.Deserialize<Selection>(rpc.Value)!;
         var cards = CardFunctions.cardIdsToList(ids).Sorted();
-        if (!await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.BombSelected, AdmissionLimit) || bomberId != Round.BomberId)
+        if (!await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.BombSelected, AdmissionLimit)
+            || bomberId != Round.BomberId)
         {
             core.launchDiscardRound("BombInterruptSelected problem!");
         }
@@ -65,7 +66,8 @@ public sealed class BombChoice(
         }
         else
         {
-            messaging.Log.Debug2($"BombInterruptSelected: PlayerId {bomberId} plays bomb {cards.Print(readable: true, markBomb: true, sort: true)}");
+            var printed = cards.Print(readable: true, markBomb: true, sort: true);
+            messaging.Log.Debug2($"BombInterruptSelected: PlayerId {bomberId} plays bomb {printed}");
             table.Draw.CurrentDraw(bomberId, cards, isBomb: true);
             Round.clearWaitFlag(WaitFor.BombSelected);
         }
@@ -81,11 +83,14 @@ public sealed class BombChoice(
 
     /// <summary>In the bomber's name, so that the seat recovery sees that this choice has been made.</summary>
     private Task Select(Player bomber, string cards) => messaging.Sender.AllPlayersRun(
-        Commands.BombInterruptSelected, JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards)), bomber.PlayerId);
+        Commands.BombInterruptSelected,
+        JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards)),
+        bomber.PlayerId);
 
     private PlayCheck CheckOf(Player player) => new(player.HandCards, table.Trick, 0);
 
-    private List<Card> FirstBombOf(Player player) => player.HandCards.GetAllPossibleBombs(4, 0).First(CheckOf(player).IsWinningBomb);
+    private List<Card> FirstBombOf(Player player) =>
+        player.HandCards.GetAllPossibleBombs(4, 0).First(CheckOf(player).IsWinningBomb);
 
     private async Task<List<Card>> AskForBomb()
     {

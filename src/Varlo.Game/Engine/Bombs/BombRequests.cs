@@ -28,7 +28,9 @@ public sealed class BombRequest(int bomberId, string cards, string position)
 /// </summary>
 public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits waits, ITableCore core)
 {
-    /// <summary>The position of a device at which a move is under way or no trick is open. It matches no other.</summary>
+    /// <summary>
+    /// The position of a device at which a move is under way or no trick is open. It matches no other.
+    /// </summary>
     public const string Busy = "busy";
 
     private readonly List<BombRequest> undecided = [];
@@ -69,7 +71,9 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
         Publish();
     }
 
-    /// <summary>Only for a discarded round: a request that outlives a finished one still needs this seat's report.</summary>
+    /// <summary>
+    /// Only for a discarded round: a request that outlives a finished one still needs this seat's report.
+    /// </summary>
     public void Reset()
     {
         undecided.Clear();

@@ -7,8 +7,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>The countdown before a trick is taken, in which it can still be bombed.</summary>
 public sealed class BombWindow(
-    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, ComputerSeats computer, BombRequests requests,
-    BombChoice choice, Moves moves)
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, ComputerSeats computer,
+    BombRequests requests, BombChoice choice, Moves moves)
 {
     private const int StepMilliseconds = 800;
     private const int SmallestBomb = 4;
@@ -63,5 +63,6 @@ public sealed class BombWindow(
     }
 
     private bool IsBombedFor(Player player) =>
-        player.HandCards.Bombs.Count > 0 && (player.IsAI || player.IsAbsent || (table.KiProposals && player == table.me));
+        player.HandCards.Bombs.Count > 0
+        && (player.IsAI || player.IsAbsent || (table.KiProposals && player == table.me));
 }

@@ -7,7 +7,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>The question about the grand call, and both calls as they reach a seat.</summary>
 public sealed class Calls(
-    LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer, ITableCore core)
+    LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer,
+    ITableCore core)
 {
     private const int AnswersLimit = 65_000;
 
@@ -39,7 +40,8 @@ public sealed class Calls(
 
     public async Task GrandVarloAnswer(RpcInfo rpc)
     {
-        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || table.Seats[rpc.SenderId] is not { Bet: Bets.Unanswered } player)
+        var player = table.Seats[rpc.SenderId];
+        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || player.Bet != Bets.Unanswered)
             return;
 
         player.Bet = rpc.Value == Bets.GrandVarlo ? Bets.GrandVarlo : Bets.None;
@@ -67,10 +69,12 @@ public sealed class Calls(
         messaging.RPCs.findRPC(rpc.RpcId)?.SetCompletelyDone();
     }
 
-    private bool IsPrecededByPartner(Player player) => player.PartnerId < player.PlayerId && table.Seats[player.PartnerId].Bet == Bets.GrandVarlo;
+    private bool IsPrecededByPartner(Player player) =>
+        player.PartnerId < player.PlayerId && table.Seats[player.PartnerId].Bet == Bets.GrandVarlo;
 
     private string ComputersAnswer(Player player) =>
-        IsPrecededByPartner(player) ? Bets.None : (table.KiProposals ? table.KI_new : table.KI).checkCallingGV(player.PlayerId);
+        IsPrecededByPartner(
+            player) ? Bets.None : (table.KiProposals ? table.KI_new : table.KI).checkCallingGV(player.PlayerId);
 
     private async Task<string> OwnAnswer()
     {

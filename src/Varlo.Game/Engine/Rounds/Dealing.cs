@@ -8,7 +8,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Engine;
 
 /// <summary>Opens a round: the master deals, and every seat picks up its first eight cards.</summary>
-public sealed class Dealing(LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, MatchRecorder recorder, ITableCore core)
+public sealed class Dealing(
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, MatchRecorder recorder, ITableCore core)
 {
     private const int DealLimit = 50_000;
     private const int EarlyDealLimit = 5000;

@@ -6,10 +6,12 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
-/// <summary>From the first eight cards to the start hands: grand calls, pushing, and taking up what was received.</summary>
+/// <summary>
+/// From the first eight cards to the start hands: grand calls, pushing, and taking up what was received.
+/// </summary>
 public sealed class Exchange(
-    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer,
-    Calls calls, Pushing pushing, ITableCore core)
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction,
+    ComputerSeats computer, Calls calls, Pushing pushing, ITableCore core)
 {
     private const int MoveMilliseconds = 1000;
     private const int CloseUpMilliseconds = 400;
@@ -34,7 +36,8 @@ public sealed class Exchange(
         foreach (var receiver in table.players.OrderBy(player => player.TablePosition))
         {
             // A seat's left opponent has that seat as its right opponent, so the fields mirror the pushes.
-            foreach (var (field, giver) in new[] { receiver.LeftOpponentId, receiver.PartnerId, receiver.RightOpponentId }.Index())
+            int[] givers = [receiver.LeftOpponentId, receiver.PartnerId, receiver.RightOpponentId];
+            foreach (var (field, giver) in givers.Index())
             {
                 if (Round.DiscardRound)
                     return;
@@ -87,8 +90,11 @@ public sealed class Exchange(
         computer.AdjustRoleForEachAI(RoundEvent.StartRound, 0);
     }
 
-    private Task MoveToField(Card card, Player receiver, int field, int milliseconds) => screen.Motion.MoveCardToField(
-        card, TableObjects.ExchangeField(receiver.TablePosition, field), CardTags.Exchanged, receiver.PlayerId, milliseconds);
+    private Task MoveToField(Card card, Player receiver, int field, int milliseconds)
+    {
+        var name = TableObjects.ExchangeField(receiver.TablePosition, field);
+        return screen.Motion.MoveCardToField(card, name, CardTags.Exchanged, receiver.PlayerId, milliseconds);
+    }
 
     private async Task TakeUp()
     {

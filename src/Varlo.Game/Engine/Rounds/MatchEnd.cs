@@ -8,7 +8,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>Saves the finished match, has a ranked one rated, and takes every seat to the game-over screen.</summary>
 public sealed class MatchEnd(
-    LiveTable table, GameLoop loop, TableMessaging messaging, MatchInfo matchInfo, string version, bool isDeveloperBuild)
+    LiveTable table, GameLoop loop, TableMessaging messaging, MatchInfo matchInfo, string version,
+    bool isDeveloperBuild)
 {
     private const string LevelService = "modify_level.php";
     private const int AnnouncementLimit = 20_000;
@@ -76,13 +77,15 @@ public sealed class MatchEnd(
         }
     }
 
-    private bool IsHeldFor(Player player) => !player.IsAI && messaging.Seats.findRoomPlayer(player) is { IsInactive: true };
+    private bool IsHeldFor(Player player) =>
+        !player.IsAI && messaging.Seats.findRoomPlayer(player) is { IsInactive: true };
 
     private async Task<PointInfos> AskLevelServer()
     {
         var report = MatchReport.Json(Match, table.players, isPrivate: false, debugging: false, version);
         var answer = await messaging.Uploads.PostRequest(LevelService, report);
-        var points = answer.StartsWith("{\"Error", StringComparison.Ordinal) ? null : RoundLogs.TryRead<PointInfos>(answer);
+        var hasFailed = answer.StartsWith("{\"Error", StringComparison.Ordinal);
+        var points = hasFailed ? null : RoundLogs.TryRead<PointInfos>(answer);
         return points is { NewPoints.Length: Seats.Count } ? points : PointInfos.noUpdatedPoints(Match);
     }
 }

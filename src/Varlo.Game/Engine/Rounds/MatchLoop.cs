@@ -8,8 +8,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>Plays rounds until the match is decided. Every seat runs it on its own copy of the table.</summary>
 public sealed class MatchLoop(
-    LiveTable table, StoredSettings settings, TableMessaging messaging, UserInput screen, TableRecords records, Exchange exchange,
-    BombRequests bombs, MatchEnd matchEnd, VarloCore core)
+    LiveTable table, StoredSettings settings, TableMessaging messaging, UserInput screen, TableRecords records,
+    Exchange exchange, BombRequests bombs, MatchEnd matchEnd, VarloCore core)
 {
     private const int RoundsOfRankedMatch = 6;
 
@@ -22,8 +22,8 @@ public sealed class MatchLoop(
         get
         {
             var (first, second) = (table.bothTeams[0].TeamPoints, table.bothTeams[1].TeamPoints);
-            return first != second
-                && (Math.Max(first, second) >= table.pointsToWin || (table.play6rounds && Round.RoundNumber >= RoundsOfRankedMatch));
+            var isOutOfRounds = table.play6rounds && Round.RoundNumber >= RoundsOfRankedMatch;
+            return first != second && (Math.Max(first, second) >= table.pointsToWin || isOutOfRounds);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class MatchLoop(
         bombs.Reset();
         await core.Recovery.HandleDiscardRound();
 
-        // The discarded round may have been scored already, so the score is worked out anew from the rounds that remain.
+        // The discarded round may have been scored already, so the score is worked out anew from the others.
         records.Resume.TakeUpMatch();
     }
 

@@ -8,8 +8,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>The first half of the exchange: every seat lays one card aside for each of the three others.</summary>
 public sealed class Pushing(
-    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer,
-    ITableCore core)
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction,
+    ComputerSeats computer, ITableCore core)
 {
     private const int PushLimit = 60_000;
     private const int MoveMilliseconds = 1000;
@@ -74,10 +74,15 @@ public sealed class Pushing(
     /// <summary>Chooses for seats whose push never came, with dice that fall the same way on every device.</summary>
     public async Task RepairMissingPushes()
     {
-        foreach (var player in table.players.Where(player => Round.ExchangeCards[player.Index].Count != VarloRound.CardsExchanged))
+        foreach (var player in table.players)
         {
             var pushed = Round.ExchangeCards[player.Index];
-            messaging.Log.Debug2($"ExchangeCards: Player Id {player.PlayerId} has {pushed.Count} exchange cards instead of 3", LogLevel.Error);
+            if (pushed.Count == VarloRound.CardsExchanged)
+                continue;
+
+            messaging.Log.Debug2(
+                $"ExchangeCards: Player Id {player.PlayerId} has {pushed.Count} exchange cards instead of 3",
+                LogLevel.Error);
             await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo);
             GiveAllFourteen(player);
             var sameEverywhere = new KI(Round, table.Trick, new Random(Round.RoundNumber), () => CategoryScores.Empty);
@@ -128,14 +133,15 @@ public sealed class Pushing(
         Response.SelectedCards = table.KI_new.exchangeCards(me.PlayerId);
         foreach (var (field, card) in Response.SelectedCards.Index())
         {
-            await screen.Motion.MoveCardToField(
-                card, TableObjects.ExchangeField(TablePosition.Bottom, field), CardTags.Send[field], me.PlayerId, MoveMilliseconds);
+            var name = TableObjects.ExchangeField(TablePosition.Bottom, field);
+            await screen.Motion.MoveCardToField(card, name, CardTags.Send[field], me.PlayerId, MoveMilliseconds);
         }
 
         me.HandCards.RemoveCards(Response.SelectedCards);
         screen.Layout.CollapseHandCards(me.PlayerId, me.HandCards.Cards, 0, sort: true);
         screen.Buttons.SetButtons(ButtonSteps.KiDecision);
-        screen.Buttons.SetButton(screen.Buttons.Play, ButtonLabels.Exchange, ButtonTags.ConfirmExchange, interactable: true);
+        screen.Buttons.SetButton(
+            screen.Buttons.Play, ButtonLabels.Exchange, ButtonTags.ConfirmExchange, interactable: true);
     }
 
     private async Task AskAgain(bool declined)

@@ -11,7 +11,8 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
     private const int Limit = 10_000;
     private const int RepeatMilliseconds = 200;
 
-    private static readonly Command ReadyReport = Commands.ClientReadyForRpc with { Ack = RpcAck.NoAck, UniqueId = false };
+    private static readonly Command ReadyReport =
+        Commands.ClientReadyForRpc with { Ack = RpcAck.NoAck, UniqueId = false };
 
     private VarloRound Round => table.Round;
 
@@ -53,7 +54,8 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
 
     public void ClientReadyForRpc(RpcInfo rpc)
     {
-        if (table.players.FirstOrDefault(player => player.NetworkId == rpc.Value && player.PlayerId == rpc.SenderId) is not { } ready)
+        var ready = table.Seats[rpc.SenderId];
+        if (ready.NetworkId != rpc.Value)
             return;
         messaging.Log.Debug2($"Player {ready.PlayerName} (NetworkId={ready.NetworkId}) is ready");
         MarkReady(ready);

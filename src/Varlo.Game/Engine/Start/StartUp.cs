@@ -8,7 +8,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
-/// <summary>Forms the table: the master names the four seats, and repeats that until every device has taken them.</summary>
+/// <summary>
+/// Forms the table: the master names the four seats, and repeats that until every device has taken them.
+/// </summary>
 public sealed class StartUp(Device device, LiveTable table, TableMessaging messaging, UserInput screen, ITableExit exit)
 {
     private const int PlayersLimit = 10_000;
@@ -53,7 +55,9 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
 
         messaging.Log.Debug2("GetPlayerListAndStartGame executed");
         table.Seats.Take(JsonSerializer.Deserialize<List<Player>>(rpc.Value)!);
-        var own = table.singleplayerMode ? table.Seats[1] : messaging.Seats.findVarloPlayer(device.Multiplayer.LocalPlayer);
+        var own = table.singleplayerMode
+            ? table.Seats[1]
+            : messaging.Seats.findVarloPlayer(device.Multiplayer.LocalPlayer);
         if (own is null)
         {
             exit.ExitGame(SceneNames.MainMenu, debugLog: false);
@@ -69,15 +73,17 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
         return true;
     }
 
-    private Task SendSeats(string seatList) => messaging.Sender.AllPlayersRun(Commands.GetPlayerListAndStartGame, seatList, senderId: 1);
+    private Task SendSeats(string seatList) =>
+        messaging.Sender.AllPlayersRun(Commands.GetPlayerListAndStartGame, seatList, senderId: 1);
 
     private List<Player> SinglePlayerSeats()
     {
+        var bonus = device.Settings.GetInt(SettingKeys.Bonus);
         var ownId = device.Multiplayer.IsOffline ? Tips.You : device.Multiplayer.LocalPlayer.UserID;
         return
         [
             .. ReplayHandover.PlaceholderNames.Select((key, index) => index == 0
-                ? new Player(1, screen.Tooltips.Text(key), isAI: false, device.Settings.GetInt(SettingKeys.Bonus), ownId, level: 0)
+                ? new Player(1, screen.Tooltips.Text(key), isAI: false, bonus, ownId, level: 0)
                 : new Player(index + 1, screen.Tooltips.Text(key), isAI: true, bonus: 0, key, level: 0)),
         ];
     }
@@ -89,15 +95,18 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
         if (table.isPrivateTable)
             await Loop.Delay(PrivateTablePause, table.ctDestroy);
         else
-            await Loop.Until(() => device.Multiplayer.Room?.Players.Count == needed || table.Round.DiscardRound, PlayersLimit, table.ctDestroy);
+            await Loop.Until(AllHaveCome, PlayersLimit, table.ctDestroy);
         return ChooseTeammate.createTeams(device, table.isPrivateTable);
+
+        bool AllHaveCome() => device.Multiplayer.Room?.Players.Count == needed || table.Round.DiscardRound;
     }
 
     private async Task Conclude()
     {
         if (table.gameStartSuccessfull)
         {
-            device.Settings.SetString(SettingKeys.RevengeTeams, string.Join('_', table.players.Select(player => player.NetworkId)));
+            device.Settings.SetString(
+                SettingKeys.RevengeTeams, string.Join('_', table.players.Select(player => player.NetworkId)));
             return;
         }
 

@@ -6,7 +6,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Engine;
 
 /// <summary>Moves cards from a hand to the table, and lets a seat without cards go out.</summary>
-public sealed class CardPlay(LiveTable table, GameLoop loop, UserInput screen, ComputerSeats computer, DiagnosticsLog log)
+public sealed class CardPlay(
+    LiveTable table, GameLoop loop, UserInput screen, ComputerSeats computer, DiagnosticsLog log)
 {
     private const int LongestEnlargedPlay = 6;
     private const int PauseMilliseconds = 1000;
@@ -16,14 +17,13 @@ public sealed class CardPlay(LiveTable table, GameLoop loop, UserInput screen, C
     private bool IsShown => Round.Type != VarloRoundType.SkipToRoundEnd;
 
     /// <summary>
-    /// An unconfirmed play only looks played: nothing follows from it until it has reached every seat, so taking it back
-    /// leaves this device where the others are.
+    /// An unconfirmed play only looks played: nothing follows from it until it has reached every seat, so taking it
+    /// back leaves this device where the others are.
     /// </summary>
     public async Task PlayCards(int playerId, List<Card> cards, bool drawIsConfirmed)
     {
         var player = table.Seats[playerId];
-        var liesOnTable = screen.Cards[cards[0]].Tag == CardTags.Played;
-        if (!liesOnTable)
+        if (!LiesOnTable(cards[0]))
             LayDown(player, cards, drawIsConfirmed);
         if (!drawIsConfirmed)
         {
@@ -47,7 +47,7 @@ public sealed class CardPlay(LiveTable table, GameLoop loop, UserInput screen, C
     public void TakeBackUnplayedCards(List<Card> except)
     {
         var me = table.me;
-        var unplayed = me.HandCards.Cards.FindAll(card => screen.Cards[card].Tag == CardTags.Played && !except.Contains(card));
+        var unplayed = me.HandCards.Cards.Except(except).Where(LiesOnTable).ToList();
         if (unplayed.Count == 0)
             return;
         log.Debug2($"This player takes {unplayed.ToSingle()} back onto his hand", LogLevel.Warning);
@@ -70,14 +70,16 @@ public sealed class CardPlay(LiveTable table, GameLoop loop, UserInput screen, C
         {
             // Drawn from the middle of a closed hand, or their places would tell what else it holds.
             var half = rest.Count / 2;
-            screen.Layout.CollapseHandCards(player.PlayerId, [.. rest[..half], .. cards, .. rest[half..]], 0, sort: false);
+            screen.Layout.CollapseHandCards(
+                player.PlayerId, [.. rest[..half], .. cards, .. rest[half..]], 0, sort: false);
         }
 
         screen.Cards.ChangeCardTags(cards, CardTags.Played);
         if (!IsShown)
             return;
         var size = cards.Count > LongestEnlargedPlay || cards.IsBomb() ? 1 : screen.Layout.EnlargeFactor;
-        screen.Layout.ArrangeDrawOnTable(player, cards, table.Trick.CountPlayersDraws(player.PlayerId, drawIsConfirmed), size);
+        screen.Layout.ArrangeDrawOnTable(
+            player, cards, table.Trick.CountPlayersDraws(player.PlayerId, drawIsConfirmed), size);
         screen.Layout.CollapseHandCards(player.PlayerId, rest, 0, sort: true);
     }
 
@@ -99,11 +101,19 @@ public sealed class CardPlay(LiveTable table, GameLoop loop, UserInput screen, C
         if (isDoubleWin)
             log.Debug2($"Player {finisher.PlayerId} goes out\nDoublewin Team {finisher.TeamId}");
         else if (!Round.RoundIsFinished)
-            screen.Tooltips.Show(table.singleplayerMode && finisher == table.me ? Tips.YouFinish : Tips.PlayerFinishs, NameUnlessSelf(finisher));
+            AnnounceFinish(finisher);
 
         computer.AdjustRoundFlagsAtEnd(finisher);
         computer.AdjustRoleForEachAI(RoundEvent.PlayerGoesOut, finisher.PlayerId);
     }
 
-    private object[] NameUnlessSelf(Player player) => table.singleplayerMode && player == table.me ? [] : [player.PlayerName];
+    private void AnnounceFinish(Player finisher)
+    {
+        if (table.singleplayerMode && finisher == table.me)
+            screen.Tooltips.Show(Tips.YouFinish);
+        else
+            screen.Tooltips.Show(Tips.PlayerFinishs, finisher.PlayerName);
+    }
+
+    private bool LiesOnTable(Card card) => screen.Cards[card].Tag == CardTags.Played;
 }

@@ -7,11 +7,12 @@ namespace Varlo.Game.Engine;
 
 /// <summary>A trick won with the Dragon goes to an opponent of the winner's choice.</summary>
 public sealed class DragonGift(
-    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer,
-    CardPlay cardPlay, ITableCore core)
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction,
+    ComputerSeats computer, CardPlay cardPlay, ITableCore core)
 {
     private const int AnswerLimit = 15_000;
     private const int ArrivalLimit = 60_000;
+    private const int EarlyGiftLimit = 50_000;
     private const int NoticeMilliseconds = 2000;
 
     private VarloRound Round => table.Round;
@@ -37,9 +38,11 @@ public sealed class DragonGift(
 
     public async Task DragonRecipient(RpcInfo rpc)
     {
-        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard
-            || !await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.DragonGifted, TableTimes.mSecondsBeforeAiTakesOver) || Round.DiscardRound)
+        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard)
             return;
+        if (!await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.DragonGifted, EarlyGiftLimit) || Round.DiscardRound)
+            return;
+
         var (owner, recipient) = (table.Seats[rpc.SenderId], table.Seats[rpc.Number]);
         if (owner != table.Trick.Owner || recipient.TeamId == owner.TeamId)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Varlo.Game.Assets;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
@@ -5,8 +6,11 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
-/// <summary>A move's road to the trick: sent by its seat's device, stored by all, met at, checked and applied.</summary>
-public sealed class Moves(LiveTable table, TableMessaging messaging, UserInput screen, CardPlay cardPlay, BombRequests bombs, ITableCore core)
+/// <summary>
+/// A move's road to the trick: sent by its seat's device, stored by all, met at, checked and applied.
+/// </summary>
+public sealed class Moves(
+    LiveTable table, TableMessaging messaging, UserInput screen, CardPlay cardPlay, BombRequests bombs, ITableCore core)
 {
     private VarloRound Round => table.Round;
 
@@ -46,7 +50,7 @@ public sealed class Moves(LiveTable table, TableMessaging messaging, UserInput s
         if (isVoid || await bombs.WaitForVerdicts() || Round.DiscardRound)
         {
             Round.GetDrawTakeTrickInProgress = false;
-            Log.Debug2(isVoid ? "GetDraw exit, because rpc.Info.Discard" : "GetDraw exit, because BombInterrupt", LogLevel.Warning);
+            Log.Debug2($"GetDraw exit, because {(isVoid ? "rpc.Info.Discard" : "BombInterrupt")}", LogLevel.Warning);
             return;
         }
 
@@ -73,7 +77,8 @@ public sealed class Moves(LiveTable table, TableMessaging messaging, UserInput s
         bombs.AreWelcome = false;
         if (!Round.DiscardRound && Draw.PlayerId == 0)
             core.launchDiscardRound("Draw is empty after a long time");
-        await messaging.Sync.Synchronize(new Syncpoint(S_Points.GetDraw, $"{Draw.PlayerId}_{Draw.PlayedCards.ToSingle()}"));
+        await messaging.Sync.Synchronize(
+            new Syncpoint(S_Points.GetDraw, $"{Draw.PlayerId}_{Draw.PlayedCards.ToSingle()}"));
         if (!Round.DiscardRound)
             await HandleDraw();
     }
@@ -103,7 +108,8 @@ public sealed class Moves(LiveTable table, TableMessaging messaging, UserInput s
         await cardPlay.PlayCards(player.PlayerId, cards, drawIsConfirmed: true);
         Log.Debug2($"Player {player.PlayerId} plays {cards.ToSingle()}. Now {player.NumberOfCards} cards.");
         CheckAndClearMahjongRequest(cards);
-        screen.Display.SetText(TableObjects.CenteredInfo, Trick.CardPoints == 0 ? table.IsThereABet() : FormattableString.Invariant($"{Trick.CardPoints}"));
+        var points = Trick.CardPoints.ToString(CultureInfo.InvariantCulture);
+        screen.Display.SetText(TableObjects.CenteredInfo, Trick.CardPoints == 0 ? table.IsThereABet() : points);
     }
 
     private bool IsLegal(Player player, List<Card> cards)
@@ -111,7 +117,9 @@ public sealed class Moves(LiveTable table, TableMessaging messaging, UserInput s
         var check = new PlayCheck(player.HandCards, Trick, Round.MahjongRequest);
         if (player != Trick.CurrentPlayer || cards.Distinct().Count() != cards.Count)
             return false;
-        return Draw.BombInterrupt ? check.IsWinningBomb(cards) : (cards.Count == 0 ? !check.IsLead : check.Fits(cards)) && !check.BreaksWish(cards);
+        if (Draw.BombInterrupt)
+            return check.IsWinningBomb(cards);
+        return (cards.Count == 0 ? !check.IsLead : check.Fits(cards)) && !check.BreaksWish(cards);
     }
 
     private void PlayEffects(List<Card> cards)
@@ -133,7 +141,7 @@ public sealed class Moves(LiveTable table, TableMessaging messaging, UserInput s
 
     private void CheckAndClearMahjongRequest(List<Card> cards)
     {
-        if (Round.MahjongRequest == 0 || cards.Contains(Card.Mahjong) || !cards.Exists(card => card.Value == Round.MahjongRequest))
+        if (Round.MahjongRequest == 0 || cards.Contains(Card.Mahjong) || !cards.fulfillsMahjong(Round.MahjongRequest))
             return;
         Round.MahjongRequest = 0;
         screen.Display.HideWish();

@@ -21,7 +21,8 @@ public sealed class OwnMoves(
     {
         List<Card>? proposal = null;
         if (table.KiProposals)
-            await screen.Selection.SelectCards(proposal = table.KI_new.findInitialDraw(table.me, table.Round.MahjongRequest, out _));
+            await screen.Selection.SelectCards(
+                proposal = table.KI_new.findInitialDraw(table.me, table.Round.MahjongRequest, out _));
         Buttons.SetButtons(table.KiProposals ? ButtonSteps.KiDecision : ButtonSteps.InitialDraw);
         FollowSelection();
 
@@ -95,7 +96,7 @@ public sealed class OwnMoves(
     {
         log.Debug2("Slow player: lowest possible Card played");
         var hand = table.me.HandCards;
-        return hand.GetAllPossibleDraws(CombinationCode.Single, 0, table.Round.MahjongRequest, out _).Find(lead => !Check.BreaksWish(lead))
-            ?? [hand.Cards[^1]];
+        var singles = hand.GetAllPossibleDraws(CombinationCode.Single, 0, table.Round.MahjongRequest, out _);
+        return singles.Find(lead => !Check.BreaksWish(lead)) ?? [hand.Cards[^1]];
     }
 }

@@ -7,8 +7,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>The tricks of a round, from the first lead to the round's score.</summary>
 public sealed class TrickLoop(
-    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Turns turns, Wish wish, DragonGift dragon,
-    BombWindow bombWindow, ComputerSeats computer)
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Turns turns, Wish wish,
+    DragonGift dragon, BombWindow bombWindow, ComputerSeats computer)
 {
     private const int DogToPartnerMilliseconds = 1000;
     private const int PauseMilliseconds = 1000;
@@ -34,7 +34,9 @@ public sealed class TrickLoop(
             await Finish();
     }
 
-    /// <summary>Nobody answers the Dog: it hands the lead to the partner, or to the next seat that still plays.</summary>
+    /// <summary>
+    /// Nobody answers the Dog: it hands the lead to the partner, or to the next seat that still plays.
+    /// </summary>
     private async Task<Player> PassTheLead(Player leader)
     {
         var partner = table.Seats[leader.PartnerId];
@@ -63,7 +65,8 @@ public sealed class TrickLoop(
             await turns.GoAroundTheTable(allowBombInterrupt: false);
 
         screen.Buttons.DisplayOwnBombs(allowBomb: false);
-        await messaging.Sync.Synchronize(new Syncpoint(S_Points.TakeTrick, $"{Round.RoundNumber}_{Round.TricksHistory.Count}"));
+        await messaging.Sync.Synchronize(
+            new Syncpoint(S_Points.TakeTrick, $"{Round.RoundNumber}_{Round.TricksHistory.Count}"));
         var owner = Trick.Owner!;
         if (owner.NumberOfCards > 0 && !Round.DiscardRound)
             screen.Rings.MarkActivePlayer(owner);
@@ -81,8 +84,11 @@ public sealed class TrickLoop(
 
     private Player WithCards(Player player) => player.NumberOfCards > 0 ? player : player.GetNextPlayer(table.Seats);
 
-    private Task SendDogTo(Player seat, int milliseconds) => screen.Motion.MoveCardOnTable(
-        Card.Dog, screen.Layout.GetPositionOfFirstCard(seat.PlayerId, [Card.Dog], playcard: true, out _, 1), 0, milliseconds, rotationIsRelative: true);
+    private Task SendDogTo(Player seat, int milliseconds)
+    {
+        var place = screen.Layout.GetPositionOfFirstCard(seat.PlayerId, [Card.Dog], playcard: true, out _, 1);
+        return screen.Motion.MoveCardOnTable(Card.Dog, place, 0, milliseconds, rotationIsRelative: true);
+    }
 
     private async Task Take(Player receiver)
     {
@@ -110,7 +116,8 @@ public sealed class TrickLoop(
         Round.Score();
         var own = table.Seats.GetTeamById(table.me.TeamId);
         var other = table.Seats.GetTeamById(own.OpponentId);
-        screen.Tooltips.Show(Tips.RoundResult, own.RoundResult, other.RoundResult, Tips.RoundHeader, Round.RoundNumber, ResultMilliseconds);
+        screen.Tooltips.Show(
+            Tips.RoundResult, own.RoundResult, other.RoundResult, Tips.RoundHeader, Round.RoundNumber, ResultMilliseconds);
         await loop.Delay(PauseMilliseconds, table.ctDestroy);
         Round.Type = VarloRoundType.Regular;
     }

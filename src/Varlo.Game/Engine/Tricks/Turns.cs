@@ -7,8 +7,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>The moves of one trick, from the lead until the turn is back at the seat that owns it.</summary>
 public sealed class Turns(
-    LiveTable table, GameLoop loop, UserInput screen, Moves moves, OwnMoves own, ComputerSeats computer, BombRequests bombs,
-    BombChoice bombChoice, DiagnosticsLog log)
+    LiveTable table, GameLoop loop, UserInput screen, Moves moves, OwnMoves own, ComputerSeats computer,
+    BombRequests bombs, BombChoice bombChoice, DiagnosticsLog log)
 {
     private VarloRound Round => table.Round;
 
@@ -67,7 +67,8 @@ public sealed class Turns(
         {
             var cards = player.IsAI ? computer.NextDrawByAI(player, bombsOnly: false) : await AskOwnSeat();
             if (await bombs.WaitForVerdicts())
-                log.Debug2($"CurrentPlayer is Id {player.PlayerId}; can't play planned draw, there is a bomb interrupt");
+                log.Debug2(
+                    $"CurrentPlayer is Id {player.PlayerId}; can't play planned draw, there is a bomb interrupt");
             else
                 await moves.Send(player, cards);
         }
@@ -81,7 +82,8 @@ public sealed class Turns(
     }
 
     private bool IsStillDue(Player player) =>
-        computer.Owns(player) && Round.hasWaitFlag(WaitFor.GotDraw) && !Round.GetDrawTakeTrickInProgress && !Round.DiscardRound;
+        computer.Owns(player) && Round.hasWaitFlag(WaitFor.GotDraw)
+        && !Round.GetDrawTakeTrickInProgress && !Round.DiscardRound;
 
     private Task<List<Card>> AskOwnSeat()
     {
