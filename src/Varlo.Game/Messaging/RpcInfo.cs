@@ -89,7 +89,8 @@ public sealed class RpcInfo
         && Enum.IsDefined(RpcAck)
         && Timestamp.Length is > 0 and <= 16 && !Timestamp.AsSpan().ContainsAnyExcept(TimestampCharacters);
 
-    private string ValueJson => !IsResend && IsJsonObject(Value)
+    // Most commands are acknowledgements, whose value is an envelope and need not be read to know that.
+    private string ValueJson => !IsResend && (Command == Commands.RPCReceived.Name || IsJsonObject(Value))
         ? Value
         : $"\"{JsonEncodedText.Encode(Value, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
 

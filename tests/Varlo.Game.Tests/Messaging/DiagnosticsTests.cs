@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Varlo.Game.Messaging;
+using Varlo.Game.Records;
+using Varlo.Game.Tests.Engine;
+using Varlo.Platform.Web;
+
+namespace Varlo.Game.Tests.Messaging;
+
+public class DiagnosticsTests
+{
+    [Fact]
+    public void A_repeated_message_is_written_once_with_its_count_and_its_last_level()
+    {
+        using var table = new BotTable(humans: 1).TakeSeats();
+        var messaging = table[1].Messaging;
+
+        foreach (var (message, level) in new[] { ("A", 0), ("A", 0), ("A", 1), ("B", 2), ("A", 0), ("C", 0) })
+            messaging.Log.Debug2(message, (LogLevel)level);
+
+        var rows = JsonSerializer.Deserialize<JsonElement[][]>(messaging.Logger.GetLogsAsJson())!;
+        Assert.Equal(["A (x3) 1", "B 2", "A 0"], rows[^3..].Select(row => $"{row[2]} {row[3]}"));
+        Assert.Matches(@"^\d{6}\.\d{7}$", $"{rows[^1][1]}");
+    }
+
+    [Fact]
+    public void An_upload_in_single_player_neither_completes_the_match_nor_counts_it()
+    {
+        using var table = new BotTable(humans: 1);
+        table.RunUntilAll(seen => seen.Round.RoundNumber == 2);
+        var answers = new List<(WebCall Call, WebReply Reply)>();
+        table.World.Web.Answered += (call, reply) => answers.Add((call, reply));
+
+        table.Send(1, Commands.WriteDebugInfo, "");
+        table.RunUntil(() => answers.Count == 2);
+
+        Assert.Equal(["/debugreceiver.php", "/save_game.php"], answers.Select(answer => answer.Call.Address.AbsolutePath));
+        Assert.All(answers, answer => Assert.True(answer.Reply.IsSuccess));
+        var history = table.Bots[0].Machine.History;
+        Assert.Empty(history.Query<SinglePlayerStat>("SELECT * FROM SinglePlayerStat"));
+        Assert.All(history.Query<GameInfo>("SELECT * FROM GameInfo"), team => Assert.Equal(0, team.Complete));
+    }
+}

@@ -1,0 +1,81 @@
+using Varlo.Game.Messaging;
+using Varlo.Game.Tests.Engine;
+using Varlo.Rooms;
+using Varlo.Rules;
+
+namespace Varlo.Game.Tests.Messaging;
+
+public class ReceivingTests
+{
+    [Fact]
+    public void A_command_that_arrives_twice_or_after_its_acknowledgement_is_applied_once()
+    {
+        using var table = BotTable.WithKnownHands();
+        var call = Envelope(Commands.VarloCalled, sender: 3, "3");
+        var acknowledgement = Envelope(Commands.RPCReceived, sender: 3, call);
+
+        SendRaw(table, 3, Commands.RPCReceived.Name, acknowledgement);
+        SendRaw(table, 3, Commands.VarloCalled.Name, call);
+        SendRaw(table, 3, Commands.VarloCalled.Name, call);
+        table.World.Run(2000);
+        SendRaw(table, 3, Commands.VarloCalled.Name, call);
+        table.World.Run(5000);
+
+        Assert.All(table.Tables, seen => Assert.Equal(Bets.Varlo, seen.Seats[3].Bet));
+        Assert.All(table.Bots, bot =>
+            Assert.Single(bot.Machine.Log.Lines, line => line.EndsWith("Player 3 calls Varlo", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_command_from_the_wrong_sender_or_in_the_wrong_form_changes_nothing()
+    {
+        using var table = BotTable.WithKnownHands();
+        var liar = table.Cores.First(core => !core.Messaging.Seats.IsMaster).Table.me.PlayerId;
+        var victim = liar % Seats.Count + 1;
+        (Command Command, string Text)[] forgeries =
+        [
+            (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}")),
+            (Commands.AutoPlayer, Envelope(Commands.AutoPlayer, victim, AutoPlay.NowAI)),
+            (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}", from: victim)),
+            (Commands.DiscardRound, Envelope(Commands.DiscardRound, victim, "", from: liar)),
+            (Commands.ReplaceByAIClient, Envelope(Commands.ReplaceByAIClient, liar, $"{victim}")),
+            (Commands.SynchronizationOK, Envelope(Commands.SynchronizationOK, liar, "StartRound")),
+            (Commands.MoveCard, Envelope(Commands.MoveCard, liar, $"6{victim}{liar}S2")),
+            (Commands.WriteDebugInfo, Envelope(Commands.WriteDebugInfo, liar, "../secrets")),
+            (Commands.GetDraw, Envelope(Commands.GetDraw, liar, "no cards!")),
+            (Commands.VarloCalled, Envelope(Commands.VarloCalled, liar, "9")),
+            (Commands.VarloCalled, Envelope(Commands.VarloCalled, sender: 7, "1")),
+            (Commands.DiscardRound, Envelope(Commands.LifeSign, liar, "")),
+            (Commands.DiscardRound, "{\"c\":\"DiscardRound\""),
+        ];
+        var before = Positions(table);
+
+        foreach (var (command, text) in forgeries)
+            SendRaw(table, liar, command.Name, text, CallTarget.Others);
+        SendRaw(table, liar, Commands.SkiptoGameOver, "{}", CallTarget.Others);
+        table.World.Run(5000);
+
+        Assert.Equal(before, Positions(table));
+        var witness = table.Bots[victim - 1].Machine.Log.Lines;
+        Assert.Equal(forgeries.Length + 1, witness.Where(line => line.Contains(" dropped: ", StringComparison.Ordinal)).Sum(Repeats));
+    }
+
+    /// <summary>A line that was logged several times in a row is written once, with its count.</summary>
+    private static int Repeats(string line) => line.EndsWith(')') ? line[^2] - '0' : 1;
+
+    private static List<string> Positions(BotTable table) =>
+    [
+        .. table.Tables.Select(seen =>
+            $"{seen.Round.CurrentSyncPoint} {seen.NumberOfDiscards} {seen.Round.DiscardRound} {seen.exitGame} "
+            + string.Join(' ', seen.players.Select(player => $"{player.Bet}{player.IsAI}{player.HandCards.Cards.ToIds()}"))),
+    ];
+
+    private static string Envelope(Command command, int sender, string value, int from = RpcInfo.FirstHand) =>
+        new RpcInfo { Command = command.Name, SenderId = sender, Timestamp = "01:02:03", Value = value, From = from }.ToString();
+
+    private static void SendRaw(BotTable table, int seat, string name, string text, CallTarget target = CallTarget.All)
+    {
+        var device = table.Bots[seat - 1].Machine.Device;
+        device.Loop.Post(() => device.Multiplayer.Call(name, target, text));
+    }
+}
