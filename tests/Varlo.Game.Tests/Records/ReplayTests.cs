@@ -1,6 +1,7 @@
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
 using Varlo.Game.Table;
+using Varlo.Platform.Controls;
 using Varlo.Platform.Scenes;
 using Varlo.Rules;
 
@@ -20,7 +21,9 @@ public class ReplayTests
 
         foreach (var round in player.StoredRounds)
         {
-            player.Click(GameOverView.RowName(round.RoundNumber));
+            var row = player.Machine.Scene.Get<Button>(GameOverView.RowName(round.RoundNumber));
+            row.Enclosing<ScrollView>()!.Reveal(row);
+            player.Click(row.Name);
             player.Click(round.RoundNumber % 2 == 0 ? TableObjects.Varlo : TableObjects.Play);
             var plays = WatchPlays(player);
 
@@ -105,6 +108,28 @@ public class ReplayTests
                 table.Round.ExchangeCards[seat.Index].ToHashSet()));
         Assert.False(player.StoredRounds[1].IsFinished());
         player.FinishMatch();
+    }
+
+    [Theory]
+    [InlineData(TableObjects.Play, 3)]
+    [InlineData(TableObjects.Pass, 1)]
+    public void A_log_of_eight_cards_goes_on_from_the_shown_seat_or_gives_way_to_a_new_match(string answer, int seat)
+    {
+        using var player = new SoloPlayer(pointsToWin: 1);
+        player.FinishMatch();
+        var (match, handover) = (player.Machine.Device.Match, new ReplayHandover(player.Settings));
+        var eight = match.RoundLogs[0].First8Cards;
+        match.Load("1", [new RoundInfo { RoundNumber = 1, First8Cards = eight, Bet = Seats.ForEach(Bets.Unanswered) }]);
+        handover.storeMatchInfoInSettings(match, doReplay: true);
+        handover.StoreSeats(["Anna", "Ben", "Cleo", "Dimitri"], myPlayerId: 3);
+        player.Click(GameOverView.RowName(1));
+        player.PlayUntil(() => player.Table.Round.CurrentButtonState == ButtonSteps.YesNo);
+
+        player.Click(answer);
+        player.FinishMatch();
+
+        Assert.Equal(seat, player.Table.me.PlayerId);
+        Assert.Equal(answer == TableObjects.Play, match.RoundLogs[0].First8Cards.SequenceEqual(eight));
     }
 
     private static List<string> WatchPlays(SoloPlayer player)
