@@ -53,7 +53,10 @@ public sealed class Machine : IDisposable
 
     public bool IsGone { get; private set; }
 
-    public bool IsRunning => !IsGone && !Device.Stage.IsPaused;
+    /// <summary>The process stands still, and unlike a pause nobody has told the app.</summary>
+    public bool IsFrozen { get; set; }
+
+    public bool IsRunning => !IsGone && !IsFrozen && !Device.Stage.IsPaused;
 
     internal TimeSpan NextFrame { get; private set; }
 

@@ -1,0 +1,95 @@
+using Varlo.Game.Tests.Engine;
+using Varlo.Rules;
+
+namespace Varlo.Game.Tests.Recovery;
+
+public class RestartTests
+{
+    [Fact]
+    public void Two_discards_at_once_deal_the_round_again_once()
+    {
+        using var table = new BotTable(4);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var firstDeal = table[1].Table.Match.RoundLogs[0].StartCards[0];
+
+        table.Discard(2);
+        table.Discard(3);
+
+        table.AssertRoundIsFinishedAlike(discards: 1);
+        Assert.NotEqual(firstDeal, table.StoredRounds(1)[0].StartCards[0]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_discard_between_two_rounds_takes_all_seats_back_to_the_earlier_one(bool masterIsBehind)
+    {
+        using var table = new BotTable(4);
+        var late = masterIsBehind ? table.MasterSeat() : table.ClientSeat();
+        table.RunUntil(() => table[late].Table.Round.PlayStep == PlaySteps.RoundEnd);
+        table.World.Run(500);
+        table.MachineOf(late).IsFrozen = true;
+        table.RunUntil(() => table.Tables.Count(live => live.Round.RoundNumber == 2) == 3);
+
+        table.Discard(late);
+        table.MachineOf(late).IsFrozen = false;
+        table.RunInto(PlaySteps.First8Cards);
+
+        Assert.All(table.Tables, live => Assert.Equal((1, 0, 0), (live.Round.RoundNumber, live.Match.PointsTeam1, live.Match.PointsTeam2)));
+        table.AssertRoundIsFinishedAlike(discards: 1);
+    }
+
+    [Fact]
+    public void The_next_master_finishes_a_restart_whose_leader_has_gone()
+    {
+        using var table = new BotTable(4);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var master = table.MasterSeat();
+        table.Discard(master);
+        table.World.Run(500);
+
+        table.MachineOf(master).Vanish();
+
+        table.AssertRoundIsFinishedAlike(discards: 1, without: master);
+    }
+
+    [Fact]
+    public void A_restart_with_nobody_else_left_ends_the_table()
+    {
+        using var table = new BotTable(4);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var last = table.MasterSeat();
+        foreach (var seat in Enumerable.Range(1, Seats.Count).Where(seat => seat != last))
+            table.MachineOf(seat).Vanish();
+
+        table.Discard(last);
+        table.World.Run(8000);
+        Assert.Equal("All other players have left the table", table[last].Screen.Tooltips.Current?.Content);
+        table.World.Run(3000);
+
+        Assert.Equal(SceneNames.Lobby, table.MachineOf(last).Scene.Name);
+    }
+
+    [Fact]
+    public void A_seat_that_alone_waits_for_something_takes_up_the_position_of_the_others()
+    {
+        using var table = BotTable.WithKnownHands();
+        var (odd, others) = (table[3].Table.Round, table[1].Table.Round);
+        Assert.False(IsDropped());
+
+        odd.CurrentSyncPoint = new Syncpoint(S_Points.Mahjong);
+        odd.setWaitFlag(WaitFor.DragonGifted);
+
+        Assert.True(IsDropped());
+        Assert.Equal(others.WaitFlag, odd.WaitFlag);
+        Assert.Equal(others.CurrentSyncPoint, odd.CurrentSyncPoint);
+
+        bool IsDropped()
+        {
+            var check = Task.FromResult(false);
+            table.MachineOf(3).Device.Loop.Start(() => check = table[3].Recovery.checkWrongWaitflag(WaitFor.DragonGifted));
+            table.RunUntil(() => check.IsCompleted);
+            return check.GetAwaiter().GetResult();
+        }
+    }
+}
