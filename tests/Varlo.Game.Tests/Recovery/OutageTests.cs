@@ -1,5 +1,6 @@
 using Varlo.Game.Tests.Engine;
 using Varlo.Rules;
+using Varlo.Simulator.Play;
 
 namespace Varlo.Game.Tests.Recovery;
 
@@ -44,6 +45,26 @@ public class OutageTests
         table.CutOff(master, 5000);
 
         table.AssertRoundIsFinishedAlike();
+    }
+
+    [Theory]
+    [InlineData(WaitFor.BombSelected)]
+    [InlineData(WaitFor.GVarloAnswers)]
+    public void A_master_gets_back_the_choice_that_got_out_as_its_line_broke(WaitFor heardByClient)
+    {
+        using var table = new BotTable(2, [(SettingKeys.Tutorial, heardByClient == WaitFor.BombSelected ? 1 : 0)]);
+        var master = table.Cores.FindIndex(core => core.Messaging.Seats.IsMaster);
+        var client = table.Cores[1 - master].Table;
+        table.RunUntil(() => client.gameStartSuccessfull && client.Round.hasWaitFlag(heardByClient)
+            && table.Cores[master].Messaging.Acks.HasPendingDecision
+            && client.players.Any(player => player.IsAI && player.Bet != Bets.Unanswered));
+        var round = client.Round.RoundNumber;
+
+        table.CutOff(master + 1, 10_000);
+        table.RunUntilAll(live => live.Round.RoundNumber > round || live.exitGame);
+
+        Assert.All(table.Tables, live => Assert.Equal(0, live.NumberOfDiscards));
+        Assert.Empty(RoundAudit.Divergences([.. table.StoredRounds(1), .. table.StoredRounds(2)]));
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class BombArbiter(
             return null;
         }
 
-        messaging.RPCs.findRPC(verdict.RpcId)?.SetCompletelyDone();
+        // The record stays open: a master that is cut off now withdraws its verdict, and must be sent it again.
         return request;
     }
 
