@@ -38,10 +38,13 @@ public sealed class HeadBar : Node
 
     public Label Header { get; } = new("header") { Bold = true, Visible = false };
 
-    public void ShowCounter(string text, bool countsPeople) =>
-        (counterText.Text, counterIcon.Picture, counter.Visible) = (text, countsPeople ? Icons.People : Icons.Refresh, true);
+    public void ShowCounter(string text, bool countsPeople)
+    {
+        (counterText.Text, counterIcon.Picture) = (text, countsPeople ? Icons.People : Icons.Refresh);
+        (counter.Visible, Microphone.X) = (true, RightX - counter.Width - Theme.SpaceSmall);
+    }
 
-    public void HideCounter() => counter.Visible = false;
+    public void HideCounter() => (counter.Visible, Microphone.X) = (false, RightX);
 
     public void ShowMicrophone(bool on) =>
         (Microphone.Icon, Microphone.Style) = on ? (Icons.MicOn, ButtonStyle.Danger) : (Icons.MicOff, ButtonStyle.Flat);

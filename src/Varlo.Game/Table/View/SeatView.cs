@@ -39,7 +39,7 @@ public sealed class SeatView : Node
         };
         Absent = new Panel(TableObjects.AbsentPlayer(seat))
         {
-            Position = lane + Plate.Size / 2 - new Vector2(Theme.SpaceTiny),
+            Position = lane + (upright ? new Vector2(0, -Plate.Height / 2) : new Vector2(-Plate.Width / 2, Theme.Space)),
             Size = new Vector2(56),
             Fill = ButtonStyle.Danger.Fill,
             Visible = false,
