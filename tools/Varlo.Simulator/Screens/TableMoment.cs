@@ -14,7 +14,7 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
             screen.Cards.TaggedObjectsToList(CardTags.AnySend).Count == 2 && screen.Selection.Cards.Count == 1),
         Asked("lead", ButtonSteps.InitialDraw, (_, screen) => screen.Selection.Cards.Count > 1 && screen.Buttons.Play.Interactable),
         Asked("reply", ButtonSteps.CanDraw, (table, screen) =>
-            table.Round.RoundNumber > 1 && table.Trick.Participants.Length > 2 && table.Trick.Challenge.Count > 1
+            table.Round.RoundNumber > 1 && table.Round.NumberOfPlayers == Seats.Count && table.Trick.Challenge.Count > 2
             && screen.View.Seats.Any(seat => seat.Call.Visible) && table.Trick.CardsOnTable.Count >= 8
             && table.me.HandCards.Count() > 9 && screen.Buttons.Play is { Tag: ButtonTags.Play, Interactable: true }),
         Asked("no-play", ButtonSteps.NoDraw, (table, _) => table.me.HandCards.Count() > 5),
