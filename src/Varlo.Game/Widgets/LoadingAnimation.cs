@@ -25,7 +25,8 @@ public sealed class LoadingAnimation : Node
         Children = [.. Enumerable.Range(0, MarkCount).Select(index =>
         {
             var (sin, cos) = MathF.SinCos(MathF.Tau * index / MarkCount);
-            return new Panel { Position = new Vector2(sin, cos) * (Diameter - MarkSize) / 2, Size = new Vector2(MarkSize), Fill = color };
+            var place = new Vector2(sin, cos) * (Diameter - MarkSize) / 2;
+            return new Panel { Position = place, Size = new Vector2(MarkSize), Fill = color };
         })],
     };
 

@@ -59,6 +59,27 @@ public sealed class CardViewTests
         Assert.Equal((0, 1), (table.Screen.Rings.FillOf(TablePosition.Left), table.Screen.Rings.FillOf(TablePosition.Bottom)));
     }
 
+    [Fact]
+    public void A_pass_is_shown_until_somebody_plays_higher_and_the_beaten_cards_step_back()
+    {
+        using var table = new TestScreen("r2");
+        var (trick, left, partner) = (table.Table.Trick, table.Table.players[1], table.Table.players[2]);
+        table.Trick("s8", turn: 3);
+        table.Screen.Layout.ArrangeDrawOnTable(left, Cards("s8"), 0, 1);
+        table.App.Run(100);
+        trick.CurrentPlayer = table.Table.players[3];
+        table.App.Run(100);
+        Assert.Equal([false, false, true, false], table.Screen.View.Seats.Select(seat => seat.Passed.Visible));
+
+        trick.Overtrump(4, Cards("sk"));
+        table.Screen.Layout.ArrangeDrawOnTable(trick.Owner!, Cards("sk"), 0, 1);
+        trick.CurrentPlayer = partner;
+        table.App.Run(100);
+
+        Assert.DoesNotContain(table.Screen.View.Seats, seat => seat.Passed.Visible);
+        Assert.Equal([true, false], Cards("s8 sk").Select(card => table.Screen.Cards[card].IsBeaten));
+    }
+
     [Theory]
     [InlineData("p", 9, "Single card", "9½")]
     [InlineData("p", 1, "Single card", "Phoenix")]

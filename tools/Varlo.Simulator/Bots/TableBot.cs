@@ -102,7 +102,8 @@ public sealed class TableBot(LiveTable table, UserInput screen, Hands hands, Ran
         if (Chance(0.02))
             return Press(screen.View.Head.Menu);
 
-        Node[] likely = [Buttons.Play, Buttons.Pass, Buttons.Varlo, screen.View.Bar.Bomb, .. table.me.HandCards.Cards.Take(4).Select(card => screen.Cards[card])];
+        var someCards = table.me.HandCards.Cards.Take(4).Select(card => screen.Cards[card]);
+        Node[] likely = [Buttons.Play, Buttons.Pass, Buttons.Varlo, screen.View.Bar.Bomb, .. someCards];
         var point = Chance(0.6)
             ? likely[random.Next(likely.Length)].ScreenPosition
             : new Vector2(Screen.Left + Screen.Width * random.NextSingle(), Screen.Height * random.NextSingle());

@@ -49,7 +49,9 @@ public sealed record MatchRun(
             seed,
             Finished: stall is null && bots.Exists(bot => bot.HasFinished),
             Rounds: stored.Max(rounds => rounds.Count),
-            Discards: humans == 1 ? tables.Sum(table => table.NumberOfDiscards) : tables.Select(table => table.NumberOfDiscards).DefaultIfEmpty().Max(),
+            Discards: humans == 1
+                ? tables.Sum(table => table.NumberOfDiscards)
+                : tables.Select(table => table.NumberOfDiscards).DefaultIfEmpty().Max(),
             mishaps.Count,
             world.Now.TotalSeconds,
             stall,

@@ -8,18 +8,26 @@ public static class PlayVerb
     public static Command Create()
     {
         var seeds = SeedRange.CreateOption();
-        var humans = new Option<int>("--humans") { Description = "1 is single player, 2 and 3 a private table, 4 a ranked one.", Required = true };
+        var humans = new Option<int>("--humans")
+        {
+            Description = "1 is single player, 2 and 3 a private table, 4 a ranked one.",
+            Required = true,
+        };
         var faults = new Option<Faults>("--faults") { Description = "What goes wrong." };
         var keep = new Option<string>("--keep") { Description = "Keeps each device's folder as DIR/<seed>/<device>/." };
         humans.AcceptOnlyFromAmong("1", "2", "3", "4");
 
-        var command = new Command("play", "Lets bots play one match for each seed, from the main menu on.") { humans, seeds, faults, keep };
+        var command = new Command("play", "Lets bots play one match for each seed, from the main menu on.")
+        {
+            humans, seeds, faults, keep,
+        };
         command.Validators.Add(parsed =>
         {
             if (parsed.GetValue(faults) == Faults.Crashes && parsed.GetValue(humans) != 1)
                 parsed.AddError("Crashes are for single player.");
         });
-        command.SetAction(parsed => Run(parsed.GetValue(seeds), parsed.GetValue(humans), parsed.GetValue(faults), parsed.GetValue(keep)));
+        command.SetAction(parsed =>
+            Run(parsed.GetValue(seeds), parsed.GetValue(humans), parsed.GetValue(faults), parsed.GetValue(keep)));
         return command;
     }
 

@@ -25,6 +25,7 @@ public sealed class StallWatch(SimulatedWorld world, Bot bot)
 
         var flags = Enum.GetValues<WaitFor>().Where(flag => round?.hasWaitFlag(flag) == true);
         return $"{machine.Name} is stuck since {seenSince.TotalSeconds:F0} s in {seen}, turn of {table?.Trick.CurrentPlayer?.PlayerId}, "
-            + $"seat {table?.me.PlayerId}, buttons {round?.CurrentButtonState}, at {round?.CurrentSyncPoint}, waiting for [{string.Join(' ', flags)}]";
+            + $"seat {table?.me.PlayerId}, buttons {round?.CurrentButtonState}, "
+            + $"at {round?.CurrentSyncPoint}, waiting for [{string.Join(' ', flags)}]";
     }
 }

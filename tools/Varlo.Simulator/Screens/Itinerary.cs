@@ -105,6 +105,7 @@ public sealed class Itinerary(Album album, int language)
 
         // Registration opens only to those who have played alone.
         using var newcomer = new Tour(album, language, humans: 1);
-        newcomer.PlayOn().Click(GameOverView.GoToLobby, MainMenuView.MultiplayerButton, LoginPopup.RegistrationButton).Take("registration");
+        newcomer.PlayOn().Click(GameOverView.GoToLobby, MainMenuView.MultiplayerButton, LoginPopup.RegistrationButton);
+        newcomer.Take("registration");
     }
 }

@@ -12,7 +12,8 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
         Asked("first-eight-cards", ButtonSteps.GrandVarlo, (_, _) => true),
         Asked("exchange", ButtonSteps.Exchange, (_, screen) =>
             screen.Cards.TaggedObjectsToList(CardTags.AnySend).Count == 2 && screen.Selection.Cards.Count == 1),
-        Asked("lead", ButtonSteps.InitialDraw, (_, screen) => screen.Selection.Cards.Count > 1 && screen.Buttons.Play.Interactable),
+        Asked("lead", ButtonSteps.InitialDraw, (_, screen) =>
+            screen.Selection.Cards.Count > 1 && screen.Buttons.Play.Interactable),
         Asked("reply", ButtonSteps.CanDraw, (table, screen) =>
             table.Round.RoundNumber > 1 && table.Round.NumberOfPlayers == Seats.Count && table.Trick.Challenge.Count > 2
             && screen.View.Seats.Any(seat => seat.Call.Visible) && table.Trick.CardsOnTable.Count >= 8
@@ -26,9 +27,13 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
             table.Trick is { Challenge.Count: >= 9, Owner.TablePosition: TablePosition.Left or TablePosition.Right }),
         AtRest("bomb-countdown", (_, screen) => screen.View.Centre.Info.Text == "2" && screen.View.Bar.Bomb.Visible),
         AtRest("call", (table, screen) => table.Trick.Challenge.Count > 0 && screen.View.Seats.Any(seat => seat.Call.Visible)),
-        AtRest("gone-out", (table, _) => table.Round.NumberOfPlayers == 2 && table.Trick.Challenge.Count > 0 && !table.Round.RoundIsFinished),
-        new("bomb", (table, screen) => screen.View.Explosion.Progress is > 0.35f and < 0.6f && table.Trick.Challenge.IsBomb()),
-        new("round-result", (table, screen) => table.Round.PlayStep == PlaySteps.RoundEnd && screen.Tooltips.Current is { Header.Length: > 0 }),
+        AtRest("gone-out", (table, _) =>
+            table.Round.NumberOfPlayers == 2 && table.Trick.Challenge.Count > 0 && !table.Round.RoundIsFinished),
+        new("bomb", (table, screen) =>
+            screen.View.Explosion.Progress is > 0.35f and < 0.6f && table.Trick.Challenge.IsBomb()
+            && table.me.HandCards.Count() > 6 && screen.Tooltips.Current is null),
+        new("round-result", (table, screen) =>
+            table.Round.PlayStep == PlaySteps.RoundEnd && screen.Tooltips.Current is { Header.Length: > 0 }),
     ];
 
     private static TableMoment Asked(string name, string step, Func<LiveTable, UserInput, bool> isNow) =>

@@ -25,7 +25,8 @@ public sealed class Tour : IDisposable
     {
         this.album = album;
         World = new SimulatedWorld(seed);
-        Bots = [.. MatchRun.Names.Take(humans).Select(name => new Bot(World, World.AddMachine(name, developerBuild), humans, language).Start())];
+        Bots = [.. MatchRun.Names.Take(humans)
+            .Select(name => new Bot(World, World.AddMachine(name, developerBuild), humans, language).Start())];
     }
 
     public SimulatedWorld World { get; }
@@ -34,7 +35,10 @@ public sealed class Tour : IDisposable
 
     public Machine Machine => Bots[0].Machine;
 
-    public UserInput? Screen => Machine.Table is null ? null : field is { IsDestroyed: false } ? field : field = Machine.Scene.FindComponent<UserInput>();
+    public UserInput? Screen =>
+        Machine.Table is null ? null
+        : field is { IsDestroyed: false } ? field
+        : field = Machine.Scene.FindComponent<UserInput>();
 
     /// <summary>Nothing that a stray click has opened lies over the table.</summary>
     private bool IsClear => Bots[0].Hands.Dialog is null

@@ -53,7 +53,8 @@ public sealed class CardLayout(GameLoop loop, LiveTable table, TableGeometry geo
     {
         var row = geometry.Play(p.TablePosition, play.Count, sizeFactor, level, play.IsBomb());
         var sorted = play.Sorted();
-        var ordered = InReadingOrder(sorted.Count > 3 && sorted.Contains(Card.Phoenix) ? sorted.MovePhoenixToCombinationGap() : sorted);
+        var hasGap = sorted.Count > 3 && sorted.Contains(Card.Phoenix);
+        var ordered = InReadingOrder(hasGap ? sorted.MovePhoenixToCombinationGap() : sorted);
         for (var i = 0; i < ordered.Count; i++)
         {
             var card = cards[ordered[i]];

@@ -33,7 +33,9 @@ public sealed class SendReport : Popup
         var button = Ui.Primary(TableObjects.SendReport, texts["ReportSend"], report.onClickSendReport);
         button.Icon = Icons.Send;
         var dialog = new Dialog(
-            TableObjects.ReportDialog, texts["MenuReport"], report.categorie, report.textfield, Ui.Note(texts["ReportNote"]), button);
+            TableObjects.ReportDialog,
+            texts["MenuReport"],
+            [report.categorie, report.textfield, Ui.Note(texts["ReportNote"]), button]);
         dialog.Attach(report);
         return dialog;
     }

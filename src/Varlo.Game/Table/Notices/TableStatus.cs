@@ -12,12 +12,15 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
 
     private readonly bool[] hasPassed = new bool[Seats.Count];
     private Card? toBeat;
-    private List<Card>? lastDraw;
+    private Player? onTurn;
     private string? prompt;
 
     private VarloRound Round => table.Round;
 
     private bool IsAsked => Round.hasWaitFlag(WaitFor.UserInput);
+
+    private bool IsAheadOfTheOthers =>
+        !table.singleplayerMode && Round.PlayStep is > PlaySteps.WaitForCards and < PlaySteps.TrickByTrick;
 
     public void Refresh()
     {
@@ -25,7 +28,8 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
         for (var i = 0; i < Seats.Count; i++)
             ShowSeat(table.players[i]);
         ShowPrompt();
-        var inviting = IsAsked && Round.PlayStep == PlaySteps.SendExchangeCards && cards.TaggedObjectToCard(CardTags.Selected) is not null;
+        var inviting = IsAsked && Round.PlayStep == PlaySteps.SendExchangeCards
+            && cards.TaggedObjectToCard(CardTags.Selected) is not null;
         for (var i = 0; i < VarloRound.CardsExchanged; i++)
             view.Seats[0].Fields[i].Invite(inviting);
     }
@@ -42,10 +46,11 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
             view.Centre.ShowToBeat(top is null ? null : PlayName.Of(table.Trick.Challenge, table.Trick.CombinationValue, texts));
         }
 
-        var draw = table.Draw;
-        if (draw.PlayedCards != lastDraw && draw is { PlayerId: > 0, PlayedCards.Count: 0 })
-            hasPassed[draw.PlayerId - 1] = top is not null && draw.PlayerId != table.me.PlayerId;
-        lastDraw = draw.PlayedCards;
+        // The turn has moved on and the same cards are still to beat. The own pass needs no sign.
+        var turnMovedOn = onTurn != table.Trick.CurrentPlayer && Round.PlayStep == PlaySteps.TrickByTrick;
+        if (turnMovedOn && top is not null && onTurn is { } before && before != table.Trick.Owner && before != table.me)
+            hasPassed[before.Index] = true;
+        onTurn = table.Trick.CurrentPlayer;
     }
 
     private void ShowSeat(Player player)
@@ -56,13 +61,14 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
         var place = held == 0 && rank < VarloRound.StillPlaying ? rank : 0;
 
         // A stored single-player match names its seats by their keys.
-        var name = Round.Type == VarloRoundType.Replay ? Tips.tips.Translate(player.PlayerName, table.LngIndex) : player.PlayerName;
+        var isReplay = Round.Type == VarloRoundType.Replay;
+        var name = isReplay ? Tips.tips.Translate(player.PlayerName, table.LngIndex) : player.PlayerName;
         seat.Plate.Show(new SeatState(name, held, place, player.IsAI, player.IsAbsent, seat.Ring.Amount > 0));
         if (seat.Passed.Visible != hasPassed[player.Index])
             seat.Passed.Text = hasPassed[player.Index] ? texts["TablePassed"] : "";
 
         // A replay writes the names where the calls go, but the plates show them already.
-        if (seat.Call.Visible && seat.Call.Text == player.PlayerName && Round.Type == VarloRoundType.Replay && player.Bet is Bets.None or Bets.Unanswered)
+        if (isReplay && seat.Call.Text == player.PlayerName && player.Bet is Bets.None or Bets.Unanswered)
             seat.Call.Text = "";
     }
 
@@ -79,7 +85,7 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
         Round.Type != VarloRoundType.Regular ? null
         : table.me.IsAbsent ? "PromptAway"
         : Round.PlayStep == PlaySteps.Stealing ? "PromptGiveBack"
-        : !IsAsked ? (Round.PlayStep is > PlaySteps.WaitForCards and < PlaySteps.TrickByTrick && !table.singleplayerMode ? "PromptWait" : null)
+        : !IsAsked ? (IsAheadOfTheOthers ? "PromptWait" : null)
         : Round.CurrentButtonState switch
         {
             ButtonSteps.GrandVarlo => "PromptGrandCall",

@@ -32,7 +32,8 @@ public sealed class Tooltip : Panel
         var isScore = headed && !content.Any(char.IsLetter);
         var fontSize = isScore ? Theme.TextDisplay : Theme.TextBody;
         var wanted = content.Split('\n').Max(line => TextEstimate.Width(line, fontSize));
-        var width = Math.Clamp(MathF.Max(wanted, TextEstimate.Width(header, Theme.TextSmall)) + Theme.Space, NarrowestText, WidestText);
+        wanted = MathF.Max(wanted, TextEstimate.Width(header, Theme.TextSmall));
+        var width = Math.Clamp(wanted + Theme.Space, NarrowestText, WidestText);
         var height = TextEstimate.Lines(content, fontSize, width) * fontSize * Label.LineSpacing;
         var head = headed ? HeaderHeight : 0;
 

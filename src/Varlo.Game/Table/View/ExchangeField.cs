@@ -29,8 +29,11 @@ public sealed class ExchangeField : Panel
         (Size, Radius) = (crosswise ? new Vector2(card.Y, card.X) : card, Theme.SpaceSmall);
         (Tag, Hittable) = (TableObjects.ExchangeFieldTags[index], true);
         Invite(false);
-        if (IsOwn)
-            Add(new Label(text: texts[Captions[index]]) { FontSize = TableLook.TextTiny, Color = Theme.Muted, Bold = true }.Sized(Width - Rim, Height - Rim));
+        if (!IsOwn)
+            return;
+
+        var caption = Add(new Label(text: texts[Captions[index]]).Sized(Width - Rim, Height - Rim));
+        (caption.FontSize, caption.Color, caption.Bold) = (TableLook.TextTiny, Theme.Muted, true);
     }
 
     /// <summary>0 for the left opponent, 1 for the partner, 2 for the right opponent.</summary>

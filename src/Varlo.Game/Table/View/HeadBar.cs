@@ -16,7 +16,8 @@ public sealed class HeadBar : Node
 
     private readonly Sprite counterIcon = new() { Tint = Theme.Muted };
     private readonly Label counterText = new() { FontSize = Theme.TextSmall, Bold = true };
-    private readonly Panel counter = new("PlayersOnline") { Fill = Theme.Well, Border = Theme.Line, Radius = 34, Visible = false };
+    private readonly Panel counter =
+        new("PlayersOnline") { Fill = Theme.Well, Border = Theme.Line, Radius = 34, Visible = false };
 
     public HeadBar()
     {

@@ -16,7 +16,8 @@ public sealed class SeatPlate : Panel
 {
     private readonly Sprite icon = new() { Size = new Vector2(46) };
     private readonly Label name = new() { FontSize = TableLook.TextTiny, Bold = true };
-    private readonly Label count = new() { FontSize = Theme.TextSmall, Color = Theme.Ink, Bold = true, Size = new Vector2(46, 56) };
+    private readonly Label count =
+        new() { FontSize = Theme.TextSmall, Color = Theme.Ink, Bold = true, Size = new Vector2(46, 56) };
     private readonly Panel countCard = new() { Size = new Vector2(48, 60), Radius = 9 };
     private readonly Color team;
     private SeatState shown;

@@ -22,7 +22,9 @@ public sealed class SeatView : Node
         var (hand, play) = (geometry.HandCentre(seat), geometry.PlayCentre(seat));
         var upright = seat is TablePosition.Left or TablePosition.Right;
         var lane = (hand + play) / 2 + TableGeometry.Inwards(seat) * (seat == TablePosition.Bottom ? 14 : -4);
-        var (signSize, signOffset) = upright ? (new Vector2(132, 84), new Vector2(0, 162)) : (new Vector2(144, 84), new Vector2(272, 0));
+        var (signSize, signOffset) = upright
+            ? (new Vector2(132, 84), new Vector2(0, 162))
+            : (new Vector2(144, 84), new Vector2(272, 0));
 
         Plate = new SeatPlate(upright, seat is TablePosition.Bottom or TablePosition.Top) { Position = lane };
         Ring = new RadialFill(TableObjects.WaitPlayer(seat))
@@ -45,7 +47,8 @@ public sealed class SeatView : Node
             Visible = false,
             Children = [new Sprite(picture: Icons.Refresh).Sized(38, 38)],
         };
-        Fields = [.. Enumerable.Range(0, VarloRound.CardsExchanged).Select(index => new ExchangeField(seat, index, geometry, texts))];
+        Fields = [.. Enumerable.Range(0, VarloRound.CardsExchanged)
+            .Select(index => new ExchangeField(seat, index, geometry, texts))];
         Add(
             new Node(TableObjects.ExchangeFields(seat)) { Visible = false, Children = Fields },
             new Node(TableObjects.WonCards(seat)) { Position = hand - TableGeometry.Inwards(seat) * PileBehindHand },

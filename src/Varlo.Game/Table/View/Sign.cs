@@ -13,7 +13,8 @@ public sealed class Sign : Panel, ITextHolder
         : base(name)
     {
         (Size, Fill, Radius, Visible) = (size, fill, Theme.SpaceSmall + Theme.SpaceTiny, false);
-        label = Add(new Label { Size = size - new Vector2(Theme.SpaceSmall, 12), FontSize = Theme.TextSmall, Color = ink, Bold = true });
+        label = Add(new Label { FontSize = Theme.TextSmall, Color = ink, Bold = true });
+        label.Size = size - new Vector2(Theme.SpaceSmall, 12);
     }
 
     public string Text

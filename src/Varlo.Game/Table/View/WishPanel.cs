@@ -31,7 +31,8 @@ public sealed class WishPanel : Panel
         stops = [.. Enumerable.Range(NoWish, CardValue.Ace).Select(Stop)];
         Add(
             Ui.Heading(texts["TableWishTitle"]).At(0, 196),
-            new Panel { Fill = Theme.Paper, Radius = Theme.SpaceSmall, Children = [wish.Sized(124, 140)] }.Sized(132, 168).At(0, 50),
+            new Panel { Fill = Theme.Paper, Radius = Theme.SpaceSmall, Children = [wish.Sized(124, 140)] }
+                .Sized(132, 168).At(0, 50),
             Slider.At(0, -120));
         Add(new Node { Children = stops });
     }
@@ -47,5 +48,6 @@ public sealed class WishPanel : Panel
     }
 
     private Label Stop(int value) =>
-        new Label(text: Ranks.Text(value == NoWish ? 0 : value)) { Bold = true }.Sized(StopWidth, 60).At(Slider.PointOf(value).X, -188);
+        new Label(text: Ranks.Text(value == NoWish ? 0 : value)) { Bold = true }
+            .Sized(StopWidth, 60).At(Slider.PointOf(value).X, -188);
 }
