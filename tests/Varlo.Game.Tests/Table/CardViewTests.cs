@@ -48,15 +48,16 @@ public sealed class CardViewTests
     public void Another_player_s_ring_drains_until_the_turn_moves_on()
     {
         using var table = new TestScreen("r2", online: true);
+        var (own, left) = (table.Screen.View.Seats[0].Ring, table.Screen.View.Seats[1].Ring);
         table.Trick("s8");
         table.Screen.Rings.MarkActivePlayer(table.Table.players[1]);
         table.App.Run(25_000);
-        Assert.Equal(0.5, table.Screen.Rings.FillOf(TablePosition.Left), 0.01);
+        Assert.Equal(0.5, left.Amount, 0.01);
 
         table.Screen.Rings.MarkActivePlayer(table.Table.me);
         table.App.Run(5000);
 
-        Assert.Equal((0, 1), (table.Screen.Rings.FillOf(TablePosition.Left), table.Screen.Rings.FillOf(TablePosition.Bottom)));
+        Assert.Equal((0, 1), (left.Amount, own.Amount));
     }
 
     [Fact]

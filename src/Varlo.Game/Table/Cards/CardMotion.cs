@@ -52,12 +52,6 @@ public sealed class CardMotion(GameLoop loop, LiveTable table, CardObjects cards
             await MoveCardToField(card, TableObjects.ExchangeField(seat, index), "", playerId, PushMilliseconds);
     }
 
-    public Task MoveTowardsCenter(Card card, TablePosition seat, float distance, int milliseconds)
-    {
-        var target = cards[card].Destination + new Vector3(TableGeometry.Inwards(seat) * distance, 0);
-        return MoveCardOnTable(card, target, 0, milliseconds, rotationIsRelative: true);
-    }
-
     /// <summary>Sends a trick to a pile; slowly, if the Dragon or the Dog makes it worth seeing where it goes.</summary>
     public async Task RemoveCardsFromTable(IReadOnlyList<Card> trick, string targetField)
     {

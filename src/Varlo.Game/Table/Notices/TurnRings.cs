@@ -14,8 +14,6 @@ public sealed class TurnRings(GameLoop loop, LiveTable table, IReadOnlyList<Radi
 
     private IDisposable? countdown;
 
-    public float FillOf(TablePosition seat) => rings[(int)seat].Amount;
-
     public void SetFill(TablePosition seat, float fill) => rings[(int)seat].Amount = fill;
 
     public void Hide(TablePosition seat) => SetFill(seat, 0);
