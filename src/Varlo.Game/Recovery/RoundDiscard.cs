@@ -12,6 +12,9 @@ internal sealed class RoundDiscard(
 {
     private const int NoticeMilliseconds = 10_000;
 
+    /// <summary>When the leader of a restart was last heard calling the seats that are not ready.</summary>
+    public TimeSpan LastRepeated { get; private set; }
+
     private VarloRound Round => table.Round;
 
     private DiagnosticsLog Log => messaging.Log;
@@ -28,6 +31,8 @@ internal sealed class RoundDiscard(
 
     public async Task DiscardRound(RpcInfo rpc)
     {
+        if (rpc.RunOnDiscard)
+            LastRepeated = loop.Elapsed;
         if (Round.DiscardRound)
             return;
         if (table.Seats[rpc.SenderId].IsAI)

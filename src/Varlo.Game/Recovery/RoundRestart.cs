@@ -10,7 +10,7 @@ namespace Varlo.Game.Recovery;
 /// <summary>Brings all seats to the start of one and the same round after a discard. The master leads.</summary>
 internal sealed class RoundRestart(
     GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, LifeSigns lifeSigns, TakeOver takeOver,
-    ITableExit exit)
+    RoundDiscard discard, ITableExit exit)
 {
     private const int SettleMilliseconds = 1000;
     private const int MastersPatience = 5000;
@@ -72,7 +72,7 @@ internal sealed class RoundRestart(
     /// <summary>The master may change on the way, so a device can have both parts in turn.</summary>
     private async Task Agree()
     {
-        var deadline = loop.Elapsed + TimeSpan.FromMilliseconds(ClientsPatience);
+        var began = loop.Elapsed;
         while (!table.exitGame)
         {
             if (messaging.Seats.IsMaster && await GatherClients())
@@ -87,12 +87,15 @@ internal sealed class RoundRestart(
                 return;
             }
 
-            if (loop.Elapsed >= deadline)
+            // A master that is still calling the others may have begun later than this seat, but it will get there.
+            if (IsLongAgo(began) && IsLongAgo(discard.LastRepeated))
                 exit.ExitGame(SceneNames.MainMenu, debugLog: true);
             else
                 await ReportReady();
         }
     }
+
+    private bool IsLongAgo(TimeSpan moment) => (loop.Elapsed - moment).TotalMilliseconds >= ClientsPatience;
 
     private async Task ReportReady()
     {
@@ -105,7 +108,8 @@ internal sealed class RoundRestart(
     private async Task<bool> GatherClients()
     {
         Round.ReadyToStartPlayers[table.me.Index] = true;
-        for (var waited = 0; waited < MastersPatience && !Round.IsReady(); waited += RepeatMilliseconds)
+        var deadline = loop.Elapsed + TimeSpan.FromMilliseconds(MastersPatience);
+        while (loop.Elapsed < deadline && !Round.IsReady())
         {
             await loop.Delay(RepeatMilliseconds, table.ctDestroy);
             if (!messaging.Seats.IsMaster)

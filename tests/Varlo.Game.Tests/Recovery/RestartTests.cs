@@ -46,7 +46,7 @@ public class RestartTests
         table.RunInto(PlaySteps.TrickByTrick);
         var master = table.MasterSeat();
         table.Discard(master);
-        table.World.Run(500);
+        table.World.Run(1000);
 
         table.MachineOf(master).Vanish();
 

@@ -56,6 +56,9 @@ public sealed class BombArbiter(
         await (admits
             ? messaging.Sender.AllPlayersRun(Commands.BombInterruptOK, rpc.Value)
             : messaging.Sender.AllPlayersRun(Commands.SuspendBombInterrupt, request.BomberId));
+
+        // A verdict that had to wait is dropped if the master has changed meanwhile, and the new one needs a report.
+        request.IsJudged &= messaging.Seats.IsMaster;
     }
 
     public async Task SuspendBombInterrupt(RpcInfo rpc)

@@ -1,0 +1,23 @@
+using Varlo.Simulator.Play;
+using Varlo.Simulator.World;
+
+namespace Varlo.Game.Tests.Recovery;
+
+/// <summary>Whole matches on bad networks, each of which once went wrong for the reason beside it.</summary>
+public class SeedTests
+{
+    [Theory]
+    [InlineData(4, 31)] // the bomb of a seat that had been replaced was chosen twice
+    [InlineData(4, 37)] // a master withdrew a verdict on a bomb that the others had carried out
+    [InlineData(4, 130)] // a master withdrew the computer seats' answers and was not sent them again
+    [InlineData(4, 588)] // a master's verdict was dropped, and it never reported to its successor
+    [InlineData(2, 60)] // the master was paused just before its deal, and nobody dealt
+    public void Single_outages_cost_neither_a_round_nor_the_match(int humans, int seed)
+    {
+        var run = MatchRun.Play(seed, humans, Faults.Outages);
+
+        Assert.Null(run.Stall);
+        Assert.Empty(run.Errors.Concat(run.Divergences).Concat(run.DiscardCauses).Concat(run.Unseated));
+        Assert.True(run.Finished);
+    }
+}
