@@ -20,7 +20,9 @@ internal sealed class CatchUp(GameLoop loop, LiveTable table, TableMessaging mes
     public async Task resendRPCs(Player player)
     {
         var (number, seat) = (++latest[player.Index], player.PlayerId);
-        var missed = messaging.RPCs.Where(record => record.IsTaken && Commands.Find(record.Command) is not null).ToList();
+        var missed = messaging.RPCs
+            .Where(record => record.IsTaken && Commands.Find(record.Command) is not null)
+            .ToList();
         while (missed.Count > 0 && number == latest[player.Index] && !player.IsAI && !table.Round.DiscardRound)
         {
             missed.RemoveAll(record => Lack(record, seat) is null || !messaging.RPCs.Contains(record));

@@ -5,7 +5,7 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Recovery;
 
-/// <summary>A device that has been away asks the master whether it still has its seat, before it does anything else.</summary>
+/// <summary>A device that has been away first asks the master whether it still has its seat.</summary>
 internal sealed class ReconnectState(GameLoop loop, LiveTable table, TableMessaging messaging, LifeSigns lifeSigns)
 {
     private const int RepeatMilliseconds = 2500;

@@ -53,7 +53,8 @@ internal sealed class StandIn(GameLoop loop, LiveTable table, CommandSender send
             if (table.Round.DiscardRound)
                 return;
             var field = TableObjects.ExchangeField(TablePosition.Bottom, index);
-            await screen.Motion.MoveCardToField(card, field, CardTags.Send[index], Me.PlayerId, TableTimes.AnimationTime);
+            await screen.Motion.MoveCardToField(
+                card, field, CardTags.Send[index], Me.PlayerId, TableTimes.AnimationTime);
         }
 
         Me.HandCards.RemoveCards(chosen);

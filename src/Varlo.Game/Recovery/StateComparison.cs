@@ -54,7 +54,7 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
         return new Comparison($"missing info from client {state.GotInfo}");
     }
 
-    /// <summary>Whether the flag was this seat's alone, and the seat has taken up the others' position instead.</summary>
+    /// <summary>Whether the flag was this seat's alone, and it has taken up the others' position instead.</summary>
     public async Task<bool> checkWrongWaitflag(WaitFor waitFlag)
     {
         var name = waitFlag.ToString();

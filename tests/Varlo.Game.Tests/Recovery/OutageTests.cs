@@ -40,7 +40,8 @@ public class OutageTests
     {
         using var table = new BotTable(4);
         var master = table.MasterSeat();
-        table.RunUntil(() => table[master].Table.Round is { RoundNumber: 2 } round && round.hasWaitFlag(WaitFor.GotFirst8Cards));
+        table.RunUntil(() =>
+            table[master].Table.Round is { RoundNumber: 2 } round && round.hasWaitFlag(WaitFor.GotFirst8Cards));
 
         table.CutOff(master, 5000);
 
@@ -72,13 +73,15 @@ public class OutageTests
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
         var seat = table.ClientSeat();
-        table.RunUntil(() => table[seat].Table.Round is { RoundIsFinished: true, CurrentSyncPoint.Point: S_Points.TakeTrick });
+        table.RunUntil(() =>
+            table[seat].Table.Round is { RoundIsFinished: true, CurrentSyncPoint.Point: S_Points.TakeTrick });
         table.World.Run(30);
 
         table.CutOff(seat, 25_000);
         table.RunUntil(() => table.Bots.TrueForAll(bot => bot.IsDone));
 
-        Assert.All(table.Bots, bot => Assert.NotEqual(0, bot.Machine.Device.Settings.GetInt(SettingKeys.LastPointProgress)));
+        Assert.All(table.Bots, bot =>
+            Assert.NotEqual(0, bot.Machine.Device.Settings.GetInt(SettingKeys.LastPointProgress)));
     }
 
     [Fact]

@@ -35,7 +35,8 @@ public class RestartTests
         table.MachineOf(late).IsFrozen = false;
         table.RunInto(PlaySteps.First8Cards);
 
-        Assert.All(table.Tables, live => Assert.Equal((1, 0, 0), (live.Round.RoundNumber, live.Match.PointsTeam1, live.Match.PointsTeam2)));
+        Assert.All(table.Tables, live =>
+            Assert.Equal((1, 0, 0), (live.Round.RoundNumber, live.Match.PointsTeam1, live.Match.PointsTeam2)));
         table.AssertRoundIsFinishedAlike(discards: 1);
     }
 
@@ -87,7 +88,8 @@ public class RestartTests
         bool IsDropped()
         {
             var check = Task.FromResult(false);
-            table.MachineOf(3).Device.Loop.Start(() => check = table[3].Recovery.checkWrongWaitflag(WaitFor.DragonGifted));
+            table.MachineOf(3).Device.Loop.Start(() =>
+                check = table[3].Recovery.checkWrongWaitflag(WaitFor.DragonGifted));
             table.RunUntil(() => check.IsCompleted);
             return check.GetAwaiter().GetResult();
         }

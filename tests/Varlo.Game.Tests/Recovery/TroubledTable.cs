@@ -28,7 +28,7 @@ internal static class TroubledTable
 
     public static void Discard(this BotTable table, int seat) => table[seat].launchDiscardRound("a test");
 
-    /// <summary>The seats that are still there finish the running round, and store the same of it and all before.</summary>
+    /// <summary>The remaining seats finish the running round, and store the same of it and all before.</summary>
     public static void AssertRoundIsFinishedAlike(this BotTable table, int discards = 0, int without = 0)
     {
         var seats = Enumerable.Range(1, Seats.Count).Where(seat => seat != without).ToList();

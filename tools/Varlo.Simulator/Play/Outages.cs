@@ -23,7 +23,7 @@ public sealed class Outages(SimulatedWorld world, IReadOnlyList<Bot> bots)
     /// <summary>The player has had short outages only, which must not cost the seat.</summary>
     public bool HasSpared(Bot bot) => !hitHard.Contains(bot);
 
-    /// <summary>Chance alone would hardly ever hit the brief steps, so half of all outages lie in wait for a step.</summary>
+    /// <summary>Chance would hardly ever hit the brief steps, so half of all outages lie in wait for one.</summary>
     public void Plan(int longestSeconds, int atOnce)
     {
         var step = (PlaySteps)random.Next((int)PlaySteps.RoundEnd + 1);

@@ -65,7 +65,8 @@ public sealed class MatchEnd(
         while (!isAnnounced && patience > 0)
         {
             // Once the master has left the table, nobody can help a seat that has missed the last meeting.
-            if (points.IsCompleted && messaging.Seats.IsMaster && messaging.Recovery.MillisecondsUndisturbed >= CatchUpTime)
+            var allHaveCaughtUp = messaging.Recovery.MillisecondsUndisturbed >= CatchUpTime;
+            if (points.IsCompleted && messaging.Seats.IsMaster && allHaveCaughtUp)
             {
                 if (isDeveloperBuild)
                     await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.DebugTests);
