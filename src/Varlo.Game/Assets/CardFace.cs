@@ -7,8 +7,8 @@ namespace Varlo.Game.Assets;
 internal static class CardFace
 {
     // Rank and suit stand in the corner that stays visible in a full fan, and in a side seat's hand at the screen's edge.
-    private const string CornerRank = "translate(24 13) scale(.96)";
-    private const string CornerSuit = "translate(37 82) scale(.33)";
+    private const string CornerRank = "translate(24 12) scale(.92)";
+    private const string CornerSuit = "translate(37 70) scale(.3)";
     private const string AceEmblem = "translate(70 142) scale(.48)";
     private const string NumberEmblem = "translate(72 150) scale(.62)";
 
