@@ -98,20 +98,6 @@ public sealed class VarloRound(Seats seats)
     /// <summary>One line for each finished trick.</summary>
     public List<string> TricksHistory { get; } = [];
 
-    public bool BombSuspended
-    {
-        get;
-        set
-        {
-            if (value != field)
-                Logged?.Invoke(Severity.Info, $"BombSuspended = {value}");
-            field = value;
-        }
-    }
-
-    /// <summary>This device is collecting the other seats' states.</summary>
-    public bool CollectData { get; set; }
-
     /// <summary>
     /// A play is being stored or a trick taken; a play that arrives meanwhile is turned away and comes again.
     /// </summary>
@@ -188,12 +174,10 @@ public sealed class VarloRound(Seats seats)
         PlayStep = PlaySteps.WaitForCards;
         Array.Fill(Ranking, StillPlaying);
         Array.Clear(Points);
-        BombSuspended = false;
         Delay = 0;
         MahjongRequest = 0;
         CurrentSyncPoint = firstSyncPoint;
         TricksHistory.Clear();
-        CollectData = false;
         Array.Clear(ReadyToStartPlayers);
         clearAllWaitFlags();
     }

@@ -28,7 +28,7 @@ public sealed class Interaction(
         if (answered)
         {
             screen.Rings.Hide(TablePosition.Bottom);
-            table.me.IsSlow = table.UserResponse.Timeout = false;
+            table.me.IsSlow = false;
             return true;
         }
 
@@ -39,7 +39,7 @@ public sealed class Interaction(
         }
 
         log.Debug2("Timeout in Routine WaitForInteraction", LogLevel.Warning);
-        table.me.IsSlow = table.UserResponse.Timeout = true;
+        table.me.IsSlow = true;
         return false;
     }
 
@@ -63,7 +63,6 @@ public sealed class Interaction(
         if (!IsAway)
             return false;
         await core.clientIsAbsent();
-        table.UserResponse.Timeout = false;
         return true;
     }
 

@@ -25,9 +25,6 @@ public sealed class UserResponse
 
     public bool ReplayNext { get; set; }
 
-    /// <summary>The last wait for the player ran out.</summary>
-    public bool Timeout { get; set; }
-
     public void Reset()
     {
         Pass = false;
@@ -36,6 +33,5 @@ public sealed class UserResponse
         Debug = false;
         ReplayAuto = false;
         ReplayNext = false;
-        Timeout = false;
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Varlo.Game.Engine;
 using Varlo.Rules;
 using Varlo.Simulator;
+using Varlo.Simulator.Bots;
 using Varlo.Simulator.Play;
 
 namespace Varlo.Game.Tests.Engine;
@@ -149,6 +150,30 @@ public class MatchTests
         table.RunToGameOver();
 
         Assert.Equal([1, 1], slow.History.Query<int>("SELECT Complete FROM GameInfo"));
+    }
+
+    [Theory]
+    [InlineData(40_000, false)] // the room has given the seats up
+    [InlineData(60_000, false)] // the devices have given the room up
+    [InlineData(60_000, true)]
+    public void Players_who_have_all_lost_their_table_can_sit_down_at_a_new_one(int outage, bool paused)
+    {
+        using var table = new BotTable(4);
+        table.RunUntilAll(live => live.Round.TricksHistory.Count == 1);
+        var machines = table.TakeSeats().World.Machines;
+        foreach (var machine in machines)
+        {
+            machine.Device.Stage.SetPaused(paused);
+            machine.Line.Cut();
+            table.World.After(outage, machine.Line.Restore);
+            table.World.After(outage, () => machine.Device.Stage.SetPaused(false));
+        }
+
+        table.RunUntil(() => table.Bots.TrueForAll(bot => bot.IsDone));
+        foreach (var machine in machines)
+            new Bot(table.World, machine, humans: 4, TestApp.English).Start();
+
+        table.RunUntil(() => machines.All(machine => machine.Table is { play6rounds: true, Round.RoundNumber: 2 }));
     }
 
     [Fact]

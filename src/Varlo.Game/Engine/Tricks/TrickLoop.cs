@@ -117,7 +117,8 @@ public sealed class TrickLoop(
         var own = table.Seats.GetTeamById(table.me.TeamId);
         var other = table.Seats.GetTeamById(own.OpponentId);
         screen.Tooltips.Show(
-            Tips.RoundResult, own.RoundResult, other.RoundResult, Tips.RoundHeader, Round.RoundNumber, ResultMilliseconds);
+            Tips.RoundResult, own.RoundResult, other.RoundResult, Tips.RoundHeader, Round.RoundNumber,
+            ResultMilliseconds);
         await loop.Delay(PauseMilliseconds, table.ctDestroy);
         Round.Type = VarloRoundType.Regular;
     }

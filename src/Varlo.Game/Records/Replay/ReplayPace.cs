@@ -12,14 +12,13 @@ public sealed class ReplayPace(LiveTable table, GameLoop loop, TooltipSystem too
 {
     private const string EndOfLog = "Round Log ends here";
     private const int EndOfLogMilliseconds = 5000;
-    private const int AutoplayMilliseconds = 1000;
 
     public async Task waitForNext()
     {
         var response = table.UserResponse;
         if (response.ReplayAuto)
         {
-            await loop.Delay(AutoplayMilliseconds, table.ctDestroy);
+            await loop.Delay(TableTimes.ReplayTimeBetweenDraws, table.ctDestroy);
         }
         else if (table.Round.Type != VarloRoundType.SkipToRoundEnd)
         {

@@ -35,7 +35,7 @@ public sealed class Question(GameLoop loop, LiveTable table, ActionButtons butto
     /// <summary>Hands what has been written into the response over to the engine.</summary>
     public void Release(bool pass)
     {
-        (table.UserResponse.Timeout, table.UserResponse.Pass) = (false, pass);
+        table.UserResponse.Pass = pass;
         table.Round.clearWaitFlag(WaitFor.UserInput);
         rings.HideAll();
     }
