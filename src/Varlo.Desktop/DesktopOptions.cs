@@ -16,7 +16,9 @@ internal sealed record DesktopOptions(string Home, ServerAddresses Addresses, Lo
         return new DesktopOptions(
             Variable("VARLO_HOME") ?? Path.Combine(dataFolder, "Varlo"),
             Variable("VARLO_SERVER") is { } server ? addresses.MovedTo(new Uri(server)) : addresses,
-            file.GetValue(nameof(LogLevel), LogLevel.Warning));
+            Enum.TryParse(Variable("VARLO_LOG_LEVEL"), out LogLevel level)
+                ? level
+                : file.GetValue(nameof(LogLevel), LogLevel.Warning));
     }
 
     private static string? Variable(string name) =>

@@ -1,6 +1,8 @@
 namespace Varlo.Rooms;
 
-/// <summary>How much a connection may still send: a bucket that fills with time and empties with each request.</summary>
+/// <summary>
+/// How much a connection may still send: a bucket that fills with time and empties with each request.
+/// </summary>
 internal sealed class Allowance
 {
     private double left = Limits.BurstCost;

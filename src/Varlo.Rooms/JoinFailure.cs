@@ -5,6 +5,5 @@ public enum JoinFailure
     AlreadyActive = 32746,
     NoPlaceToRejoin = 32748,
     RoomDoesNotExist = 32758,
-    RoomClosed = 32764,
     RoomFull = 32765,
 }

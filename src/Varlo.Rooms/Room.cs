@@ -28,7 +28,6 @@ public sealed class Room
     {
         { IsActive: true } => JoinFailure.AlreadyActive,
         not null => null,
-        _ when !options.IsOpen && members.Count > 0 => JoinFailure.RoomClosed,
         _ when options.MaxPlayers > 0 && members.Count >= options.MaxPlayers => JoinFailure.RoomFull,
         _ => null,
     };

@@ -1,6 +1,8 @@
 namespace Varlo.Rooms;
 
-/// <summary>The plain remote calls of the rooms around a table. The table's own commands are named with its envelope.</summary>
+/// <summary>
+/// The plain remote calls of the rooms around a table. The table's own commands are named with its envelope.
+/// </summary>
 public static class RoomCalls
 {
     public const string AddAI = "AddAI";

@@ -57,9 +57,12 @@ public sealed class Backend
             ? new Identity(account.IdText, account.Name, account.LevelText)
             : null;
 
-    /// <summary>Makes an account past all rules and limits and gives a token for it, for tools that need many players.</summary>
-    public string Enrol(string name, string password) =>
-        tokens.Issue(accounts.TryAdd(name, "", passwords.Hash(password)) ?? throw new ArgumentException("The name is taken.", nameof(name)));
+    /// <summary>
+    /// Makes an account past all rules and limits and gives a token for it, for tools that need many players.
+    /// </summary>
+    public string Enrol(string name, string password) => tokens.Issue(
+        accounts.TryAdd(name, "", passwords.Hash(password))
+        ?? throw new ArgumentException("The name is taken.", nameof(name)));
 
     private static PathReply SaveGame(PathRequest request, RankedResults results, DiagnosticPaths diagnostics)
     {

@@ -37,7 +37,8 @@ public sealed class ServerDatabase : IDisposable
         CREATE INDEX IF NOT EXISTS MatchesBySeat4 ON Matches (P4);
 
         CREATE TABLE IF NOT EXISTS Uploads (
-            EndsAt INTEGER PRIMARY KEY, Received TEXT NOT NULL, Kind TEXT NOT NULL, MatchId INTEGER, Content BLOB NOT NULL);
+            EndsAt INTEGER PRIMARY KEY, Received TEXT NOT NULL, Kind TEXT NOT NULL,
+            MatchId INTEGER, Content BLOB NOT NULL);
         CREATE INDEX IF NOT EXISTS UploadsByMatch ON Uploads (MatchId, Kind);
         """;
 
@@ -46,7 +47,8 @@ public sealed class ServerDatabase : IDisposable
 
     private ServerDatabase(string source)
     {
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Pooling = false }.ToString());
+        var options = new SqliteConnectionStringBuilder { DataSource = source, Pooling = false };
+        connection = new SqliteConnection(options.ToString());
         connection.Open();
         connection.Execute(Schema);
     }
@@ -58,7 +60,8 @@ public sealed class ServerDatabase : IDisposable
         if (OperatingSystem.IsWindows())
             Directory.CreateDirectory(folder);
         else
-            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.CreateDirectory(
+                folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return new ServerDatabase(Path.Combine(folder, FileName));
     }
 

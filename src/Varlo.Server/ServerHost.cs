@@ -21,10 +21,12 @@ public static class ServerHost
         // Below warnings the framework logs whole request lines, in which a token may stand.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
+        var version = settings.GetValue(VersionSetting, BackendOptions.OwnVersion);
         builder.Services
             .AddSingleton(TimeProvider.System)
-            .AddSingleton(new BackendOptions { AppVersion = settings.GetValue(VersionSetting, BackendOptions.OwnVersion) })
-            .AddSingleton(_ => ServerDatabase.Open(settings[HomeSetting] is { Length: > 0 } home ? home : DefaultHome()))
+            .AddSingleton(new BackendOptions { AppVersion = version })
+            .AddSingleton(_ => ServerDatabase.Open(
+                settings[HomeSetting] is { Length: > 0 } home ? home : DefaultHome()))
             .AddSingleton<Backend>()
             .AddRelay()
             .AddWebPaths();
@@ -39,6 +41,7 @@ public static class ServerHost
     }
 
     private static string DefaultHome() => Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        Environment.GetFolderPath(
+            Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
         "VarloServer");
 }

@@ -8,7 +8,9 @@ internal readonly struct Statements(SqliteTransaction transaction)
 {
     public int Execute(string sql, object values) => transaction.Connection!.Execute(sql, values, transaction);
 
-    public List<T> All<T>(string sql, object values) => transaction.Connection!.Query<T>(sql, values, transaction).AsList();
+    public List<T> All<T>(string sql, object values) =>
+        transaction.Connection!.Query<T>(sql, values, transaction).AsList();
 
-    public T? First<T>(string sql, object values) => transaction.Connection!.QueryFirstOrDefault<T>(sql, values, transaction);
+    public T? First<T>(string sql, object values) =>
+        transaction.Connection!.QueryFirstOrDefault<T>(sql, values, transaction);
 }

@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using SkiaSharp;
+using Varlo.Platform.Controls;
 using Varlo.Platform.Drawing;
 using Varlo.Platform.Storage;
 
@@ -35,6 +36,7 @@ public sealed partial class RunningGame : IDisposable
                 ["DISPLAY"] = display.Name,
                 ["VARLO_HOME"] = home,
                 ["VARLO_SERVER"] = server,
+                ["VARLO_LOG_LEVEL"] = "Information",
                 ["SDL_VIDEO_DRIVER"] = "x11",
                 ["SDL_AUDIO_DRIVER"] = "dummy",
             },
@@ -64,10 +66,10 @@ public sealed partial class RunningGame : IDisposable
         }
     }
 
-    public void Click(Vector2 point)
+    public void Click(Vector2 point, int times = 1)
     {
-        var pixel = PixelOf(point);
-        display.Do("mousemove", $"{pixel.X}", $"{pixel.Y}", "click", "1");
+        var pixel = PixelMap()(point);
+        display.Do("mousemove", $"{pixel.X}", $"{pixel.Y}", "click", "--repeat", $"{times}", "--delay", "40", "1");
     }
 
     /// <summary>Presses keys by their X names, such as "Tab" or "ctrl+v".</summary>
@@ -78,13 +80,16 @@ public sealed partial class RunningGame : IDisposable
     public void Resize(int width, int height) =>
         display.Do("windowmove", Window, "0", "0", "windowsize", "--sync", Window, $"{width}", $"{height}");
 
-    public Color ColorAt(Vector2 point)
-    {
-        var pixel = PixelOf(point);
-        using var picture = display.Capture();
-        var color = picture.GetPixel(pixel.X, pixel.Y);
-        return new Color(color.Red, color.Green, color.Blue);
-    }
+    public Sight Look() => new(display.Capture(), PixelMap());
+
+    /// <summary>Waits until the window draws a button of that style where this one is.</summary>
+    public void WaitFor(Button button, ButtonStyle style) => WaitUntil(
+        () =>
+        {
+            using var sight = Look();
+            return sight.Shows(button, style);
+        },
+        $"the button '{button.Name}'");
 
     /// <summary>A setting as it stands on disk; null if it is not there.</summary>
     public string? Setting(string key)
@@ -96,8 +101,10 @@ public sealed partial class RunningGame : IDisposable
     public void WaitUntil(Func<bool> condition, string what)
     {
         for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(20))
-            Assert.False(
-                Process.HasExited || waited.Elapsed > Patience, $"Waited in vain for {what}. The game said:\n{Log}");
+        {
+            if (Process.HasExited || waited.Elapsed > Patience)
+                Assert.Fail($"Waited in vain for {what}. The game said:\n{string.Join('\n', output.TakeLast(80))}");
+        }
     }
 
     /// <summary>Asks the game to end and gives its exit code.</summary>
@@ -118,12 +125,16 @@ public sealed partial class RunningGame : IDisposable
     [GeneratedRegex(@"X=(-?\d+)\s+Y=(-?\d+)\s+WIDTH=(\d+)\s+HEIGHT=(\d+)")]
     private static partial Regex Geometry();
 
-    private SKPointI PixelOf(Vector2 point)
+    private Func<Vector2, SKPointI> PixelMap()
     {
         var geometry = Geometry().Match(display.Do("getwindowgeometry", "--shell", Window));
         int Part(int group) => int.Parse(geometry.Groups[group].Value, CultureInfo.InvariantCulture);
 
-        var pixel = new Viewport(Part(3), Part(4)).ToPixel(point);
-        return new SKPointI(Part(1) + (int)pixel.X, Part(2) + (int)pixel.Y);
+        var (corner, viewport) = (new Vector2(Part(1), Part(2)), new Viewport(Part(3), Part(4)));
+        return point =>
+        {
+            var pixel = corner + viewport.ToPixel(point);
+            return new SKPointI((int)pixel.X, (int)pixel.Y);
+        };
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Varlo.Game;
 using Varlo.Game.Shell;
 using Varlo.Game.Tests;
-using Varlo.Platform.Drawing;
+using Varlo.Platform.Controls;
 using Varlo.Platform.Scenes;
 
 namespace Varlo.Desktop.Tests;
@@ -56,13 +56,6 @@ public sealed class WindowTests : IDisposable
 
     private void WaitForMenu(RunningGame game) => WaitForAccent(game, MainMenuView.SingleplayerButton);
 
-    private void WaitForAccent(RunningGame game, string button)
-    {
-        var node = twin.Scene.Find(button)!;
-        var besideCaption = node.ToScreen(new Vector2(node.Width * 0.45f, 0));
-        game.WaitUntil(() => IsAccent(game.ColorAt(besideCaption)), $"the button '{button}' to be drawn");
-    }
-
-    private static bool IsAccent(Color color) =>
-        Math.Abs(color.Red - Theme.Accent.Red) + Math.Abs(color.Green - Theme.Accent.Green) + Math.Abs(color.Blue - Theme.Accent.Blue) < 60;
+    private void WaitForAccent(RunningGame game, string button) =>
+        game.WaitFor(twin.Scene.Get<Button>(button), ButtonStyle.Primary);
 }

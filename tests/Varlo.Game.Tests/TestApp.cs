@@ -26,7 +26,7 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
     public TestApp(bool developerBuild = false, int seed = 1, OpenRelayLink? relay = null)
     {
         var loop = new GameLoop(clock, this);
-        var settings = new StoredSettings(new MemorySettings(), loop);
+        var settings = new StoredSettings(Disk, loop);
         var addresses = ServerAddresses.At(new Uri("http://127.0.0.1/"));
         Device = new Device
         {
@@ -49,6 +49,8 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
     }
 
     public Device Device { get; }
+
+    public MemorySettings Disk { get; } = new();
 
     public StoredSettings Settings => Device.Settings;
 

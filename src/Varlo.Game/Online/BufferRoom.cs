@@ -10,7 +10,9 @@ using Varlo.Rooms;
 
 namespace Varlo.Game.Online;
 
-/// <summary>The pre-game room: a ranked match begins only when all of its players have said that they are there.</summary>
+/// <summary>
+/// The pre-game room: a ranked match begins only when all of its players have said that they are there.
+/// </summary>
 public sealed class BufferRoom : Component, IRoomListener
 {
     public const string StartButton = "startButton";
@@ -45,7 +47,8 @@ public sealed class BufferRoom : Component, IRoomListener
         startButton = Ui.Large(Ui.Primary(StartButton, texts["ReadyStart"], OnClickStart), Icons.Play);
         exitButton = new Button(ExitButton, texts["ReadyExit"], exit) { Style = ButtonStyle.Flat };
         confirmed.Size = startButton.Size;
-        confirmed.Add(new Sprite(picture: Icons.Check) { Tint = Theme.FeltDark }.Sized(Theme.TextDisplay, Theme.TextDisplay));
+        confirmed.Add(new Sprite(picture: Icons.Check) { Tint = Theme.FeltDark }
+            .Sized(Theme.TextDisplay, Theme.TextDisplay));
         scene.AddFoot(timer, Ui.Gap(), startButton, confirmed, exitButton);
     }
 

@@ -50,7 +50,13 @@ public sealed class ChatView : Node
             Children =
             [
                 new Row { Spacing = Theme.SpaceSmall, Children = slots },
-                new Column { Fill = Theme.Well, Radius = Theme.RadiusLarge, Padding = Theme.Space, Children = [chatField] },
+                new Column
+                {
+                    Fill = Theme.Well,
+                    Radius = Theme.RadiusLarge,
+                    Padding = Theme.Space,
+                    Children = [chatField],
+                },
                 new Row { Children = [Input.Wide(Theme.ContentWidth - send.Width - Theme.Space), send] },
                 Votes.Wide(Theme.ContentWidth),
                 Revenge.Wide(Theme.ContentWidth),

@@ -61,8 +61,8 @@ public sealed class ChooseTeammate(Device device, Dropdown dropdown) : Component
             return;
 
         device.Settings.SetString(SettingKeys.MasterTeammate, dropdown.Text);
-        device.Multiplayer.Call(
-            RoomCalls.StartGameFromMasterclient, CallTarget.All, OnlineRooms.NewGameId(device, RoomNames.PrivatePrefix));
+        var gameID = OnlineRooms.NewGameId(device, RoomNames.PrivatePrefix);
+        device.Multiplayer.Call(RoomCalls.StartGameFromMasterclient, CallTarget.All, gameID);
     }
 
     private static List<Player>? Arrange(Device device, List<Player> players, bool privateTable)

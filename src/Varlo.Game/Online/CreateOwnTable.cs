@@ -41,4 +41,6 @@ public sealed class CreateOwnTable(Device device, Launcher launcher, InputField 
         launcher.UsePrivateTable(tableName.Text.ToLowerInvariant());
         Close();
     }
+
+    protected override void OnStart() => Stage.Input.Focus(tableName);
 }

@@ -32,9 +32,8 @@ internal sealed class InactivePlayers(Device device, Action onChanged, Cancellat
                 Playmode = OnlineRooms.RegionTag(device),
             };
             var reply = await device.Web.PostJson("background.php", JsonSerializer.Serialize(request), lifetime);
-            if (reply.IsConnectionError)
-                device.Log.LogInformation("{Error}", reply.Error);
-            else if (Read(reply.Text) is { } players)
+            device.Log.LogInformation("{Reply}", reply.IsConnectionError ? reply.Error : reply.Text);
+            if (!reply.IsConnectionError && Read(reply.Text) is { } players)
                 Take(players);
         }
 

@@ -4,7 +4,6 @@ using Varlo.Game.Shell;
 using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Phone;
 using Varlo.Platform.Scenes;
-using Varlo.Platform.Storage;
 using Varlo.Rooms;
 
 namespace Varlo.Game.Online;
@@ -28,12 +27,6 @@ public sealed class Launcher(Device device) : Popup(device), IRoomListener
     {
         var launcher = scene.Attach(new Launcher(device));
         launcher.view = new LobbyView(scene, launcher, device.Texts, hasLeaderboard: device.Addresses.Forum.Length > 0);
-    }
-
-    public static int getlevel(StoredSettings settings, int yourPoints, out int pointsNextLevel, out int startPointsLevel)
-    {
-        (var level, startPointsLevel, pointsNextLevel) = LevelSpan.Of(yourPoints, settings.GetString(SettingKeys.Levels));
-        return level;
     }
 
     public void Connect() => Client.Connect(Device.Settings.GetString(SettingKeys.Token));
@@ -125,7 +118,7 @@ public sealed class Launcher(Device device) : Popup(device), IRoomListener
     private void getOwnLevel()
     {
         var points = Device.Settings.GetInt(SettingKeys.Points);
-        var span = LevelSpan.Of(points, Device.Settings.GetString(SettingKeys.Levels));
+        var span = LevelSpan.getlevel(points, Device.Settings.GetString(SettingKeys.Levels));
         view.ShowAccount(Device.Settings.GetString(SettingKeys.UserName), points, span);
     }
 

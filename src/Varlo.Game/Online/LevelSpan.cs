@@ -8,8 +8,10 @@ public readonly record struct LevelSpan(int Level, int Start, int Next)
 {
     private const int PointsPerLevelBeyondTable = 2000;
 
-    /// <summary>The level of these points by a stored level table. Points in no row count for the next row up.</summary>
-    public static LevelSpan Of(int points, string levelTable)
+    /// <summary>
+    /// The level of these points by a stored level table. Points in no row count for the next row up.
+    /// </summary>
+    public static LevelSpan getlevel(int points, string levelTable)
     {
         var rows = Read(levelTable);
         var row = rows.Find(row => row.Min_Punkte <= points && points <= row.Max_Punkte)
@@ -30,7 +32,8 @@ public readonly record struct LevelSpan(int Level, int Start, int Next)
     {
         try
         {
-            return [.. (JsonSerializer.Deserialize<Levels?[]>(levelTable, JsonSerializerOptions.Web) ?? []).OfType<Levels>()];
+            var rows = JsonSerializer.Deserialize<Levels?[]>(levelTable, JsonSerializerOptions.Web) ?? [];
+            return [.. rows.OfType<Levels>()];
         }
         catch (JsonException)
         {

@@ -19,7 +19,8 @@ public sealed class LobbyView
     private const float BadgeSize = 300;
 
     private readonly StringTable texts;
-    private readonly Label usernamefield = new("usernamefield") { FontSize = Theme.TextTitle, Bold = true, Height = 100 };
+    private readonly Label usernamefield =
+        new("usernamefield") { FontSize = Theme.TextTitle, Bold = true, Height = 100 };
     private readonly Label levelNumber = new() { FontSize = Theme.TextDisplay * 1.4f, Bold = true };
     private readonly Label nextlevel = Ui.Heading("", "nextlevel");
     private readonly Label levelpoints = Ui.Note("", "levelpoints");
@@ -33,7 +34,8 @@ public sealed class LobbyView
     {
         this.texts = texts;
         ranked = Ui.Large(Ui.Primary(RankedButton, texts["LobbyRanked"], launcher.onClickRankedGame), Icons.Trophy);
-        friends = Ui.Large(Ui.Secondary(FriendsButton, texts["LobbyFriends"], launcher.OnClickPlayWithFriends), Icons.People);
+        friends = Ui.Large(
+            Ui.Secondary(FriendsButton, texts["LobbyFriends"], launcher.OnClickPlayWithFriends), Icons.People);
         var replays = Flat(ReplayButton, texts["LobbyReplays"], Icons.Replay, launcher.OnClickReplay);
         var leaderboard = Flat(LeaderboardButton, texts["LobbyLeaderboard"], Icons.Chart, launcher.onClickLeaderboard);
         var logout = Flat(LogoutButton, texts["SettingsLogout"], Icons.Leave, launcher.OnClickLogout);
@@ -63,7 +65,8 @@ public sealed class LobbyView
             ShowReady();
     }
 
-    internal void ShowReady() => Show(texts.Get("players online", ("players", playersOnline)), Theme.Good, mayPlay: true);
+    internal void ShowReady() =>
+        Show(texts.Get("players online", ("players", playersOnline)), Theme.Good, mayPlay: true);
 
     internal void ShowBusy(string key) => Show(texts[key], Theme.Muted, mayPlay: false);
 

@@ -14,16 +14,20 @@ internal static class OnlineRooms
 
     public static RoomOptions PublicFromWaitingRoom { get; } = new(MaxPlayers: 50);
 
-    public static int NeededPlayers(Device device) => device.Settings.GetInt(SettingKeys.PlayersToStartGame, Seats.Count);
+    public static int NeededPlayers(Device device) =>
+        device.Settings.GetInt(SettingKeys.PlayersToStartGame, Seats.Count);
 
-    /// <summary>The public room. Developer builds wait apart from everybody else, by the size of their tables.</summary>
+    /// <summary>
+    /// The public room. Developer builds wait apart from everybody else, by the size of their tables.
+    /// </summary>
     public static string Public(Device device) =>
         RoomNames.LobbyPrefix + (device.IsDeveloperBuild ? $"dev{NeededPlayers(device)}" : "1000");
 
-    public static RoomOptions Table(Device device) => new((byte)NeededPlayers(device), SeatHeldMs, IsVisible: false);
+    public static RoomOptions Table(Device device) => new((byte)NeededPlayers(device), SeatHeldMs);
 
-    public static string NewGameId(Device device, string prefix) =>
-        $"{prefix}{device.Multiplayer.LocalPlayer.NickName}_{device.Loop.Now.UtcDateTime.ToString(CultureInfo.InvariantCulture)}";
+    public static string NewGameId(Device device, string prefix) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"{prefix}{device.Multiplayer.LocalPlayer.NickName}_{device.Loop.Now.UtcDateTime}");
 
     public static string RegionTag(Device device) =>
         device.Multiplayer.Heartbeat.Region + (device.IsDeveloperBuild ? "_dev" : "");

@@ -65,8 +65,8 @@ public sealed class PlayerRows(ScrollView list, StringTable texts)
             Alpha = player.IsGreyed ? GreyedAlpha : 1,
             Children =
             [
-                new Sprite(picture: icon) { Tint = player.IsReady ? Theme.Good : Theme.Muted, X = -Edge + (IconSize / 2) }
-                    .Sized(IconSize, IconSize),
+                new Sprite(picture: icon) { Tint = player.IsReady ? Theme.Good : Theme.Muted }
+                    .Sized(IconSize, IconSize).At(-Edge + (IconSize / 2), 0),
                 new Label(Username, player.Name) { FontSize = Theme.TextLarge, Bold = true, Align = Align.Left }
                     .Sized(NameRight - NameLeft, IconSize).At((NameLeft + NameRight) / 2, 0),
                 new Label(Level, level) { Color = Theme.Muted, Align = Align.Right, X = Edge - (LevelWidth / 2) }

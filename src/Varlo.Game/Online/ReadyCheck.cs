@@ -3,7 +3,9 @@ using Varlo.Rooms;
 
 namespace Varlo.Game.Online;
 
-/// <summary>Finds out whether enough of the waiting players are really there. If so, the master names a game room.</summary>
+/// <summary>
+/// Finds out whether enough of the waiting players are really there. If so, the master names a game room.
+/// </summary>
 /// <param name="onFailed">Called when a window has closed and the device is still waiting.</param>
 internal sealed class ReadyCheck(Device device, Action onFailed, CancellationToken lifetime)
 {
@@ -29,7 +31,8 @@ internal sealed class ReadyCheck(Device device, Action onFailed, CancellationTok
 
         hasStarted = true;
         var prefix = Client.Room!.IsPrivate ? RoomNames.PrivatePrefix : RoomNames.RankedPrefix;
-        Client.Call(RoomCalls.StartGameFromMasterclient, CallTarget.AllViaServer, OnlineRooms.NewGameId(device, prefix));
+        Client.Call(
+            RoomCalls.StartGameFromMasterclient, CallTarget.AllViaServer, OnlineRooms.NewGameId(device, prefix));
     }
 
     public void Forget(RoomPlayer player) => readyNetworkIDs.Remove(player.UserID);

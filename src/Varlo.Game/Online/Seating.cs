@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Online;
 
-/// <summary>The three ways to seat four players. Each gives them in seat order, or null if somebody is missing.</summary>
+/// <summary>
+/// The three ways to seat four players. Each gives them in seat order, or null if somebody is missing.
+/// </summary>
 public static class Seating
 {
     public const int MostComputerSeats = 2;
@@ -12,12 +14,14 @@ public static class Seating
     private const int ComputerLevel = 5;
 
     // In the order in which they are added: three people play with the Phoenix.
-    private static readonly (string Name, string NetworkId)[] Computers = [("[KI] Phoenix", "10"), ("[KI] Dragon", "9")];
+    private static readonly (string Name, string NetworkId)[] Computers =
+        [("[KI] Phoenix", "10"), ("[KI] Dragon", "9")];
 
     /// <summary>Whether the seat was the computer's from the start, and belongs to no account.</summary>
     public static bool IsComputer(Player player) => Computers.Any(computer => computer.NetworkId == player.NetworkId);
 
-    public static IEnumerable<string> ComputerNames(int count) => Computers.Take(count).Select(computer => computer.Name);
+    public static IEnumerable<string> ComputerNames(int count) =>
+        Computers.Take(count).Select(computer => computer.Name);
 
     /// <summary>The people and as many computer players as a table lacks, lowest level first.</summary>
     public static List<Player>? Gather(IReadOnlyList<RoomPlayer> people)

@@ -42,7 +42,10 @@ public sealed class Waitroom : Popup
         rows = PlayerRows.Add(scene, texts, RowsTop, RowsBottom);
         choosePartner = Ui.Primary(PartnerButton, texts["PartnerTitle"], OpenPartnerChoice);
         addAI = new Button(AddAIButton, texts["WaitAddComputer"], OnClickAddAI) { Icon = Icons.Plus };
-        singleplayer = new Button(SingleplayerButton, texts["WaitSingleplayer"], onClickSingleplayer) { Icon = Icons.Computer };
+        singleplayer = new Button(SingleplayerButton, texts["WaitSingleplayer"], onClickSingleplayer)
+        {
+            Icon = Icons.Computer,
+        };
         scene.Add(addAI.At(Screen.CenterX, ScreenFrame.ContentBottom + (Theme.ControlHeight * 1.5f) + Theme.Space));
         scene.Add(choosePartner.At(addAI.X, addAI.Y));
         scene.Add(singleplayer.At(Screen.CenterX, ScreenFrame.ContentBottom + (Theme.ControlHeight / 2)));
@@ -74,7 +77,8 @@ public sealed class Waitroom : Popup
     internal void Show(JoinedRoom room, IReadOnlyList<PlayerInfo> players, bool mayAddComputer)
     {
         title.Text = room.IsPrivate ? TableTitle(room.Name) : Device.Texts["Waiting for Players"];
-        notice.Text = Device.Texts[!room.IsPrivate ? "WaitPublic" : room.Master == room.Self ? "WaitAsHost" : "WaitAsGuest"];
+        var privateHint = room.Master == room.Self ? "WaitAsHost" : "WaitAsGuest";
+        notice.Text = Device.Texts[room.IsPrivate ? privateHint : "WaitPublic"];
         rows.Show(players, OnlineRooms.NeededPlayers(Device));
         addAI.Visible = mayAddComputer;
         singleplayer.Interactable = true;

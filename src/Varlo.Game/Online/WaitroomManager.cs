@@ -97,7 +97,9 @@ public sealed class WaitroomManager : Component, IRoomListener
 
         var settings = device.Settings;
         device.Phone.SetPlayerId(
-            settings.GetString(SettingKeys.UserId), settings.GetString(SettingKeys.Level), OnlineRooms.RegionTag(device));
+            settings.GetString(SettingKeys.UserId),
+            settings.GetString(SettingKeys.Level),
+            OnlineRooms.RegionTag(device));
         if (Client.InRoom && Client.Heartbeat.BestRegionPingMs > SlowestPingMs)
         {
             Client.Disconnect();
@@ -171,7 +173,7 @@ public sealed class WaitroomManager : Component, IRoomListener
 
         screen?.Show(room, [.. present, .. away], mayAddComputer: isHost && !isFull && AIs < Seating.MostComputerSeats);
         screen?.OfferPartners(isHost && isFull ? [.. present.Select(player => player.Name)] : []);
-        showPlayersOnline?.Invoke($"{people.Count} /{Seats.Count}");
+        showPlayersOnline?.Invoke($"{room.Players.Count} /{Seats.Count}");
         if (isFull && isHost && screen is null)
             device.LeaveFor(SceneNames.WaitRoom);
         else if (isFull && !isHost)
@@ -180,7 +182,8 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     private void AddAI(RoomCall call)
     {
-        if (Client.Room is not { IsPrivate: true } room || call.Sender != room.Master || AIs == Seating.MostComputerSeats)
+        var isFromHost = Client.Room is { IsPrivate: true } room && call.Sender == room.Master;
+        if (!isFromHost || AIs == Seating.MostComputerSeats)
             return;
 
         AIs++;

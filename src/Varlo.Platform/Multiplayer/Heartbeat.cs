@@ -23,7 +23,9 @@ public sealed class Heartbeat
         set => (field, nextPing) = (value, TimeSpan.Zero);
     } = 10_000;
 
-    /// <summary>How much longer the relay bears with an app whose loop stands still, as it does in the background.</summary>
+    /// <summary>
+    /// How much longer the relay bears with an app whose loop stands still, as it does in the background.
+    /// </summary>
     public int BackgroundKeepAliveMs { get; set; }
 
     public int RoundTripMs { get; private set; }
@@ -31,10 +33,7 @@ public sealed class Heartbeat
     /// <summary>The relay's region code; empty until a connection has been made.</summary>
     public string Region { get; internal set; } = "";
 
-    /// <summary>"region;ping;regions", or empty while the regions have not been measured.</summary>
-    public string BestRegionSummary => IsRegionMeasured ? $"{Region};{bestRoundTripMs};{Region}" : "";
-
-    /// <summary>The ping of <see cref="BestRegionSummary"/>, or 0 while there is none.</summary>
+    /// <summary>The best round trip to <see cref="Region"/>, or 0 while it has not been measured.</summary>
     public int BestRegionPingMs => IsRegionMeasured ? bestRoundTripMs : 0;
 
     internal bool IsRegionMeasured => samples >= RegionSamples;
@@ -48,7 +47,8 @@ public sealed class Heartbeat
 
     internal void Heard() => unansweredSince = null;
 
-    // Counted from the first unanswered ping, not from the last answer: a long frame of our own is not the relay's silence.
+    // Counted from the first unanswered ping, not from the last answer: a long frame of our own is not the
+    // relay's silence.
     internal bool HasTimedOut(TimeSpan now) =>
         unansweredSince is { } since && (now - since).TotalMilliseconds > DisconnectTimeoutMs - IntervalMs;
 

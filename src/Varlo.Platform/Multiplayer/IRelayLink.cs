@@ -2,7 +2,9 @@ using Varlo.Rooms.Protocol;
 
 namespace Varlo.Platform.Multiplayer;
 
-/// <summary>Starts a connection with the account's token. Neither it nor any member of the link blocks or throws.</summary>
+/// <summary>
+/// Starts a connection with the account's token. Neither it nor any member of the link blocks or throws.
+/// </summary>
 public delegate IRelayLink OpenRelayLink(string token);
 
 /// <summary>

@@ -22,7 +22,9 @@ public interface IRoomListener
 
     void OnPlayerEnteredRoom(RoomPlayer player) { }
 
-    /// <summary>The room still lists a player who may come back; when that place is given up, this is told again.</summary>
+    /// <summary>
+    /// The room still lists a player who may come back; when that place is given up, this is told again.
+    /// </summary>
     void OnPlayerLeftRoom(RoomPlayer player) { }
 
     void OnMasterClientSwitched(RoomPlayer master) { }

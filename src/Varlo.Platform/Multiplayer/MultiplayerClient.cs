@@ -79,7 +79,9 @@ public sealed class MultiplayerClient
         return true;
     }
 
-    /// <summary>Takes back the place in the last room, connecting first if need be. Refused while that is under way.</summary>
+    /// <summary>
+    /// Takes back the place in the last room, connecting first if need be. Refused while that is under way.
+    /// </summary>
     public bool ReconnectAndRejoin()
     {
         if (lastRoom is null)
@@ -92,7 +94,9 @@ public sealed class MultiplayerClient
         return true;
     }
 
-    /// <summary>Ends the connection, or offline mode, at once. Listeners hear next frame, unless a new one began.</summary>
+    /// <summary>
+    /// Ends the connection, or offline mode, at once. Listeners hear next frame, unless a new one began.
+    /// </summary>
     public void Disconnect() => Drop(DisconnectCause.ByClient);
 
     /// <summary>Ends any connection and is at once the master of the offline room.</summary>
@@ -120,7 +124,9 @@ public sealed class MultiplayerClient
         return Request(new Leave(), ConnectionState.Connected);
     }
 
-    /// <summary>Makes a remote call. Where this device is among the targets, it has run here when this returns.</summary>
+    /// <summary>
+    /// Makes a remote call. Where this device is among the targets, it has run here when this returns.
+    /// </summary>
     public bool Call(string method, CallTarget target, params string[] arguments) =>
         Call(new Call(method, arguments, target));
 
@@ -133,7 +139,9 @@ public sealed class MultiplayerClient
         return SendToRoom(new RemoveBufferedCalls());
     }
 
-    /// <summary>Hands the master's part to another active player; it counts once the relay has told everybody.</summary>
+    /// <summary>
+    /// Hands the master's part to another active player; it counts once the relay has told everybody.
+    /// </summary>
     public bool SetMasterClient(RoomPlayer heir) => IsMasterClient && SendToRoom(new HandOverMaster(heir.Number));
 
     public bool SendVoice(byte[] frame) => SendToRoom(new Speak(frame));
@@ -156,8 +164,9 @@ public sealed class MultiplayerClient
         // Sent first: a call that the local run makes in turn must not overtake the one that caused it.
         if (!onlyHere)
             Send(call);
-        if (onlyHere || call.Target is CallTarget.All or CallTarget.AllBuffered)
-            subscribers.Run(new RoomCall(call.Method, call.Arguments, room.Self), call.Target == CallTarget.AllBuffered);
+        var isBuffered = call.Target == CallTarget.AllBuffered;
+        if (onlyHere || isBuffered || call.Target == CallTarget.All)
+            subscribers.Run(new RoomCall(call.Method, call.Arguments, room.Self), isBuffered);
         return true;
     }
 
@@ -256,7 +265,8 @@ public sealed class MultiplayerClient
                 Welcomed(welcome);
                 break;
             case Joined joined:
-                (Room, State, lastRoom) = (new JoinedRoom(joined), ConnectionState.InRoom, IsOffline ? null : joined.Room);
+                (Room, State) = (new JoinedRoom(joined), ConnectionState.InRoom);
+                lastRoom = IsOffline ? null : joined.Room;
                 subscribers.Tell(listener => listener.OnJoinedRoom());
                 break;
             case JoinFailed failed:

@@ -90,7 +90,8 @@ public sealed class SignalRLink : IRelayLink
         }
     }
 
-    // Loading a scene or dragging the window can hold the loop for longer than a table's time-out, with the line intact.
+    // Loading a scene or dragging the window can hold the loop for longer than a table's time-out, with
+    // the line intact.
     private void CoverStall()
     {
         var quiet = Stopwatch.GetElapsedTime(Volatile.Read(ref lastRequestAt));

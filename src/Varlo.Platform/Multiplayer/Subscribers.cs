@@ -2,7 +2,9 @@ using Microsoft.Extensions.Logging;
 
 namespace Varlo.Platform.Multiplayer;
 
-/// <summary>Who wants to hear of the room. One subscriber's failure is logged and keeps nothing from the others.</summary>
+/// <summary>
+/// Who wants to hear of the room. One subscriber's failure is logged and keeps nothing from the others.
+/// </summary>
 internal sealed class Subscribers(ILogger log)
 {
     private readonly List<IRoomListener> listeners = [];

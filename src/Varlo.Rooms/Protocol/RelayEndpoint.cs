@@ -9,7 +9,9 @@ public static class RelayEndpoint
     public const string Requests = "Ask";
     public const string Notices = "Hear";
 
-    /// <summary>Small enough that a batch of the game's largest calls stays within <see cref="MessageBytes"/>.</summary>
+    /// <summary>
+    /// Small enough that a batch of the game's largest calls stays within <see cref="MessageBytes"/>.
+    /// </summary>
     public const int LargestBatch = 16;
 
     public const int MessageBytes = 256 * 1024;

@@ -3,7 +3,8 @@ using Varlo.Server.Web;
 namespace Varlo.Server.Accounts;
 
 /// <summary>"controller.php". A refusal has status 200 like any other reply, because the app reads no other.</summary>
-internal sealed class AccountController(AccountStore accounts, Passwords passwords, Tokens tokens, BackendOptions options)
+internal sealed class AccountController(
+    AccountStore accounts, Passwords passwords, Tokens tokens, BackendOptions options)
 {
     private static readonly object Accepted = new();
 
@@ -16,7 +17,9 @@ internal sealed class AccountController(AccountStore accounts, Passwords passwor
     public PathReply Answer(PathRequest request) => PathReply.Json(request["action"] switch
     {
         "login" => WithPassword(request, account => LoginRecord(account, tokens.Issue(account))),
-        "token" => tokens.AccountOf(request["token"]) is { } account ? LoginRecord(account, request["token"]) : Refusal.UnknownToken,
+        "token" => tokens.AccountOf(request["token"]) is { } account
+            ? LoginRecord(account, request["token"])
+            : Refusal.UnknownToken,
         "register" => Register(request) ?? Accepted,
         "deleteUser" => WithPassword(request, Delete),
         "version" => new { a_version = options.AppVersion, i_version = options.AppVersion },

@@ -21,7 +21,8 @@ internal sealed class AccountStore(ServerDatabase database)
     public Account? TryAdd(string name, string email, string passwordHash) => database.Use(sql => sql.First<Account>(
         $"""
         INSERT INTO Accounts (Name, NameKey, Email, PasswordHash, Points)
-        SELECT @name, @key, @email, @passwordHash, @points WHERE NOT EXISTS (SELECT 1 FROM Accounts WHERE NameKey = @key);
+        SELECT @name, @key, @email, @passwordHash, @points
+        WHERE NOT EXISTS (SELECT 1 FROM Accounts WHERE NameKey = @key);
         SELECT {Account.Columns} FROM Accounts WHERE Id = last_insert_rowid() AND changes() = 1
         """,
         new { name, key = KeyOf(name), email, passwordHash, points = LevelTable.StartingPoints }));
@@ -34,7 +35,9 @@ internal sealed class AccountStore(ServerDatabase database)
         "DELETE FROM Accounts WHERE Id = @Id; INSERT INTO NameChanges (ID, Name) VALUES (@Id, @DeletedName)",
         new { account.Id, DeletedName }));
 
-    /// <summary>Replaces the players' points in one step. Computer seats and deleted accounts count as newcomers.</summary>
+    /// <summary>
+    /// Replaces the players' points in one step. Computer seats and deleted accounts count as newcomers.
+    /// </summary>
     public T ChangePoints<T>(long[] players, Func<int[], T> rate, Func<T, int[]> newPoints) => database.Use(sql =>
     {
         int? PointsOf(long id) =>

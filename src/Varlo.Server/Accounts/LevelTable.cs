@@ -18,7 +18,8 @@ internal static class LevelTable
     public static int StartingPoints => StartOf(2) / 2;
 
     public static int LevelOf(int points) =>
-        Bands.FirstOrDefault(band => points <= band.Max_Punkte)?.Level ?? Count + 1 + (points - StartOf(Count + 1)) / StepBeyond;
+        Bands.FirstOrDefault(band => points <= band.Max_Punkte)?.Level
+        ?? Count + 1 + (points - StartOf(Count + 1)) / StepBeyond;
 
     private static int StartOf(int level) => 50 * (level - 1) * (level + 2);
 }

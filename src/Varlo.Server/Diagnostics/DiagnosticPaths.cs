@@ -32,7 +32,9 @@ internal sealed class DiagnosticPaths(UploadStore uploads, TimeProvider time)
         return Keep(request, nameof(StartLog), null, request.Content);
     }
 
-    /// <summary>A problem report or a match saved for debugging. Its rounds can be replayed; the rest stays private.</summary>
+    /// <summary>
+    /// A problem report or a match saved for debugging. Its rounds can be replayed; the rest stays private.
+    /// </summary>
     public PathReply Report(PathRequest request, MatchReport report)
     {
         var reply = Keep(request, nameof(Report), report.MatchId, request.Content);
@@ -48,9 +50,12 @@ internal sealed class DiagnosticPaths(UploadStore uploads, TimeProvider time)
     public PathReply SlowConnection(PathRequest request)
     {
         var (user, server) = (request["user"], request["server"]);
-        return int.TryParse(request["ping"], CultureInfo.InvariantCulture, out var ping) && user.Length <= LongestField && server.Length <= LongestField
-            ? Keep(request, nameof(SlowConnection), null, JsonSerializer.SerializeToUtf8Bytes(new { user, ping, server }))
-            : throw RefusedException.Malformed("Not a user, a ping and a server");
+        if (!int.TryParse(request["ping"], CultureInfo.InvariantCulture, out var ping)
+            || Math.Max(user.Length, server.Length) > LongestField)
+            throw RefusedException.Malformed("Not a user, a ping and a server");
+
+        var content = JsonSerializer.SerializeToUtf8Bytes(new { user, ping, server });
+        return Keep(request, nameof(SlowConnection), null, content);
     }
 
     private PathReply Keep(PathRequest request, string kind, long? matchId, byte[] content)

@@ -15,9 +15,20 @@ internal sealed class UploadStore(ServerDatabase database, BackendOptions option
         INSERT INTO Uploads SELECT coalesce(max(EndsAt), 0) + @size, @now, @kind, @matchId, @content FROM Uploads;
         DELETE FROM Uploads WHERE EndsAt <= last_insert_rowid() - @kept
         """,
-        new { size = RowBytes + content.Length, now = options.Time.GetUtcNow().UtcDateTime, kind, matchId, content, kept = options.KeptUploadBytes }));
+        new
+        {
+            size = RowBytes + content.Length,
+            now = options.Time.GetUtcNow().UtcDateTime,
+            kind,
+            matchId,
+            content,
+            kept = options.KeptUploadBytes,
+        }));
 
     public string? NewestText(string kind, long matchId) => database.Use(sql => sql.First<string>(
-        "SELECT CAST(Content AS TEXT) FROM Uploads WHERE MatchId = @matchId AND Kind = @kind ORDER BY EndsAt DESC LIMIT 1",
+        """
+        SELECT CAST(Content AS TEXT) FROM Uploads WHERE MatchId = @matchId AND Kind = @kind
+        ORDER BY EndsAt DESC LIMIT 1
+        """,
         new { kind, matchId }));
 }

@@ -9,7 +9,8 @@ namespace Varlo.Server.Matches;
 /// <param name="Players">The network ids of the seats; at a single-player table they are no numbers.</param>
 /// <param name="Points">The final points of the two teams.</param>
 /// <param name="Log">The match in the form that replays read. It holds nothing that the reporter wrote.</param>
-internal sealed record MatchReport(long MatchId, bool IsPrivate, bool IsForDebugging, string[] Players, int[] Points, string Log)
+internal sealed record MatchReport(
+    long MatchId, bool IsPrivate, bool IsForDebugging, string[] Players, int[] Points, string Log)
 {
     public static MatchReport Read(PathRequest request)
     {
@@ -47,5 +48,6 @@ internal sealed record MatchReport(long MatchId, bool IsPrivate, bool IsForDebug
     };
 
     private sealed record Body(
-        string MatchID, int PrivateTable, JsonElement Debugging, string Players, int Winnerteam, string Result, string RoundLogs);
+        string MatchID, int PrivateTable, JsonElement Debugging, string Players, int Winnerteam,
+        string Result, string RoundLogs);
 }

@@ -17,14 +17,20 @@ internal sealed class MatchStore(ServerDatabase database)
         var id = report.MatchId;
         while (sql.First<bool>("SELECT 1 FROM Matches WHERE M = @id", new { id }))
             id++;
+
+        var row = new MatchRow(players[0], players[1], players[2], players[3], report.Points[0], report.Points[1], id);
         return sql.Execute(
-            "INSERT INTO Matches VALUES (@id, @p1, @p2, @p3, @p4, @pt1, @pt2, @Log)",
-            new { id, p1 = players[0], p2 = players[1], p3 = players[2], p4 = players[3], pt1 = report.Points[0], pt2 = report.Points[1], report.Log });
+            "INSERT INTO Matches VALUES (@M, @P1, @P2, @P3, @P4, @PT1, @PT2, @Log)",
+            new { row.M, row.P1, row.P2, row.P3, row.P4, row.PT1, row.PT2, report.Log });
     });
 
     public List<MatchRow> NewestOf(long player) => database.Use(sql => sql.All<MatchRow>(
-        "SELECT P1, P2, P3, P4, PT1, PT2, M FROM Matches WHERE P1 = @player OR P2 = @player OR P3 = @player OR P4 = @player ORDER BY M DESC LIMIT @limit",
+        """
+        SELECT P1, P2, P3, P4, PT1, PT2, M FROM Matches
+        WHERE P1 = @player OR P2 = @player OR P3 = @player OR P4 = @player ORDER BY M DESC LIMIT @limit
+        """,
         new { player, limit = LongestList }));
 
-    public string? LogOf(long id) => database.Use(sql => sql.First<string>("SELECT Log FROM Matches WHERE M = @id", new { id }));
+    public string? LogOf(long id) =>
+        database.Use(sql => sql.First<string>("SELECT Log FROM Matches WHERE M = @id", new { id }));
 }

@@ -14,7 +14,8 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
     {
         var report = MatchReport.Read(request);
         var players = Claim(RatingPath, request, report);
-        return PathReply.Json(accounts.ChangePoints(players, points => Rating.After(report.Points, points), rated => rated.NewPoints));
+        return PathReply.Json(
+            accounts.ChangePoints(players, points => Rating.After(report.Points, points), rated => rated.NewPoints));
     }
 
     public PathReply File(PathRequest request, MatchReport report)
@@ -31,7 +32,8 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
         if (players.Distinct().Count() != RoundLog.Seats)
             throw RefusedException.Malformed("A player has two seats");
 
-        var people = players.Where(id => !Account.IsComputer(id)).Select(id => id.ToString(CultureInfo.InvariantCulture));
+        var people = players.Where(id => !Account.IsComputer(id))
+            .Select(id => id.ToString(CultureInfo.InvariantCulture));
         var isRanked = !report.IsPrivate && !report.IsForDebugging;
         return isRanked && players.Contains(reporter.Id) && tables.TryClaim(path, reporter.IdText, [.. people])
             ? players

@@ -2,7 +2,9 @@ using Varlo.Server.Accounts;
 
 namespace Varlo.Server.Matches;
 
-/// <summary>The answer of "modify_level.php": what each winner gains, what each loser loses, and every seat's points.</summary>
+/// <summary>
+/// The answer of "modify_level.php": what each winner gains, what each loser loses, and every seat's points.
+/// </summary>
 internal sealed record PointInfos(bool state, int WinnerTeam, int LooserTeam, int[] NewPoints);
 
 /// <summary>
@@ -27,7 +29,8 @@ internal static class Rating
         var winnersLead = seatPoints.Select((points, seat) => Won(seat) ? points : -points).Sum();
         var gain = Math.Clamp(EvenGain - winnersLead / TeamLeadForEachPoint, SmallestGain, LargestGain);
         var loss = gain / 2;
-        var newPoints = seatPoints.Select((points, seat) => Won(seat) ? points + gain : Math.Max(LevelTable.LowestPoints, points - loss));
+        var newPoints = seatPoints.Select(
+            (points, seat) => Won(seat) ? points + gain : Math.Max(LevelTable.LowestPoints, points - loss));
         return new PointInfos(state: true, gain, loss, [.. newPoints]);
     }
 }

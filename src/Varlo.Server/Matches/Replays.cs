@@ -13,7 +13,9 @@ internal sealed class Replays(MatchStore matches, UploadStore uploads)
 
     public PathReply RankedLog(PathRequest request) => LogOrNotFound(matches.LogOf(PathRequest.Id(request["id"])));
 
-    /// <summary>The app asks here first, and anybody can upload for debugging: a ranked log must not be hidden by that.</summary>
+    /// <summary>
+    /// The app asks here first, and anybody can upload for debugging: a ranked log must not be hidden by that.
+    /// </summary>
     public PathReply DebugLog(PathRequest request)
     {
         var id = PathRequest.Id(request["id"]);

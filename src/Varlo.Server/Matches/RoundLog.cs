@@ -23,7 +23,8 @@ internal sealed record RoundLog(
 
     public bool IsWellFormed()
     {
-        string[][] seatTexts = [First8Cards, All14Cards, SentExchangeCards, ReceivedExchangeCards, StartCards, Category, Bet];
+        string[][] seatTexts =
+            [First8Cards, All14Cards, SentExchangeCards, ReceivedExchangeCards, StartCards, Category, Bet];
         int[][] seatNumbers = [CardPoints, Rank, Bombs];
         return seatTexts.All(texts => texts.Length == Seats)
             && seatTexts.Append(TricksHistory).All(texts => texts.All(text => text is not null))

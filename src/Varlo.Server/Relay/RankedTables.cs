@@ -4,7 +4,9 @@ using Varlo.Server.Matches;
 
 namespace Varlo.Server.Relay;
 
-/// <summary>Remembers each player's latest ranked match: who sat there, and which reports of it have been taken.</summary>
+/// <summary>
+/// Remembers each player's latest ranked match: who sat there, and which reports of it have been taken.
+/// </summary>
 public sealed class RankedTables : IRankedTables
 {
     private const int FewestPeople = 2;

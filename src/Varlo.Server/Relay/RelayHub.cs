@@ -1,14 +1,13 @@
 using Microsoft.AspNetCore.SignalR;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
+using Varlo.Server.Web;
 
 namespace Varlo.Server.Relay;
 
 /// <summary>Admits a connection by its token and passes its requests on. All else is the relay's business.</summary>
 internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
 {
-    private const string Bearer = "Bearer ";
-
     private Session? Session
     {
         get => Context.Features.Get<Session>();
@@ -18,8 +17,7 @@ internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
     public override Task OnConnectedAsync()
     {
         var peer = new HubPeer(Context, Clients.Caller);
-        var header = Context.GetHttpContext()?.Request.Headers.Authorization.ToString() ?? "";
-        if (header.StartsWith(Bearer, StringComparison.Ordinal) && backend.Identify(header[Bearer.Length..]) is { } identity)
+        if (backend.Identify(Context.GetHttpContext().BearerToken()) is { } identity)
             Session = relay.Connect(identity, peer);
         else
             peer.Send(new Closed(DisconnectCause.NotAuthorized));

@@ -11,5 +11,6 @@ public readonly record struct PathReply(int Status, string Text)
 
     internal static PathReply Json(object value) => Raw(JsonSerializer.Serialize(value));
 
-    internal static PathReply Error(int status, string reason) => new(status, JsonSerializer.Serialize(new { Error = reason }));
+    internal static PathReply Error(int status, string reason) =>
+        new(status, JsonSerializer.Serialize(new { Error = reason }));
 }

@@ -8,7 +8,6 @@ namespace Varlo.Server.Web;
 internal static class WebEndpoints
 {
     private const string FewAtOnce = nameof(FewAtOnce);
-    private const string BearerPrefix = "Bearer ";
     private const int SubscriberPrefixBytes = 8;
 
     // Bodies are held in memory and passwords are slow to check, so no caller may have many of either under way.
@@ -30,13 +29,7 @@ internal static class WebEndpoints
     private static async Task Serve(WebPath path, HttpContext http)
     {
         http.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = path.LargestBody;
-        var authorization = http.Request.Headers.Authorization.ToString();
-        var request = new PathRequest
-        {
-            Caller = CallerOf(http),
-            BearerToken = authorization.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase) ? authorization[BearerPrefix.Length..] : "",
-        };
-
+        var request = new PathRequest { Caller = CallerOf(http), BearerToken = http.BearerToken() };
         var reply = await TryFill(request, http) ?? path.Answer(request);
         http.Response.StatusCode = reply.Status;
         http.Response.ContentType = "application/json; charset=utf-8";
@@ -51,18 +44,21 @@ internal static class WebEndpoints
             var form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : null;
 
             // A post takes no fields from its query, where a password would end up in the log of any proxy.
-            foreach (var (name, value) in HttpMethods.IsGet(http.Request.Method) ? http.Request.Query.AsEnumerable() : form ?? FormCollection.Empty)
+            var fields = HttpMethods.IsGet(http.Request.Method) ? http.Request.Query.AsEnumerable() : form;
+            foreach (var (name, value) in fields ?? [])
                 request.Fields[name] = value.ToString();
             foreach (var (name, value) in http.Request.RouteValues)
                 request.Fields[name] = $"{value}";
 
-            await using var source = form is null ? http.Request.Body : form.Files["file"]?.OpenReadStream() ?? Stream.Null;
+            await using var source =
+                form is null ? http.Request.Body : form.Files["file"]?.OpenReadStream() ?? Stream.Null;
             using var content = new MemoryStream();
             await source.CopyToAsync(content, http.RequestAborted);
             request.Content = content.ToArray();
             return null;
         }
-        catch (Exception failure) when (failure is IOException or InvalidDataException or NotSupportedException or OperationCanceledException)
+        catch (Exception failure)
+            when (failure is IOException or InvalidDataException or NotSupportedException or OperationCanceledException)
         {
             var status = (failure as BadHttpRequestException)?.StatusCode ?? StatusCodes.Status400BadRequest;
             return PathReply.Error(status, "The body cannot be read");

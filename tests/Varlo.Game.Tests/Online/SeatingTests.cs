@@ -40,7 +40,7 @@ public sealed class SeatingTests
     [InlineData(Levels, 4500, 4, 4500, 6500)]
     [InlineData("", 10, 1, 0, 2000)]
     public void Points_lie_in_a_level(string table, int points, int level, int start, int next) =>
-        Assert.Equal(new LevelSpan(level, start, next), LevelSpan.Of(points, table));
+        Assert.Equal(new LevelSpan(level, start, next), LevelSpan.getlevel(points, table));
 
     private static List<Player>? Gather(string people) =>
         Seating.Gather([.. people.Split(' ').Select(person => new RoomPlayer(1, new Identity(person[..1], person[..1], person[1..])))]);

@@ -2,8 +2,11 @@ using System.Diagnostics;
 using Varlo.Game.Online;
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
+using Varlo.Game.Table;
 using Varlo.Game.Tests.Shell;
+using Varlo.Platform.Controls;
 using Varlo.Platform.Multiplayer;
+using Varlo.Platform.Scenes;
 using Varlo.Rooms;
 using Varlo.Rules;
 using Varlo.SelfPlay;
@@ -40,6 +43,7 @@ public sealed class RankedReplayTests : IDisposable
         Assert.Equal(("Anna Ben Cleo Dora", 2), (string.Join(' ', handover.ReadNames()), handover.MyPlayerId));
         Assert.Equal(round.TricksHistory, Assert.Single(watcher.Device.Match.RoundLogs).TricksHistory);
 
+        Assert.Equal(round.Rank, Replay(watcher, round: 1).Ranking);
         watcher.Click(GameOverView.GoToLobby);
         watcher.RunUntil(() => watcher.Shows("Matches of Ben"));
     }
@@ -57,6 +61,23 @@ public sealed class RankedReplayTests : IDisposable
         app.Click(row);
         app.Click(ReplayMatches.ActionButton);
         app.RunUntil(outcome);
+    }
+
+    /// <summary>Steps through a round on the table until the results are back.</summary>
+    private static VarloRound Replay(TestApp app, int round)
+    {
+        app.Click(GameOverView.RowName(round));
+        app.RunUntil(() => app.Scene.Name == SceneNames.Table && app.Device.Table is { IsSeated: true });
+        var (table, next) = (app.Device.Table!, app.Scene.Get<Button>(TableObjects.Play));
+        app.RunUntil(
+            () =>
+            {
+                if (next is { Interactable: true, IsDestroyed: false })
+                    app.Device.Stage.Input.Click(next);
+                return app.Scene.Name == SceneNames.GameOver;
+            },
+            limitMilliseconds: 600_000);
+        return table.Round;
     }
 
     private static RoundInfo PlayedRound(int seed)

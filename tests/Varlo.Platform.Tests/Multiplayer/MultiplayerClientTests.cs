@@ -80,7 +80,7 @@ public sealed class MultiplayerClientTests
         stranger.Client.Connect("");
         network.Run(500);
 
-        Assert.Equal("home;70;home", known.Client.Heartbeat.BestRegionSummary);
+        Assert.Equal(("home", 70), (known.Client.Heartbeat.Region, known.Client.Heartbeat.BestRegionPingMs));
         Assert.Equal(["NotAuthorized"], stranger.Heard);
     }
 

@@ -53,7 +53,7 @@ public sealed class LevelBar(StoredSettings settings, StringTable texts, Progres
 
     private void ShowLevelOf(int points)
     {
-        span = LevelSpan.Of(points, settings.GetString(SettingKeys.Levels));
+        span = LevelSpan.getlevel(points, settings.GetString(SettingKeys.Levels));
         caption.Text = texts.Get(RecordTexts.Level, ("level", span.Level));
     }
 

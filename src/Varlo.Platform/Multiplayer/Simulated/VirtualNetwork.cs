@@ -18,7 +18,9 @@ public sealed class VirtualNetwork(VirtualClock clock, RoomRelay relay, Func<str
 
     internal RoomRelay Relay => relay;
 
-    /// <summary>The moment at which the relay acts: replies start when a request arrived, not when it was looked at.</summary>
+    /// <summary>
+    /// The moment at which the relay acts: replies start when a request arrived, not when it was looked at.
+    /// </summary>
     internal TimeSpan RelayTime { get; private set; }
 
     /// <param name="delay">Asked for each message: how long it takes one way. None overtakes an earlier one.</param>
