@@ -29,6 +29,7 @@ public static class Scenes
     {
         foreach (var (name, build) in All.Where(scene => device.IsDeveloperBuild || scene.Name != SceneNames.DevSettings))
             device.Stage.Register(name, scene => build(scene, device));
+        HistoryTables.AddMissing(device.History);
         device.Stage.Load(SceneNames.MainMenu);
     }
 }

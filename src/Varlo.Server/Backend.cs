@@ -12,6 +12,9 @@ public sealed class Backend
     private const int Kilobyte = 1024;
     private const int Megabyte = 1024 * Kilobyte;
 
+    // An app's full log comes to nearly a megabyte, and to several if its lines hold stack traces.
+    private const int LargestLog = 8 * Megabyte;
+
     private readonly AccountStore accounts;
     private readonly Passwords passwords;
     private readonly Tokens tokens;
@@ -39,8 +42,8 @@ public sealed class Backend
             WebPath.Get("replay_matches.php", replays.List),
             WebPath.Get("Logs/Replay/{id}.tlog", replays.RankedLog),
             WebPath.Get("Logs/Debug/{id}/debuglog.txt", replays.DebugLog),
-            WebPath.Post("debugreceiver.php", 8 * Megabyte, diagnostics.GameLog),
-            WebPath.Post("save_start_log.php", Megabyte, diagnostics.StartLog),
+            WebPath.Post("debugreceiver.php", LargestLog, diagnostics.GameLog),
+            WebPath.Post("save_start_log.php", LargestLog, diagnostics.StartLog),
             WebPath.Post("imagereceiver.php", 4 * Megabyte, diagnostics.Screenshot),
             WebPath.Get("to_slow_connection.php", diagnostics.SlowConnection),
 

@@ -13,16 +13,17 @@ namespace Varlo.Desktop.Tests;
 internal sealed class OnlinePlayer : IDisposable
 {
     private const string Password = "four-windows";
+    private const int ShortTarget = 10;
 
     private readonly VirtualDisplay display = new(width: 400, height: 700);
     private readonly DirectoryInfo home = Directory.CreateTempSubdirectory("varlo-home");
     private readonly Uri server;
     private readonly Rehearsal rehearsal;
 
-    public OnlinePlayer(string name, Uri server, Rehearsal rehearsal, int pointsToWin)
+    public OnlinePlayer(string name, Uri server, Rehearsal rehearsal)
     {
         (Name, this.server, this.rehearsal) = (name, server, rehearsal);
-        new SettingsFolder(home.FullName, NullLogger.Instance).Store(SettingsOfARegular(pointsToWin));
+        new SettingsFolder(home.FullName, NullLogger.Instance).Store(SettingsOfARegular());
         Game = new RunningGame(display, home.FullName, server.ToString(), withGl: false);
         Table = new TablePlayer(Game, rehearsal.Texts);
     }
@@ -40,7 +41,8 @@ internal sealed class OnlinePlayer : IDisposable
         Game.WaitFor(rehearsal[MainMenuView.SingleplayerButton], ButtonStyle.Primary);
         Game.Click(rehearsal[MainMenuView.MultiplayerButton].ScreenPosition);
         Game.WaitFor(rehearsal[AccountForm.SubmitButton], ButtonStyle.Primary);
-        Game.Type($"{Name}\t{Password}\n");
+        Game.Type($"{Name}\t{Password}");
+        Game.Press("Return");
         Game.WaitUntil(() => Game.Setting(SettingKeys.UserName) == Name, "the login");
         Game.WaitFor(rehearsal[LobbyView.RankedButton], ButtonStyle.Primary);
     }
@@ -61,13 +63,13 @@ internal sealed class OnlinePlayer : IDisposable
         home.Delete(recursive: true);
     }
 
-    private static IReadOnlyDictionary<string, object> SettingsOfARegular(int pointsToWin)
+    private static IReadOnlyDictionary<string, object> SettingsOfARegular()
     {
         using var twin = new TestApp().LaunchToMenu();
         twin.Settings.SetBool(SettingKeys.FirstMultiplayerSingleplayer, true);
         twin.Settings.SetBool(SettingKeys.FirstMultiplayer, true);
         twin.Settings.SetBool(SettingKeys.FirstTable, true);
-        twin.Settings.SetInt(SettingKeys.PointsToWin, pointsToWin);
+        twin.Settings.SetInt(SettingKeys.PointsToWin, ShortTarget);
         twin.Settings.Save();
         return twin.Disk.Load();
     }
@@ -78,7 +80,12 @@ internal sealed class OnlinePlayer : IDisposable
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, "controller.php"))
         {
             Content = new FormUrlEncodedContent(
-                [new("action", "register"), new("email", "a@mail.example"), new("username", Name), new("password", Password)]),
+            [
+                new("action", "register"),
+                new("email", $"{Name}@mail.example"),
+                new("username", Name),
+                new("password", Password),
+            ]),
         };
         web.Send(request).EnsureSuccessStatusCode().Dispose();
     }

@@ -15,7 +15,7 @@ public sealed partial class RankedWindowsTests : IDisposable
     {
         var rehearsal = new Rehearsal();
         server = new ServerProcess(serverHome.FullName);
-        players = [.. MatchRun.Names.Select(name => new OnlinePlayer(name, server.Address, rehearsal, pointsToWin: 10))];
+        players = [.. MatchRun.Names.Select(name => new OnlinePlayer(name, server.Address, rehearsal))];
     }
 
     public void Dispose()

@@ -24,7 +24,7 @@ internal sealed class Rehearsal
         bots[0].Looking += () =>
         {
             foreach (var button in machine.Scene.All<Button>())
-                buttons[button.Name] = new Button(button.Name, "") { Size = button.Size, Position = button.ScreenPosition };
+                buttons[button.Name] = new(button.Name) { Size = button.Size, Position = button.ScreenPosition };
         };
         Assert.True(world.RunUntil(() => bots[0].HasSatDown, TimeSpan.FromMinutes(5)));
         Texts = machine.Device.Texts;

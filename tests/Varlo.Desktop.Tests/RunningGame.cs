@@ -82,6 +82,13 @@ public sealed partial class RunningGame : IDisposable
 
     public Sight Look() => new(display.Capture(), PixelMap());
 
+    public void Photograph(string path)
+    {
+        using var picture = display.Capture();
+        using var file = File.Create(path);
+        picture.Encode(file, SKEncodedImageFormat.Png, quality: 100);
+    }
+
     /// <summary>Waits until the window draws a button of that style where this one is.</summary>
     public void WaitFor(Button button, ButtonStyle style) => WaitUntil(
         () =>
@@ -103,7 +110,12 @@ public sealed partial class RunningGame : IDisposable
         for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(20))
         {
             if (Process.HasExited || waited.Elapsed > Patience)
-                Assert.Fail($"Waited in vain for {what}. The game said:\n{string.Join('\n', output.TakeLast(80))}");
+            {
+                var picture = Path.Combine(Path.GetTempPath(), $"varlo-{Process.Id}.png");
+                Photograph(picture);
+                var said = string.Join('\n', output.TakeLast(80));
+                Assert.Fail($"Waited in vain for {what}. The game showed {picture} and said:\n{said}");
+            }
         }
     }
 

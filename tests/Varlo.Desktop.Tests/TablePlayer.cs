@@ -18,7 +18,8 @@ internal sealed class TablePlayer
     private readonly TableGeometry geometry = new(DeviceInfo.initalize());
     private readonly TableView view;
 
-    public TablePlayer(RunningGame game, StringTable texts) => (this.game, view) = (game, new TableView(texts, geometry));
+    public TablePlayer(RunningGame game, StringTable texts) =>
+        (this.game, view) = (game, new TableView(texts, geometry));
 
     private Vector2 Hand => geometry.HandCentre(TablePosition.Bottom);
 

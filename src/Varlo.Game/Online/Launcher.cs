@@ -95,6 +95,9 @@ public sealed class Launcher(Device device) : Popup(device), IRoomListener
     protected override void OnLoad()
     {
         Loop.Start(CheckPushMessaging);
+
+        // The replay list would not know who has registered since the main menu, such as this very player.
+        Loop.Start(new NameSync(Device.Web, Device.History, Device.Settings, Device.Log).GetDataAndUpdateTable);
         Client.Heartbeat.ForgetBestRegion();
         Device.Phone.SetScreenSleep(ScreenSleep.SystemSetting);
         getOwnLevel();

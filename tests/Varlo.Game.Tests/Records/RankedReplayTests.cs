@@ -9,7 +9,6 @@ using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Scenes;
 using Varlo.Rooms;
 using Varlo.Rules;
-using Varlo.SelfPlay;
 using Varlo.Simulator;
 
 namespace Varlo.Game.Tests.Records;
@@ -29,7 +28,7 @@ public sealed class RankedReplayTests : IDisposable
     public void A_match_that_four_players_report_is_found_by_name_and_replayed()
     {
         List<TestApp> players = [Seated("Anna"), Seated("Ben"), Seated("Cleo"), Seated("Dora")];
-        var round = PlayedRound(seed: 1);
+        var round = PlayedRound();
         Report(players, round);
 
         var watcher = InLobby("Eve");
@@ -66,6 +65,7 @@ public sealed class RankedReplayTests : IDisposable
     /// <summary>Steps through a round on the table until the results are back.</summary>
     private static VarloRound Replay(TestApp app, int round)
     {
+        app.Settings.SetBool(SettingKeys.FirstTable, true);
         app.Click(GameOverView.RowName(round));
         app.RunUntil(() => app.Scene.Name == SceneNames.Table && app.Device.Table is { IsSeated: true });
         var (table, next) = (app.Device.Table!, app.Scene.Get<Button>(TableObjects.Play));
@@ -80,26 +80,11 @@ public sealed class RankedReplayTests : IDisposable
         return table.Round;
     }
 
-    private static RoundInfo PlayedRound(int seed)
+    private static RoundInfo PlayedRound()
     {
-        var computer = ComputerStrategy.With(FixedStore.getCategoryScores());
-        var round = RoundDriver.Play(seed, computer, computer);
-        var log = new RoundInfo(round) { MatchId = MatchId };
-        log.SaveRoundInfo(round, isReadable: false);
-
-        var deal = CardFunctions.shuffle(round.Seats.Players, new Random(seed));
-        foreach (var seat in round.Seats.Players)
-        {
-            var pushed = round.ExchangeCards;
-            List<Card> dealt = [.. deal[seat.Index], .. deal[Seats.Count + seat.Index]];
-            List<Card> received = [pushed[seat.LeftOpponentId - 1][2], pushed[seat.PartnerId - 1][1], pushed[seat.RightOpponentId - 1][0]];
-            log.First8Cards[seat.Index] = deal[seat.Index].Sorted().ToIds();
-            log.All14Cards[seat.Index] = dealt.Sorted().ToIds();
-            log.ReceivedExchangeCards[seat.Index] = received.ToIds();
-            log.StartCards[seat.Index] = dealt.Except(pushed[seat.Index]).Concat(received).ToList().Sorted().ToIds();
-        }
-
-        return log;
+        using var player = new SoloPlayer(pointsToWin: 1);
+        player.FinishMatch();
+        return player.StoredRounds[0];
     }
 
     private static void Report(List<TestApp> players, RoundInfo round)
