@@ -143,10 +143,10 @@ public class MatchTests
     public void A_device_that_is_behind_stores_the_match_before_it_follows_the_announcement()
     {
         using var table = new BotTable(2, [OneRound]);
-        table.RunUntilAll(live => live.Round.PlayStep == PlaySteps.RoundEnd);
-        var slow = table.Bots.Find(bot => !bot.Machine.Device.Multiplayer.IsMasterClient)!.Machine;
-        slow.Device.Stage.SetPaused(true);
-        table.World.After(1400, () => slow.Device.Stage.SetPaused(false));
+        table.RunUntil(() => table.Tables.Any(live => live.Round.PlayStep == PlaySteps.RoundEnd));
+        var slow = table.World.Machines.Single(machine => machine.Table!.Round.PlayStep != PlaySteps.RoundEnd);
+        slow.IsFrozen = true;
+        table.World.After(800, () => slow.IsFrozen = false);
         table.RunToGameOver();
 
         Assert.Equal([1, 1], slow.History.Query<int>("SELECT Complete FROM GameInfo"));
