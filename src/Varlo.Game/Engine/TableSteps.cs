@@ -18,9 +18,10 @@ public sealed class TableSteps
         CardPlay = new CardPlay(table, loop, screen, Computer, log);
         new TableEvents(table, loop, screen, Computer, log).Connect();
 
-        var calls = new Calls(table, messaging, screen, Interaction, Computer, core);
-        var pushing = new Pushing(table, loop, messaging, screen, Interaction, Computer, core);
-        Dealing = new Dealing(table, loop, messaging, screen, records.Recorder, core);
+        var choices = new SingleChoices(table, messaging.Acks, core);
+        var calls = new Calls(table, messaging, screen, Interaction, Computer, choices, core);
+        var pushing = new Pushing(table, loop, messaging, screen, Interaction, Computer, choices, core);
+        Dealing = new Dealing(table, loop, messaging, screen, records.Recorder, choices, core);
         Exchange = new Exchange(table, loop, messaging, screen, Interaction, Computer, calls, pushing, core);
 
         var moves = new Moves(table, messaging, screen, CardPlay, requests, core);
@@ -29,8 +30,8 @@ public sealed class TableSteps
         var window = new BombWindow(table, loop, messaging, screen, Computer, requests, choice, moves);
         var ownMoves = new OwnMoves(table, loop, screen, Interaction, log, core);
         var turns = new Turns(table, loop, screen, moves, ownMoves, Computer, requests, choice, log);
-        var wish = new Wish(table, loop, messaging, screen, Interaction, Computer, CardPlay, core);
-        var dragon = new DragonGift(table, loop, messaging, screen, Interaction, Computer, CardPlay, core);
+        var wish = new Wish(table, loop, messaging, screen, Interaction, Computer, CardPlay, choices, core);
+        var dragon = new DragonGift(table, loop, messaging, screen, Interaction, Computer, CardPlay, choices, core);
         Tricks = new TrickLoop(table, loop, messaging, screen, turns, wish, dragon, window, Computer);
 
         Owed = new OwedSteps(table, Dealing, moves, Computer, choice);

@@ -44,12 +44,16 @@ public sealed class SendGate(
 
         var isMastersWord = command.MasterOnly || senderId != seats.OwnSeat;
         var isMine = !table.me.IsAI && (seats.IsMaster || !isMastersWord);
-        if (isMine && !(command.OncePerSeat && rpcs.HasOpen(command, senderId)))
+        if (isMine && !IsAlreadyMade(command, senderId))
             return true;
 
         log.Debug2($"AllPlayersRun {command.Name} for player {senderId} is no longer due", LogLevel.Warning);
         return false;
     }
+
+    private bool IsAlreadyMade(Command command, int senderId) => command == Commands.PickupFirst8Cards
+        ? table.players.Any(dealer => rpcs.HasOpen(command, dealer.PlayerId))
+        : command.OncePerSeat && rpcs.HasOpen(command, senderId);
 
     private async ValueTask WaitForTable(Command command)
     {

@@ -45,6 +45,21 @@ public class LegalityTests
     }
 
     [Fact]
+    public void A_second_and_different_wish_discards_the_round()
+    {
+        using var table = BotTable.WithKnownHands();
+        table.Play(2, "1");
+        table.Send(2, Commands.SetMahjongRequest, "7");
+        table.Send(2, Commands.SetMahjongRequest, "7");
+        table.World.Run(1000);
+        Assert.All(
+            table.Tables, live => Assert.Equal((7, false), (live.Round.MahjongRequest, live.Round.DiscardRound)));
+
+        table.Send(2, Commands.SetMahjongRequest, "8");
+        AssertDealtAgain(table, plays: 1);
+    }
+
+    [Fact]
     public void A_gift_to_the_partner_discards_the_round()
     {
         using var table = BotTable.WithKnownHands();

@@ -8,7 +8,7 @@ namespace Varlo.Game.Engine;
 /// <summary>The question about the grand call, and both calls as they reach a seat.</summary>
 public sealed class Calls(
     LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer,
-    ITableCore core)
+    SingleChoices choices, ITableCore core)
 {
     private const int AnswersLimit = 65_000;
 
@@ -41,7 +41,7 @@ public sealed class Calls(
     public async Task GrandVarloAnswer(RpcInfo rpc)
     {
         var player = table.Seats[rpc.SenderId];
-        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || player.Bet != Bets.Unanswered)
+        if (!await choices.Accept(rpc) || player.Bet != Bets.Unanswered)
             return;
 
         player.Bet = rpc.Value == Bets.GrandVarlo ? Bets.GrandVarlo : Bets.None;

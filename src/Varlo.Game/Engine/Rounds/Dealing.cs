@@ -9,7 +9,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>Opens a round: the master deals, and every seat picks up its first eight cards.</summary>
 public sealed class Dealing(
-    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, MatchRecorder recorder, ITableCore core)
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, MatchRecorder recorder,
+    SingleChoices choices, ITableCore core)
 {
     private const int DealLimit = 50_000;
     private const int EarlyDealLimit = 5000;
@@ -53,7 +54,7 @@ public sealed class Dealing(
     public async Task PickupFirst8Cards(RpcInfo rpc, bool allFourteen)
     {
         await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.GotFirst8Cards, EarlyDealLimit);
-        if (Round.DiscardRound || (await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard)
+        if (Round.DiscardRound || !await choices.Accept(rpc))
             return;
 
         var deal = JsonSerializer.Deserialize<string[]>(rpc.Value)!;

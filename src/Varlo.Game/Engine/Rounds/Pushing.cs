@@ -9,7 +9,7 @@ namespace Varlo.Game.Engine;
 /// <summary>The first half of the exchange: every seat lays one card aside for each of the three others.</summary>
 public sealed class Pushing(
     LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction,
-    ComputerSeats computer, ITableCore core)
+    ComputerSeats computer, SingleChoices choices, ITableCore core)
 {
     private const int PushLimit = 60_000;
     private const int MoveMilliseconds = 1000;
@@ -47,7 +47,7 @@ public sealed class Pushing(
 
     public async Task LayDownExchangeCards(RpcInfo rpc)
     {
-        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard)
+        if (!await choices.Accept(rpc))
             return;
         await loop.Until(() => Round.PlayStep >= PlaySteps.SendExchangeCards || Round.DiscardRound, table.ctDestroy);
         var (player, cards) = (table.Seats[rpc.SenderId], CardFunctions.cardIdsToList(rpc.Value));

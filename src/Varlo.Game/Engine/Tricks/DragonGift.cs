@@ -8,7 +8,7 @@ namespace Varlo.Game.Engine;
 /// <summary>A trick won with the Dragon goes to an opponent of the winner's choice.</summary>
 public sealed class DragonGift(
     LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction,
-    ComputerSeats computer, CardPlay cardPlay, ITableCore core)
+    ComputerSeats computer, CardPlay cardPlay, SingleChoices choices, ITableCore core)
 {
     private const int AnswerLimit = 15_000;
     private const int ArrivalLimit = 60_000;
@@ -38,7 +38,7 @@ public sealed class DragonGift(
 
     public async Task DragonRecipient(RpcInfo rpc)
     {
-        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard)
+        if (!await choices.Accept(rpc))
             return;
         if (!await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.DragonGifted, EarlyGiftLimit) || Round.DiscardRound)
             return;

@@ -8,7 +8,7 @@ namespace Varlo.Game.Engine;
 /// <summary>The wish of the seat that has led the Mah Jong.</summary>
 public sealed class Wish(
     LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction,
-    ComputerSeats computer, CardPlay cardPlay, ITableCore core)
+    ComputerSeats computer, CardPlay cardPlay, SingleChoices choices, ITableCore core)
 {
     private const int AnswerLimit = 15_000;
     private const int ArrivalLimit = 17_000;
@@ -35,7 +35,7 @@ public sealed class Wish(
 
     public async Task SetMahjongRequest(RpcInfo rpc)
     {
-        if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard)
+        if (!await choices.Accept(rpc))
             return;
         var isExpected = await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.GotMahjongRequest, ArrivalLimit);
         if (!isExpected || Round.DiscardRound)
