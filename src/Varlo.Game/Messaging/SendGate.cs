@@ -8,6 +8,8 @@ public sealed class SendGate(
     LiveTable table, SeatAddressing seats, WaitFlags flags, CommandList rpcs, RecoveryLink recovery, ITableExit exit,
     DiagnosticsLog log)
 {
+    private const int SettleMilliseconds = 1500;
+
     private int heldDecisions;
 
     /// <summary>A choice has been made on this device and is waiting to go out.</summary>
@@ -44,7 +46,11 @@ public sealed class SendGate(
 
         var isMastersWord = command.MasterOnly || senderId != seats.OwnSeat;
         var isMine = !table.me.IsAI && (seats.IsMaster || !isMastersWord);
-        if (isMine && !IsAlreadyMade(command, senderId))
+
+        // Just after an outage another master's choice may still turn up. If none does, the seat recovery makes it.
+        var isTooEarly = isMastersWord && command.IsDecision
+            && recovery.Target.MillisecondsUndisturbed < SettleMilliseconds;
+        if (isMine && !isTooEarly && !IsAlreadyMade(command, senderId))
             return true;
 
         log.Debug2($"AllPlayersRun {command.Name} for player {senderId} is no longer due", LogLevel.Warning);

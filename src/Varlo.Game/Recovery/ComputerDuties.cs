@@ -13,7 +13,7 @@ internal sealed class ComputerDuties(
     GameLoop loop, LiveTable table, TableMessaging messaging, LifeSigns lifeSigns, ITableCore core)
 {
     private const int LookAgainMilliseconds = 500;
-    private const int CatchUpMilliseconds = 2500;
+    private const int CatchUpMilliseconds = 2000;
 
     private bool isWorking;
 
@@ -21,22 +21,15 @@ internal sealed class ComputerDuties(
 
     private Trick Trick => table.Trick;
 
-    private bool IsUpToThisDevice => messaging.Seats.IsMaster && !Round.DiscardRound && lifeSigns.AllAreInTouch
-        && !messaging.Gate.HoldsDecision;
+    private bool IsUpToThisDevice => messaging.Seats.IsMaster && !Round.DiscardRound && !messaging.Gate.HoldsDecision;
 
-    public void Watch() => loop.Every(LookAgainMilliseconds, LookAgainMilliseconds, Look, table.ctDestroy);
-
-    public void letAiDoTheJob()
-    {
-        if (!isWorking && IsUpToThisDevice)
-            loop.Start(Work);
-    }
+    public void Watch() => loop.Every(LookAgainMilliseconds, LookAgainMilliseconds, letAiDoTheJob, table.ctDestroy);
 
     /// <summary>A seat that is just back may bring the very choice that seems to be missing.</summary>
-    private void Look()
+    private void letAiDoTheJob()
     {
-        if (lifeSigns.MillisecondsUndisturbed >= CatchUpMilliseconds)
-            letAiDoTheJob();
+        if (!isWorking && IsUpToThisDevice && lifeSigns.MillisecondsUndisturbed >= CatchUpMilliseconds)
+            loop.Start(Work);
     }
 
     private async Task Work()

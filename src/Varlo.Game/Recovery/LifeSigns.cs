@@ -12,7 +12,7 @@ internal sealed class LifeSigns(GameLoop loop, LiveTable table, TableMessaging m
     private const int HighestUsualPing = 100;
     private static readonly TimeSpan Silence = TimeSpan.FromMilliseconds(TableTimes.LifeSignDelta + 1000);
 
-    private TimeSpan lastDisturbance = loop.Elapsed;
+    private TimeSpan lastDisturbance = loop.Elapsed - TimeSpan.FromHours(1);
 
     /// <summary>
     /// This device can trust what it knows of the room. After a frame that outlasted the connection it cannot: it may
@@ -22,7 +22,7 @@ internal sealed class LifeSigns(GameLoop loop, LiveTable table, TableMessaging m
         || (messaging.Seats.InRoom && !table.Round.hasWaitFlag(WaitFor.GotReconnectState)
             && loop.FrameTime.TotalMilliseconds < heartbeat.DisconnectTimeoutMs);
 
-    public bool AllAreInTouch => IsInTouch && FirstMissing() is null;
+    private bool AllAreInTouch => IsInTouch && FirstMissing() is null;
 
     public int MillisecondsUndisturbed => AllAreInTouch ? (int)(loop.Elapsed - lastDisturbance).TotalMilliseconds : 0;
 

@@ -30,7 +30,7 @@ public sealed class SeatRecovery : ISeatRecovery
         lifeSigns = new LifeSigns(loop, table, messaging, multiplayer.Heartbeat);
         connection = new OwnConnection(loop, table, messaging, screen, multiplayer, lifeSigns, core);
         duties = new ComputerDuties(loop, table, messaging, lifeSigns, core);
-        takeOver = new TakeOver(loop, table, messaging, screen, lifeSigns, duties);
+        takeOver = new TakeOver(loop, table, messaging, screen, lifeSigns);
         silentSeats = new SilentSeats(loop, table, messaging, lifeSigns, connection, takeOver, core);
         standIn = new StandIn(loop, table, messaging.Sender, screen, core);
         comparison = new StateComparison(loop, table, messaging);

@@ -7,10 +7,12 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Recovery;
 
-/// <summary>Hands a human's seat to the computer: the master decides it, and every device takes note.</summary>
+/// <summary>
+/// Hands a human's seat to the computer: the master decides it, and every device takes note. What the seat still owes
+/// is left to <see cref="ComputerDuties"/>.
+/// </summary>
 internal sealed class TakeOver(
-    GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, LifeSigns lifeSigns,
-    ComputerDuties duties)
+    GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, LifeSigns lifeSigns)
 {
     private string AiState => table.Round.PlayStep switch
     {
@@ -26,10 +28,7 @@ internal sealed class TakeOver(
         if (player.IsAI || !messaging.Seats.IsMaster || !lifeSigns.IsInTouch)
             return;
         (player.IsAI, player.NotResponding) = (true, false);
-
-        // The word goes first, so that no device waits for the seat to acknowledge what is done in its name.
         Announce(player);
-        duties.letAiDoTheJob();
     }
 
     public void Announce(Player replaced) =>

@@ -69,6 +69,26 @@ public class OutageTests
     }
 
     [Fact]
+    public void Two_masters_in_turn_do_not_both_move_for_a_computer_seat()
+    {
+        using var table = new BotTable(2);
+        var first = table.Cores.FindIndex(core => core.Messaging.Seats.IsMaster) + 1;
+        var (second, live) = (3 - first, table[3 - first].Table);
+        table.RunUntil(() => live.Draw.PlayerId != 0 && live.Seats[live.Draw.PlayerId].IsAI
+            && table[first].Messaging.Acks.HasPendingDecision);
+
+        // The first is back as a client and withdraws its move; it is the master again before it is sent that move.
+        table.CutOff(first, 5000);
+        table.MachineOf(second).Line.Cut();
+        table.World.Run(5000);
+        table.MachineOf(second).Line.Restore();
+        table.RunUntilAll(each => each.Round.RoundNumber > 1);
+
+        Assert.All(table.Tables, each => Assert.Equal(0, each.NumberOfDiscards));
+        Assert.Empty(RoundAudit.Divergences([.. table.StoredRounds(1), .. table.StoredRounds(2)]));
+    }
+
+    [Fact]
     public void A_seat_that_misses_the_last_meeting_of_the_match_still_gets_its_result()
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);

@@ -37,7 +37,7 @@ public sealed class BombArbiter(
     public async Task AcknowledgeBombInterrupt(RpcInfo rpc)
     {
         var report = JsonSerializer.Deserialize<Report>(rpc.Value)!;
-        if (Round.DiscardRound || requests.Of(report.bomberId) is not { IsJudged: false } request)
+        if (Round.DiscardRound || requests.Of(report.bomberId) is not { AwaitsVerdict: true } request)
             return;
 
         request.Reports[rpc.SenderId] = report.syncPoint;
@@ -51,14 +51,14 @@ public sealed class BombArbiter(
         if (!admits && requests.Admitted is not null)
             Log.Debug2($"Already handles a Bomb! Don't play bomb from PlayerID:{request.BomberId}", LogLevel.Warning);
 
-        request.IsJudged = true;
+        request.IsBeingJudged = true;
         requests.AreWelcome &= !admits;
         await (admits
             ? messaging.Sender.AllPlayersRun(Commands.BombInterruptOK, rpc.Value)
             : messaging.Sender.AllPlayersRun(Commands.SuspendBombInterrupt, request.BomberId));
 
-        // A verdict that had to wait is dropped if the master has changed meanwhile, and the new one needs a report.
-        request.IsJudged &= messaging.Seats.IsMaster;
+        // The verdict may have been dropped for an outage; then the reports go on, and bring about another.
+        request.IsBeingJudged = false;
     }
 
     public async Task SuspendBombInterrupt(RpcInfo rpc)

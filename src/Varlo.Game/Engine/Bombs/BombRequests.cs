@@ -20,6 +20,11 @@ public sealed class BombRequest(int bomberId, string cards, string position)
 
     /// <summary>The verdict is on its way round the table.</summary>
     public bool IsJudged { get; set; }
+
+    /// <summary>On the master: its verdict is waiting to go out.</summary>
+    public bool IsBeingJudged { get; set; }
+
+    public bool AwaitsVerdict => !IsJudged && !IsBeingJudged;
 }
 
 /// <summary>
