@@ -5,7 +5,7 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Recovery;
 
-/// <summary>The master sends a seat that has been away the commands that it may have missed.</summary>
+/// <summary>Sends a seat that has been away the commands that it may have missed.</summary>
 internal sealed class CatchUp(GameLoop loop, LiveTable table, TableMessaging messaging)
 {
     private const int RepeatMilliseconds = 1000;
@@ -26,7 +26,7 @@ internal sealed class CatchUp(GameLoop loop, LiveTable table, TableMessaging mes
         while (missed.Count > 0 && number == latest[player.Index] && !player.IsAI && !table.Round.DiscardRound)
         {
             missed.RemoveAll(record => Lack(record, seat) is null || !messaging.RPCs.Contains(record));
-            if (!player.NotResponding && messaging.Seats.InRoom)
+            if (messaging.Seats.findRoomPlayer(player) is { IsInactive: false })
                 missed.ForEach(record => Resend(record, seat));
             await loop.Delay(RepeatMilliseconds, table.ctDestroy);
         }

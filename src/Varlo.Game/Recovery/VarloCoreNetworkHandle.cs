@@ -77,8 +77,8 @@ internal sealed class VarloCoreNetworkHandle(
     public void OnMasterClientSwitched(RoomPlayer master)
     {
         Log.Debug2($"New masterclient is {master.NickName}");
-        if (IsPlaying && messaging.Seats.IsMaster)
-            TakeCharge();
+        if (IsPlaying)
+            ShareWhatIsOpen();
     }
 
     private async Task WelcomeBack(Player seat)
@@ -105,22 +105,25 @@ internal sealed class VarloCoreNetworkHandle(
             return;
         }
 
-        if (messaging.Seats.IsMaster)
-            TakeCharge();
+        ShareWhatIsOpen();
         if ((await comparison.collectInformation()).msg is { Length: > 0 } difference)
             Log.Debug2($"ToDo: TakeSnapshotAndRestartRound. msg = {difference}", LogLevel.Error);
         else
             Log.Debug2("Client is still synchronized after Rejoin");
     }
 
-    /// <summary>Does what the master before may not have come round to.</summary>
-    private void TakeCharge()
+    /// <summary>
+    /// The master does what the one before may not have come round to. A client makes sure that the master, who may
+    /// have been away itself, knows of every choice before it makes one.
+    /// </summary>
+    private void ShareWhatIsOpen()
     {
+        var seats = messaging.Seats;
         foreach (var seat in table.players.Where(seat => !seat.IsAI && seat != table.me))
         {
-            if (messaging.Seats.findRoomPlayer(seat) is null)
+            if (seats.findRoomPlayer(seat) is null)
                 takeOver.ReplaceByAIMaster(seat.PlayerId);
-            else
+            else if (seats.IsMaster || seats.HoldsMaster(seat))
                 loop.Start(() => catchUp.resendRPCs(seat));
         }
     }
