@@ -45,12 +45,12 @@ internal sealed class LifeSigns(GameLoop loop, LiveTable table, TableMessaging m
         (player.LatestAliveSign, player.NotResponding) = (loop.Now, false);
     }
 
-    /// <summary>The first other human, in seat order, who is silent or marked as not responding.</summary>
+    /// <summary>The first other human, in seat order, who is not known to be at the table.</summary>
     public Player? FirstMissing()
     {
         foreach (var player in table.players)
         {
-            if (player != table.me && !player.IsAI && (player.NotResponding || IsSilent(player)))
+            if (player != table.me && !player.IsAI && IsMissing(player))
                 return player;
         }
 
@@ -66,6 +66,10 @@ internal sealed class LifeSigns(GameLoop loop, LiveTable table, TableMessaging m
     }
 
     public void NoteDisturbance() => lastDisturbance = loop.Elapsed;
+
+    // The room is asked too: a device that has been away itself has not seen who left meanwhile.
+    private bool IsMissing(Player player) => player.NotResponding || IsSilent(player)
+        || messaging.Seats.findRoomPlayer(player) is not { IsInactive: false };
 
     private bool IsSilent(Player player) => loop.Now - player.LatestAliveSign > Silence;
 

@@ -69,27 +69,26 @@ public class OutageTests
     }
 
     [Fact]
-    public void Two_masters_in_turn_do_not_both_move_for_a_computer_seat()
+    public void Two_masters_in_turn_do_not_both_deal()
     {
         using var table = new BotTable(2);
         var first = table.Cores.FindIndex(core => core.Messaging.Seats.IsMaster) + 1;
         var (second, live) = (3 - first, table[3 - first].Table);
-        table.RunUntil(() => live.Draw.PlayerId != 0 && live.Seats[live.Draw.PlayerId].IsAI
-            && table[first].Messaging.Acks.HasPendingDecision);
+        table.RunUntil(() => live.Round is { RoundNumber: 2, CurrentSyncPoint.Point: S_Points.PickupFirst8Cards });
 
-        // The first is back as a client and withdraws its move; it is the master again before it is sent that move.
+        // The first is back as a client and withdraws its deal; it is the master again before it is sent that deal.
         table.CutOff(first, 5000);
-        table.MachineOf(second).Line.Cut();
-        table.World.Run(5000);
-        table.MachineOf(second).Line.Restore();
-        table.RunUntilAll(each => each.Round.RoundNumber > 1);
+        table.CutOff(second, 4000);
+        table.RunUntilAll(each => each.Round.RoundNumber > 2);
 
         Assert.All(table.Tables, each => Assert.Equal(0, each.NumberOfDiscards));
         Assert.Empty(RoundAudit.Divergences([.. table.StoredRounds(1), .. table.StoredRounds(2)]));
     }
 
-    [Fact]
-    public void A_seat_that_misses_the_last_meeting_of_the_match_still_gets_its_result()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_seat_that_misses_the_last_meeting_of_the_match_still_gets_its_result(bool allAreCutOff)
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
         var seat = table.ClientSeat();
@@ -97,11 +96,20 @@ public class OutageTests
             table[seat].Table.Round is { RoundIsFinished: true, CurrentSyncPoint.Point: S_Points.TakeTrick });
         table.World.Run(30);
 
+        var others = table.Bots.Select(bot => bot.Machine.Line).Where((_, index) => index != seat - 1).ToList();
+        if (allAreCutOff)
+        {
+            table.World.After(300, () => others.ForEach(line => line.Cut()));
+            table.World.After(5000, () => others.ForEach(line => line.Restore()));
+        }
+
         table.CutOff(seat, 25_000);
         table.RunUntil(() => table.Bots.TrueForAll(bot => bot.IsDone));
 
-        Assert.All(table.Bots, bot =>
-            Assert.NotEqual(0, bot.Machine.Device.Settings.GetInt(SettingKeys.LastPointProgress)));
+        Assert.All(table.Bots, bot => Assert.True(bot.HasFinished));
+        Assert.Equal(table.StoredRounds((seat % Seats.Count) + 1).Count, table.StoredRounds(seat).Count);
+        if (!allAreCutOff)
+            Assert.NotEqual(0, table.MachineOf(seat).Device.Settings.GetInt(SettingKeys.LastPointProgress));
     }
 
     [Fact]
