@@ -16,7 +16,9 @@ public sealed class Acknowledgements(
     /// <summary>A choice has been taken here and is waiting for the other seats.</summary>
     public bool HasPendingDecision => pending.Exists(entry => Commands.Find(entry.Info.Command)!.IsDecision);
 
-    /// <summary>The first step of a handler, which must stop when the command comes back marked to be discarded.</summary>
+    /// <summary>
+    /// The first step of a handler, which must stop when the command comes back marked to be discarded.
+    /// </summary>
     public async Task<RpcInfo> SendAndWaitForAcknowledge(RpcInfo info)
     {
         syncpointList.ReportIfSeveral();
@@ -54,7 +56,8 @@ public sealed class Acknowledgements(
         return true;
     }
 
-    internal void Acknowledge(RpcInfo info) => loop.Start(() => sender.AllPlayersRun(Commands.RPCReceived, info.ToString()));
+    internal void Acknowledge(RpcInfo info) =>
+        loop.Start(() => sender.AllPlayersRun(Commands.RPCReceived, info.ToString()));
 
     private async Task<bool> Take(RpcInfo info)
     {
@@ -85,7 +88,9 @@ public sealed class Acknowledgements(
         return !record.IsWithdrawn;
     }
 
-    /// <summary>Has no limit of its own: a seat that never answers is replaced, and the wait then no longer counts it.</summary>
+    /// <summary>
+    /// Has no limit of its own: a seat that never answers is replaced, and the wait then no longer counts it.
+    /// </summary>
     private async Task waitForAck(RPC record, RpcInfo info)
     {
         pending.Add((record, info));
@@ -95,7 +100,7 @@ public sealed class Acknowledgements(
             {
                 log.Debug2($"SendAndWaitForAcknowledge: pending rpc: {record.RpcId}");
                 if (waited % TableTimes.AcknowledgeTime == 0)
-                    loop.Start(seats.InRoom ? recovery.Target.checkForMissingPlayer : recovery.Target.WaitForConnectivity);
+                    loop.Start(AskSeatRecovery);
                 if (seats.InRoom && !flags.hasWaitFlag(WaitFor.GotReconnectState))
                 {
                     loop.Start(() => sender.AllPlayersRunAgain(record));
@@ -111,6 +116,9 @@ public sealed class Acknowledgements(
         if (record.AllAckReceived())
             log.Debug2($"All Players received RPC {record.RpcId}");
     }
+
+    private Task AskSeatRecovery() =>
+        seats.InRoom ? recovery.Target.checkForMissingPlayer() : recovery.Target.WaitForConnectivity();
 
     private Task<bool> AwaitAnswers(RPC record) => loop.Until(
         () => record.AllAckReceived() || record.IsWithdrawn || table.Round.DiscardRound,

@@ -18,9 +18,10 @@ public sealed class ClientLog(
             return;
 
         var (me, machine) = (table.me, phone.Machine);
-        log.Debug2($"me is pNr {me.Index}, Id={me.PlayerId}, Name = {me.PlayerName}{(seats.IsMaster ? ", MasterClient" : "")}");
-        log.Debug2(
-            $"PointsToWin: {table.pointsToWin}, Language: {Languages.ElementAtOrDefault(table.LngIndex)}, SkipToRoundEnd: false");
+        var role = seats.IsMaster ? ", MasterClient" : "";
+        var language = Languages.ElementAtOrDefault(table.LngIndex);
+        log.Debug2($"me is pNr {me.Index}, Id={me.PlayerId}, Name = {me.PlayerName}{role}");
+        log.Debug2($"PointsToWin: {table.pointsToWin}, Language: {language}, SkipToRoundEnd: false");
         log.Debug2($"Platform: {machine.Platform}, Device: {machine.DeviceType}-{machine.Model}-{machine.Resolution}");
         log.Debug2($"AppVersion: {version}");
         if (table.isPrivateTable)

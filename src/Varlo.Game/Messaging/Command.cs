@@ -21,7 +21,9 @@ public sealed record Command(string Name, Func<string, bool> HasForm)
     /// <summary>False when even the sender gets the command by way of the service only.</summary>
     public bool RunsLocally { get; init; } = true;
 
-    /// <summary>The handler passes through the acknowledgement layer. Only such commands are stored and sent again.</summary>
+    /// <summary>
+    /// The handler passes through the acknowledgement layer. Only such commands are stored and sent again.
+    /// </summary>
     public bool IsAcknowledged { get; init; }
 
     /// <summary>Others may only repeat it.</summary>

@@ -25,13 +25,17 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
 
     public RPC? FindNewest(Predicate<RPC> matches) => records.FindLast(matches);
 
-    /// <summary>Whether this device has taken such a command of the seat, and the seats have not met after it yet.</summary>
+    /// <summary>
+    /// Whether this device has taken such a command of the seat, and the seats have not met after it yet.
+    /// </summary>
     public bool HasOpen(Command command, int senderId) => records.Exists(record =>
-        record is { IsTaken: true, CompletelyDone: false } && record.SenderId == senderId && record.Command == command.Name);
+        record is { IsTaken: true, CompletelyDone: false }
+        && record.SenderId == senderId && record.Command == command.Name);
 
     public RPC AddSynchronizeOnly(int senderId, string command, string value)
     {
-        var origin = new RpcInfo { Command = command, SenderId = senderId, Value = value, Timestamp = clock.NextTimestamp() };
+        var timestamp = clock.NextTimestamp();
+        var origin = new RpcInfo { Command = command, SenderId = senderId, Value = value, Timestamp = timestamp };
         var record = new RPC(origin, table.players, synchronizeOnly: true) { IsTaken = true };
         log.Debug2($"New RPC {record.RpcId} (SynchronizeOnly)");
         records.Add(record);
@@ -89,8 +93,8 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         if (command.Command != Commands.BombInterruptSelected.Name)
             return null;
 
-        using var bomb = JsonDocument.Parse(command.Value);
-        return Play(bomb.RootElement.GetProperty("bomberId").GetInt32(), bomb.RootElement.GetProperty("bombCards").GetString()!);
+        var bomb = JsonElement.Parse(command.Value);
+        return Play(bomb.GetProperty("bomberId").GetInt32(), bomb.GetProperty("bombCards").GetString()!);
     }
 
     private static string Play(int seat, string cardIds) =>

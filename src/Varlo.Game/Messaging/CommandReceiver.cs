@@ -5,7 +5,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>The door for calls from the room: only a well-formed command from somebody entitled to it gets in.</summary>
+/// <summary>
+/// The door for calls from the room: only a well-formed command from somebody entitled to it gets in.
+/// </summary>
 public sealed class CommandReceiver(
     LiveTable table, SeatAddressing seats, CommandRouter router, StoredSettings settings, bool isDeveloperBuild,
     DiagnosticsLog log)

@@ -8,7 +8,9 @@ public sealed class CommandRouter(GameLoop loop)
     private readonly Dictionary<string, Func<RpcInfo, Task>> handlers = [];
     private readonly Dictionary<string, Func<string, Task>> plainHandlers = [];
 
-    /// <summary>Sees every acknowledged command before its handler, and answers true for one that it has dealt with.</summary>
+    /// <summary>
+    /// Sees every acknowledged command before its handler, and answers true for one that it has dealt with.
+    /// </summary>
     internal Func<RpcInfo, bool> DuplicateFilter { get; set; } = _ => false;
 
     public void Register(Command command, Func<RpcInfo, Task> handler) => handlers[command.Name] = handler;

@@ -21,12 +21,14 @@ public sealed class CommandSender(
         AllPlayersRun(command, Digits(value), senderId);
 
     public Task AllPlayersRun(Command command, List<Card> cards, int senderId = 0) =>
-        Send(command, cards.ToIds(), senderId, recipientId: 0, body: cards.Print(readable: true, markBomb: true, sort: true));
+        Send(command, cards.ToIds(), senderId, recipientId: 0, cards.Print(readable: true, markBomb: true, sort: true));
 
     public Task MasterClientRuns(Command command, string value) =>
         AllPlayersRun(command with { Target = Audience.MasterClient }, value);
 
-    /// <summary>The command runs on this device too; a handler that minds compares the recipient with its own seat.</summary>
+    /// <summary>
+    /// The command runs on this device too; a handler that minds compares the recipient with its own seat.
+    /// </summary>
     public Task SpecificPlayerRuns(Command command, int recipientId, string value) =>
         Send(command, value, senderId: 0, recipientId);
 

@@ -3,7 +3,9 @@ using static Varlo.Game.Messaging.ValueForms;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>Every command that travels in an envelope. A sender that needs other flags copies one with <c>with</c>.</summary>
+/// <summary>
+/// Every command that travels in an envelope. A sender that needs other flags copies one with <c>with</c>.
+/// </summary>
 public static class Commands
 {
     public static readonly Command GetPlayerListAndStartGame =
@@ -103,7 +105,10 @@ public static class Commands
         new(nameof(ReceiveCurrentState), State) { Ack = RpcAck.SendAck, CheckMissing = true };
 
     public static readonly Command AutoPlayer =
-        new(nameof(AutoPlayer), OneOf(AutoPlay.NowAI, AutoPlay.AwayFromPhone, AutoPlay.SlowPlayer)) { CheckMissing = true };
+        new(nameof(AutoPlayer), OneOf(AutoPlay.NowAI, AutoPlay.AwayFromPhone, AutoPlay.SlowPlayer))
+        {
+            CheckMissing = true,
+        };
 
     // Not held up by a second silent seat: until they hear it, the others go on waiting for the first.
     public static readonly Command ReplaceByAIClient = new(nameof(ReplaceByAIClient), Seat)

@@ -6,14 +6,18 @@ using ConsoleLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>The one logging call of all code at a table. It writes to the console and to the log that is uploaded.</summary>
+/// <summary>
+/// The one logging call of all code at a table. It writes to the console and to the log that is uploaded.
+/// </summary>
 public sealed class DiagnosticsLog(LiveTable table, Logger debuglog, ILogger console, MultiplayerClient multiplayer)
 {
     private string? lastMessage;
     private LogLevel lastLevel;
     private int repeats;
 
-    /// <summary>A message is written when the next different one comes, so that a polling loop costs one line.</summary>
+    /// <summary>
+    /// A message is written when the next different one comes, so that a polling loop costs one line.
+    /// </summary>
     public void Debug2(string message, LogLevel loglevel = LogLevel.Info)
     {
         if (table.Round.Type == VarloRoundType.KI_Tester)

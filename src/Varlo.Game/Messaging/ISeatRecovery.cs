@@ -3,10 +3,14 @@ namespace Varlo.Game.Messaging;
 /// <summary>What the command layer asks for when seats do not answer or have fallen out of step.</summary>
 public interface ISeatRecovery
 {
-    /// <summary>How long every human seat, the own one included, has been reachable without a break; 0 while one is not.</summary>
+    /// <summary>
+    /// How long every human seat, the own one included, has been reachable without a break; 0 while one is not.
+    /// </summary>
     int MillisecondsUndisturbed { get; }
 
-    /// <summary>Throws the running round away on all seats. It is marked as discarded here before the call returns.</summary>
+    /// <summary>
+    /// Throws the running round away on all seats. It is marked as discarded here before the call returns.
+    /// </summary>
     void launchDiscardRound(string msg);
 
     /// <summary>A device that is restarting names the round that it would deal again.</summary>

@@ -16,7 +16,9 @@ public sealed class LogUploads(
     private const string GameLogService = "debugreceiver.php";
     private const string StartLogService = "save_start_log.php";
 
-    private static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions Compact =
+        new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private static readonly JsonSerializerOptions Indented = new(Compact) { WriteIndented = true };
 
     /// <summary>Reports the running single-player match for debugging, without storing it as complete.</summary>

@@ -23,7 +23,9 @@ public sealed class Logger(GameLoop loop)
 
     private readonly Queue<LogEntry> entries = [];
 
-    /// <summary>Network time minus the device's, in milliseconds, so that the logs of four devices can be merged.</summary>
+    /// <summary>
+    /// Network time minus the device's, in milliseconds, so that the logs of four devices can be merged.
+    /// </summary>
     public double timeoffset { get; set; }
 
     public IReadOnlyCollection<LogEntry> logEntries => entries;

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>The points that this seat has reached and the master has not confirmed. More than one is a sign of trouble.</summary>
+/// <summary>
+/// The points that this seat has reached and the master has not confirmed. More than one is a sign of trouble.
+/// </summary>
 public sealed class OpenSyncpoints(DiagnosticsLog log)
 {
     private readonly List<Syncpoint> points = [];

@@ -3,7 +3,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>One command as this device knows it: which seats have it, and how far their meeting after it has come.</summary>
+/// <summary>
+/// One command as this device knows it: which seats have it, and how far their meeting after it has come.
+/// </summary>
 public sealed class RPC
 {
     private const int Seats = 4;

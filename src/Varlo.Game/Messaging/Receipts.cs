@@ -5,7 +5,8 @@ namespace Varlo.Game.Messaging;
 
 /// <summary>Enters the acknowledgements of all seats in the command records.</summary>
 internal sealed class Receipts(
-    LiveTable table, SeatAddressing seats, CommandList rpcs, SyncRecords syncRecords, WaitFlags flags, DiagnosticsLog log)
+    LiveTable table, SeatAddressing seats, CommandList rpcs, SyncRecords syncRecords, WaitFlags flags,
+    DiagnosticsLog log)
 {
     private const string FirstMeeting = "RoundReset_1";
 

@@ -19,7 +19,9 @@ public sealed class RpcInfo
 
     public required string Command { get; init; }
 
-    /// <summary>The seat on whose behalf the command is sent, which for a computer seat is not the sending device's.</summary>
+    /// <summary>
+    /// The seat on whose behalf the command is sent, which for a computer seat is not the sending device's.
+    /// </summary>
     public required int SenderId { get; init; }
 
     /// <summary>0 when the command is not addressed to one seat.</summary>
@@ -82,7 +84,8 @@ public sealed class RpcInfo
 
     /// <summary>The envelope's JSON text.</summary>
     public override string ToString() => text ??=
-        $$"""{"c":"{{Command}}","s":{{SenderId}},"r":{{RecipientId}},"ts":"{{Timestamp}}","a":{{(int)RpcAck}},"m":{{Json(FromMasterclient)}},"d":{{Json(RunOnDiscard)}},"v":{{ValueJson}}{{FromJson}}}""";
+        $$"""{"c":"{{Command}}","s":{{SenderId}},"r":{{RecipientId}},"ts":"{{Timestamp}}","a":{{(int)RpcAck}}"""
+        + $$""","m":{{Json(FromMasterclient)}},"d":{{Json(RunOnDiscard)}},"v":{{ValueJson}}{{FromJson}}}""";
 
     private bool IsInRange =>
         this is { SenderId: >= 1 and <= 4, RecipientId: >= 0 and <= 4, From: FirstHand or (>= 1 and <= 4) }

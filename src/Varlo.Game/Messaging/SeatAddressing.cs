@@ -64,9 +64,10 @@ public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplaye
         if (recipient.IsAI && name != Commands.ReceiveReconnectState.Name)
             return;
 
+        var seat = recipient.PlayerId;
         if (findRoomPlayer(recipient) is { } member)
             multiplayer.Call(name, member, text);
         else
-            log.Debug2($"AllPlayerRuns('{name}' does not find recipient with PlayerId {recipient.PlayerId}", LogLevel.Error);
+            log.Debug2($"AllPlayerRuns('{name}' does not find recipient with PlayerId {seat}", LogLevel.Error);
     }
 }

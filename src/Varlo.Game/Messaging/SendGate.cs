@@ -3,7 +3,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>Holds a command back until the table can hear it, and stops one whose moment has passed meanwhile.</summary>
+/// <summary>
+/// Holds a command back until the table can hear it, and stops one whose moment has passed meanwhile.
+/// </summary>
 public sealed class SendGate(
     LiveTable table, SeatAddressing seats, WaitFlags flags, CommandList rpcs, RecoveryLink recovery, ITableExit exit,
     DiagnosticsLog log)

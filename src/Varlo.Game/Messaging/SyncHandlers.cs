@@ -5,7 +5,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>Counts the seats that arrive at a sync point, confirms the meeting on the master, and takes that confirmation.</summary>
+/// <summary>
+/// Counts the seats that arrive at a sync point, confirms the meeting on the master, and takes that confirmation.
+/// </summary>
 internal sealed class SyncHandlers(
     GameLoop loop, LiveTable table, SeatAddressing seats, CommandSender sender, Acknowledgements acks, CommandList rpcs,
     SyncRecords records, OpenSyncpoints syncpointList, SyncWatchdog watchdog, RecoveryLink recovery,
@@ -77,14 +79,17 @@ internal sealed class SyncHandlers(
     /// <summary>A seat that still announces the meeting that was confirmed last has missed the confirmation.</summary>
     private async Task AnswerLatecomer(Syncpoint announced, Syncpoint point, bool isRepeat)
     {
-        if ((isRepeat || seats.IsMaster) && findLastSynchronOK() is { } confirmation && confirmation.Value == point.ToString())
+        if ((isRepeat || seats.IsMaster)
+            && findLastSynchronOK() is { } confirmation && confirmation.Value == point.ToString())
         {
             log.Debug2("At least one client missed SynchronOK", LogLevel.Warning);
             await sender.AllPlayersRunAgain(confirmation);
         }
         else
         {
-            log.Debug2($"AtSyncPoint({announced}) arrives before client got corresponding RPC or closed RPC", LogLevel.Warning);
+            log.Debug2(
+                $"AtSyncPoint({announced}) arrives before client got corresponding RPC or closed RPC",
+                LogLevel.Warning);
         }
     }
 

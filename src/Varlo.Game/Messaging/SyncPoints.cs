@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>This seat's side of a meeting: say that it has arrived, wait for the others, wait for the master's word.</summary>
+/// <summary>
+/// This seat's side of a meeting: say that it has arrived, wait for the others, wait for the master's word.
+/// </summary>
 public sealed class SyncPoints(
     GameLoop loop, LiveTable table, SeatAddressing seats, CommandSender sender, SyncRecords records,
     OpenSyncpoints syncpointList, TableWaits waits, WaitTimeouts timeouts, RecoveryLink recovery, DiagnosticsLog log)
@@ -63,6 +65,7 @@ public sealed class SyncPoints(
     /// </summary>
     private async Task KeepAnnouncing(Syncpoint point, RPC record)
     {
+        var repeat = new Syncpoint(S_Points.resend, point.ToString());
         while (!await loop.Until(
             () => IsOver(record), record.AllSyncReceived() ? RepeatToMasterAfter : RepeatToAllAfter, table.ctDestroy))
         {
@@ -75,7 +78,7 @@ public sealed class SyncPoints(
             if (record.AllSyncReceived())
                 await sender.MasterClientRuns(Commands.AtSyncPoint, point.ToString());
             else
-                await sender.AllPlayersRun(Commands.AtSyncPoint, new Syncpoint(S_Points.resend, point.ToString()).ToString());
+                await sender.AllPlayersRun(Commands.AtSyncPoint, repeat.ToString());
         }
     }
 }

@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>Asks all seats for their diagnostics when the next meeting takes longer than the last point allows.</summary>
+/// <summary>
+/// Asks all seats for their diagnostics when the next meeting takes longer than the last point allows.
+/// </summary>
 internal sealed class SyncWatchdog(GameLoop loop, LiveTable table, CommandSender sender, DiagnosticsLog log)
 {
     private IDisposable? timer;

@@ -32,7 +32,8 @@ public sealed class TableMessaging
 
         var records = new SyncRecords(table, RPCs, recovery, Log);
         var watchdog = new SyncWatchdog(loop, table, Sender, Log);
-        var meetings = new SyncHandlers(loop, table, Seats, Sender, Acks, RPCs, records, syncpointList, watchdog, recovery, Log);
+        var meetings = new SyncHandlers(
+            loop, table, Seats, Sender, Acks, RPCs, records, syncpointList, watchdog, recovery, Log);
         Sync = new SyncPoints(loop, table, Seats, Sender, records, syncpointList, Waits, Timeouts, recovery, Log);
 
         Router.Register(Commands.RPCReceived, new Receipts(table, Seats, RPCs, records, Flags, Log).RPCReceived);
@@ -43,7 +44,8 @@ public sealed class TableMessaging
 
         table.Round.Logged += Log.Write;
         table.Trick.Logged += Log.Write;
-        HearRoom(device.Multiplayer, table, new CommandReceiver(table, Seats, Router, device.Settings, device.IsDeveloperBuild, Log));
+        var receiver = new CommandReceiver(table, Seats, Router, device.Settings, device.IsDeveloperBuild, Log);
+        HearRoom(device.Multiplayer, table, receiver);
     }
 
     public Logger Logger { get; }

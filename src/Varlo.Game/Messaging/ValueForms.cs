@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>What the values of commands look like. Whether a well-formed move is legal is the engine's question.</summary>
+/// <summary>
+/// What the values of commands look like. Whether a well-formed move is legal is the engine's question.
+/// </summary>
 internal static class ValueForms
 {
     private const int Seats = 4;
@@ -21,7 +23,8 @@ internal static class ValueForms
 
     public static bool MatchId(string value) => value.Length is > 0 and <= 18 && value.All(char.IsAsciiDigit);
 
-    public static bool CardIds(string value) => value.Length <= DeckSize && value.All(CardFunctions.allCardIds.Contains);
+    public static bool CardIds(string value) =>
+        value.Length <= DeckSize && value.All(CardFunctions.allCardIds.Contains);
 
     /// <summary>A card, the seat that it leaves, the seat that gets it, and "S" with a play step or "R".</summary>
     public static bool CardMove(string value) =>
@@ -43,7 +46,8 @@ internal static class ValueForms
 
     public static bool Bomb(string value) => Json(value, IsBomb);
 
-    public static bool BombReport(string value) => Json(value, report => IsBomb(report) && HasText(report, "syncPoint"));
+    public static bool BombReport(string value) =>
+        Json(value, report => IsBomb(report) && HasText(report, "syncPoint"));
 
     public static bool Points(string value) => Json(value, points =>
         points.GetProperty("state").ValueKind is JsonValueKind.True or JsonValueKind.False
@@ -78,7 +82,9 @@ internal static class ValueForms
         }
     }
 
-    /// <summary>The ways in which reading JSON fails on a text that is none, lacks a key or holds another type.</summary>
+    /// <summary>
+    /// The ways in which reading JSON fails on a text that is none, lacks a key or holds another type.
+    /// </summary>
     public static bool IsMalformed(Exception failure) =>
         failure is JsonException or KeyNotFoundException or InvalidOperationException or FormatException
             or ArgumentException;

@@ -3,8 +3,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Messaging;
 
 /// <summary>
-/// How the round's loops and the handlers of one device meet: a loop raises a flag and waits, whoever delivers clears it.
-/// The waits answer false when their limit has run out; after a discard they answer true.
+/// How the round's loops and the handlers of one device meet: a loop raises a flag and waits, whoever delivers clears
+/// it. The waits answer false when their limit has run out; after a discard they answer true.
 /// </summary>
 public sealed class WaitFlags(VarloRound round, TableWaits waits)
 {

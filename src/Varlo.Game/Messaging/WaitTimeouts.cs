@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Messaging;
 
-/// <summary>The last chance of a wait that has run out: silent seats come back or are replaced, or the round is discarded.</summary>
+/// <summary>
+/// The last chance of a wait that has run out: silent seats come back or are replaced, or the round is discarded.
+/// </summary>
 public sealed class WaitTimeouts(
     GameLoop loop, LiveTable table, SeatAddressing seats, TableWaits waits, WaitFlags flags, RecoveryLink recovery,
     DiagnosticsLog log)

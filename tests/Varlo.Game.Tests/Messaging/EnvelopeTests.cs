@@ -13,9 +13,11 @@ public class EnvelopeTests
     [InlineData("{\"bomberId\":2}", 3, "\"v\":\"{\\\"bomberId\\\":2}\",\"from\":3")]
     public void A_value_travels_as_a_text_unless_it_is_an_object_sent_first_hand(string value, int from, string ending)
     {
-        var sent = new RpcInfo { Command = "GetDraw", SenderId = 2, Timestamp = "12:00:01.5", Value = value, From = from };
+        var sent =
+            new RpcInfo { Command = "GetDraw", SenderId = 2, Timestamp = "12:00:01.5", Value = value, From = from };
 
-        Assert.Equal($$"""{"c":"GetDraw","s":2,"r":0,"ts":"12:00:01.5","a":0,"m":false,"d":false,{{ending}}}""", $"{sent}");
+        Assert.Equal(
+            $$"""{"c":"GetDraw","s":2,"r":0,"ts":"12:00:01.5","a":0,"m":false,"d":false,{{ending}}}""", $"{sent}");
         var received = RpcInfo.Parse($"{sent}")!;
         Assert.Equal((value, from, "2|GetDraw|12:00:01.5"), (received.Value, received.From, received.RpcId));
     }

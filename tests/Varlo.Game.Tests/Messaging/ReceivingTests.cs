@@ -22,8 +22,8 @@ public class ReceivingTests
         table.World.Run(5000);
 
         Assert.All(table.Tables, seen => Assert.Equal(Bets.Varlo, seen.Seats[3].Bet));
-        Assert.All(table.Bots, bot =>
-            Assert.Single(bot.Machine.Log.Lines, line => line.EndsWith("Player 3 calls Varlo", StringComparison.Ordinal)));
+        Assert.All(table.Bots, bot => Assert.Single(
+            bot.Machine.Log.Lines, line => line.EndsWith("Player 3 calls Varlo", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -57,7 +57,9 @@ public class ReceivingTests
 
         Assert.Equal(before, Positions(table));
         var witness = table.Bots[victim - 1].Machine.Log.Lines;
-        Assert.Equal(forgeries.Length + 1, witness.Where(line => line.Contains(" dropped: ", StringComparison.Ordinal)).Sum(Repeats));
+        Assert.Equal(
+            forgeries.Length + 1,
+            witness.Where(line => line.Contains(" dropped: ", StringComparison.Ordinal)).Sum(Repeats));
     }
 
     /// <summary>A line that was logged several times in a row is written once, with its count.</summary>
@@ -67,11 +69,12 @@ public class ReceivingTests
     [
         .. table.Tables.Select(seen =>
             $"{seen.Round.CurrentSyncPoint} {seen.NumberOfDiscards} {seen.Round.DiscardRound} {seen.exitGame} "
-            + string.Join(' ', seen.players.Select(player => $"{player.Bet}{player.IsAI}{player.HandCards.Cards.ToIds()}"))),
+            + string.Join(' ', seen.players.Select(seat => $"{seat.Bet}{seat.IsAI}{seat.HandCards.Cards.ToIds()}"))),
     ];
 
     private static string Envelope(Command command, int sender, string value, int from = RpcInfo.FirstHand) =>
-        new RpcInfo { Command = command.Name, SenderId = sender, Timestamp = "01:02:03", Value = value, From = from }.ToString();
+        new RpcInfo { Command = command.Name, SenderId = sender, Timestamp = "01:02:03", Value = value, From = from }
+            .ToString();
 
     private static void SendRaw(BotTable table, int seat, string name, string text, CallTarget target = CallTarget.All)
     {
