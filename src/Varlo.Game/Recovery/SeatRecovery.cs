@@ -56,7 +56,7 @@ public sealed class SeatRecovery : ISeatRecovery
         var catchUp = new CatchUp(loop, table, messaging);
         multiplayer.Listen(
             new VarloCoreNetworkHandle(
-                loop, table, messaging, multiplayer, connection, reconnect, catchUp, takeOver, comparison, core),
+                loop, table, messaging, multiplayer, connection, lifeSigns, reconnect, catchUp, takeOver, comparison, core),
             table.ctDestroy);
     }
 

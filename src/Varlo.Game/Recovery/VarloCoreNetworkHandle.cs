@@ -10,8 +10,8 @@ namespace Varlo.Game.Recovery;
 /// <summary>Turns what happens in an online table's room into the steps of the seat recovery.</summary>
 internal sealed class VarloCoreNetworkHandle(
     GameLoop loop, LiveTable table, TableMessaging messaging, MultiplayerClient multiplayer, OwnConnection connection,
-    ReconnectState reconnect, CatchUp catchUp, TakeOver takeOver, StateComparison comparison, ITableExit exit)
-    : IRoomListener
+    LifeSigns lifeSigns, ReconnectState reconnect, CatchUp catchUp, TakeOver takeOver, StateComparison comparison,
+    ITableExit exit) : IRoomListener
 {
     private DiagnosticsLog Log => messaging.Log;
 
@@ -77,8 +77,12 @@ internal sealed class VarloCoreNetworkHandle(
     public void OnMasterClientSwitched(RoomPlayer master)
     {
         Log.Debug2($"New masterclient is {master.NickName}");
-        if (IsPlaying)
-            ShareWhatIsOpen();
+        if (!IsPlaying)
+            return;
+
+        // Also when the part is handed over in good order, the last master's choice may still be on its way.
+        lifeSigns.NoteDisturbance();
+        ShareWhatIsOpen();
     }
 
     private async Task WelcomeBack(Player seat)
