@@ -66,10 +66,10 @@ public sealed partial class RunningGame : IDisposable
         }
     }
 
-    public void Click(Vector2 point, int times = 1)
+    public void Click(Vector2 point)
     {
         var pixel = PixelMap()(point);
-        display.Do("mousemove", $"{pixel.X}", $"{pixel.Y}", "click", "--repeat", $"{times}", "--delay", "40", "1");
+        display.Do("mousemove", $"{pixel.X}", $"{pixel.Y}", "click", "1");
     }
 
     /// <summary>Presses keys by their X names, such as "Tab" or "ctrl+v".</summary>

@@ -6,13 +6,11 @@ using Varlo.Rules;
 
 namespace Varlo.Desktop.Tests;
 
-/// <summary>Plays in a real window as a newcomer would: by what lights up, and by the tip where nothing does.</summary>
+/// <summary>Plays in a real window as a newcomer would: by what lights up.</summary>
 internal sealed class TablePlayer
 {
     /// <summary>Longer than a double tap and than the move of a card.</summary>
     private const int PauseMilliseconds = 400;
-
-    private const int TipMilliseconds = 800;
 
     private readonly RunningGame game;
     private readonly TableGeometry geometry = new(DeviceInfo.initalize());
@@ -22,8 +20,6 @@ internal sealed class TablePlayer
         (this.game, view) = (game, new TableView(texts, geometry));
 
     private Vector2 Hand => geometry.HandCentre(TablePosition.Bottom);
-
-    private Vector2 BareFelt => geometry.PlayCentre(TablePosition.Bottom) - new Vector2(300, 0);
 
     private bool IsPushing => game.Log.Split("PlayStep = ")[^1]
         .StartsWith(nameof(PlaySteps.SendExchangeCards), StringComparison.Ordinal);
@@ -56,8 +52,6 @@ internal sealed class TablePlayer
             game.Click(pass.ScreenPosition);
         else if (IsPushing)
             game.Click(NextPush(sight));
-        else
-            AskForTip();
         Thread.Sleep(PauseMilliseconds);
     }
 
@@ -68,11 +62,5 @@ internal sealed class TablePlayer
         var empty = view.Seats[(int)TablePosition.Bottom].Fields
             .FirstOrDefault(field => sight.IsFelt(field.ToScreen(field.Size * 0.3f)));
         return isRaised && empty is not null ? empty.ScreenPosition : Hand;
-    }
-
-    private void AskForTip()
-    {
-        game.Click(BareFelt, times: 2);
-        Thread.Sleep(TipMilliseconds);
     }
 }
