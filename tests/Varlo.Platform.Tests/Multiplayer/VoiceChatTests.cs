@@ -1,5 +1,4 @@
 using Varlo.Platform.Audio;
-using Varlo.Platform.Loop;
 using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Multiplayer.Voice;
 
@@ -7,8 +6,6 @@ namespace Varlo.Platform.Tests.Multiplayer;
 
 public sealed class VoiceChatTests
 {
-    private const int Pitch = 440;
-
     private readonly TestNetwork network = new();
 
     [Fact]
@@ -62,12 +59,10 @@ public sealed class VoiceChatTests
     /// <summary>How much of a sound's power lies at the tone's pitch.</summary>
     private static double ShareOfTone(float[] sound)
     {
-        var sine = sound.Select((sample, i) => sample * Math.Sin(Phase(i))).Average();
-        var cosine = sound.Select((sample, i) => sample * Math.Cos(Phase(i))).Average();
+        var sine = sound.Select((sample, i) => sample * Math.Sin(Tone.Phase(i))).Average();
+        var cosine = sound.Select((sample, i) => sample * Math.Cos(Tone.Phase(i))).Average();
         return 2 * ((sine * sine) + (cosine * cosine)) / sound.Average(sample => sample * sample);
     }
-
-    private static double Phase(long sample) => Math.Tau * Pitch * sample / AudioClip.SampleRate;
 
     private Seat Sit(string id, string room, CancellationToken table = default)
     {
@@ -97,30 +92,4 @@ public sealed class VoiceChatTests
     }
 
     private sealed record Seat(MultiplayerClient Client, VoiceChat Voice, Mixer Mixer, Tone Microphone);
-
-    private sealed class Tone(GameLoop loop) : IMicrophone
-    {
-        private long next;
-
-        public bool IsOpen { get; private set; }
-
-        private long Recorded => (long)loop.Elapsed.TotalMilliseconds * AudioClip.SampleRate / 1000;
-
-        public bool Start()
-        {
-            next = Recorded;
-            return IsOpen = true;
-        }
-
-        public void Stop() => IsOpen = false;
-
-        public bool TryRead(Span<float> samples)
-        {
-            if (next + samples.Length > Recorded)
-                return false;
-            foreach (ref var sample in samples)
-                sample = 0.4f * (float)Math.Sin(Phase(next++));
-            return true;
-        }
-    }
 }
