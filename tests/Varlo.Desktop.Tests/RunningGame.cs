@@ -11,7 +11,9 @@ using Varlo.Platform.Storage;
 
 namespace Varlo.Desktop.Tests;
 
-/// <summary>The real game in a real window, seen and used from outside as a player would. Points are in screen units.</summary>
+/// <summary>
+/// The real game in a real window, seen and used from outside as a player would. Points are in screen units.
+/// </summary>
 public sealed partial class RunningGame : IDisposable
 {
     /// <summary>A port that nothing listens on.</summary>
@@ -66,10 +68,11 @@ public sealed partial class RunningGame : IDisposable
         }
     }
 
+    /// <summary>Takes the pointer away afterwards, because a button under it has another colour.</summary>
     public void Click(Vector2 point)
     {
         var pixel = PixelMap()(point);
-        display.Do("mousemove", $"{pixel.X}", $"{pixel.Y}", "click", "1");
+        display.Do("mousemove", $"{pixel.X}", $"{pixel.Y}", "click", "1", "mousemove", "0", "0");
     }
 
     /// <summary>Presses keys by their X names, such as "Tab" or "ctrl+v".</summary>
