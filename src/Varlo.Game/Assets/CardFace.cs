@@ -6,9 +6,10 @@ namespace Varlo.Game.Assets;
 /// <summary>A special card is one drawing. A suit card is put together from a frame, a rank and a suit.</summary>
 internal static class CardFace
 {
-    // Rank and suit stand in the corner that stays visible in a full fan, and in a side seat's hand at the screen's edge.
-    private const string CornerRank = "translate(24 12) scale(.92)";
-    private const string CornerSuit = "translate(37 70) scale(.3)";
+    // Rank and suit stand in the corner that a full fan leaves visible, and within the 80 units from the top that the
+    // screen's edge leaves of a side seat's hand.
+    private const string CornerRank = "translate(25 9) scale(.86)";
+    private const string CornerSuit = "translate(37 64) scale(.28)";
     private const string AceEmblem = "translate(70 142) scale(.48)";
     private const string NumberEmblem = "translate(72 150) scale(.62)";
 
@@ -45,7 +46,8 @@ internal static class CardFace
         return $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 130 200">{Inked(face, ink)}</svg>""";
     }
 
-    private static string Inked(string drawing, string ink) => drawing.Replace("currentColor", ink, StringComparison.Ordinal);
+    private static string Inked(string drawing, string ink) =>
+        drawing.Replace("currentColor", ink, StringComparison.Ordinal);
 
     private static string Layer(string file, string placement = "translate(0)")
     {

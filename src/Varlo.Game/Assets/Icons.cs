@@ -11,15 +11,12 @@ public static class Icons
     public static readonly Picture Chart = Named("chart");
     public static readonly Picture Chat = Named("chat");
     public static readonly Picture Check = Named("check");
-    public static readonly Picture Close = Named("close");
     public static readonly Picture Code = Named("code");
     public static readonly Picture Computer = Named("computer");
     public static readonly Picture Down = Named("down");
-    public static readonly Picture Forward = Named("forward");
     public static readonly Picture Globe = Named("globe");
     public static readonly Picture Info = Named("info");
     public static readonly Picture Leave = Named("leave");
-    public static readonly Picture Lock = Named("lock");
     public static readonly Picture Menu = Named("menu");
     public static readonly Picture MicOff = Named("micoff");
     public static readonly Picture MicOn = Named("micon");
@@ -36,7 +33,6 @@ public static class Icons
     public static readonly Picture SoundOff = Named("soundoff");
     public static readonly Picture SoundOn = Named("soundon");
     public static readonly Picture Star = Named("star");
-    public static readonly Picture Trash = Named("trash");
     public static readonly Picture Trophy = Named("trophy");
     public static readonly Picture Up = Named("up");
 

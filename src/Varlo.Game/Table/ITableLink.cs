@@ -6,7 +6,9 @@ namespace Varlo.Game.Table;
 /// <summary>All that the screen has to say to the other seats, to the diagnostics log and to the server.</summary>
 public interface ITableLink
 {
-    /// <summary>Some seat has moved a card between two hands; the argument is what it gave <see cref="MoveCard"/>.</summary>
+    /// <summary>
+    /// Some seat has moved a card between two hands; the argument is what it gave <see cref="MoveCard"/>.
+    /// </summary>
     event Action<string>? CardMoved;
 
     void Log(string message, Severity severity = Severity.Info);

@@ -32,10 +32,11 @@ public sealed class TableLink : ITableLink
 
     public Task ReportAway() => Sender.AllPlayersRun(Commands.AutoPlayer, AutoPlay.AwayFromPhone);
 
-    public Task ReportBack() =>
-        Sender.AllPlayersRun(Commands.PlayerIsBack with { Target = Audience.Others, CheckMissing = true }, BackFrom.Absent);
+    public Task ReportBack() => Sender.AllPlayersRun(
+        Commands.PlayerIsBack with { Target = Audience.Others, CheckMissing = true }, BackFrom.Absent);
 
-    public Task HandSeatOver() => Sender.AllPlayersRun(Commands.AutoPlayer with { CheckMissing = false }, AutoPlay.NowAI);
+    public Task HandSeatOver() =>
+        Sender.AllPlayersRun(Commands.AutoPlayer with { CheckMissing = false }, AutoPlay.NowAI);
 
     public Task RequestDiagnostics(bool forReport) =>
         Sender.AllPlayersRun(Commands.WriteDebugInfo, forReport ? LogFolders.SendReport : LogFolders.Reserve);

@@ -75,7 +75,9 @@ public sealed class UserInput : Popup
             Buttons.Varlo.Attach(new InteractableButton(Device.Log));
     }
 
-    /// <summary>Does what the play button's tag says; the computer answers through it for a player who is away.</summary>
+    /// <summary>
+    /// Does what the play button's tag says; the computer answers through it for a player who is away.
+    /// </summary>
     public Task onClickPlayFunction() => controls.Play.onClickPlayFunction();
 
     protected override void OnStart()

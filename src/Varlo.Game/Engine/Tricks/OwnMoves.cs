@@ -49,7 +49,7 @@ public sealed class OwnMoves(
     public async Task<List<Card>> GetNextDraw()
     {
         var draws = Check.LegalReplies(out var mandatory);
-        var step = draws.Count == 0 ? ButtonSteps.NoDraw : mandatory ? ButtonSteps.MahjongDraw : ButtonSteps.CanDraw;
+        var step = Check.ReplyStep();
         var proposal = table.KiProposals ? await Propose() : null;
         if (proposal is null)
             Buttons.SetButtons(step);

@@ -6,7 +6,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Table;
 
 /// <summary>Lays hands out as fans and plays as rows. The cards move on after a call has returned.</summary>
-public sealed class CardLayout(GameLoop loop, LiveTable table, TableGeometry geometry, CardObjects cards, CardMotion motion)
+public sealed class CardLayout(
+    GameLoop loop, LiveTable table, TableGeometry geometry, CardObjects cards, CardMotion motion)
 {
     internal const float FirstDepth = 100;
 
@@ -17,7 +18,8 @@ public sealed class CardLayout(GameLoop loop, LiveTable table, TableGeometry geo
     /// <summary>Each play of a trick lies over the ones before it.</summary>
     private float PlayDepth => FirstDepth - table.Trick.Participants.Length;
 
-    public Vector3 GetPositionOfFirstCard(int playerId, IReadOnlyList<Card> row, bool playcard, out int degree, float sizeFactor)
+    public Vector3 GetPositionOfFirstCard(
+        int playerId, IReadOnlyList<Card> row, bool playcard, out int degree, float sizeFactor)
     {
         var seat = table.players[playerId - 1].TablePosition;
         var places = playcard ? geometry.Play(seat, row.Count, sizeFactor) : geometry.Hand(seat, row.Count);
@@ -60,7 +62,8 @@ public sealed class CardLayout(GameLoop loop, LiveTable table, TableGeometry geo
             var card = cards[ordered[i]];
             (card.Scale, card.Tag) = (sizeFactor, CardTags.Played);
             card.ShowCard(faceUp: true);
-            Move(card.Card, new Vector3(row[i], PlayDepth - level - i * PlayDepthStep), row.Degree, TableTimes.AnimationTime);
+            var place = new Vector3(row[i], PlayDepth - level - i * PlayDepthStep);
+            Move(card.Card, place, row.Degree, TableTimes.AnimationTime);
         }
     }
 

@@ -16,7 +16,8 @@ public sealed class CardMotion(GameLoop loop, LiveTable table, CardObjects cards
     private const int SpecialTrickMilliseconds = 1500;
 
     /// <summary>Waits for the card's running move, at most as long as this one takes, and sets the card off.</summary>
-    public async Task MoveCardOnTable(Card card, Vector3 position, int degree, int milliseconds, bool rotationIsRelative)
+    public async Task MoveCardOnTable(
+        Card card, Vector3 position, int degree, int milliseconds, bool rotationIsRelative)
     {
         var moved = cards[card];
         var order = moved.Order(position, rotationIsRelative ? moved.FinalRotation + degree : degree);
@@ -41,7 +42,8 @@ public sealed class CardMotion(GameLoop loop, LiveTable table, CardObjects cards
         var field = display.Get<ExchangeField>(fieldName);
         if (newTag.Length > 0)
             cards[card].Tag = newTag;
-        await MoveCardOnTable(card, new Vector3(field.Place, FieldDepth), field.Turn, milliseconds, rotationIsRelative: true);
+        var place = new Vector3(field.Place, FieldDepth);
+        await MoveCardOnTable(card, place, field.Turn, milliseconds, rotationIsRelative: true);
         cards.Show(card, table.players[playerId - 1], field.IsOwn);
     }
 
@@ -52,13 +54,16 @@ public sealed class CardMotion(GameLoop loop, LiveTable table, CardObjects cards
             await MoveCardToField(card, TableObjects.ExchangeField(seat, index), "", playerId, PushMilliseconds);
     }
 
-    /// <summary>Sends a trick to a pile; slowly, if the Dragon or the Dog makes it worth seeing where it goes.</summary>
+    /// <summary>
+    /// Sends a trick to a pile; slowly, if the Dragon or the Dog makes it worth seeing where it goes.
+    /// </summary>
     public async Task RemoveCardsFromTable(IReadOnlyList<Card> trick, string targetField)
     {
         if (display.Find(targetField) is not { } pile)
             return;
 
-        var milliseconds = trick.Contains(Card.Dragon) || trick.Contains(Card.Dog) ? SpecialTrickMilliseconds : TrickMilliseconds;
+        var isSpecial = trick.Contains(Card.Dragon) || trick.Contains(Card.Dog);
+        var milliseconds = isSpecial ? SpecialTrickMilliseconds : TrickMilliseconds;
         foreach (var card in trick.ToList())
         {
             // All at one depth, the cards of a trick would change their order in flight.

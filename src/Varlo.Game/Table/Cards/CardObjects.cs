@@ -5,7 +5,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>The 56 card objects. They are moved and retagged for as long as the table stands, never made anew.</summary>
+/// <summary>
+/// The 56 card objects. They are moved and retagged for as long as the table stands, never made anew.
+/// </summary>
 public sealed class CardObjects
 {
     public static readonly Vector3 hiddenPlace = new(-200, 0, 0);
@@ -36,12 +38,16 @@ public sealed class CardObjects
 
     public Card? TaggedObjectToCard(string objectTag) => Array.Find(objects, card => card.Tag == objectTag)?.Card;
 
-    /// <summary>The cards with a tag, strongest first; those of <see cref="CardTags.AnySend"/> in the fields' order.</summary>
+    /// <summary>
+    /// The cards with a tag, strongest first; those of <see cref="CardTags.AnySend"/> in the fields' order.
+    /// </summary>
     public List<Card> TaggedObjectsToList(string objectTag) => objectTag == CardTags.AnySend
         ? [.. CardTags.Send.Select(TaggedObjectToCard).OfType<Card>()]
         : [.. objects.Where(card => card.Tag == objectTag).Select(card => card.Card)];
 
-    /// <summary>Turns a card up if the local player may see it, else shows the back that tells who plays the seat.</summary>
+    /// <summary>
+    /// Turns a card up if the local player may see it, else shows the back that tells who plays the seat.
+    /// </summary>
     public void Show(Card card, Player holder, bool isOwn) => this[card].ShowCard(
         isOwn || table.Round.Type == VarloRoundType.Replay || table.PlayWithOpenCards,
         table.singleplayerMode ? SwapCard.backFace.human

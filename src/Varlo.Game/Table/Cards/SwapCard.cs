@@ -7,7 +7,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>The one object of a card on the table: which side it shows, and where it lies or is on its way to.</summary>
+/// <summary>
+/// The one object of a card on the table: which side it shows, and where it lies or is on its way to.
+/// </summary>
 public sealed class SwapCard : Sprite
 {
     private static readonly Color BeatenTint = Color.Hex(0xC4C0BA);
@@ -67,7 +69,9 @@ public sealed class SwapCard : Sprite
 
     public void ResetLook() => (Scale, IsBeaten) = (1, false);
 
-    /// <summary>Notes a new destination, and gives the number by which <see cref="IsLatest"/> knows this order.</summary>
+    /// <summary>
+    /// Notes a new destination, and gives the number by which <see cref="IsLatest"/> knows this order.
+    /// </summary>
     internal int Order(Vector3 position, float rotation)
     {
         (Destination, FinalRotation) = (position, MathF.IEEERemainder(rotation, 360));

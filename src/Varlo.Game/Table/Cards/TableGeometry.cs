@@ -16,6 +16,13 @@ public sealed class TableGeometry(DeviceInfo screen)
     /// <summary>Smaller hands are spaced like one of this size.</summary>
     private const int LoosestHand = 11;
 
+    // Lengths on a square screen; they shrink as the screen narrows.
+    private const float ButtonStrip = 500;
+    private const float HeadStrip = 160;
+    private const float FanLength = 1750;
+    private const float OwnLane = 300;
+    private const float OtherLane = 286;
+
     public CardSizeInfo Card { get; } = CardSizeInfo.initalize(screen);
 
     /// <summary>How far a selected card stands out of the hand.</summary>
@@ -23,8 +30,12 @@ public sealed class TableGeometry(DeviceInfo screen)
 
     private float Ratio => screen.DeviceRatio;
 
-    private float SideRowsY =>
-        screen.SafeareaBottomMargin + 500 / Ratio + (screen.SafeareaHeight - 500 / Ratio - 160 / Ratio) / 2;
+    /// <summary>The cards keep above the action buttons and below the head bar.</summary>
+    private float BottomEdge => screen.SafeareaBottomMargin + ButtonStrip / Ratio;
+
+    private float TopEdge => Screen.Height - screen.SafeareaTopMargin - HeadStrip / Ratio;
+
+    private float SideRowsY => BottomEdge + (screen.SafeareaHeight - (ButtonStrip + HeadStrip) / Ratio) / 2;
 
     /// <summary>From a seat's own left to its right.</summary>
     public static Vector2 Along(TablePosition seat) => seat switch
@@ -50,21 +61,26 @@ public sealed class TableGeometry(DeviceInfo screen)
     {
         TablePosition.Left => new(screen.ViewPortLeft - 0.1f * Card.CardHeight, SideRowsY),
         TablePosition.Right => new(screen.ViewPortRight + 0.1f * Card.CardHeight, SideRowsY),
-        TablePosition.Top => new(Screen.CenterX, Screen.Height - screen.SafeareaTopMargin - 160 / Ratio - Card.CardHeight / 2),
-        _ => new(Screen.CenterX, screen.SafeareaBottomMargin + 500 / Ratio + Card.CardHeight / 2),
+        TablePosition.Top => new(Screen.CenterX, TopEdge - Card.CardHeight / 2),
+        _ => new(Screen.CenterX, BottomEdge + Card.CardHeight / 2),
     };
 
-    public Vector2 PlayCentre(TablePosition seat) =>
-        HandCentre(seat) + Inwards(seat) * (Card.CardHeight + (seat == TablePosition.Bottom ? 300 : 286) / Ratio);
+    public Vector2 PlayCentre(TablePosition seat)
+    {
+        var lane = (seat == TablePosition.Bottom ? OwnLane : OtherLane) / Ratio;
+        return HandCentre(seat) + Inwards(seat) * (Card.CardHeight + lane);
+    }
 
     public CardRow Hand(TablePosition seat, int cards) =>
-        Row(seat, HandCentre(seat), cards, 2 / Ratio * 875 / Math.Max(cards, LoosestHand));
+        Row(seat, HandCentre(seat), cards, FanLength / Ratio / Math.Max(cards, LoosestHand));
 
     /// <summary>A seat's first play of a trick.</summary>
     public CardRow Play(TablePosition seat, int cards, float sizeFactor) =>
         Row(seat, PlayCentre(seat), cards, 0.7f * Card.CardWidth * sizeFactor);
 
-    /// <summary>A play on top of the seat's earlier ones: further along and nearer the centre, so that those still show.</summary>
+    /// <summary>
+    /// A play on top of the seat's earlier ones: further along and nearer the centre, so that those still show.
+    /// </summary>
     public CardRow Play(TablePosition seat, int cards, float sizeFactor, int level, bool isBomb)
     {
         var growth = sizeFactor > 1.01f && level > 0 ? (Card.EnlargeFactor - 1) / 2 : 0;

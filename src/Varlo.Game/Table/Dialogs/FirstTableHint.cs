@@ -10,6 +10,7 @@ namespace Varlo.Game.Table;
 internal static class FirstTableHint
 {
     private const float IconSize = 64;
+    private const float TextWidth = Theme.ControlWidth - IconSize - Theme.Space;
 
     public static Dialog Create(StringTable texts)
     {
@@ -27,7 +28,7 @@ internal static class FirstTableHint
         Children =
         [
             new Sprite(picture: icon) { Tint = TableLook.OwnTeam }.Sized(IconSize, IconSize),
-            new Label(text: text) { GrowsWithText = true, Align = Align.Left }.Wide(Theme.ControlWidth - IconSize - Theme.Space),
+            new Label(text: text) { GrowsWithText = true, Align = Align.Left }.Wide(TextWidth),
         ],
     };
 }

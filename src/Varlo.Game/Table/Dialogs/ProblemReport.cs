@@ -33,7 +33,11 @@ internal sealed class ProblemReport(Device device, LiveTable table, ITableLink l
     {
         var (picture, matchId) = (screenshotbytes, table.Match.MatchId);
         await link.PostRequest("save_game.php", Describe($"{category}: {message}").ToJsonString());
+        await UploadScreenshot(picture, matchId);
+    }
 
+    private async Task UploadScreenshot(byte[] picture, string matchId)
+    {
         var file = new WebFile("file", "screenshot", "image/jpeg", picture);
         var reply = await device.Web.PostFile("imagereceiver.php", file, [("matchid", matchId)]);
         if (!reply.IsSuccess)
@@ -43,7 +47,9 @@ internal sealed class ProblemReport(Device device, LiveTable table, ITableLink l
     private JsonObject Describe(string problem)
     {
         var (match, machine, settings) = (table.Match, device.Phone.Machine, device.Settings);
-        var players = table.singleplayerMode ? "0,0,0,0" : string.Join(',', table.players.Select(player => player.NetworkId));
+        var players = table.singleplayerMode ? "0,0,0,0" : string.Join(',', table.players.Select(p => p.NetworkId));
+        var userId = settings.GetString(SettingKeys.UserId, "No Account");
+        var hardware = $"{machine.DeviceType}-{machine.Model}-{machine.Resolution}";
         return new JsonObject
         {
             ["MatchID"] = match.MatchId,
@@ -54,14 +60,16 @@ internal sealed class ProblemReport(Device device, LiveTable table, ITableLink l
             ["NumberOfRounds"] = match.RoundLogs.Count,
             ["PlayerStat"] = JsonSerializer.Serialize(match.PlayerStatistic, Indented),
             ["RoundLogs"] = JsonSerializer.Serialize(RoundLogsSoFar(), Indented),
-            ["UserInfo"] = $"{settings.GetString(SettingKeys.UserId, "No Account")}-{settings.GetString(SettingKeys.UserName)}",
-            ["DeviceInfo"] = $"{machine.DeviceType}-{machine.Model}-{machine.Resolution}-Application Version: {device.Version}",
+            ["UserInfo"] = $"{userId}-{settings.GetString(SettingKeys.UserName)}",
+            ["DeviceInfo"] = $"{hardware}-Application Version: {device.Version}",
             ["DebugInfo"] = problem,
             ["Debugging"] = true,
         };
     }
 
-    /// <summary>The running round goes into a copy of its log: the log itself is filled once, when the round is over.</summary>
+    /// <summary>
+    /// The running round goes into a copy of its log: the log itself is filled once, when the round is over.
+    /// </summary>
     private List<RoundInfo> RoundLogsSoFar()
     {
         if (table.Match.RoundLogs is not [.. var finished, var last])

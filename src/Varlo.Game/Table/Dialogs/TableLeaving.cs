@@ -10,10 +10,14 @@ internal sealed class TableLeaving(
 {
     private const int SettleMilliseconds = 500;
 
-    public void LeaveSingleplayer()
+    /// <param name="askToConfirm">Online, others depend on the player, so leaving takes a second press.</param>
+    public void onClickLeaveTable(Action askToConfirm)
     {
         link.Log("onClickLeaveTable");
-        exit.ExitGame(SceneNames.MainMenu, debugLog: false);
+        if (table.singleplayerMode)
+            Exit();
+        else
+            askToConfirm();
     }
 
     public async Task LeaveTable()
@@ -27,8 +31,10 @@ internal sealed class TableLeaving(
             await loop.Delay(SettleMilliseconds, table.ctDestroy);
         }
 
-        exit.ExitGame(SceneNames.MainMenu, debugLog: false);
+        Exit();
     }
+
+    private void Exit() => exit.ExitGame(SceneNames.MainMenu, debugLog: false);
 
     private async Task setNewMasterClient()
     {

@@ -33,9 +33,9 @@ internal sealed class TableMenu(
         if (table.isPrivateTable)
             entries.Add(MicrophoneSwitch());
         if (!table.singleplayerMode)
-            entries.Add(Entry(TableObjects.Away, "MenuAway", Icons.Away, absence.onClickAbsentClient));
-        entries.Add(Entry(TableObjects.Report, "MenuReport", Icons.Report, report.onClickDebug));
-        entries.Add(Entry(TableObjects.Leave, "MenuLeave", Icons.Leave, onClickLeaveTable));
+            entries.Add(Entry(TableObjects.Away, "MenuAway", Icons.Away, Start(absence.onClickAbsentClient)));
+        entries.Add(Entry(TableObjects.Report, "MenuReport", Icons.Report, Start(report.onClickDebug)));
+        entries.Add(Entry(TableObjects.Leave, "MenuLeave", Icons.Leave, () => leaving.onClickLeaveTable(AskToLeave)));
         scene.Add(new Dialog(TableObjects.MenuDialog, texts["MenuTitle"], entries));
     }
 
@@ -51,27 +51,17 @@ internal sealed class TableMenu(
         return button;
     }
 
-    private Task onClickLeaveTable()
-    {
-        if (table.singleplayerMode)
-        {
-            leaving.LeaveSingleplayer();
-        }
-        else
-        {
-            scene.Add(new Dialog(
-                TableObjects.LeaveDialog,
-                texts["LeaveTitle"],
-                Ui.Paragraph(texts["LeaveText"]),
-                Back("LeaveStay"),
-                Entry(TableObjects.ConfirmLeave, "MenuLeave", Icons.Leave, leaving.LeaveTable, ButtonStyle.Danger)));
-        }
+    private void AskToLeave() => scene.Add(new Dialog(
+        TableObjects.LeaveDialog,
+        texts["LeaveTitle"],
+        Ui.Paragraph(texts["LeaveText"]),
+        Back("LeaveStay"),
+        Entry(TableObjects.ConfirmLeave, "MenuLeave", Icons.Leave, Start(leaving.LeaveTable), ButtonStyle.Danger)));
 
-        return Task.CompletedTask;
-    }
+    private Action Start(Func<Task> work) => () => loop.Start(work);
 
     private Button Back(string textKey) =>
-        Entry(TableObjects.BackToTable, textKey, Icons.Play, () => Task.CompletedTask, ButtonStyle.Primary);
+        Entry(TableObjects.BackToTable, textKey, Icons.Play, work: null, ButtonStyle.Primary);
 
     private Button SoundSwitch() => Switch(TableObjects.SoundControl, switches.onClickSoundControl, () => (
         texts.Get("Sound", ("muted", switches.IsSoundMuted)),
@@ -82,13 +72,13 @@ internal sealed class TableMenu(
         switches.IsMicrophoneOn ? Icons.MicOn : Icons.MicOff));
 
     /// <summary>A button that closes its dialog and then does its work.</summary>
-    private Button Entry(string name, string textKey, Picture icon, Func<Task> work, ButtonStyle? style = null)
+    private Button Entry(string name, string textKey, Picture icon, Action? work, ButtonStyle? style = null)
     {
         var button = new Button(name, texts[textKey]) { Icon = icon, Style = style ?? ButtonStyle.Secondary };
         button.OnClick = () =>
         {
             button.Enclosing<Dialog>()?.Destroy();
-            loop.Start(work, name);
+            work?.Invoke();
         };
         return button;
     }

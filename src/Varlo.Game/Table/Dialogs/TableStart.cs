@@ -12,7 +12,9 @@ namespace Varlo.Game.Table;
 /// <summary>What covers the table before the first deal: the spinner, then online who plays with whom.</summary>
 public sealed class TableStart(Device device, Scene scene, LiveTable table)
 {
-    /// <summary>The first question's time is already running, so the teams do not wait for their button for ever.</summary>
+    /// <summary>
+    /// The first question's time is already running, so the teams do not wait for their button for ever.
+    /// </summary>
     private const int TeamsLingerMilliseconds = 5000;
 
     private Dialog? teams;
@@ -62,6 +64,7 @@ public sealed class TableStart(Device device, Scene scene, LiveTable table)
     private Panel NamePlate(TablePosition seat, Color color)
     {
         var player = table.players.First(each => each.TablePosition == seat);
+        var level = player.IsAI ? "" : device.Texts.Get("Level x", ("level", player.Level));
         return new Panel(TableObjects.NamePlate((int)seat + 1))
         {
             Height = 250,
@@ -69,9 +72,10 @@ public sealed class TableStart(Device device, Scene scene, LiveTable table)
             Border = color.WithAlpha(0.5f),
             Children =
             [
-                new Sprite(picture: player.IsAI ? Icons.Computer : Icons.Person) { Tint = color }.Sized(84, 84).At(0, 62),
+                new Sprite(picture: player.IsAI ? Icons.Computer : Icons.Person) { Tint = color }
+                    .Sized(84, 84).At(0, 62),
                 new Label(text: player.PlayerName) { Bold = true }.Sized(360, 64).At(0, -22),
-                Ui.Note(player.IsAI ? "" : $"Level {player.Level}").Wide(360).At(0, -80),
+                Ui.Note(level).Wide(360).At(0, -80),
             ],
         };
     }

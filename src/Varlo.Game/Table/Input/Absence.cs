@@ -48,7 +48,9 @@ internal sealed class Absence(
         }
     }
 
-    /// <summary>However the seat came to be away, and whatever has touched the buttons since, there is a way back.</summary>
+    /// <summary>
+    /// However the seat came to be away, and whatever has touched the buttons since, there is a way back.
+    /// </summary>
     public void OfferTheWayBack()
     {
         if (table.me.IsAbsent && !isChanging && Round.Type == VarloRoundType.Regular
@@ -74,12 +76,6 @@ internal sealed class Absence(
             buttons.SetButton(buttons.Varlo, ButtonLabels.Varlo, ButtonTags.Varlo, CallAction.MayCall(table));
     }
 
-    private static string StepOfOwnTurn(PlayCheck check) =>
-        check.IsLead ? ButtonSteps.InitialDraw
-        : check.LegalReplies(out var mustServeWish).Count == 0 ? ButtonSteps.NoDraw
-        : mustServeWish ? ButtonSteps.MahjongDraw
-        : ButtonSteps.CanDraw;
-
     private string StepNow() => Round.PlayStep switch
     {
         PlaySteps.WaitForCards or PlaySteps.First8Cards => ButtonSteps.GrandVarlo,
@@ -87,7 +83,8 @@ internal sealed class Absence(
         PlaySteps.ReceiveExchangeCards => ButtonSteps.PickExCards,
         PlaySteps.Mahjong when table.Trick.Owner == table.me => ButtonSteps.MahjongWish,
         PlaySteps.Dragon when table.Trick.Owner == table.me => ButtonSteps.DragonRecip,
-        PlaySteps.TrickByTrick or PlaySteps.BombInterrupt when question.IsOwnTurn => StepOfOwnTurn(question.Check),
+        PlaySteps.TrickByTrick or PlaySteps.BombInterrupt when question.IsOwnTurn =>
+            question.Check.IsLead ? ButtonSteps.InitialDraw : question.Check.ReplyStep(),
         _ => ButtonSteps.NotMyTurn,
     };
 }

@@ -13,10 +13,14 @@ public sealed class ActionButtons(LiveTable table, ActionBar bar, ITableLink lin
 
     public Button Varlo => bar.Varlo;
 
-    /// <summary>Counts the settings, so that work which has waited can tell whether the buttons have moved on.</summary>
+    /// <summary>
+    /// Counts the settings, so that work which has waited can tell whether the buttons have moved on.
+    /// </summary>
     internal int Revision { get; private set; }
 
-    /// <summary>Sets the buttons of one of the <see cref="ButtonSteps"/>, unless the computer plays for the own seat.</summary>
+    /// <summary>
+    /// Sets the buttons of one of the <see cref="ButtonSteps"/>, unless the computer plays for the own seat.
+    /// </summary>
     public void SetButtons(string step)
     {
         if (!table.IsSeated || !table.me.IsAbsent)

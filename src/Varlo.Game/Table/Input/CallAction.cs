@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>What the bet button does, by its tag. A call needs a long press, so that nobody makes one by accident.</summary>
+/// <summary>
+/// What the bet button does, by its tag. A call needs a long press, so that nobody makes one by accident.
+/// </summary>
 internal sealed class CallAction(
     GameLoop loop,
     LiveTable table,
@@ -45,7 +47,9 @@ internal sealed class CallAction(
             await QuestionTheProposal();
     }
 
-    /// <summary>A first card that was played by time-out, by the computer or as a bomb ends the chance to call too.</summary>
+    /// <summary>
+    /// A first card that was played by time-out, by the computer or as a bomb ends the chance to call too.
+    /// </summary>
     public void WithdrawLapsedCall()
     {
         if (buttons.Varlo is { Interactable: true, Tag: ButtonTags.Varlo }

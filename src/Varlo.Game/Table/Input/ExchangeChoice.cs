@@ -3,7 +3,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>The own three cards on their way to the exchange fields and back. A card on a field is out of the hand.</summary>
+/// <summary>
+/// The own three cards on their way to the exchange fields and back. A card on a field is out of the hand.
+/// </summary>
 internal sealed class ExchangeChoice(
     LiveTable table, Question question, CardObjects cards, CardMotion motion, CardLayout layout, ActionButtons buttons)
 {

@@ -6,7 +6,12 @@ namespace Varlo.Game.Table;
 
 /// <summary>Raises and lowers the own hand's cards; the buttons follow what is raised.</summary>
 public sealed class HandSelection(
-    LiveTable table, TableGeometry geometry, CardObjects cards, CardMotion motion, ActionButtons buttons, Question question)
+    LiveTable table,
+    TableGeometry geometry,
+    CardObjects cards,
+    CardMotion motion,
+    ActionButtons buttons,
+    Question question)
 {
     public const int MoveMilliseconds = 150;
 

@@ -18,7 +18,8 @@ internal sealed class InteractableButton(ILogger console) : Component
             if (button.Interactable == previousInteractableState)
                 return;
             previousInteractableState = button.Interactable;
-            console.LogWarning("{Button}: {State}", button.Name, button.Interactable ? "interactable" : "not interactable");
+            var state = button.Interactable ? "interactable" : "not interactable";
+            console.LogWarning("{Button}: {State}", button.Name, state);
         });
     }
 }

@@ -3,7 +3,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>With open cards a developer may take a card from another hand and give one of the own in its place.</summary>
+/// <summary>
+/// With open cards a developer may take a card from another hand and give one of the own in its place.
+/// </summary>
 internal sealed class OpenCardMoves(LiveTable table, ITableLink link, CardLayout layout)
 {
     private const char Take = 'S';

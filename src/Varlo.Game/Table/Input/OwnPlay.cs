@@ -3,7 +3,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>Takes the raised cards as the answer. They are checked when they are taken, not when Play was pressed.</summary>
+/// <summary>
+/// Takes the raised cards as the answer. They are checked when they are taken, not when Play was pressed.
+/// </summary>
 internal sealed class OwnPlay(
     LiveTable table,
     ITableCore core,
@@ -59,7 +61,9 @@ internal sealed class OwnPlay(
 
         // The engine lays bombs down itself, and it drops a play that meets somebody's request to bomb.
         var laysDown = selected.Count > 0 && !selected.IsBomb() && table.Round.PlayStep != PlaySteps.BombInterrupt;
-        var layingDown = laysDown ? core.PlayCards(table.me.PlayerId, selected, drawIsConfirmed: false) : Task.CompletedTask;
+        var layingDown = laysDown
+            ? core.PlayCards(table.me.PlayerId, selected, drawIsConfirmed: false)
+            : Task.CompletedTask;
 
         // Released at once: during the pause after a round's last play the time could run out on cards already laid.
         question.Release(pass: false);

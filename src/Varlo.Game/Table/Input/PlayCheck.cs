@@ -13,6 +13,12 @@ public sealed class PlayCheck(CardDeck hand, Trick trick, int wish)
     public List<List<Card>> LegalReplies(out bool mustServeWish) =>
         hand.GetAllPossibleDraws(trick.Combination, trick.CombinationValue, wish, out mustServeWish);
 
+    /// <summary>The one of the <see cref="ButtonSteps"/> that offers the replies that the hand has.</summary>
+    public string ReplyStep() =>
+        LegalReplies(out var mustServeWish).Count == 0 ? ButtonSteps.NoDraw
+        : mustServeWish ? ButtonSteps.MahjongDraw
+        : ButtonSteps.CanDraw;
+
     /// <summary>Whether the cards open or beat the trick, the wish aside.</summary>
     public bool Fits(List<Card> cards) => cards.Count > 0 && cards.TrueForAll(hand.Cards.Contains) && (IsLead
         ? cards.IsValidCombination(out _, out _)

@@ -5,7 +5,12 @@ namespace Varlo.Game.Table;
 
 /// <summary>Proposes a play by raising it.</summary>
 internal sealed class PlayHint(
-    GameLoop loop, LiveTable table, Question question, HandSelection selection, ActionButtons buttons, TooltipSystem tooltips)
+    GameLoop loop,
+    LiveTable table,
+    Question question,
+    HandSelection selection,
+    ActionButtons buttons,
+    TooltipSystem tooltips)
 {
     private const int PauseMilliseconds = 500;
 
@@ -19,7 +24,8 @@ internal sealed class PlayHint(
             var hand = table.me.HandCards;
             hand.AssignCategory();
             var longest = hand.FindCombinationWithMostCards();
-            await selection.SelectCards(check.BreaksWish(longest) ? hand.FindCardsByValue(table.Round.MahjongRequest) : longest);
+            var lead = check.BreaksWish(longest) ? hand.FindCardsByValue(table.Round.MahjongRequest) : longest;
+            await selection.SelectCards(lead);
         }
         else if (check.LegalReplies(out _) is [var lowest, ..])
         {

@@ -6,6 +6,8 @@ namespace Varlo.Game.Table;
 /// <summary>Builds what answers the player's presses, and binds the table's controls to it.</summary>
 internal sealed class TableControls
 {
+    private const string DeveloperDiscardReason = "Über : für Debugzwecke";
+
     private readonly TableView view;
     private readonly CallAction call;
     private readonly Absence absence;
@@ -38,7 +40,7 @@ internal sealed class TableControls
         view.WishPanel.Slider.OnChanged = screen.Display.ChangeWish;
         view.Head.Menu.OnClick = scene.OnEscape = menu.onClickMenu;
         view.Head.Microphone.OnClick = Switches.onClickMicControl;
-        view.Head.Dev.OnClick = () => core.launchDiscardRound("Über : für Debugzwecke");
+        view.Head.Dev.OnClick = () => core.launchDiscardRound(DeveloperDiscardReason);
         scene.Pressed += new TableTouch(loop, table, selection, hint, exchange, openCards, tooltips).OnPress;
         link.CardMoved += openCards.MoveCard;
     }

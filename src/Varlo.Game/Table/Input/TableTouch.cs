@@ -20,7 +20,9 @@ internal sealed class TableTouch(
 
     private TimeSpan lastClickTime = -catchTime;
 
-    /// <summary>Controls and dialogs stop the pointer themselves, so a press on them reaches neither card nor felt.</summary>
+    /// <summary>
+    /// Controls and dialogs stop the pointer themselves, so a press on them reaches neither card nor felt.
+    /// </summary>
     public void OnPress(Press press)
     {
         var isDoubleTap = press.Fingers > 1 || loop.Elapsed - lastClickTime < catchTime;
@@ -31,8 +33,11 @@ internal sealed class TableTouch(
         if (!isDoubleTap && press.Hit is { } hit)
             loop.Start(() => Hit(hit));
         else if (isDoubleTap && press.Hit is null && IsOwnMove())
-            loop.Start(() => selection.Cards.Count == 0 ? hint.GetDrawTip() : selection.DeselectCards(setButtons: true));
+            loop.Start(ProposeOrLower);
     }
+
+    private Task ProposeOrLower() =>
+        selection.Cards.Count == 0 ? hint.GetDrawTip() : selection.DeselectCards(setButtons: true);
 
     private bool IsOwnMove() =>
         table.Round is { PlayStep: PlaySteps.TrickByTrick, Type: VarloRoundType.Regular }
@@ -55,7 +60,8 @@ internal sealed class TableTouch(
     private Task HitOtherHand(Card card, int ownerId)
     {
         var owner = table.players[ownerId - 1];
-        var title = owner.PlayerName + (table.RestoreRoundForReplay ? "" : owner.IsAI ? " [AI]" : $" Lvl. {owner.Level}");
+        var level = table.RestoreRoundForReplay ? "" : owner.IsAI ? " [AI]" : $" Lvl. {owner.Level}";
+        var title = owner.PlayerName + level;
         var playsOpenly = table.PlayWithOpenCards && !table.RestoreRoundForReplay;
         if (table.Round.Type == VarloRoundType.Regular && !(playsOpenly && table.me.HandCards.Count() > 0))
             tooltips.Show(Tips.CardCount, owner.HandCards.Count(), title);

@@ -2,7 +2,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>The names and tags of the table's objects. A name that ends in a star means that object of every seat.</summary>
+/// <summary>
+/// The names and tags of the table's objects. A name that ends in a star means that object of every seat.
+/// </summary>
 public static class TableObjects
 {
     public const string Play = "Play";

@@ -8,7 +8,7 @@ public sealed record Notice(string Content, string Header, int Milliseconds)
     private const int UsualMilliseconds = 3000;
 
     /// <param name="args">
-    /// The values of the content's placeholders; then, if wanted, a header with its own values; then, if wanted, the time.
+    /// The values of the content's placeholders, then optionally a header with its values, then optionally the time.
     /// </param>
     public static Notice Compose(string contentKey, IEnumerable<object> args, int language)
     {

@@ -33,7 +33,8 @@ public sealed record PlayName(string Kind, string Values)
         : valueBeaten > CardValue.LonePhoenix ? $"{Ranks.Text(valueBeaten)}½"
         : texts["PlayPhoenix"];
 
-    private static string Repeated(int value, int times) => string.Join(' ', Enumerable.Repeat(Ranks.Text(value), times));
+    private static string Repeated(int value, int times) =>
+        string.Join(' ', Enumerable.Repeat(Ranks.Text(value), times));
 
     private static string Span(int lowest, int length) => $"{Ranks.Text(lowest)} – {Ranks.Text(lowest + length - 1)}";
 }

@@ -5,7 +5,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>Keeps the plates, the play to beat and the prompt in line with the round, which never has to tell them.</summary>
+/// <summary>
+/// Keeps the plates, the play to beat and the prompt in line with the round, which never has to tell them.
+/// </summary>
 internal sealed class TableStatus(LiveTable table, TableView view, CardObjects cards, StringTable texts)
 {
     public const int RefreshMilliseconds = 50;
@@ -43,11 +45,13 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
             Array.Clear(hasPassed);
             foreach (var card in cards.TaggedObjectsToList(CardTags.Played))
                 cards[card].IsBeaten = top is not null && !table.Trick.Challenge.Contains(card);
-            view.Centre.ShowToBeat(top is null ? null : PlayName.Of(table.Trick.Challenge, table.Trick.CombinationValue, texts));
+            var play = top is null ? null : PlayName.Of(table.Trick.Challenge, table.Trick.CombinationValue, texts);
+            view.Centre.ShowToBeat(play);
         }
 
         // The turn has moved on and the same cards are still to beat. The own pass needs no sign.
-        var turnMovedOn = onTurn != table.Trick.CurrentPlayer && Round.PlayStep == PlaySteps.TrickByTrick;
+        var turnMovedOn = onTurn != table.Trick.CurrentPlayer
+            && Round.PlayStep is PlaySteps.TrickByTrick or PlaySteps.Dragon;
         if (turnMovedOn && top is not null && onTurn is { } before && before != table.Trick.Owner && before != table.me)
             hasPassed[before.Index] = true;
         onTurn = table.Trick.CurrentPlayer;
@@ -78,7 +82,8 @@ internal sealed class TableStatus(LiveTable table, TableView view, CardObjects c
         if (key == prompt)
             return;
         prompt = key;
-        (view.Bar.Prompt.Text, view.Bar.Prompt.Color) = (key is null ? "" : texts[key], IsAsked ? Theme.Accent : Theme.Muted);
+        view.Bar.Prompt.Text = key is null ? "" : texts[key];
+        view.Bar.Prompt.Color = IsAsked ? Theme.Accent : Theme.Muted;
     }
 
     private string? PromptKey() =>

@@ -12,11 +12,18 @@ public sealed class Tooltip : Panel
     private const float NarrowestText = 320;
     private const float HeaderHeight = 52;
 
-    /// <summary>Plain notices cover only the backs of the partner's cards; those with a header are meant to be studied.</summary>
+    /// <summary>
+    /// Plain notices cover only the backs of the partner's cards; those with a header are meant to be studied.
+    /// </summary>
     private const float PlainY = 1822;
     private const float HeadedY = 1110;
 
-    private readonly Label headerField = new() { FontSize = Theme.TextSmall, Color = Theme.Ink.WithAlpha(0.7f), Bold = true };
+    private readonly Label headerField = new()
+    {
+        FontSize = Theme.TextSmall,
+        Color = Theme.Ink.WithAlpha(0.7f),
+        Bold = true,
+    };
     private readonly Label contentField = new() { Color = Theme.Ink, Bold = true };
 
     public Tooltip()

@@ -34,7 +34,8 @@ public sealed class TurnRings(GameLoop loop, LiveTable table, IReadOnlyList<Radi
 
         if (activePlayer == table.me)
             sounds.sound(Sounds.YourTurn);
-        else if (!activePlayer.IsAI && table.Round is { Type: VarloRoundType.Regular, PlayStep: PlaySteps.TrickByTrick })
+        else if (!activePlayer.IsAI
+            && table.Round is { Type: VarloRoundType.Regular, PlayStep: PlaySteps.TrickByTrick })
             StartCountdown(rings[(int)activePlayer.TablePosition]);
     }
 

@@ -7,7 +7,9 @@ using Varlo.Platform.Scenes;
 
 namespace Varlo.Game.Table;
 
-/// <summary>The three action buttons under the own hand, the line that says what is asked, and the bomb button.</summary>
+/// <summary>
+/// The three action buttons under the own hand, the line that says what is asked, and the bomb button.
+/// </summary>
 public sealed class ActionBar : Node
 {
     public const int CallHoldMilliseconds = 800;

@@ -6,7 +6,9 @@ using Varlo.Platform.Text;
 
 namespace Varlo.Game.Table;
 
-/// <summary>A coin that shows the trick's points, else the call at stake, and counts down the last chance for a bomb.</summary>
+/// <summary>
+/// A coin that shows the trick's points, else the call at stake, and counts down the last chance for a bomb.
+/// </summary>
 public sealed class CentreInfo : Panel, ITextHolder
 {
     private const float Diameter = 128;

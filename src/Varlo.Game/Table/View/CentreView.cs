@@ -37,6 +37,12 @@ public sealed class CentreView : Node
     }
 
     /// <summary>An oval in the felt around the places where cards are played.</summary>
-    private static Panel Inlay(float inset, Color fill, Color line) =>
-        new() { Size = new Vector2(680 - 2 * inset, 1000 - 2 * inset), Radius = 340 - inset, Y = 8, Fill = fill, Border = line };
+    private static Panel Inlay(float inset, Color fill, Color line) => new()
+    {
+        Size = new Vector2(680 - 2 * inset, 1000 - 2 * inset),
+        Radius = 340 - inset,
+        Y = 8,
+        Fill = fill,
+        Border = line,
+    };
 }

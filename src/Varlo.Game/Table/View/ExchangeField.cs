@@ -7,7 +7,9 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Table;
 
-/// <summary>Where a seat lays the card for one of the other three, and finds the card that it gets from there.</summary>
+/// <summary>
+/// Where a seat lays the card for one of the other three, and finds the card that it gets from there.
+/// </summary>
 public sealed class ExchangeField : Panel
 {
     private const float Spread = 190;

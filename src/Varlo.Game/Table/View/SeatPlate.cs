@@ -47,10 +47,19 @@ public sealed class SeatPlate : Panel
 
         (shown, Visible) = (state, true);
         var isOut = state.Place > 0;
-        icon.Picture = isOut ? Icons.Trophy : state.IsComputer ? Icons.Computer : state.IsAway ? Icons.Away : Icons.Person;
+        icon.Picture = IconOf(state);
         icon.Tint = team;
         (name.Text, name.Color) = (state.Name, state.IsOnTurn ? Theme.Accent : Theme.Paper);
         count.Text = isOut ? $"{state.Place}." : state.Cards.ToString(CultureInfo.InvariantCulture);
         (count.Color, countCard.Fill) = isOut ? (team, Color.Transparent) : (Theme.Ink, team);
     }
+
+    private static Picture IconOf(SeatState state) => state switch
+    {
+        { Place: 1 } => Icons.Trophy,
+        { Place: > 1 } => Icons.Check,
+        { IsComputer: true } => Icons.Computer,
+        { IsAway: true } => Icons.Away,
+        _ => Icons.Person,
+    };
 }

@@ -34,14 +34,18 @@ public sealed class SeatView : Node
             Radius = Plate.Radius + RingGap,
             Thickness = 8,
         };
-        Call = new Sign(TableObjects.VarloPlayer(seat), signSize, TableLook.Call, Theme.Paper) { Position = lane + signOffset };
+        Call = new Sign(TableObjects.VarloPlayer(seat), signSize, TableLook.Call, Theme.Paper)
+        {
+            Position = lane + signOffset,
+        };
         Passed = new Sign($"Passed{seat}", new Vector2(132, 56), Theme.Paper.WithAlpha(0.14f), Theme.Paper)
         {
             Position = lane - signOffset,
         };
+        var absentOffset = upright ? new Vector2(0, -Plate.Height / 2) : new Vector2(-Plate.Width / 2, Theme.Space);
         Absent = new Panel(TableObjects.AbsentPlayer(seat))
         {
-            Position = lane + (upright ? new Vector2(0, -Plate.Height / 2) : new Vector2(-Plate.Width / 2, Theme.Space)),
+            Position = lane + absentOffset,
             Size = new Vector2(56),
             Fill = ButtonStyle.Danger.Fill,
             Visible = false,

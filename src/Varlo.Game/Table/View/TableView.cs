@@ -18,7 +18,9 @@ public sealed class TableView : Node
         Centre = new CentreView(texts) { Position = middle };
         Bar = new ActionBar();
         Wish = new WishSign(texts).At(150, Seats[0].Plate.Y);
-        WishPanel = new WishPanel(texts) { Position = middle };
+
+        // Above the side seats' plates and calls, which decide what is worth wishing for.
+        WishPanel = new WishPanel(texts) { Position = middle + new Vector2(0, 366) };
         Explosion = new Explosion { Position = middle, Size = new Vector2(Screen.Width) };
         Add(
             new Node("Canvas behind Cards") { Children = [Centre, .. Seats] },

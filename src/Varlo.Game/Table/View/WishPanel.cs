@@ -16,24 +16,25 @@ public sealed class WishPanel : Panel
 
     private const float StopWidth = 56;
 
-    private readonly Label wish = new(TableObjects.Wish) { FontSize = Theme.TextDisplay, Color = Theme.Ink, Bold = true };
+    private readonly Label wish =
+        new(TableObjects.Wish) { FontSize = Theme.TextTitle, Color = Theme.Ink, Bold = true };
     private readonly Label[] stops;
 
     public WishPanel(StringTable texts)
         : base(TableObjects.MahjongPanel)
     {
-        (Size, Radius, Shadow) = (new Vector2(940, 520), Theme.RadiusLarge, Theme.SpaceLarge);
+        (Size, Radius, Shadow) = (new Vector2(940, 300), Theme.RadiusLarge, Theme.SpaceLarge);
         (Fill, Border) = (Theme.FeltDark, Theme.Line);
         (Tag, Hittable, Visible) = (TableObjects.UiBlock, true, false);
 
         // The slider is as tall as its scale too, so that a tap on a rank chooses it.
-        Slider = new Slider(TableObjects.WishSlider, NoWish, CardValue.Ace).Sized(830, 190);
+        Slider = new Slider(TableObjects.WishSlider, NoWish, CardValue.Ace).Sized(830, 160);
         stops = [.. Enumerable.Range(NoWish, CardValue.Ace).Select(Stop)];
         Add(
-            Ui.Heading(texts["TableWishTitle"]).At(0, 196),
-            new Panel { Fill = Theme.Paper, Radius = Theme.SpaceSmall, Children = [wish.Sized(124, 140)] }
-                .Sized(132, 168).At(0, 50),
-            Slider.At(0, -120));
+            Ui.Heading(texts["TableWishTitle"]).Wide(740).At(-70, 78),
+            new Panel { Fill = Theme.Paper, Radius = Theme.SpaceSmall, Children = [wish.Sized(96, 96)] }
+                .Sized(104, 104).At(372, 78),
+            Slider.At(0, -40));
         Add(new Node { Children = stops });
     }
 
@@ -49,5 +50,5 @@ public sealed class WishPanel : Panel
 
     private Label Stop(int value) =>
         new Label(text: Ranks.Text(value == NoWish ? 0 : value)) { Bold = true }
-            .Sized(StopWidth, 60).At(Slider.PointOf(value).X, -188);
+            .Sized(StopWidth, 60).At(Slider.PointOf(value).X, -104);
 }

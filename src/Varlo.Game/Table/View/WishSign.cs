@@ -18,8 +18,10 @@ public sealed class WishSign : Panel
         (Fill, Border, Visible) = (Violet, Theme.Line, false);
         Add(
             new Label(text: texts["TableWish"]) { FontSize = Theme.TextSmall, Bold = true }.Sized(140, 60).At(-38, 0),
-            new Panel { Fill = Theme.Paper, Radius = Theme.SpaceSmall, Children = [Rank.Sized(64, 68)] }.Sized(68, 68).At(74, 0));
+            new Panel { Fill = Theme.Paper, Radius = Theme.SpaceSmall, Children = [Rank.Sized(64, 68)] }
+                .Sized(68, 68).At(74, 0));
     }
 
-    public Label Rank { get; } = new(TableObjects.MahjongWish) { FontSize = Theme.TextLarge, Color = Violet, Bold = true };
+    public Label Rank { get; } =
+        new(TableObjects.MahjongWish) { FontSize = Theme.TextLarge, Color = Violet, Bold = true };
 }
