@@ -8,7 +8,7 @@ internal static class CardFace
 {
     // Rank and suit stand in the corner that a full fan leaves visible, and within the 80 units from the top that the
     // screen's edge leaves of a side seat's hand.
-    private const string CornerRank = "translate(25 9) scale(.86)";
+    private const string CornerRank = "translate(25.5 11) scale(.82)";
     private const string CornerSuit = "translate(37 64) scale(.28)";
     private const string AceEmblem = "translate(70 142) scale(.48)";
     private const string NumberEmblem = "translate(72 150) scale(.62)";
