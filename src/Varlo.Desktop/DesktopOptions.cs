@@ -9,7 +9,9 @@ internal sealed record DesktopOptions(string Home, ServerAddresses Addresses, Lo
 {
     public static DesktopOptions Read()
     {
-        var file = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json")).Build();
+        var file = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"))
+            .Build();
         var addresses = file.GetRequiredSection(nameof(Addresses)).Get<ServerAddresses>()!;
         var dataFolder = Environment.GetFolderPath(
             Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);

@@ -122,12 +122,18 @@ public sealed partial class RunningGame : IDisposable
         }
     }
 
-    /// <summary>Asks the game to end and gives its exit code.</summary>
+    /// <summary>Asks the process to end and gives its exit code.</summary>
     public int Quit()
     {
         Process.AskToEnd();
-        Assert.True(Process.WaitForExit(Patience), "The game did not end.");
-        return Process.ExitCode;
+        return WaitForExit();
+    }
+
+    /// <summary>Presses the window's close button and gives the exit code.</summary>
+    public int Close()
+    {
+        WindowManager.PressCloseButton(display.Name, nint.Parse(Window, CultureInfo.InvariantCulture));
+        return WaitForExit();
     }
 
     public void Dispose()
@@ -139,6 +145,12 @@ public sealed partial class RunningGame : IDisposable
 
     [GeneratedRegex(@"X=(-?\d+)\s+Y=(-?\d+)\s+WIDTH=(\d+)\s+HEIGHT=(\d+)")]
     private static partial Regex Geometry();
+
+    private int WaitForExit()
+    {
+        Assert.True(Process.WaitForExit(Patience), "The game did not end.");
+        return Process.ExitCode;
+    }
 
     private Func<Vector2, SKPointI> PixelMap()
     {

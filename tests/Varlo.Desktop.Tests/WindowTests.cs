@@ -38,7 +38,7 @@ public sealed class WindowTests : IDisposable
             game.Press("Escape");
             twin.Click(AlertPopup.OkButton);
             WaitForMenu(game);
-            Assert.Equal(0, game.Quit());
+            Assert.Equal(0, game.Close());
         }
 
         using var again = new RunningGame(display, home.FullName, withGl: withGl);
@@ -50,6 +50,7 @@ public sealed class WindowTests : IDisposable
         WaitForAccent(again, SettingsView.SaveButton);
         again.Click(PlaceOf(SettingsView.SoundButton));
         again.WaitUntil(() => again.Setting(SettingKeys.SoundMuted) == "1", "the sound to be switched off");
+        Assert.Equal(0, again.Quit());
     }
 
     private Vector2 PlaceOf(string name) => twin.Scene.Find(name)!.ScreenPosition;

@@ -59,6 +59,9 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
     /// <summary>The web server; unless it is replaced there is none.</summary>
     public Func<WebCall, WebReply> Server { get; set; } = _ => WebReply.Unanswered("no server");
 
+    /// <summary>Requests get no answer at all, not even a refusal.</summary>
+    public bool IsServerSilent { get; set; }
+
     public List<WebCall> WebCalls { get; } = [];
 
     public List<string> LogLines { get; } = [];
@@ -149,7 +152,8 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
     void IWebTransport.Send(WebCall call, Action<WebReply> answer, CancellationToken abandoned)
     {
         WebCalls.Add(call);
-        answer(Server(call));
+        if (!IsServerSilent)
+            answer(Server(call));
     }
 
     IDisposable? ILogger.BeginScope<TState>(TState state) => null;

@@ -6,7 +6,9 @@ namespace Varlo.Desktop.Sound;
 
 internal static unsafe class SoundDevices
 {
-    /// <summary>Opens the device for the game's one sample format and starts it; null if there is no such device.</summary>
+    /// <summary>
+    /// Opens the device for the game's one sample format and starts it; null if there is no such device.
+    /// </summary>
     public static SDL_AudioStream* Open(
         SDL_AudioDeviceID device, delegate* unmanaged[Cdecl]<nint, SDL_AudioStream*, int, int, void> callback =
             null, nint state = 0)

@@ -19,7 +19,8 @@ internal sealed unsafe class GameWindow : IDisposable
     private const int UsualRefreshRate = 60;
 
     private const SDL_WindowFlags Flags =
-        SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY
+        | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
 
     private readonly IFrameSurface surface;
     private readonly Renderer renderer = new();
@@ -58,7 +59,8 @@ internal sealed unsafe class GameWindow : IDisposable
     public bool UsesGl => surface is GlSurface;
 
     public bool IsOutOfSight =>
-        (SDL_GetWindowFlags(Handle) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;
+        (SDL_GetWindowFlags(Handle)
+            & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_OCCLUDED)) != 0;
 
     /// <summary>The game's screen within the window, in pixels.</summary>
     public Display Display
@@ -73,7 +75,9 @@ internal sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    /// <summary>The window in the units that the pointer is reported in; on a dense screen they are not pixels.</summary>
+    /// <summary>
+    /// The window in the units that the pointer is reported in; on a dense screen they are not pixels.
+    /// </summary>
     public Viewport Points
     {
         get

@@ -6,7 +6,9 @@ using static SDL.SDL_EventType;
 
 namespace Varlo.Desktop.Window;
 
-/// <summary>Hands mouse, touch, keyboard and input method to the stage. The first finger arrives as the mouse.</summary>
+/// <summary>
+/// Hands mouse, touch, keyboard and input method to the stage. The first finger arrives as the mouse.
+/// </summary>
 internal sealed unsafe class WindowInput(GameWindow window, StageInput input) : IClipboard
 {
     private readonly SDL_Cursor* hand = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
@@ -43,7 +45,10 @@ internal sealed unsafe class WindowInput(GameWindow window, StageInput input) : 
                 break;
             case SDL_EVENT_FINGER_DOWN:
                 if (++fingers > 1)
-                    input.PointerDown(window.ToScreen(happened.tfinger.x * window.Points.Width, happened.tfinger.y * window.Points.Height), fingers);
+                {
+                    var (finger, points) = (happened.tfinger, window.Points);
+                    input.PointerDown(window.ToScreen(finger.x * points.Width, finger.y * points.Height), fingers);
+                }
                 break;
             case SDL_EVENT_FINGER_UP or SDL_EVENT_FINGER_CANCELED:
                 fingers = Math.Max(0, fingers - 1);
@@ -91,7 +96,9 @@ internal sealed unsafe class WindowInput(GameWindow window, StageInput input) : 
         SDL_SetTextInputArea(window.Handle, &area, 0);
 
         var options = SDL_CreateProperties();
-        var kind = field.Masked ? SDL_TextInputType.SDL_TEXTINPUT_TYPE_TEXT_PASSWORD_HIDDEN : SDL_TextInputType.SDL_TEXTINPUT_TYPE_TEXT;
+        var kind = field.Masked
+            ? SDL_TextInputType.SDL_TEXTINPUT_TYPE_TEXT_PASSWORD_HIDDEN
+            : SDL_TextInputType.SDL_TEXTINPUT_TYPE_TEXT;
         SDL_SetNumberProperty(options, SDL_PROP_TEXTINPUT_TYPE_NUMBER, (long)kind);
         SDL_StartTextInputWithProperties(window.Handle, options);
         SDL_DestroyProperties(options);

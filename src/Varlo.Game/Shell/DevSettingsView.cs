@@ -46,9 +46,11 @@ public sealed class DevSettingsView
                 openCards,
                 dontPlay,
                 slowTimer,
-                SettingRows.Beside(SettingRows.Caption(texts["DevPlayers"]), multiplayerPlayer, SettingRows.NarrowWidth),
+                SettingRows.Beside(
+                    SettingRows.Caption(texts["DevPlayers"]), multiplayerPlayer, SettingRows.NarrowWidth),
                 Ui.Gap(),
-                SettingRows.Beside(SettingRows.Caption(texts["DevPointsToWin"]), winPointsLabel, SettingRows.NarrowWidth),
+                SettingRows.Beside(
+                    SettingRows.Caption(texts["DevPointsToWin"]), winPointsLabel, SettingRows.NarrowWidth),
                 winPoints),
             Ui.Section(
                 SettingRows.Heading(texts["DevReplayHeading"]),

@@ -42,9 +42,9 @@ public sealed class MainMenu(Device device) : Popup(device)
             return;
         }
 
-        OpenPopup(LoadingPopup.Create(Device));
+        view.ShowLoggingIn(true);
         var response = await new Client(Device).LoginTokenAsync(token, DestroyToken);
-        LoadingPopup.Remove(Scene);
+        view.ShowLoggingIn(false);
         if (response.IsOk)
             Device.LeaveFor(SceneNames.Lobby);
         else
@@ -77,17 +77,8 @@ public sealed class MainMenu(Device device) : Popup(device)
     private void ShowRefusal(ErrorResponse error, float minVersion)
     {
         var (title, detail) = error.Translate(Device.Texts, minVersion);
-        if (error != ErrorResponse.TooOld)
-        {
-            ShowAlert(title, detail);
-            return;
-        }
-
-        OpenPopup<ToOldVersion>(ToOldVersion.Create(Device), notice =>
-        {
-            notice.SetTitle(title);
-            notice.SetDescription(detail);
-        });
+        var dialog = error == ErrorResponse.TooOld ? ToOldVersion.Create(Device) : AlertPopup.Create(Device);
+        ShowMessage(dialog, title, detail);
     }
 
     private bool ShowOnce(string shownKey, string titleKey, string textKey)

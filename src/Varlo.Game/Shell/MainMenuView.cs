@@ -47,6 +47,8 @@ public sealed class MainMenuView
     {
         online.Interactable = !waiting;
         spinner?.Destroy();
-        spinner = waiting ? online.Add(new LoadingAnimation { X = (online.Width - online.Height) / 2, Scale = 0.5f }) : null;
+        spinner = waiting
+            ? online.Add(new LoadingAnimation { X = (online.Width - online.Height) / 2, Scale = 0.5f })
+            : null;
     }
 }

@@ -5,7 +5,9 @@ using Varlo.Platform.Web;
 
 namespace Varlo.Game.Shell;
 
-/// <summary>Keeps the local table of user names level with the server's: first new accounts, then changed ones.</summary>
+/// <summary>
+/// Keeps the local table of user names level with the server's: first new accounts, then changed ones.
+/// </summary>
 public sealed class NameSync(WebRequests web, SqlStore history, StoredSettings settings, ILogger log)
 {
     public async Task GetDataAndUpdateTable()

@@ -16,16 +16,20 @@ public abstract class Popup(Device device) : Component
         where T : Popup
     {
         OpenPopup(dialog);
-        onOpened(dialog.FindComponent<T>() ?? throw new ArgumentException($"{dialog} is no {typeof(T).Name}.", nameof(dialog)));
+        onOpened(dialog.Components.OfType<T>().Single());
     }
 
     /// <summary>Opens a message dialog with texts that are already translated.</summary>
-    public void ShowAlert(string title, string description) => OpenPopup<AlertPopup>(AlertPopup.Create(device), alert =>
-    {
-        alert.SetTitle(title);
-        alert.SetDescription(description);
-    });
+    public void ShowAlert(string title, string description) =>
+        ShowMessage(AlertPopup.Create(device), title, description);
 
     /// <summary>Closes the dialog that this component belongs to; its darkening goes with it.</summary>
     public void Close() => Node.Enclosing<Modal>()?.Destroy();
+
+    protected void ShowMessage(Node dialog, string title, string description) =>
+        OpenPopup<MessagePopup>(dialog, message =>
+        {
+            message.SetTitle(title);
+            message.SetDescription(description);
+        });
 }

@@ -13,7 +13,14 @@ internal static class SettingRows
     private const float ControlWidth = 540;
 
     public static Label Heading(string text = "") =>
-        new(text: text) { FontSize = Theme.TextSmall, Color = Theme.Muted, Bold = true, Align = Align.Left, Height = Theme.SpaceLarge };
+        new(text: text)
+        {
+            FontSize = Theme.TextSmall,
+            Color = Theme.Muted,
+            Bold = true,
+            Align = Align.Left,
+            Height = Theme.SpaceLarge,
+        };
 
     public static Label Caption(string text = "") => new(text: text) { Align = Align.Left };
 

@@ -7,7 +7,8 @@ namespace Varlo.Game.Shell;
 /// <summary>The settings screen. Card order and skipping are stored on leaving, everything else at once.</summary>
 public sealed class Settings(Device device) : Popup(device)
 {
-    internal static readonly int[] DelayMilliseconds = [800, 1000, 1200, 1500, 1800, 2000, 2200, 2500, 3000, 3500, 4000];
+    internal static readonly int[] DelayMilliseconds =
+        [800, 1000, 1200, 1500, 1800, 2000, 2200, 2500, 3000, 3500, 4000];
     internal static readonly string[] LuckLabels =
         ["Normal", "A bit luck", "A lot of luck", "Almost always luck", "Extreme luck"];
 
@@ -27,7 +28,9 @@ public sealed class Settings(Device device) : Popup(device)
 
     public void setdelay(int position)
     {
-        var milliseconds = position >= 0 && position < DelayMilliseconds.Length ? DelayMilliseconds[position] : DelayMilliseconds[^1];
+        var milliseconds = position >= 0 && position < DelayMilliseconds.Length
+            ? DelayMilliseconds[position]
+            : DelayMilliseconds[^1];
         view.aidelay.Value = position;
         view.aidelaytext.Text = FormattableString.Invariant($"{milliseconds / 1000.0}s");
         Stored.SetInt(SettingKeys.AiDelay, milliseconds);

@@ -62,7 +62,8 @@ public sealed class SettingsView
             Ui.Section(
                 Worded(SettingRows.Heading(), "SettingsAccount"),
                 Ui.SideBySide(Ui.SectionWidth, logout, Worded(delete, "SettingsDeleteAccount"))));
-        scene.AddFoot(Worded(Ui.Primary(SaveButton, "", settings.onClickSave), "SettingsSave").Wide(Theme.ContentWidth));
+        scene.AddFoot(
+            Worded(Ui.Primary(SaveButton, "", settings.onClickSave), "SettingsSave").Wide(Theme.ContentWidth));
     }
 
     internal void Translate() => translated.ForEach(each => each.Label.Text = texts[each.Key]);

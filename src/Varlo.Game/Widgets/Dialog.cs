@@ -6,8 +6,8 @@ using Varlo.Platform.Scenes;
 namespace Varlo.Game.Widgets;
 
 /// <summary>
-/// A card with a title over a column of content, on its own darkening layer. Adding it to the scene opens it, destroying
-/// it closes it. Enter presses its first primary button.
+/// A card with a title over a column of content, on its own darkening layer. Adding it to the scene opens it,
+/// destroying it closes it. Enter presses its first primary button.
 /// </summary>
 public sealed class Dialog : Modal
 {
@@ -39,7 +39,8 @@ public sealed class Dialog : Modal
             Radius = Theme.RadiusLarge,
             Shadow = Theme.SpaceLarge,
             Padding = Theme.SpaceLarge,
-            Children = [new Node { Size = Title.Size with { X = Theme.ControlWidth }, Children = [Title, close] }, .. content],
+            Children =
+                [new Node { Size = Title.Size with { X = Theme.ControlWidth }, Children = [Title, close] }, .. content],
         });
         DefaultButton = Card.All<Button>().FirstOrDefault(button => button.Style == ButtonStyle.Primary);
         OnEscape = Destroy;

@@ -1,6 +1,8 @@
 namespace Varlo.Platform.Audio;
 
-/// <summary>Mono samples at <see cref="AudioClip.SampleRate"/>. The device is open only between start and stop.</summary>
+/// <summary>
+/// Mono samples at <see cref="AudioClip.SampleRate"/>. The device is open only between start and stop.
+/// </summary>
 public interface IMicrophone
 {
     /// <summary>Begins to record afresh, and tells whether there is a device to record from.</summary>

@@ -2,7 +2,9 @@ using Varlo.Platform.Loop;
 
 namespace Varlo.Platform.Audio;
 
-/// <summary>An app's sound: one clip at a time, and any number of voices. It behaves the same without a speaker.</summary>
+/// <summary>
+/// An app's sound: one clip at a time, and any number of voices. It behaves the same without a speaker.
+/// </summary>
 public sealed class Mixer(GameLoop loop)
 {
     private readonly Lock gate = new();
@@ -10,8 +12,6 @@ public sealed class Mixer(GameLoop loop)
     private AudioClip? clip;
     private int position;
     private TimeSpan clipEnds;
-
-    public event Action<AudioClip>? Played;
 
     /// <summary>Silences clips, not voices.</summary>
     public bool Muted { get; set; }
@@ -28,7 +28,6 @@ public sealed class Mixer(GameLoop loop)
         lock (gate)
             (clip, position) = (next, 0);
         clipEnds = loop.Elapsed + next.Duration;
-        Played?.Invoke(next);
     }
 
     public VoiceStream OpenVoice()

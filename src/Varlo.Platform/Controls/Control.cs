@@ -4,7 +4,9 @@ using Varlo.Platform.Scenes;
 
 namespace Varlo.Platform.Controls;
 
-/// <summary>A node that answers the pointer and the keys. One that is not interactable still stops the pointer.</summary>
+/// <summary>
+/// A node that answers the pointer and the keys. One that is not interactable still stops the pointer.
+/// </summary>
 public abstract class Control : Panel
 {
     protected Control(string name)

@@ -23,7 +23,9 @@ public sealed class Dropdown : Control
 
     public IReadOnlyList<string> Options { get; set => Restyle(Set(ref field, value)); } = [];
 
-    /// <summary>The chosen option's place, kept within the list. Setting it does not call <see cref="OnChanged"/>.</summary>
+    /// <summary>
+    /// The chosen option's place, kept within the list. Setting it does not call <see cref="OnChanged"/>.
+    /// </summary>
     public int Value
     {
         get => Math.Clamp(field, 0, Math.Max(0, Options.Count - 1));
@@ -42,10 +44,23 @@ public sealed class Dropdown : Control
             return;
 
         var layer = new Modal($"{Name}Options") { Fill = Color.Transparent };
-        layer.OnEscape = layer.Destroy;
+        var byKey = IsFocused;
+        void Close()
+        {
+            layer.Destroy();
+            if (byKey)
+                scene.Stage.Input.Focus(this);
+        }
+
+        layer.OnEscape = Close;
         layer.Add(new Backdrop(layer.Destroy) { Size = Screen.Size });
-        layer.Add(OptionList(layer));
+        var list = layer.Add(OptionList(Close));
         scene.Add(layer);
+
+        var chosen = (Button)list.Content.Children[Value];
+        list.Reveal(chosen);
+        if (byKey)
+            scene.Stage.Input.Focus(chosen);
     }
 
     protected override void Restyle()
@@ -59,9 +74,14 @@ public sealed class Dropdown : Control
         caption.X = (caption.Width - Width) / 2 + Theme.Space;
     }
 
-    private ScrollView OptionList(Modal layer)
+    private ScrollView OptionList(Action close)
     {
-        var options = new Column { Spacing = 0, Padding = Theme.SpaceTiny, Children = [.. Options.Select((_, i) => Option(i, layer))] };
+        var options = new Column
+        {
+            Spacing = 0,
+            Padding = Theme.SpaceTiny,
+            Children = [.. Options.Select((_, i) => Option(i, close))],
+        };
         var list = new ScrollView(content: options)
         {
             Size = new Vector2(Width, MathF.Min(options.Height, MostListHeight)),
@@ -76,9 +96,9 @@ public sealed class Dropdown : Control
         return list;
     }
 
-    private Button Option(int index, Modal layer) => new(OptionName(index), Options[index], () =>
+    private Button Option(int index, Action close) => new(OptionName(index), Options[index], () =>
     {
-        layer.Destroy();
+        close();
         if (index == Value)
             return;
         Value = index;

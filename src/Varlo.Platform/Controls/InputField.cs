@@ -5,7 +5,9 @@ using Varlo.Platform.Scenes;
 
 namespace Varlo.Platform.Controls;
 
-/// <summary>Text that the player edits. It has no line breaks; a field tall enough for several lines wraps it.</summary>
+/// <summary>
+/// Text that the player edits. It has no line breaks; a field tall enough for several lines wraps it.
+/// </summary>
 public sealed class InputField : Control
 {
     private const char Bullet = '•';
@@ -58,7 +60,9 @@ public sealed class InputField : Control
     internal string ShownText =>
         Masked ? new string(Bullet, text.Length + Composition.Length) : text.Insert(Caret, Composition);
 
-    /// <summary>Finds the place in the text nearest to a point of the field. Only a renderer knows where letters lie.</summary>
+    /// <summary>
+    /// Finds the place in the text nearest to a point of the field. Only a renderer knows where letters lie.
+    /// </summary>
     internal Func<Vector2, int>? PlaceAt { get; set; }
 
     internal override bool KeepsDrag => true;

@@ -16,7 +16,9 @@ public class Label : Node
     /// <summary>The distance between two lines, in font sizes.</summary>
     public const float LineSpacing = 1.28f;
 
-    /// <summary>Text shrinks to this share of its font size at most; what still does not fit counts as clipped.</summary>
+    /// <summary>
+    /// Text shrinks to this share of its font size at most; what still does not fit counts as clipped.
+    /// </summary>
     public const float SmallestShare = 0.5f;
 
     public Label(string name = "", string text = "")

@@ -10,7 +10,7 @@ public sealed class Slider : Control
     private const float KnobSize = 60;
     private const float TrackHeight = 16;
 
-    private readonly Panel track = new() { Fill = Theme.FeltDark, Border = Theme.Line };
+    private readonly Panel track = new() { Fill = Theme.Line };
     private readonly Panel filled = new() { Fill = Theme.Accent };
     private readonly Panel knob = new() { Size = new(KnobSize), Radius = KnobSize / 2, Shadow = 10, BorderWidth = 6 };
 

@@ -11,6 +11,8 @@ public class Sprite(string name = "", Picture? picture = null) : Node(name)
     /// <summary>Multiplies the picture's colours, so a white icon takes this colour.</summary>
     public Color Tint { get; set => Set(ref field, value); } = Color.White;
 
-    /// <summary>How far a soft shadow of the picture's outline reaches beyond it, as a share of the node's width.</summary>
+    /// <summary>
+    /// How far a soft shadow of the picture's outline reaches beyond it, as a share of the node's width.
+    /// </summary>
     public float Shadow { get; init; }
 }

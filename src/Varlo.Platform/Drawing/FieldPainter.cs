@@ -75,7 +75,7 @@ internal sealed class FieldPainter(SKPaint paint, TextPainter texts)
         for (var i = 0; i < text.Length;)
         {
             var length = StringInfo.GetNextTextElementLength(text, i);
-            var end = places[i] + new SKPoint(texts.Regular.Width(text.AsSpan(i, length), FontSize), 0);
+            var end = new SKPoint(texts.Regular.Width(text.AsSpan(lineStart..(i + length)), FontSize), places[i].Y);
             if (end.X > width && text[i] != ' ' && i > lineStart)
             {
                 i = lineStart = wordStart > lineStart ? wordStart : i;
@@ -95,7 +95,9 @@ internal sealed class FieldPainter(SKPaint paint, TextPainter texts)
     private void Mark(SKCanvas canvas, SKPoint[] places, int from, int to, SKColor color)
     {
         foreach (var line in places[from..(to + 1)].GroupBy(place => place.Y))
-            canvas.DrawRect(new SKRect(line.First().X, line.Key - LineHeight / 2, line.Last().X, line.Key + LineHeight / 2), paint.With(color));
+            canvas.DrawRect(
+                new SKRect(line.First().X, line.Key - LineHeight / 2, line.Last().X, line.Key + LineHeight / 2),
+                paint.With(color));
     }
 
     private void DrawLines(SKCanvas canvas, string text, SKPoint[] places, SKColor color)

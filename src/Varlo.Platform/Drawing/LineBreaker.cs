@@ -4,7 +4,9 @@ namespace Varlo.Platform.Drawing;
 
 internal static class LineBreaker
 {
-    /// <summary>Breaks a text at line ends and spaces. A word wider than a line is split, or else left to stick out.</summary>
+    /// <summary>
+    /// Breaks a text at line ends and spaces. A word wider than a line is split, or else left to stick out.
+    /// </summary>
     public static List<string> Wrap(string text, float width, Func<string, float> measure, bool splitWords)
     {
         List<string> lines = [];

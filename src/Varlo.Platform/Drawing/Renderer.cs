@@ -75,6 +75,9 @@ public sealed class Renderer : IDisposable
             canvas.DrawColor(modal.Fill.ToSkia(modal.Alpha), SKBlendMode.SrcOver);
     }
 
+    private static IEnumerable<Node> FromBackToFront(IReadOnlyList<Node> nodes) =>
+        nodes.Count > 1 ? nodes.OrderByDescending(node => node.Z) : nodes;
+
     private void Draw(SKCanvas canvas, Node node, float opacity)
     {
         opacity *= Math.Clamp(node.Alpha, 0, 1);
@@ -91,7 +94,7 @@ public sealed class Renderer : IDisposable
 
         if (node.ClipsChildren)
             canvas.ClipRounded(node.Box(), node is Panel { Fill.Alpha: > 0 } panel ? panel.Radius : 0);
-        foreach (var child in node.Children.Count > 1 ? node.Children.OrderByDescending(child => child.Z) : node.Children.AsEnumerable())
+        foreach (var child in FromBackToFront(node.Children))
             Draw(canvas, child, opacity);
         canvas.Restore();
     }

@@ -32,7 +32,8 @@ public static class Snapshot
         return surface.Snapshot();
     }
 
-    public static SKImage Take(Picture picture, int width) => SpritePainter.Rasterise(picture.Drawing, width, shadow: 0);
+    public static SKImage Take(Picture picture, int width) =>
+        SpritePainter.Rasterise(picture.Drawing, width, shadow: 0);
 
     private static byte[] Encode(Stage stage, Viewport viewport, SKEncodedImageFormat format)
     {

@@ -7,7 +7,6 @@ namespace Varlo.Platform.Drawing;
 internal sealed class SpritePainter(SKPaint paint) : IDisposable
 {
     private const long MostPixelsKept = 24_000_000;
-    private const float ScalingStep = 1.5f;
 
     private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
 
@@ -26,10 +25,7 @@ internal sealed class SpritePainter(SKPaint paint) : IDisposable
         if (pixels < 1)
             return;
 
-        // A sprite that is growing or shrinking borrows a bitmap a step larger instead of getting one for every frame.
-        var scaling = sprite.Scene?.Stage.Tweens.IsScaling(sprite) == true;
-        var bitmapWidth = (int)MathF.Round(
-            scaling ? MathF.Pow(ScalingStep, MathF.Ceiling(MathF.Log(pixels, ScalingStep))) : pixels);
+        var bitmapWidth = (int)MathF.Round(pixels);
         var bitmap = BitmapOf(picture, bitmapWidth, sprite.Shadow);
 
         using var tint = sprite.Tint == Color.White ? null : SKColorFilter.CreateBlendMode(
@@ -39,7 +35,7 @@ internal sealed class SpritePainter(SKPaint paint) : IDisposable
 
         var placed = matrix.PreConcat(SKMatrix.CreateScale(width / bitmapWidth, width / bitmapWidth))
             .PreConcat(SKMatrix.CreateTranslation(-bitmap.Width / 2f, -bitmap.Height / 2f));
-        var square = !scaling && MathF.Min(MathF.Abs(placed.ScaleX), MathF.Abs(placed.SkewY)) < 0.001f;
+        var square = MathF.Min(MathF.Abs(placed.ScaleX), MathF.Abs(placed.SkewY)) < 0.001f;
         canvas.SetMatrix(square ? OnWholePixels(placed) : placed);
         canvas.DrawImage(bitmap, 0, 0, square ? SKSamplingOptions.Default : Smooth, paint);
         canvas.SetMatrix(matrix);
@@ -55,7 +51,9 @@ internal sealed class SpritePainter(SKPaint paint) : IDisposable
 
     public void Dispose() => Forget();
 
-    /// <summary>A sprite that stands upright or on its side is copied pixel for pixel, which is both sharper and quicker.</summary>
+    /// <summary>
+    /// A sprite that stands upright or on its side is copied pixel for pixel, which is both sharper and quicker.
+    /// </summary>
     private static SKMatrix OnWholePixels(SKMatrix m) => new(
         MathF.Round(m.ScaleX), MathF.Round(m.SkewX), MathF.Round(m.TransX),
         MathF.Round(m.SkewY), MathF.Round(m.ScaleY), MathF.Round(m.TransY),

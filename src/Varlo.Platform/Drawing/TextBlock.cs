@@ -27,7 +27,8 @@ internal readonly record struct TextBlock(
         {
             var size = FontSize * share;
             var lines = LineBreaker.Wrap(Text, Box.X, piece => type.Width(piece, size), splitWords);
-            if (lines.Count <= Math.Min(mostLines, RoomForLines(size)) && lines.Max(line => type.Width(line, size)) <= Box.X)
+            if (lines.Count <= Math.Min(mostLines, RoomForLines(size))
+                && lines.Max(line => type.Width(line, size)) <= Box.X)
                 return new FittedText(lines, size, IsClipped: false);
         }
 
@@ -39,7 +40,9 @@ internal readonly record struct TextBlock(
         var size = FontSize * Label.SmallestShare;
         float Measure(string piece) => type.Width(piece, size);
 
-        var lines = LineBreaker.Wrap(Text, Box.X, Measure, splitWords: true).Take(Math.Max(1, RoomForLines(size))).ToList();
+        var lines = LineBreaker.Wrap(Text, Box.X, Measure, splitWords: true)
+            .Take(Math.Max(1, RoomForLines(size)))
+            .ToList();
         lines[^1] = lines[^1][..LineBreaker.FittingLength(lines[^1], Box.X - Measure(Ellipsis), Measure)] + Ellipsis;
         return new FittedText(lines, size, IsClipped: true);
     }

@@ -13,7 +13,8 @@ internal sealed class TextPainter(SKPaint paint) : IDisposable
 
     public Typesetter Regular { get; } = new(bold: false);
 
-    public bool IsClipped(TextBlock block) => !string.IsNullOrWhiteSpace(block.Text) && block.Fit(TypeOf(block)).IsClipped;
+    public bool IsClipped(TextBlock block) =>
+        !string.IsNullOrWhiteSpace(block.Text) && block.Fit(TypeOf(block)).IsClipped;
 
     public void Draw(SKCanvas canvas, TextBlock block, SKColor color)
     {

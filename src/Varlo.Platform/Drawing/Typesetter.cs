@@ -20,24 +20,25 @@ internal sealed class Typesetter(bool bold) : IDisposable
     private readonly SKFontStyle style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
     private readonly Dictionary<Rune, Glyph> glyphs = [];
     private readonly Dictionary<string, SKFont?> fonts = [];
+    private readonly Dictionary<SKFont, Kerning> kernings = [];
 
     public float Width(ReadOnlySpan<char> text, float fontSize)
     {
-        var ems = 0f;
+        var pen = default(Pen);
         foreach (var letter in text.EnumerateRunes())
-            ems += GlyphOf(letter).Advance;
-        return ems * fontSize;
+            pen = MoveOn(pen, letter);
+        return pen.End * fontSize;
     }
 
     /// <summary>Adds one line, starting at a point of its baseline.</summary>
     public void Set(SKTextBlobBuilder builder, ReadOnlySpan<char> line, float fontSize, SKPoint start)
     {
         List<(Glyph Glyph, float X)> placed = [];
-        var x = start.X;
+        var pen = default(Pen);
         foreach (var letter in line.EnumerateRunes())
         {
-            placed.Add((GlyphOf(letter), x));
-            x += placed[^1].Glyph.Advance * fontSize;
+            pen = MoveOn(pen, letter);
+            placed.Add((pen.Glyph, start.X + pen.X * fontSize));
         }
 
         foreach (var run in placed.GroupBy(each => each.Glyph.Font))
@@ -50,9 +51,21 @@ internal sealed class Typesetter(bool bold) : IDisposable
 
     public void Dispose()
     {
+        foreach (var kerning in kernings.Values)
+            kerning.Dispose();
         foreach (var font in fonts.Values)
             font?.Dispose();
     }
+
+    private Pen MoveOn(Pen pen, Rune letter)
+    {
+        var glyph = GlyphOf(letter);
+        var kern = glyph.Font == pen.Glyph.Font ? KerningOf(glyph.Font).Between(pen.Letter, letter) : 0;
+        return new Pen(letter, glyph, pen.End + kern);
+    }
+
+    private Kerning KerningOf(SKFont font) =>
+        kernings.TryGetValue(font, out var known) ? known : kernings[font] = new Kerning(font.Typeface);
 
     private Glyph GlyphOf(Rune letter)
     {
@@ -87,4 +100,10 @@ internal sealed class Typesetter(bool bold) : IDisposable
     };
 
     private readonly record struct Glyph(SKFont Font, ushort Id, float Advance);
+
+    /// <summary>The letter set last, and where it stands, in font sizes from the start of the line.</summary>
+    private readonly record struct Pen(Rune Letter, Glyph Glyph, float X)
+    {
+        public float End => X + Glyph.Advance;
+    }
 }

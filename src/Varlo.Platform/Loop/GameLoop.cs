@@ -31,7 +31,9 @@ public sealed class GameLoop
         startedAt = time.GetTimestamp();
     }
 
-    /// <summary>The device's wall clock. It can be wrong and can jump: measure spans with <see cref="Elapsed"/>.</summary>
+    /// <summary>
+    /// The device's wall clock. It can be wrong and can jump: measure spans with <see cref="Elapsed"/>.
+    /// </summary>
     public DateTimeOffset Now => time.GetUtcNow();
 
     public TimeZoneInfo TimeZone => time.LocalTimeZone;
@@ -44,7 +46,9 @@ public sealed class GameLoop
 
     public long Frame { get; private set; }
 
-    /// <summary>Runs one frame: posted work, then every wait and timer that is due, then the end-of-frame work.</summary>
+    /// <summary>
+    /// Runs one frame: posted work, then every wait and timer that is due, then the end-of-frame work.
+    /// </summary>
     public void Step()
     {
         var elapsed = time.GetElapsedTime(startedAt);
@@ -74,7 +78,8 @@ public sealed class GameLoop
     public void AtEndOfFrame(Action work) => endOfFrame.Enqueue(work);
 
     /// <summary>
-    /// Begins work that nobody awaits. It runs at once up to its first wait; a failure is logged, a cancellation is not.
+    /// Begins work that nobody awaits. It runs at once up to its first wait; a failure is logged, a cancellation is
+    /// not.
     /// </summary>
     public void Start(Func<Task> work, [CallerMemberName] string caller = "")
     {
@@ -94,12 +99,17 @@ public sealed class GameLoop
     public Task<bool> Until(Func<bool> condition, int limitMilliseconds, CancellationToken token = default) =>
         Add(limitMilliseconds == Timeout.Infinite ? TimeSpan.MaxValue : In(limitMilliseconds), condition, token);
 
-    /// <summary>Calls the action once after the delay, unless the token is cancelled or the timer disposed first.</summary>
+    /// <summary>
+    /// Calls the action once after the delay, unless the token is cancelled or the timer disposed first.
+    /// </summary>
     public IDisposable After(int milliseconds, Action action, CancellationToken token = default) =>
         Add(new LoopTimer(In(milliseconds), null, action, token));
 
-    /// <summary>Calls the action after the first delay and then at every interval. Missed calls are not made up for.</summary>
-    public IDisposable Every(int firstMilliseconds, int intervalMilliseconds, Action action, CancellationToken token = default) =>
+    /// <summary>
+    /// Calls the action after the first delay and then at every interval. Missed calls are not made up for.
+    /// </summary>
+    public IDisposable Every(
+        int firstMilliseconds, int intervalMilliseconds, Action action, CancellationToken token = default) =>
         Add(new LoopTimer(In(firstMilliseconds), TimeSpan.FromMilliseconds(intervalMilliseconds), action, token));
 
     public IDisposable EachFrame(Action action, CancellationToken token = default) => Every(0, 0, action, token);

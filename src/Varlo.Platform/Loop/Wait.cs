@@ -7,7 +7,9 @@ internal abstract class Wait
     public abstract bool Poll(TimeSpan now);
 }
 
-/// <summary>A wait for a condition or a moment, whichever comes first. Its task tells whether it was the condition.</summary>
+/// <summary>
+/// A wait for a condition or a moment, whichever comes first. Its task tells whether it was the condition.
+/// </summary>
 internal sealed class AwaitedWait(TimeSpan due, Func<bool>? condition, CancellationToken token) : Wait
 {
     // Continuations run inline, inside the frame, which is what keeps their order fixed.

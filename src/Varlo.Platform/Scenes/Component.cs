@@ -4,7 +4,8 @@ using Varlo.Platform.Loop;
 namespace Varlo.Platform.Scenes;
 
 /// <summary>Behaviour that lives as long as the node it is attached to.</summary>
-[SuppressMessage("Design", "CA1001", Justification = "A token source without timer or wait handle holds nothing to release.")]
+[SuppressMessage("Design", "CA1001",
+    Justification = "A token source without timer or wait handle holds nothing to release.")]
 public abstract class Component
 {
     private readonly CancellationTokenSource destroyed = new();

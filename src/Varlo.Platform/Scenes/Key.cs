@@ -1,6 +1,8 @@
 namespace Varlo.Platform.Scenes;
 
-/// <summary>The keys that mean something to a control; the host turns its system's shortcuts into the last four.</summary>
+/// <summary>
+/// The keys that mean something to a control; the host turns its system's shortcuts into the last four.
+/// </summary>
 public enum Key
 {
     Tab,

@@ -74,7 +74,9 @@ public class Node(string name = "")
     /// <summary>The opacity of the node and all below it.</summary>
     public float Alpha { get; set => Set(ref field, value); } = 1;
 
-    /// <summary>An invisible node and all below it are not drawn, not hit, and take no room in a row or column.</summary>
+    /// <summary>
+    /// An invisible node and all below it are not drawn, not hit, and take no room in a row or column.
+    /// </summary>
     public bool Visible
     {
         get;

@@ -17,9 +17,6 @@ public static class NodeSearch
         where T : Node =>
         root.Find(path) as T ?? throw new InvalidOperationException($"{root} holds no {typeof(T).Name} '{path}'.");
 
-    public static IEnumerable<Node> Tagged(this Node root, string tag) =>
-        root.SelfAndDescendants().Where(node => node.Tag == tag);
-
     public static IEnumerable<T> All<T>(this Node root) => root.SelfAndDescendants().OfType<T>();
 
     public static T? FindComponent<T>(this Node root)

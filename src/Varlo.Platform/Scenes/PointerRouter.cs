@@ -58,7 +58,8 @@ internal sealed class PointerRouter(Stage stage, KeyboardFocus keyboard)
         Hover(null);
     }
 
-    public void Wheel(Vector2 point, float notches) => stage.Scene.NodeAt(point)?.Enclosing<ScrollView>()?.Turn(notches);
+    public void Wheel(Vector2 point, float notches) =>
+        stage.Scene.NodeAt(point)?.Enclosing<ScrollView>()?.Turn(notches);
 
     private static Control? ControlOf(Node? hit) =>
         hit?.Enclosing<Control>() is { Interactable: true } control ? control : null;

@@ -25,7 +25,9 @@ public sealed class Scene : Node
     /// <summary>The node that a press at this point would land on.</summary>
     public Node? NodeAt(Vector2 point) => Screen.Contains(point) ? HitTest(point) : null;
 
-    /// <summary>A point at which a press lands on the node or below it; none if it is hidden, covered or off the screen.</summary>
+    /// <summary>
+    /// A point at which a press lands on the node or below it; none if it is hidden, covered or off the screen.
+    /// </summary>
     public Vector2? PointOn(Node node)
     {
         if (node.Scene != this || !node.IsShown)
@@ -73,5 +75,7 @@ public sealed class Scene : Node
     }
 }
 
-/// <summary>A press of the pointer: where, on which node, and with how many fingers on the screen (1 for the mouse).</summary>
+/// <summary>
+/// A press of the pointer: where, on which node, and with how many fingers on the screen (1 for the mouse).
+/// </summary>
 public readonly record struct Press(Vector2 Point, Node? Hit, int Fingers);

@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Varlo.Platform.Scenes;
 
-/// <summary>The one frame that everything is laid out in: 9:16, 2000 units high, y upwards, x = 500 in the middle.</summary>
+/// <summary>
+/// The one frame that everything is laid out in: 9:16, 2000 units high, y upwards, x = 500 in the middle.
+/// </summary>
 public static class Screen
 {
     public const float Height = 2000;

@@ -46,7 +46,9 @@ public sealed class Stage
     /// <summary>Whether this build holds a scene of that name, in any letter case.</summary>
     public bool Has(string name) => builders.ContainsKey(name);
 
-    /// <summary>Replaces the current scene at the end of the frame. Of several requests in one frame the last holds.</summary>
+    /// <summary>
+    /// Replaces the current scene at the end of the frame. Of several requests in one frame the last holds.
+    /// </summary>
     public void Load(string name)
     {
         if (!Has(name))

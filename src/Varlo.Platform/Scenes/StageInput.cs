@@ -4,7 +4,8 @@ using Varlo.Platform.Controls;
 namespace Varlo.Platform.Scenes;
 
 /// <summary>
-/// What the player does, in screen units, from a window or a bot. Each event takes effect at the start of the next frame.
+/// What the player does, in screen units, from a window or a bot. Each event takes effect at the start of the next
+/// frame.
 /// </summary>
 public sealed class StageInput
 {

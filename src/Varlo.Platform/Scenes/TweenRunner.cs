@@ -7,11 +7,10 @@ internal enum TweenKind
 {
     Move,
     Rotate,
-    Scale,
-    Fade,
 }
 
-internal sealed record Tween(Node Node, TweenKind Kind, Vector3 From, Vector3 To, int Milliseconds, Ease Ease, Action? Done)
+internal sealed record Tween(
+    Node Node, TweenKind Kind, Vector3 From, Vector3 To, int Milliseconds, Ease Ease, Action? Done)
 {
     public TimeSpan StartedAt { get; set; }
 
@@ -20,21 +19,10 @@ internal sealed record Tween(Node Node, TweenKind Kind, Vector3 From, Vector3 To
     public void Apply(float progress)
     {
         var value = progress >= 1 ? To : Vector3.Lerp(From, To, Eased(progress));
-        switch (Kind)
-        {
-            case TweenKind.Move:
-                (Node.Position, Node.Z) = (new Vector2(value.X, value.Y), value.Z);
-                break;
-            case TweenKind.Rotate:
-                Node.Rotation = value.X;
-                break;
-            case TweenKind.Scale:
-                Node.Scale = value.X;
-                break;
-            default:
-                Node.Alpha = value.X;
-                break;
-        }
+        if (Kind == TweenKind.Move)
+            (Node.Position, Node.Z) = (new Vector2(value.X, value.Y), value.Z);
+        else
+            Node.Rotation = value.X;
     }
 
     private float Eased(float t) => Ease switch
@@ -69,17 +57,6 @@ internal sealed class TweenRunner
     {
         foreach (var tween in running)
             tween.IsOver |= tween.Node == node;
-    }
-
-    public bool IsScaling(Node node)
-    {
-        foreach (var tween in running)
-        {
-            if (tween is { Kind: TweenKind.Scale, IsOver: false } && node.IsWithin(tween.Node))
-                return true;
-        }
-
-        return false;
     }
 
     private void Step()

@@ -15,34 +15,29 @@ public enum Ease
 /// </summary>
 public static class Tweens
 {
-    public static void MoveTo(this Node node, Vector2 target, int milliseconds, Ease ease = default, Action? done = null) =>
+    public static void MoveTo(
+        this Node node, Vector2 target, int milliseconds, Ease ease = default, Action? done = null) =>
         node.MoveTo(new Vector3(target, node.Z), milliseconds, ease, done);
 
     /// <summary>Moves in x, y and z.</summary>
-    public static void MoveTo(this Node node, Vector3 target, int milliseconds, Ease ease = default, Action? done = null) =>
+    public static void MoveTo(
+        this Node node, Vector3 target, int milliseconds, Ease ease = default, Action? done = null) =>
         Run(new Tween(node, TweenKind.Move, new Vector3(node.Position, node.Z), target, milliseconds, ease, done));
 
     /// <summary>Turns to an angle the shorter way round.</summary>
     public static void RotateTo(this Node node, float degrees, int milliseconds, Ease ease = default,
         Action? done = null) =>
-        Run(node, TweenKind.Rotate, degrees - MathF.IEEERemainder(degrees - node.Rotation, 360), degrees, milliseconds,
-            ease, done);
+        Turn(node, degrees - MathF.IEEERemainder(degrees - node.Rotation, 360), degrees, milliseconds, ease, done);
 
     public static void RotateBy(this Node node, float degrees, int milliseconds, Ease ease = default,
         Action? done = null) =>
-        Run(node, TweenKind.Rotate, node.Rotation, node.Rotation + degrees, milliseconds, ease, done);
-
-    public static void ScaleTo(this Node node, float scale, int milliseconds, Ease ease = default, Action? done = null) =>
-        Run(node, TweenKind.Scale, node.Scale, scale, milliseconds, ease, done);
-
-    public static void FadeTo(this Node node, float alpha, int milliseconds, Ease ease = default, Action? done = null) =>
-        Run(node, TweenKind.Fade, node.Alpha, alpha, milliseconds, ease, done);
+        Turn(node, node.Rotation, node.Rotation + degrees, milliseconds, ease, done);
 
     /// <summary>Leaves the node where it is now; no callback is called.</summary>
     public static void StopTweens(this Node node) => node.Scene?.Stage.Tweens.Stop(node);
 
-    private static void Run(Node node, TweenKind kind, float from, float to, int milliseconds, Ease ease, Action? done) =>
-        Run(new Tween(node, kind, new Vector3(from), new Vector3(to), milliseconds, ease, done));
+    private static void Turn(Node node, float from, float to, int milliseconds, Ease ease, Action? done) =>
+        Run(new Tween(node, TweenKind.Rotate, new Vector3(from), new Vector3(to), milliseconds, ease, done));
 
     private static void Run(Tween tween)
     {

@@ -1,6 +1,8 @@
 namespace Varlo.Platform.Storage;
 
-/// <summary>Stores on a worker thread, so that a slow disk never costs a frame. Disposing waits for the last write.</summary>
+/// <summary>
+/// Stores on a worker thread, so that a slow disk never costs a frame. Disposing waits for the last write.
+/// </summary>
 public sealed class BackgroundSettings(ISettingsMedium medium) : ISettingsMedium, IDisposable
 {
     private IReadOnlyDictionary<string, object>? newest;

@@ -55,7 +55,8 @@ public sealed class SettingsFolder(string folder, ILogger log) : ISettingsMedium
         try
         {
             using var stream = File.OpenRead(settingsPath);
-            var stored = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(stream) ?? throw new JsonException();
+            var stored = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(stream)
+                ?? throw new JsonException();
             return stored.ToDictionary(setting => setting.Key, setting => ValueOf(setting.Value));
         }
         catch (Exception failure) when (failure is JsonException or IOException or UnauthorizedAccessException)
@@ -75,7 +76,9 @@ public sealed class SettingsFolder(string folder, ILogger log) : ISettingsMedium
     // Without its settings the app takes itself for newly installed and empties the history.
     private void SetAside()
     {
-        var suffix = Enumerable.Range(1, int.MaxValue).Select(n => $".unreadable-{n}").First(s => !File.Exists(settingsPath + s));
+        var suffix = Enumerable.Range(1, int.MaxValue)
+            .Select(n => $".unreadable-{n}")
+            .First(s => !File.Exists(settingsPath + s));
         var history = Path.Combine(folder, HistoryFile);
         foreach (var part in (string[])["", "-wal"])
         {
@@ -84,7 +87,9 @@ public sealed class SettingsFolder(string folder, ILogger log) : ISettingsMedium
         }
 
         File.Move(settingsPath, settingsPath + suffix);
-        log.LogWarning("The settings were unreadable. They are kept as {File}, beside a copy of the history", settingsPath + suffix);
+        log.LogWarning(
+            "The settings were unreadable. They are kept as {File}, beside a copy of the history",
+            settingsPath + suffix);
     }
 
     private string? ReadToken()

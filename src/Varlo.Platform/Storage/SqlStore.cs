@@ -38,7 +38,8 @@ public sealed partial class SqlStore : IDisposable
     /// <summary>Runs a statement and tells how many rows it changed.</summary>
     public int Execute(string sql, params object?[] values) => connection.Execute(Named(sql), Bind(values));
 
-    public List<T> Query<T>(string sql, params object?[] values) => connection.Query<T>(Named(sql), Bind(values)).AsList();
+    public List<T> Query<T>(string sql, params object?[] values) =>
+        connection.Query<T>(Named(sql), Bind(values)).AsList();
 
     public bool TryQueryFirst<T>([MaybeNullWhen(false)] out T row, string sql, params object?[] values)
     {

@@ -3,7 +3,9 @@ using System.Text;
 
 namespace Varlo.Platform.Storage;
 
-/// <summary>The login token: readable by its owner only, and encrypted for the user where the system offers that.</summary>
+/// <summary>
+/// The login token: readable by its owner only, and encrypted for the user where the system offers that.
+/// </summary>
 internal sealed class TokenFile(string path)
 {
     public string? Read()

@@ -22,16 +22,19 @@ public sealed class HttpTransport : IWebTransport, IDisposable
     {
         try
         {
-            using var request = new HttpRequestMessage(call.Body is null ? HttpMethod.Get : HttpMethod.Post, call.Address);
+            using var request =
+                new HttpRequestMessage(call.Body is null ? HttpMethod.Get : HttpMethod.Post, call.Address);
             request.Content = ContentOf(call.Body);
-            if (AuthenticationHeaderValue.TryParse($"Bearer {call.BearerToken}", out var header) && header.Parameter is not null)
+            if (AuthenticationHeaderValue.TryParse($"Bearer {call.BearerToken}", out var header)
+                && header.Parameter is not null)
                 request.Headers.Authorization = header;
 
             using var response = await client.SendAsync(request, abandoned);
             var body = await response.Content.ReadAsByteArrayAsync(abandoned);
             return new WebReply((int)response.StatusCode, Encoding.UTF8.GetString(body));
         }
-        catch (Exception failure) when (failure is HttpRequestException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception failure)
+            when (failure is HttpRequestException or OperationCanceledException or ObjectDisposedException)
         {
             return WebReply.Unanswered(failure.Message);
         }
@@ -41,7 +44,8 @@ public sealed class HttpTransport : IWebTransport, IDisposable
     {
         JsonBody json => new StringContent(json.Text, new MediaTypeHeaderValue("application/json")),
         FormBody { File: { } file } form => Multipart(form, file),
-        FormBody form => new FormUrlEncodedContent(form.Fields.Select(field => KeyValuePair.Create(field.Name, field.Value))),
+        FormBody form =>
+            new FormUrlEncodedContent(form.Fields.Select(field => KeyValuePair.Create(field.Name, field.Value))),
         _ => null,
     };
 

@@ -2,7 +2,9 @@ namespace Varlo.Platform.Web;
 
 public interface INetworkTime
 {
-    /// <summary>Network time minus this device's time in milliseconds, or null when it cannot be had. Never throws.</summary>
+    /// <summary>
+    /// Network time minus this device's time in milliseconds, or null when it cannot be had. Never throws.
+    /// </summary>
     Task<double?> MeasureOffset(CancellationToken token);
 }
 

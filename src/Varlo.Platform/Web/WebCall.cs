@@ -1,6 +1,8 @@
 namespace Varlo.Platform.Web;
 
-/// <summary>One request: a GET without a body, a POST with one. Not a record, so that it never prints its secrets.</summary>
+/// <summary>
+/// One request: a GET without a body, a POST with one. Not a record, so that it never prints its secrets.
+/// </summary>
 public sealed class WebCall(Uri address, WebBody? body, string bearerToken)
 {
     public Uri Address => address;

@@ -7,25 +7,33 @@ namespace Varlo.Platform.Web;
 /// Requests to the configured servers, by relative path, with the stored token attached. Each ends on the loop within
 /// the time limit. A failure is a <see cref="WebReply"/> like any other; only a cancelled token throws.
 /// </summary>
-public sealed class WebRequests(GameLoop loop, IWebTransport transport, ServerAddresses addresses, StoredSettings settings)
+public sealed class WebRequests(
+    GameLoop loop, IWebTransport transport, ServerAddresses addresses, StoredSettings settings)
 {
     public const int LimitMilliseconds = 15_000;
 
-    public Task<WebReply> Get(string path, CancellationToken token = default) => Send(addresses.GameData, path, null, token);
+    public Task<WebReply> Get(string path, CancellationToken token = default) =>
+        Send(addresses.GameData, path, null, token);
 
     /// <summary>A GET whose query values are escaped here.</summary>
-    public Task<WebReply> Get(string path, IEnumerable<(string Name, string Value)> query, CancellationToken token = default) =>
-        Get($"{path}?{string.Join('&', query.Select(pair => $"{pair.Name}={Uri.EscapeDataString(pair.Value)}"))}", token);
+    public Task<WebReply> Get(
+        string path, IEnumerable<(string Name, string Value)> query, CancellationToken token = default)
+    {
+        var pairs = query.Select(pair => $"{pair.Name}={Uri.EscapeDataString(pair.Value)}");
+        return Get($"{path}?{string.Join('&', pairs)}", token);
+    }
 
     public Task<WebReply> PostJson(string path, string json, CancellationToken token = default) =>
         Send(addresses.GameData, path, new JsonBody(json), token);
 
     public Task<WebReply> PostFile(
-        string path, WebFile file, IReadOnlyList<(string Name, string Value)> fields, CancellationToken token = default) =>
+        string path, WebFile file, IReadOnlyList<(string Name, string Value)> fields,
+        CancellationToken token = default) =>
         Send(addresses.GameData, path, new FormBody(fields, file), token);
 
     /// <summary>A form post to the account service.</summary>
-    public Task<WebReply> PostForm(string path, IReadOnlyList<(string Name, string Value)> fields, CancellationToken token = default) =>
+    public Task<WebReply> PostForm(
+        string path, IReadOnlyList<(string Name, string Value)> fields, CancellationToken token = default) =>
         Send(addresses.Accounts, path, new FormBody(fields), token);
 
     private async Task<WebReply> Send(Uri server, string path, WebBody? body, CancellationToken token)

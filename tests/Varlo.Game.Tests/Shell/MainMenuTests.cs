@@ -82,6 +82,21 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_login_that_the_server_keeps_waiting_holds_up_the_online_button_only()
+    {
+        app.LaunchToMenu().Settings.SetString(SettingKeys.Token, "token");
+        app.IsServerSilent = true;
+
+        app.Click(MainMenuView.MultiplayerButton);
+        Assert.False(app.Scene.Get<Button>(MainMenuView.MultiplayerButton).Interactable);
+        app.Click(MainMenuView.SettingsButton);
+        app.Run(WebRequests.LimitMilliseconds + 1000);
+
+        Assert.Equal(SceneNames.DevSettings, app.Scene.Name);
+        Assert.Empty(app.Scene.All<Modal>());
+    }
+
+    [Fact]
     public void No_darkening_is_left_when_the_last_dialog_has_closed()
     {
         var menu = app.LaunchToMenu().Scene.FindComponent<MainMenu>()!;

@@ -77,6 +77,17 @@ public class ControlTests
     }
 
     [Fact]
+    public void The_keys_open_a_list_at_its_choice_and_come_back_to_it()
+    {
+        var list = app.Show(new Dropdown("", ["a", "b", "c"]) { Value = 1 });
+
+        app.Press(Key.Tab, Key.Enter, Key.Down, Key.Enter);
+
+        Assert.Equal(2, list.Value);
+        Assert.Same(list, app.Input.Focused);
+    }
+
+    [Fact]
     public void The_top_dialog_keeps_pointer_and_keys_for_itself()
     {
         var behind = app.Show(new Button(onClick: () => events.Add("behind")));

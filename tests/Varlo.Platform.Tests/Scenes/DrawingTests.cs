@@ -46,6 +46,24 @@ public class DrawingTests
     }
 
     [Fact]
+    public void Letters_that_fit_into_each_other_move_closer()
+    {
+        var label = app.Show(new Label { Size = new(1000, 300), FontSize = 200, Color = Color.White });
+
+        int InkWidth(string text)
+        {
+            label.Text = text;
+            using var image = Snapshot.Take(app.Stage, new Viewport(540, 960));
+            using var bitmap = SKBitmap.FromImage(image);
+            var columns = bitmap.Pixels.Index().Where(pixel => pixel.Item == SKColors.White)
+                .Select(pixel => pixel.Index % bitmap.Width).ToList();
+            return columns.Max() - columns.Min();
+        }
+
+        Assert.True(InkWidth("AVAVAV") < InkWidth("AAAVVV") - 10);
+    }
+
+    [Fact]
     public void A_screenshot_is_a_jpeg_of_the_display()
     {
         app.Stage.Display = new Display(270, 480, 60);

@@ -7,7 +7,14 @@ namespace Varlo.Game.Records;
 /// <param name="Names">Of seats 1 to 4.</param>
 /// <param name="bottomid">The listed player's seat; 1 when they have none.</param>
 public sealed record ListedMatch(
-    string Matchid, DateTimeOffset Start, string[] Names, int bottomid, string Team1, string Team2, string PunkteTeam1, string PunkteTeam2)
+    string Matchid,
+    DateTimeOffset Start,
+    string[] Names,
+    int bottomid,
+    string Team1,
+    string Team2,
+    string PunkteTeam1,
+    string PunkteTeam2)
 {
     private const int LongestList = 100;
     private const long SecondsFrom1601To1970 = 11_644_473_600;
@@ -37,7 +44,8 @@ public sealed record ListedMatch(
         var ids = SeatKeys.Select(field).ToList();
         var names = ids.Select(nameOf).ToArray();
         var seat = ids.IndexOf(playerId) + 1;
-        var start = DateTimeOffset.FromUnixTimeSeconds(long.Parse(field("M"), CultureInfo.InvariantCulture) - SecondsFrom1601To1970);
+        var start = DateTimeOffset.FromUnixTimeSeconds(
+            long.Parse(field("M"), CultureInfo.InvariantCulture) - SecondsFrom1601To1970);
         string Pair(int first, int second) => $"{names[first - 1]} & {names[second - 1]}";
 
         // The listed player stands last in their team.

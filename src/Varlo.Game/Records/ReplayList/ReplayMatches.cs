@@ -38,7 +38,8 @@ public sealed class ReplayMatches : Component
         this.device = device;
         matches = new ChoiceList<ListedMatch>("Matches", SelectedMatchTag, Refresh);
         players = new ChoiceList<PlayerNameEntry>("Results", SelectedPlayerTag, Refresh);
-        searchField = new InputField(SearchField, device.Texts["ReplaySearchPlaceholder"]) { OnChanged = OnSearchValueChanged };
+        searchField =
+            new InputField(SearchField, device.Texts["ReplaySearchPlaceholder"]) { OnChanged = OnSearchValueChanged };
         action = Ui.Primary(ActionButton, "", onClickSearch_Replay);
         back = Ui.Secondary(BackButton, "", OnClickBack);
         title = scene.AddHead("");
@@ -50,7 +51,8 @@ public sealed class ReplayMatches : Component
             searchField.Wide(Theme.ContentWidth),
             players.View.Sized(Theme.ContentWidth, room - searchField.Height - Theme.Space),
             matches.View.Sized(Theme.ContentWidth, room));
-        hint = scene.Add(new Label("Hint") { Color = Theme.Muted, GrowsWithText = true }.At(Screen.CenterX, listBottom + room / 2));
+        hint = scene.Add(new Label("Hint") { Color = Theme.Muted, GrowsWithText = true }
+            .At(Screen.CenterX, listBottom + room / 2));
     }
 
     private string OwnId => device.Settings.GetString(SettingKeys.UserId, "0");
@@ -84,9 +86,12 @@ public sealed class ReplayMatches : Component
     }
 
     private string GetPlayerName(string playerId) =>
-        device.History.TryQueryFirst<string>(out var name, "SELECT Name FROM UserTable WHERE ID = ?", playerId) ? name : UnknownName;
+        device.History.TryQueryFirst<string>(out var name, "SELECT Name FROM UserTable WHERE ID = ?", playerId)
+            ? name
+            : UnknownName;
 
-    private void ShowMatches(List<ListedMatch> listed) => matches.Show(listed, match => ReplayRows.For(match, Loop.TimeZone));
+    private void ShowMatches(List<ListedMatch> listed) =>
+        matches.Show(listed, match => ReplayRows.For(match, Loop.TimeZone));
 
     private void OnSearchValueChanged(string searchText) => players.Show(trie.Search(searchText), ReplayRows.For);
 
@@ -144,7 +149,8 @@ public sealed class ReplayMatches : Component
             : ShowsOwnList ? texts["ReplayOwnTitle"]
             : texts.Get("ReplayOtherTitle", ("name", GetPlayerName(listedId)));
         hint.Text = !isSearching && isListEmpty ? texts["ReplayNoMatches"]
-            : isSearching && searchField.Text.Length > 0 && players.View.Content.Children.Count == 0 ? texts["ReplayNoPlayers"]
+            : isSearching && searchField.Text.Length > 0 && players.View.Content.Children.Count == 0
+                ? texts["ReplayNoPlayers"]
             : "";
         back.Text = texts[ShowsOwnList ? "Main Menu" : "MyReplay"];
         (action.Text, action.Icon) = isSearching ? (texts["ReplayPlayer"], Icons.Person)

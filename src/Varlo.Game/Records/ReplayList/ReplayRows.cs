@@ -41,8 +41,12 @@ public static class ReplayRows
         Ui.Note(text, name).Sized(DateWidth, LineHeight).At(DateWidth / 2 - Edge, y);
 
     private static Label Team(string name, string text, float y, Color color) =>
-        new Label(name, text) { Align = Align.Left, Color = color }.Sized(TeamWidth, LineHeight).At((DateWidth - PointsWidth) / 2, y);
+        new Label(name, text) { Align = Align.Left, Color = color }
+            .Sized(TeamWidth, LineHeight)
+            .At((DateWidth - PointsWidth) / 2, y);
 
     private static Label Points(string name, string text, float y, Color color) =>
-        new Label(name, text) { Align = Align.Right, Bold = true, Color = color }.Sized(PointsWidth, LineHeight).At(Edge - PointsWidth / 2, y);
+        new Label(name, text) { Align = Align.Right, Bold = true, Color = color }
+            .Sized(PointsWidth, LineHeight)
+            .At(Edge - PointsWidth / 2, y);
 }

@@ -8,7 +8,9 @@ public sealed class PlayerNameEntry
     public string Name { get; init; } = "";
 }
 
-/// <summary>Names by their beginning, whatever the letter case. Every node keeps all names below it, ready to be shown.</summary>
+/// <summary>
+/// Names by their beginning, whatever the letter case. Every node keeps all names below it, ready to be shown.
+/// </summary>
 public sealed class Trie
 {
     private readonly TrieNode root = new();
@@ -26,7 +28,8 @@ public sealed class Trie
 
     /// <summary>An empty prefix finds nothing.</summary>
     public IReadOnlyList<PlayerNameEntry> Search(string prefix) =>
-        Fold(prefix).Aggregate((TrieNode?)root, (node, letter) => node?.Children.GetValueOrDefault(letter))?.Entries ?? [];
+        Fold(prefix)
+            .Aggregate((TrieNode?)root, (node, letter) => node?.Children.GetValueOrDefault(letter))?.Entries ?? [];
 
     // By way of capitals, because Greek has two small forms of sigma.
     private static string Fold(string name) => name.ToUpperInvariant().ToLowerInvariant();

@@ -3,7 +3,9 @@ using VarloServer;
 
 namespace Varlo.Game.Shell.Accounts;
 
-/// <summary>What the login, registration and deletion dialogs share: a name, a password and one call to the server.</summary>
+/// <summary>
+/// What the login, registration and deletion dialogs share: a name, a password and one call to the server.
+/// </summary>
 public abstract class AccountForm : Popup
 {
     public const string UsernameField = "Username";

@@ -22,7 +22,8 @@ public sealed class Client(WebRequests web, StoredSettings settings, string appV
 
     public async Task<LoginResponse> LoginAsync(string username, string password, CancellationToken cancel = default)
     {
-        var reply = await web.PostForm(Controller, [("action", "login"), ("username", username), ("password", password)], cancel);
+        var reply = await web.PostForm(
+            Controller, [("action", "login"), ("username", username), ("password", password)], cancel);
         if (RefusalIn(reply) is { } refusal)
             return new LoginResponse(refusal);
         if (Read<LoginOkResponse>(reply) is not { token.Length: > 0, id: not null } login)
@@ -48,12 +49,16 @@ public sealed class Client(WebRequests web, StoredSettings settings, string appV
             : new LoginResponse(ErrorResponse.ServerDown);
     }
 
-    public async Task<RegistrationResponse> RegisterAsync(string email, string username, string password, CancellationToken cancel = default) =>
+    public async Task<RegistrationResponse> RegisterAsync(
+        string email, string username, string password, CancellationToken cancel = default) =>
         new(RefusalIn(await web.PostForm(
-            Controller, [("action", "register"), ("email", email), ("username", username), ("password", password)], cancel)));
+            Controller,
+            [("action", "register"), ("email", email), ("username", username), ("password", password)],
+            cancel)));
 
     public async Task<LoginResponse> DeleteUser(string username, string password, CancellationToken cancel = default) =>
-        new(RefusalIn(await web.PostForm(Controller, [("action", "deleteUser"), ("username", username), ("password", password)], cancel)));
+        new(RefusalIn(await web.PostForm(
+            Controller, [("action", "deleteUser"), ("username", username), ("password", password)], cancel)));
 
     /// <summary>False also when the server cannot say.</summary>
     public async Task<bool> IsVersionCurrent(CancellationToken cancel = default)
@@ -96,6 +101,7 @@ public sealed class Client(WebRequests web, StoredSettings settings, string appV
             return new LoginResponse(ErrorResponse.ServerDown);
         if (version >= login.a_version)
             return new LoginResponse(Error: null);
-        return new LoginResponse(version < login.a_version - margin ? ErrorResponse.NotPlayable : ErrorResponse.TooOld, login.a_version);
+        return new LoginResponse(
+            version < login.a_version - margin ? ErrorResponse.NotPlayable : ErrorResponse.TooOld, login.a_version);
     }
 }

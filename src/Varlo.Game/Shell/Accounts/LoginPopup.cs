@@ -32,8 +32,6 @@ public sealed class LoginPopup : AccountForm
         };
     }
 
-    protected override void OnLoad() => LoadingPopup.Remove(Scene);
-
     protected override async Task Send()
     {
         var response = await Client.LoginAsync(Username.Value, Password.Value, DestroyToken);

@@ -15,7 +15,8 @@ public sealed record ErrorResponse(string? title, string? detail)
 
     /// <summary>The title and the detail in the player's language.</summary>
     public (string Title, string Detail) Translate(StringTable texts, float minVersion = 0) =>
-        (texts[title ?? ""], texts.Get(detail ?? "", ("minversion", minVersion.ToString("0.0###", CultureInfo.InvariantCulture))));
+        (texts[title ?? ""],
+         texts.Get(detail ?? "", ("minversion", minVersion.ToString("0.0###", CultureInfo.InvariantCulture))));
 }
 
 /// <summary>One row of the level table: a level with the first and the last points of its band.</summary>

@@ -21,6 +21,7 @@ public sealed class UserDelete : AccountForm
             DialogName,
             device.Texts["DeleteTitle"],
             Ui.Paragraph(device.Texts["DeleteWarning"]),
+            Ui.Gap(),
             form.Username.Input,
             form.Password.Input,
             Ui.Gap(),
@@ -29,8 +30,6 @@ public sealed class UserDelete : AccountForm
             Components = [form],
         };
     }
-
-    protected override void OnLoad() => LoadingPopup.Remove(Scene);
 
     protected override async Task Send()
     {
