@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
 using Varlo.Platform.Audio;
 using Varlo.Platform.Loop;
 using Varlo.Platform.Multiplayer;
@@ -32,6 +33,8 @@ public sealed class Device
     public required ServerAddresses Addresses { get; init; }
 
     public required INetworkTime NetworkTime { get; init; }
+
+    public LogClock LogClock => field ??= new LogClock(Loop);
 
     /// <summary>Matches, rounds, statistics and account names.</summary>
     public required SqlStore History { get; init; }

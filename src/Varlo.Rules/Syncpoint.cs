@@ -11,6 +11,10 @@ public sealed record Syncpoint(S_Points Point, string Attributes = "")
     private static readonly FrozenDictionary<string, S_Points> PointsByName =
         Enum.GetValues<S_Points>().ToFrozenDictionary(point => point.ToString());
 
+    /// <summary>The meeting after a seat's play, pass or bomb.</summary>
+    public static Syncpoint AfterPlay(int playerId, IReadOnlyList<Card> cards) =>
+        new(S_Points.GetDraw, $"{playerId}{Separator}{cards.Print(readable: true, markBomb: false, sort: true)}");
+
     /// <summary>
     /// Reads the text form. An unknown name is reported with the reason for a discard and gives the point 0.
     /// </summary>

@@ -16,9 +16,6 @@ public interface ITableCore : ITableExit
 
     void SortAndDisplayHandCards();
 
-    /// <summary>The computer's reply for a seat, empty for a pass. It sends the small call if it makes one.</summary>
-    List<Card> NextDrawByAI(Player p, bool bombsOnly);
-
     /// <summary>Waits for the local player's answer; false when the time ran out, which happens online only.</summary>
     Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime);
 

@@ -3,7 +3,7 @@ using Varlo.Rules;
 namespace Varlo.Game.Engine;
 
 /// <summary>
-/// The master's choices that the seat recovery makes up for when the round's own step has passed them by.
+/// The choices that the seat recovery makes for a seat that is away, or that the round's own step has passed by.
 /// </summary>
 public sealed class OwedSteps(LiveTable table, Dealing dealing, Moves moves, ComputerSeats computer, BombChoice bombs)
 {
@@ -11,11 +11,12 @@ public sealed class OwedSteps(LiveTable table, Dealing dealing, Moves moves, Com
 
     public Task Deal() => dealing.Deal();
 
-    public async Task Move(Player player) => await moves.Send(
-        player,
-        table.Trick.Participants.Length == 0
-            ? await computer.Lead(player)
-            : computer.NextDrawByAI(player, bombsOnly: false));
+    /// <summary>The computer's lead or reply for the seat, empty for a pass. It sends the small call, if any.</summary>
+    public async Task<List<Card>> ChooseMove(Player player) => table.Trick.Participants.Length == 0
+        ? await computer.Lead(player)
+        : computer.NextDrawByAI(player, bombsOnly: false);
+
+    public async Task Move(Player player) => await moves.Send(player, await ChooseMove(player));
 
     public Task SelectBomb() => bombs.SelectForComputer();
 }

@@ -87,8 +87,6 @@ public class VarloCore : Popup, ITableCore
 
     public void SortAndDisplayHandCards() => Screen.Layout.SortAndDisplayHandCards();
 
-    public List<Card> NextDrawByAI(Player p, bool bombsOnly) => Steps.Computer.NextDrawByAI(p, bombsOnly);
-
     public Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime) =>
         Steps.Interaction.WaitForInteraction(maxWaitTime);
 

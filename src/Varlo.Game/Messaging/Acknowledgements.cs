@@ -13,9 +13,6 @@ public sealed class Acknowledgements(
 
     private readonly List<(RPC Record, RpcInfo Info)> pending = [];
 
-    /// <summary>A choice has been taken here and is waiting for the other seats.</summary>
-    public bool HasPendingDecision => pending.Exists(entry => Commands.Find(entry.Info.Command)!.IsDecision);
-
     /// <summary>
     /// The first step of a handler, which must stop when the command comes back marked to be discarded.
     /// </summary>

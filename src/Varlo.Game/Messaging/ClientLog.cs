@@ -8,7 +8,7 @@ namespace Varlo.Game.Messaging;
 /// <summary>What lets the logs of four devices be read side by side: who wrote each, and by which clock.</summary>
 public sealed class ClientLog(
     LiveTable table, SeatAddressing seats, IPhoneServices phone, INetworkTime networkTime, string version,
-    Logger debuglog, DiagnosticsLog log)
+    LogClock clock, DiagnosticsLog log)
 {
     private static readonly string[] Languages = ["German", "English", "Greek", "Korean"];
 
@@ -33,7 +33,7 @@ public sealed class ClientLog(
         if (await networkTime.MeasureOffset(table.ctDestroy) is not { } offset)
             return;
 
-        debuglog.timeoffset = offset;
+        clock.timeoffset = offset;
         log.Debug2(string.Create(CultureInfo.InvariantCulture, $"Timeoffset:{offset}"));
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Varlo.Game.Engine;
 using Varlo.Rules;
 
@@ -32,7 +31,17 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         record is { IsTaken: true, CompletelyDone: false }
         && record.SenderId == senderId && record.Command == command.Name);
 
-    public RPC AddSynchronizeOnly(int senderId, string command, string value)
+    /// <summary>The same for a command that the table needs once, whichever seat has sent it.</summary>
+    public bool HasOpen(Command command) => table.players.Any(sender => HasOpen(command, sender.PlayerId));
+
+    /// <summary>For a command after which the seats do not meet.</summary>
+    public void SetCompletelyDone(RpcInfo command)
+    {
+        if (findRPC(command.RpcId) is { } record)
+            SetCompletelyDone(record);
+    }
+
+    internal RPC AddSynchronizeOnly(int senderId, string command, string value)
     {
         var timestamp = clock.NextTimestamp();
         var origin = new RpcInfo { Command = command, SenderId = senderId, Value = value, Timestamp = timestamp };
@@ -42,7 +51,7 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         return record;
     }
 
-    public void SetCompletelyDone(RPC record)
+    internal void SetCompletelyDone(RPC record)
     {
         record.SetCompletelyDone();
         log.Debug2($"SetCompletelyDone RPC {record.RpcId}");
@@ -86,17 +95,14 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         return record;
     }
 
-    private static string? PlayOf(RpcInfo command)
+    private static Syncpoint? PlayOf(RpcInfo command)
     {
         if (command.Command == Commands.GetDraw.Name)
-            return Play(command.SenderId, command.Value);
+            return Syncpoint.AfterPlay(command.SenderId, CardFunctions.cardIdsToList(command.Value));
         if (command.Command != Commands.BombInterruptSelected.Name)
             return null;
 
-        var bomb = JsonElement.Parse(command.Value);
-        return Play(bomb.GetProperty("bomberId").GetInt32(), bomb.GetProperty("bombCards").GetString()!);
+        var (bomberId, cards) = BombSelection.Of(command);
+        return Syncpoint.AfterPlay(bomberId, CardFunctions.cardIdsToList(cards));
     }
-
-    private static string Play(int seat, string cardIds) =>
-        $"{seat}_{CardFunctions.cardIdsToList(cardIds).Print(readable: true, markBomb: false, sort: true)}";
 }

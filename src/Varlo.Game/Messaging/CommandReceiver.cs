@@ -22,7 +22,7 @@ public sealed class CommandReceiver(
         var (name, text, caller) = (call.Method, call.Argument(), call.Sender);
         if (name == Commands.SkiptoGameOver)
         {
-            if (Admits(name, caller, isDeveloperBuild && seats.SpeaksAsMaster(caller) ? null : "not allowed here"))
+            if (Admits(name, caller, MaySkipToGameOver(caller) ? null : "not allowed here"))
                 router.RunPlain(name, text);
         }
         else if (Commands.Find(name) is { } command)
@@ -69,8 +69,14 @@ public sealed class CommandReceiver(
         settings.GetInt(SettingKeys.PlayWithOpenCards) != 0
         && table.Round.PlayStep is < PlaySteps.TrickByTrick or PlaySteps.Stealing;
 
+    private bool MaySkipToGameOver(RoomPlayer caller) =>
+        isDeveloperBuild && table.IsSeated && seats.findVarloPlayer(caller) is not null && seats.SpeaksAsMaster(caller);
+
+    /// <summary>Two commands name the seat that they speak for in their value as well.</summary>
     private static bool SpeaksForItself(Command command, RpcInfo info, Player seat) =>
-        info.SenderId == seat.PlayerId && (command != Commands.ClientReadyForRpc || info.Value == seat.NetworkId);
+        info.SenderId == seat.PlayerId
+        && (command != Commands.ClientReadyForRpc || info.Value == seat.NetworkId)
+        && (command != Commands.BombInterruptSelected || BombSelection.Of(info).bomberId == seat.PlayerId);
 
     private bool Admits(string name, RoomPlayer caller, string? fault)
     {

@@ -54,7 +54,7 @@ public sealed class CommandSender(
             RpcAck = RpcAck.SendAck,
             FromMasterclient = true,
             RunOnDiscard = command.SendOnDiscardRound,
-            Value = rpc.Origin.Value,
+            Value = rpc.Value,
             From = seats.OwnSeat,
             IsLocal = true,
         };

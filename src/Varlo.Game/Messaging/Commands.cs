@@ -49,7 +49,7 @@ public static class Commands
 
     public static readonly Command BombInterruptClicked = Acknowledged(nameof(BombInterruptClicked), CardIds);
 
-    public static readonly Command AcknowledgeBombInterrupt = new(nameof(AcknowledgeBombInterrupt), BombReport)
+    public static readonly Command AcknowledgeBombInterrupt = new(nameof(AcknowledgeBombInterrupt), Report)
     {
         Target = Audience.MasterClient,
         Ack = RpcAck.SendAck,
@@ -57,7 +57,7 @@ public static class Commands
     };
 
     public static readonly Command BombInterruptOK =
-        Decision(nameof(BombInterruptOK), BombReport) with { MasterOnly = true };
+        Decision(nameof(BombInterruptOK), Report) with { MasterOnly = true };
 
     public static readonly Command SuspendBombInterrupt =
         Decision(nameof(SuspendBombInterrupt), Seat) with { MasterOnly = true };

@@ -8,14 +8,12 @@ namespace Varlo.Game.Messaging;
 /// </summary>
 public sealed class RPC
 {
-    private const int Seats = 4;
     private readonly IReadOnlyList<Player> players;
 
     internal RPC(RpcInfo command, IReadOnlyList<Player> players, bool synchronizeOnly)
     {
         this.players = players;
         Origin = command;
-        Value = command.Value;
         SynchronizeOnly = synchronizeOnly;
         foreach (var player in players)
         {
@@ -32,20 +30,20 @@ public sealed class RPC
 
     public string Command => Origin.Command;
 
-    public string Value { get; set; }
+    public string Value => Origin.Value;
 
-    public bool[] Acknowledge { get; } = new bool[Seats];
+    public bool[] Acknowledge { get; } = new bool[Seats.Count];
 
     public bool Done => AllAckReceived();
 
     /// <summary>By seat: it has reached the command's sync point.</summary>
-    public bool[] Synchronization { get; } = new bool[Seats];
+    public bool[] Synchronization { get; } = new bool[Seats.Count];
 
     /// <summary>This device has the master's confirmation of the sync point.</summary>
     public bool GotSynchronizeOK { get; internal set; }
 
     /// <summary>By seat: it has acknowledged that confirmation.</summary>
-    public bool[] ClientsGotSynchronOK { get; } = new bool[Seats];
+    public bool[] ClientsGotSynchronOK { get; } = new bool[Seats.Count];
 
     /// <summary>The record stands for a sync point or a confirmation, with no command behind it.</summary>
     public bool SynchronizeOnly { get; }
@@ -62,8 +60,8 @@ public sealed class RPC
     /// <summary>The command as it first came, which is what a resend repeats.</summary>
     internal RpcInfo Origin { get; }
 
-    /// <summary>For a play or a bomb, the attributes of its sync point.</summary>
-    internal string? Play { get; init; }
+    /// <summary>For a play or a bomb, the point at which the seats meet after it.</summary>
+    internal Syncpoint? Play { get; init; }
 
     internal bool IsWithdrawn { get; set; }
 
@@ -92,9 +90,9 @@ public sealed class RPC
     public void StopWaitingFor(int seat) =>
         Acknowledge[seat - 1] = Synchronization[seat - 1] = ClientsGotSynchronOK[seat - 1] = true;
 
-    public void SetCompletelyDone()
+    internal void SetCompletelyDone()
     {
-        for (var seat = 1; seat <= Seats; seat++)
+        for (var seat = 1; seat <= Seats.Count; seat++)
             StopWaitingFor(seat);
         CompletelyDone = GotSynchronizeOK = true;
     }
@@ -104,7 +102,7 @@ public sealed class RPC
     // A seat that the computer took over after the record was made will never set its marks.
     private bool AllHumans(bool[] marks)
     {
-        for (var i = 0; i < Seats; i++)
+        for (var i = 0; i < Seats.Count; i++)
         {
             if (!marks[i] && !players[i].IsAI)
                 return false;

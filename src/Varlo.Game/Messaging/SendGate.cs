@@ -60,7 +60,7 @@ public sealed class SendGate(
     }
 
     private bool IsAlreadyMade(Command command, int senderId) => command == Commands.PickupFirst8Cards
-        ? table.players.Any(dealer => rpcs.HasOpen(command, dealer.PlayerId))
+        ? rpcs.HasOpen(command)
         : command.OncePerSeat && rpcs.HasOpen(command, senderId);
 
     private async ValueTask WaitForTable(Command command)

@@ -16,13 +16,11 @@ public sealed class SyncPoints(
 
     private static readonly Command Arrival = Commands.AtSyncPoint with { CheckMissing = true };
 
-    public RPC? findSyncRPC(Syncpoint point, bool launchDiscard) => records.findSyncRPC(point, launchDiscard);
-
     /// <summary>Ends when all seats have met at the point, or the round is discarded.</summary>
     public async Task Synchronize(Syncpoint point)
     {
         table.Round.CurrentSyncPoint = point;
-        if (table.Round.DiscardRound || findSyncRPC(point, launchDiscard: true) is not { } record)
+        if (table.Round.DiscardRound || records.findSyncRPC(point, launchDiscard: true) is not { } record)
             return;
 
         syncpointList.add(point);

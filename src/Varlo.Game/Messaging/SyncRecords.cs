@@ -52,7 +52,7 @@ public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink 
             S_Points.TakeTrick => OwnRecord(point.ToString(), table.Trick.Owner ?? table.me),
             S_Points.BeforeExchange or S_Points.StartRound or S_Points.GVarloAnswers =>
                 rpcs.FindNewest(record => record.IsTaken && record.Command == command && record.SenderId == FirstSeat),
-            S_Points.GetDraw => rpcs.FindNewest(record => record.IsTaken && record.Play == point.Attributes),
+            S_Points.GetDraw => rpcs.FindNewest(record => record.IsTaken && point.Equals(record.Play)),
             _ => rpcs.FindNewest(record => record.IsTaken && record.Command == command),
         };
     }

@@ -12,10 +12,10 @@ public sealed class TableMessaging
     {
         var loop = device.Loop;
         var clock = new CommandClock(loop);
-        Logger = new Logger(loop);
+        Logger = new Logger(device.LogClock);
         Log = new DiagnosticsLog(table, Logger, device.Log, device.Multiplayer);
         Seats = new SeatAddressing(table, device.Multiplayer, Log);
-        Client = new ClientLog(table, Seats, device.Phone, device.NetworkTime, device.Version, Logger, Log);
+        Client = new ClientLog(table, Seats, device.Phone, device.NetworkTime, device.Version, device.LogClock, Log);
         RPCs = new CommandList(table, clock, Log);
         Uploads = new LogUploads(table, device.Web, Seats, RPCs, Logger, Log, device.Log);
 

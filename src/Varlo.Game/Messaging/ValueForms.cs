@@ -9,7 +9,6 @@ namespace Varlo.Game.Messaging;
 /// </summary>
 internal static class ValueForms
 {
-    private const int Seats = 4;
     private const int DeckSize = 56;
 
     public static bool Anything(string value) => true;
@@ -46,23 +45,22 @@ internal static class ValueForms
 
     public static bool Bomb(string value) => Json(value, IsBomb);
 
-    public static bool BombReport(string value) =>
-        Json(value, report => IsBomb(report) && HasText(report, "syncPoint"));
+    public static bool Report(string value) => Json(value, report => IsBomb(report) && HasText(report, "syncPoint"));
 
     public static bool Points(string value) => Json(value, points =>
         points.GetProperty("state").ValueKind is JsonValueKind.True or JsonValueKind.False
         && points.GetProperty("WinnerTeam").TryGetInt32(out _)
         && points.GetProperty("LooserTeam").TryGetInt32(out _)
-        && points.GetProperty("NewPoints").EnumerateArray().Select(seat => seat.GetInt32()).ToList().Count == Seats);
+        && points.GetProperty("NewPoints").Deserialize<int[]>() is { Length: Seats.Count });
 
     public static bool State(string value) => Json(value, state =>
         HasText(state, "syncPoint") && HasText(state, "waitFlags") && HasCards(state, "lastDraw")
-        && state.GetProperty("currentPlayer").GetInt32() is >= 0 and <= Seats
-        && state.GetProperty("lastPlayer").GetInt32() is >= 0 and <= Seats
+        && state.GetProperty("currentPlayer").GetInt32() is >= 0 and <= Seats.Count
+        && state.GetProperty("lastPlayer").GetInt32() is >= 0 and <= Seats.Count
         && state.GetProperty("mahjongRequest").TryGetInt32(out _));
 
     private static bool IsBomb(JsonElement bomb) =>
-        bomb.GetProperty("bomberId").GetInt32() is >= 1 and <= Seats && HasCards(bomb, "bombCards");
+        bomb.GetProperty("bomberId").GetInt32() is >= 1 and <= Seats.Count && HasCards(bomb, "bombCards");
 
     private static bool HasText(JsonElement record, string key) => record.GetProperty(key).GetString() is not null;
 

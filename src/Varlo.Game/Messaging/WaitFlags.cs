@@ -13,13 +13,7 @@ public sealed class WaitFlags(VarloRound round, TableWaits waits)
     /// <summary>The raised flags in their order.</summary>
     public IEnumerable<WaitFor> Raised => Enum.GetValues<WaitFor>().Where(hasWaitFlag);
 
-    public void setWaitFlag(WaitFor flag) => round.setWaitFlag(flag);
-
-    public void clearWaitFlag(WaitFor flag) => round.clearWaitFlag(flag);
-
     public bool hasWaitFlag(WaitFor flag) => round.hasWaitFlag(flag);
-
-    public void clearAllWaitFlags() => round.clearAllWaitFlags();
 
     /// <summary>Whether a loop has done its own part and is now waiting for the flag to be cleared.</summary>
     public bool IsAwaited(WaitFor flag) => hasWaitFlag(flag) && waiters[(int)flag] > 0;

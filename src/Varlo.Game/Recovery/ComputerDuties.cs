@@ -51,8 +51,7 @@ internal sealed class ComputerDuties(
     }
 
     private Task? Deal() =>
-        messaging.Flags.IsAwaited(WaitFor.GotFirst8Cards)
-        && table.players.All(dealer => !messaging.RPCs.HasOpen(Commands.PickupFirst8Cards, dealer.PlayerId))
+        messaging.Flags.IsAwaited(WaitFor.GotFirst8Cards) && !messaging.RPCs.HasOpen(Commands.PickupFirst8Cards)
             ? core.Owed.Deal()
             : null;
 

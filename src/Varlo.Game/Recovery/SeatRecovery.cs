@@ -32,7 +32,7 @@ public sealed class SeatRecovery : ISeatRecovery
         duties = new ComputerDuties(loop, table, messaging, lifeSigns, core);
         takeOver = new TakeOver(loop, table, messaging, screen, lifeSigns);
         silentSeats = new SilentSeats(loop, table, messaging, lifeSigns, connection, takeOver, core);
-        standIn = new StandIn(loop, table, messaging.Sender, screen, core);
+        standIn = new StandIn(loop, table, screen, core);
         comparison = new StateComparison(loop, table, messaging);
         discard = new RoundDiscard(loop, table, messaging, screen, comparison);
         restart = new RoundRestart(loop, table, messaging, screen, lifeSigns, takeOver, discard, core);
@@ -54,10 +54,9 @@ public sealed class SeatRecovery : ISeatRecovery
         if (table.singleplayerMode)
             return;
         var catchUp = new CatchUp(loop, table, messaging);
-        multiplayer.Listen(
-            new VarloCoreNetworkHandle(
-                loop, table, messaging, multiplayer, connection, lifeSigns, reconnect, catchUp, takeOver, comparison, core),
-            table.ctDestroy);
+        var listener = new VarloCoreNetworkHandle(
+            loop, table, messaging, multiplayer, connection, lifeSigns, reconnect, catchUp, takeOver, comparison, core);
+        multiplayer.Listen(listener, table.ctDestroy);
     }
 
     public int MillisecondsUndisturbed => lifeSigns.MillisecondsUndisturbed;

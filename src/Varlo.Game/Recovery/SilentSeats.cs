@@ -41,10 +41,11 @@ internal sealed class SilentSeats(
     {
         messaging.Log.Debug2($"WaitForRejoin(s:{rpc.SenderId}, r:{rpc.RecipientId}, v:{rpc.Value})");
         var missing = table.Seats[rpc.Number];
-        if (IsDiscarded || missing.IsAI || missing == table.me)
-            return Task.CompletedTask;
-        missing.NotResponding = true;
-        return AlreadyWaitingForRejoin ? Task.CompletedTask : WaitForRejoin(missing);
+
+        // A second seat that goes meanwhile is found by the next check.
+        return AlreadyWaitingForRejoin || IsDiscarded || missing.IsAI || missing == table.me
+            ? Task.CompletedTask
+            : WaitForRejoin(missing);
     }
 
     private async Task WaitForRejoin(Player missing)

@@ -1,5 +1,4 @@
 using Varlo.Game.Engine;
-using Varlo.Game.Messaging;
 using Varlo.Game.Table;
 using Varlo.Platform.Loop;
 using Varlo.Rules;
@@ -7,10 +6,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Recovery;
 
 /// <summary>The computer answers the local player's pending question, as if the player had.</summary>
-internal sealed class StandIn(GameLoop loop, LiveTable table, CommandSender sender, UserInput screen, ITableCore core)
+internal sealed class StandIn(GameLoop loop, LiveTable table, UserInput screen, ITableCore core)
 {
-    private const int SmallestBomb = 4;
-
     private Task answering = Task.CompletedTask;
 
     private Player Me => table.me;
@@ -35,7 +32,7 @@ internal sealed class StandIn(GameLoop loop, LiveTable table, CommandSender send
         else if (IsAsked(WaitFor.DragonGifted))
             Response.DragonRecipientId = table.KI.setDragonRecipient(Me.PlayerId);
         else if (IsAsked(WaitFor.BombSelected))
-            Response.SelectedCards = FirstWinningBomb();
+            Response.SelectedCards = screen.Question.Check.FirstWinningBomb() ?? [];
     }
 
     private bool IsAsked(WaitFor flag) => table.Round.hasWaitFlag(flag) && !table.Round.DiscardRound;
@@ -63,15 +60,7 @@ internal sealed class StandIn(GameLoop loop, LiveTable table, CommandSender send
 
     private async Task Play()
     {
-        var calls = false;
-        var play = table.Trick.CardsOnTable.Count > 0
-            ? core.NextDrawByAI(Me, bombsOnly: false)
-            : table.KI.findInitialDraw(Me, table.Round.MahjongRequest, out calls);
-        if (calls)
-            await sender.AllPlayersRun(Commands.VarloCalled, Me.PlayerId);
+        var play = await core.Owed.ChooseMove(Me);
         (Response.SelectedCards, Response.Pass) = (play, play.Count == 0);
     }
-
-    private List<Card> FirstWinningBomb() =>
-        Me.HandCards.GetAllPossibleBombs(SmallestBomb, 0).Find(screen.Question.Check.IsWinningBomb) ?? [];
 }

@@ -78,7 +78,11 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
     {
         var others = table.players.Where(player => player != table.me && !player.IsAI).Select(player => state[player]);
         if (state[table.me] is not { } own || others.Distinct().ToList() is not [{ } reference, .. var dissenting])
+        {
+            Log.Debug2("Error in function collectInformation:\nThere are no two seats to compare", LogLevel.Error);
             return new Comparison("collectInformation failed");
+        }
+
         if (dissenting.Count > 0)
         {
             Log.Debug2("collectInfo: Other 3 clients have different state", LogLevel.Warning);

@@ -32,6 +32,7 @@ public class ReceivingTests
         using var table = BotTable.WithKnownHands();
         var liar = table.Cores.First(core => !core.Messaging.Seats.IsMaster).Table.me.PlayerId;
         var victim = liar % Seats.Count + 1;
+        var victimsBomb = new BombSelection(victim, "4321").ToJson();
         (Command Command, string Text)[] forgeries =
         [
             (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}")),
@@ -39,6 +40,7 @@ public class ReceivingTests
             (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}", from: victim)),
             (Commands.DiscardRound, Envelope(Commands.DiscardRound, victim, "", from: liar)),
             (Commands.ReplaceByAIClient, Envelope(Commands.ReplaceByAIClient, liar, $"{victim}")),
+            (Commands.BombInterruptSelected, Envelope(Commands.BombInterruptSelected, liar, victimsBomb)),
             (Commands.SynchronizationOK, Envelope(Commands.SynchronizationOK, liar, "StartRound")),
             (Commands.MoveCard, Envelope(Commands.MoveCard, liar, $"6{victim}{liar}S2")),
             (Commands.WriteDebugInfo, Envelope(Commands.WriteDebugInfo, liar, "../secrets")),

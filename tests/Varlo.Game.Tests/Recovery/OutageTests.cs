@@ -1,3 +1,4 @@
+using Varlo.Game.Messaging;
 using Varlo.Game.Tests.Engine;
 using Varlo.Rules;
 using Varlo.Simulator.Play;
@@ -57,7 +58,8 @@ public class OutageTests
         var master = table.Cores.FindIndex(core => core.Messaging.Seats.IsMaster);
         var client = table.Cores[1 - master].Table;
         table.RunUntil(() => client.gameStartSuccessfull && client.Round.hasWaitFlag(heardByClient)
-            && table.Cores[master].Messaging.Acks.HasPendingDecision
+            && table.Cores[master].Messaging.RPCs.Any(record =>
+                record is { IsTaken: true, Done: false } && Commands.Find(record.Command) is { IsDecision: true })
             && client.players.Any(player => player.IsAI && player.Bet != Bets.Unanswered));
         var round = client.Round.RoundNumber;
 

@@ -116,8 +116,6 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
 
     OwedSteps ITableCore.Owed => throw new NotSupportedException();
 
-    List<Card> ITableCore.NextDrawByAI(Player p, bool bombsOnly) => throw new NotSupportedException();
-
     Task<bool> ITableCore.WaitForInteraction(int maxWaitTime) => throw new NotSupportedException();
 
     Task ITableCore.ExchangeCards() => throw new NotSupportedException();

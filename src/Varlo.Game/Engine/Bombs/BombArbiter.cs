@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Varlo.Game.Assets;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
@@ -31,12 +30,12 @@ public sealed class BombArbiter(
         Log.Debug2($"BombInterruptClicked: Player {request.BomberId}");
         screen.Buttons.DisplayOwnBombs(allowBomb: false);
         await Task.WhenAll(acknowledged, KeepReporting(request));
-        messaging.RPCs.findRPC(rpc.RpcId)?.SetCompletelyDone();
+        messaging.RPCs.SetCompletelyDone(rpc);
     }
 
     public async Task AcknowledgeBombInterrupt(RpcInfo rpc)
     {
-        var report = JsonSerializer.Deserialize<Report>(rpc.Value)!;
+        var report = BombReport.Of(rpc);
         if (Round.DiscardRound || requests.Of(report.bomberId) is not { AwaitsVerdict: true } request)
             return;
 
@@ -69,7 +68,7 @@ public sealed class BombArbiter(
 
     public async Task BombInterruptOK(RpcInfo rpc)
     {
-        if (await Receive(rpc, JsonSerializer.Deserialize<Report>(rpc.Value)!.bomberId) is not { } request)
+        if (await Receive(rpc, BombReport.Of(rpc).bomberId) is not { } request)
             return;
         if (!CanBomb(request))
         {
@@ -118,7 +117,7 @@ public sealed class BombArbiter(
     /// </summary>
     private async Task KeepReporting(BombRequest request)
     {
-        var report = JsonSerializer.Serialize(new Report(request.Position, request.BomberId, request.Cards));
+        var report = new BombReport(request.Position, request.BomberId, request.Cards).ToJson();
         bool IsOver() => requests.Of(request.BomberId) != request || Round.DiscardRound;
         do
         {
@@ -127,6 +126,4 @@ public sealed class BombArbiter(
         }
         while (!await loop.Until(IsOver, TableTimes.ResendAfter, table.ctDestroy));
     }
-
-    private sealed record Report(string syncPoint, int bomberId, string bombCards);
 }

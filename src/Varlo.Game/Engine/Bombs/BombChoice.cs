@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
 using Varlo.Rules;
@@ -53,7 +52,7 @@ public sealed class BombChoice(
             return;
         }
 
-        var (bomberId, ids) = JsonSerializer.Deserialize<Selection>(rpc.Value)!;
+        var (bomberId, ids) = BombSelection.Of(rpc);
         var cards = CardFunctions.cardIdsToList(ids).Sorted();
         if (!await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.BombSelected, AdmissionLimit)
             || bomberId != Round.BomberId)
@@ -83,14 +82,11 @@ public sealed class BombChoice(
 
     /// <summary>In the bomber's name, so that the seat recovery sees that this choice has been made.</summary>
     private Task Select(Player bomber, string cards) => messaging.Sender.AllPlayersRun(
-        Commands.BombInterruptSelected,
-        JsonSerializer.Serialize(new Selection(bomber.PlayerId, cards)),
-        bomber.PlayerId);
+        Commands.BombInterruptSelected, new BombSelection(bomber.PlayerId, cards).ToJson(), bomber.PlayerId);
 
     private PlayCheck CheckOf(Player player) => new(player.HandCards, table.Trick, 0);
 
-    private List<Card> FirstBombOf(Player player) =>
-        player.HandCards.GetAllPossibleBombs(4, 0).First(CheckOf(player).IsWinningBomb);
+    private List<Card> FirstBombOf(Player player) => CheckOf(player).FirstWinningBomb() ?? [];
 
     private async Task<List<Card>> AskForBomb()
     {
@@ -112,6 +108,4 @@ public sealed class BombChoice(
         await interaction.WaitForInteraction(ChoiceLimit);
         return CheckOf(me).IsWinningBomb(response.SelectedCards) ? response.SelectedCards : FirstBombOf(me);
     }
-
-    private sealed record Selection(int bomberId, string bombCards);
 }

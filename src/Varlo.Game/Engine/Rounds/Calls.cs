@@ -66,7 +66,7 @@ public sealed class Calls(
             computer.AdjustRoleForEachAI(RoundEvent.VarloCalled, caller.PlayerId);
         }
 
-        messaging.RPCs.findRPC(rpc.RpcId)?.SetCompletelyDone();
+        messaging.RPCs.SetCompletelyDone(rpc);
     }
 
     private bool IsPrecededByPartner(Player player) =>

@@ -77,8 +77,7 @@ public sealed class Moves(
         bombs.AreWelcome = false;
         if (!Round.DiscardRound && Draw.PlayerId == 0)
             core.launchDiscardRound("Draw is empty after a long time");
-        await messaging.Sync.Synchronize(
-            new Syncpoint(S_Points.GetDraw, $"{Draw.PlayerId}_{Draw.PlayedCards.ToSingle()}"));
+        await messaging.Sync.Synchronize(Syncpoint.AfterPlay(Draw.PlayerId, Draw.PlayedCards));
         if (!Round.DiscardRound)
             await HandleDraw();
     }

@@ -39,8 +39,10 @@ public sealed class PlayCheck(CardDeck hand, Trick trick, int wish)
     public List<Card>? ChooseBomb()
     {
         var usual = UsualBomb();
-        return IsWinningBomb(usual) ? usual : hand.GetAllPossibleBombs(FourOfAKind, 0).Find(IsWinningBomb)?.Sorted();
+        return IsWinningBomb(usual) ? usual : FirstWinningBomb()?.Sorted();
     }
+
+    public List<Card>? FirstWinningBomb() => hand.GetAllPossibleBombs(FourOfAKind, 0).Find(IsWinningBomb);
 
     /// <summary>All bomb cards; of two bombs the higher four of a kind, or the straight bomb beside it.</summary>
     private List<Card> UsualBomb()
