@@ -64,6 +64,7 @@ internal static class DesktopApp
         {
             await loop.NextFrame();
             await loop.NextFrame();
+            WarmUp.Rehearse();
             if (!speaker.TryOpen())
                 log.LogWarning("There is no sound device; the game plays on in silence");
         });

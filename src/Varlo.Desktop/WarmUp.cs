@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging.Abstractions;
+using Varlo.Game;
 using Varlo.Game.Assets;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Drawing;
@@ -20,6 +21,9 @@ internal static class WarmUp
         foreach (var work in (Action[])[Pictures, Drawing, Store])
             _ = Task.Run(work);
     }
+
+    /// <summary>Waits for the first picture, which needs the cores more.</summary>
+    public static void Rehearse() => _ = Task.Run(() => Rehearsal.Play(NullLogger.Instance));
 
     /// <summary>The menu's pictures first, and then every card, so that the first deal does not stutter.</summary>
     private static void Pictures()

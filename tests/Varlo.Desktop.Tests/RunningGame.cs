@@ -43,7 +43,9 @@ public sealed partial class RunningGame : IDisposable
                 ["SDL_AUDIO_DRIVER"] = "dummy",
             },
         };
-        if (!withGl)
+        if (withGl)
+            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        else
             start.Environment["SDL_OPENGL_LIBRARY"] = "none";
 
         Process = Process.Start(start)!;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Varlo.Simulator.ComputerPlayer;
+using Varlo.Simulator.Footprint;
 using Varlo.Simulator.Load;
 using Varlo.Simulator.Play;
 using Varlo.Simulator.Screens;
@@ -8,6 +9,7 @@ var root = new RootCommand("Plays Varlo without a window, and checks what must h
 {
     PlayVerb.Create(),
     ScreensVerb.Create(),
+    FootprintVerb.Create(),
     LoadVerb.Create(),
     ScoresVerb.Create(),
     StrengthVerb.Create(),

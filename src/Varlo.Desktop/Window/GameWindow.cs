@@ -44,6 +44,8 @@ internal sealed unsafe class GameWindow : IDisposable
         else
         {
             SDL_DestroyWindow(Handle);
+            if (SDL_GetCurrentVideoDriver() == "x11")
+                SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
             Handle = Create(Flags);
             surface = Handle is null ? throw new WindowException() : new SoftwareSurface(Handle);
 

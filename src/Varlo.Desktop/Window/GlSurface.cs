@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SDL;
 using SkiaSharp;
 using Varlo.Platform.Drawing;
@@ -9,6 +10,8 @@ namespace Varlo.Desktop.Window;
 internal sealed unsafe class GlSurface : IFrameSurface
 {
     public const int StencilBits = 8;
+
+    private const uint RendererName = 0x1F01;
 
     private readonly SDL_Window* window;
     private readonly SDL_GLContextState* gl;
@@ -31,7 +34,7 @@ internal sealed unsafe class GlSurface : IFrameSurface
         var isX11 = SDL_GetCurrentVideoDriver() == "x11";
         using var functions = GRGlInterface.Create(name =>
             isX11 && name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name));
-        if (functions is null || GRContext.CreateGl(functions) is not { } context)
+        if (functions is null || IsEmulatedUnasked() || GRContext.CreateGl(functions) is not { } context)
         {
             SDL_GL_DestroyContext(gl);
             return null;
@@ -61,5 +64,16 @@ internal sealed unsafe class GlSurface : IFrameSurface
         context.AbandonContext(releaseResources: true);
         context.Dispose();
         SDL_GL_DestroyContext(gl);
+    }
+
+    /// <summary>GL without a graphics card draws with the processor too, and takes far more memory to do so.</summary>
+    private static bool IsEmulatedUnasked()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+            return false;
+
+        var getString = (delegate* unmanaged<uint, nint>)SDL_GL_GetProcAddress("glGetString");
+        return Marshal.PtrToStringUTF8(getString(RendererName))?.StartsWith("llvmpipe", StringComparison.Ordinal)
+            ?? false;
     }
 }

@@ -82,9 +82,12 @@ public sealed class Database(SqlStore history, WebRequests web, Match match, Rep
 
     private bool RestoreOwnMatch(string matchId)
     {
+        if (!RestoreMatch(matchId))
+            return false;
+
         // The store knows no names, and those of the match shown before would be wrong.
-        handover.StoreSeats(ReplayHandover.PlaceholderNames, 1);
-        return RestoreMatch(matchId);
+        handover.StoreNamelessSeats();
+        return true;
     }
 
     private bool Adopt(string matchId, List<RoundInfo> rounds, bool doReplay)

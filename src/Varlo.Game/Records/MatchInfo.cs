@@ -49,7 +49,7 @@ public sealed class MatchInfo(
     public void ShowGameOverScreenSingleplayer()
     {
         if (!handover.IsReplay)
-            handover.StoreSeats(ReplayHandover.PlaceholderNames, 1);
+            handover.StoreNamelessSeats();
         exit.ExitGame(SceneNames.GameOver, debugLog: false);
     }
 }

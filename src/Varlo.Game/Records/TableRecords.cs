@@ -22,7 +22,7 @@ public sealed class TableRecords
         var opening = new OpeningReplay(table, screen, device.Loop, pace, core);
         var tricks = new TrickReplay(table, screen, device.Loop, pace, messaging.Log, core);
         var replay = new RoundReplay(table, screen, device.Texts, opening, tricks, Resume);
-        var restart = new DebugRestart(device, table, screen, Resume, writer, core);
+        var restart = new DebugRestart(device, table, screen, Resume, writer, handover, core);
         Replay = new RoundRestore(table, handover, replay, restart, messaging.Log, core);
 
         messaging.Uploads.SaveForDebugging = () => MatchInfo.SaveGame(forDebugging: true);

@@ -21,14 +21,17 @@ public sealed class Machine : IDisposable
     private readonly TimeSpan frameTime;
     private readonly bool developerBuild;
     private readonly Random random;
-    private readonly MemorySettings settings = new();
+    private readonly ISettingsMedium settings;
 
-    internal Machine(SimulatedWorld world, string name, TimeSpan frameTime, Latency latency, bool developerBuild)
+    internal Machine(
+        SimulatedWorld world, string name, TimeSpan frameTime, Latency latency, bool developerBuild, string? home)
     {
         (this.world, this.frameTime, this.developerBuild) = (world, frameTime, developerBuild);
         (Name, Latency, random) = (name, latency, world.NewRandom());
         Log = new MachineLog(world.Clock);
         Line = world.Network.AddLine(latency.Next);
+        settings = home is null ? new MemorySettings() : new BackgroundSettings(new SettingsFolder(home, Log));
+        History = home is null ? SqlStore.InMemory() : SqlStore.Open(Path.Combine(home, SettingsFolder.HistoryFile));
     }
 
     public string Name { get; }
@@ -39,7 +42,7 @@ public sealed class Machine : IDisposable
 
     public MachineLog Log { get; }
 
-    public SqlStore History { get; } = SqlStore.InMemory();
+    public SqlStore History { get; }
 
     public Device Device { get; private set; } = null!;
 
@@ -108,7 +111,11 @@ public sealed class Machine : IDisposable
     /// <summary>Marks in the console what is being done to the machine.</summary>
     public void Note(string what) => Log.Lines.Add($"{world.Now.TotalSeconds,9:F3} ! {what} in {Table?.Round.PlayStep}");
 
-    public void Dispose() => History.Dispose();
+    public void Dispose()
+    {
+        (settings as IDisposable)?.Dispose();
+        History.Dispose();
+    }
 
     internal void RunFrameIfDue()
     {

@@ -40,10 +40,11 @@ public sealed class SimulatedWorld : IDisposable
     /// <summary>A generator of its own, so that one user's draws do not shift everybody else's.</summary>
     public Random NewRandom() => new(Random.Next());
 
-    public Machine AddMachine(string name, bool developerBuild = false)
+    /// <param name="home">A folder for the machine's files; without one they stay in memory.</param>
+    public Machine AddMachine(string name, bool developerBuild = false, string? home = null)
     {
         var frame = TimeSpan.FromSeconds(1.0 / (lags ? Random.Next(20, 61) : 60));
-        var machine = new Machine(this, name, frame, new Latency(NewRandom(), lags), developerBuild);
+        var machine = new Machine(this, name, frame, new Latency(NewRandom(), lags), developerBuild, home);
         machines.Add(machine);
         machine.Start();
         return machine;

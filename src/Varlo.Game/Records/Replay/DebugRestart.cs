@@ -8,7 +8,8 @@ namespace Varlo.Game.Records;
 /// Offers to play a round on, live, from where its log ends. Nothing played this way enters the history.
 /// </summary>
 public sealed class DebugRestart(
-    Device device, LiveTable table, UserInput screen, MatchResume resume, HistoryWriter history, ITableCore core)
+    Device device, LiveTable table, UserInput screen, MatchResume resume, HistoryWriter history,
+    ReplayHandover handover, ITableCore core)
 {
     private const int QuestionMilliseconds = 30_000;
 
@@ -32,7 +33,7 @@ public sealed class DebugRestart(
         // An ordinary match follows, on a fresh table, which knows nothing of this round's points and seats.
         if (table.exitGame)
             return;
-        new ReplayHandover(device.Settings).SetMode(doReplay: false, runDebug: false);
+        handover.SetMode(doReplay: false, runDebug: false);
         core.ExitGame(SceneNames.Table, debugLog: false);
     }
 
@@ -70,7 +71,7 @@ public sealed class DebugRestart(
         resume.TakeUpMatch();
         screen.Display.ShowHeader("");
         screen.Display.ShowGameObject(TableObjects.DisplayPoints);
-        new ReplayHandover(device.Settings).SetMode(doReplay: false, runDebug: false);
+        handover.SetMode(doReplay: false, runDebug: false);
         return core.PlayMatch(callerIsDebug: true);
     }
 

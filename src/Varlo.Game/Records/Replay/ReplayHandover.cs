@@ -41,6 +41,8 @@ public sealed class ReplayHandover(StoredSettings settings)
         settings.SetInt(SettingKeys.ReplayMyPlayerId, myPlayerId);
     }
 
+    public void StoreNamelessSeats() => StoreSeats(PlaceholderNames, 1);
+
     public void SetMode(bool doReplay, bool runDebug)
     {
         settings.SetBool(SettingKeys.DoReplay, doReplay);

@@ -20,6 +20,7 @@ public sealed class HistoryWriter(SqlStore history, GameLoop loop, DiagnosticsLo
     /// <summary>A failure reaches the caller.</summary>
     internal void Save(Action statements)
     {
+        latest = null;
         if (!IsSwitchedOff)
             history.InTransaction(statements);
     }
@@ -62,7 +63,9 @@ public sealed class HistoryWriter(SqlStore history, GameLoop loop, DiagnosticsLo
         latest = statement;
         var changed = history.Execute(statement.Sql, values) > 0;
         if (!changed && statement.NoRow.Length > 0)
-            log.Debug2(statement.NoRow);
+            ReportNoRow(statement);
         return changed;
     }
+
+    internal void ReportNoRow(Statement statement) => log.Debug2(statement.NoRow);
 }

@@ -96,8 +96,10 @@ public sealed class MatchRecorder(LiveTable table, HistoryWriter writer)
     {
         foreach (var (index, line) in log.TricksHistory.Index())
         {
-            var fields = line.Split('|', 3);
-            writer.Run(Statement.SaveTrick, Match.MatchId, log.RoundNumber, index + 1, fields[0], fields[1], fields[2]);
+            if (line.Split('|', 3) is [var combination, var seats, var draws])
+                writer.Run(Statement.SaveTrick, Match.MatchId, log.RoundNumber, index + 1, combination, seats, draws);
+            else
+                writer.ReportNoRow(Statement.SaveTrick);
         }
     }
 
