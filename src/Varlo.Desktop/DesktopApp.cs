@@ -1,3 +1,4 @@
+using System.Runtime;
 using Microsoft.Extensions.Logging;
 using Varlo.Desktop.Sound;
 using Varlo.Desktop.Window;
@@ -25,6 +26,8 @@ internal static class DesktopApp
 
     public static void Run(DesktopOptions options, ILogger log)
     {
+        // A full collection that stops the game takes longer than a frame.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         WarmUp.Begin();
         using var window = new GameWindow();
         log.LogInformation("Drawing {How}", window.UsesGl ? "with GL" : "in software");

@@ -13,12 +13,12 @@ using Varlo.Platform.Web;
 namespace Varlo.Game;
 
 /// <summary>
-/// A short match that the computer plays alone, unseen and without disk or network. Loading tables, compiling code and
+/// A match that the computer plays alone, unseen and without disk or network. Loading tables, compiling code and
 /// preparing the JSON and SQL mappings takes many frames' time, which is thus spent before the player sits down.
 /// </summary>
 public static class Rehearsal
 {
-    private const int PointsToWin = 300;
+    private const int PointsToWin = 1000;
     private const int MostFrames = 50_000;
 
     private static readonly TimeSpan FrameTime = TimeSpan.FromMilliseconds(100);

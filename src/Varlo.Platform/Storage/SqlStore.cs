@@ -32,6 +32,9 @@ public sealed partial class SqlStore : IDisposable
         var store = new SqlStore(path);
         // With a write-ahead log a commit survives a kill without waiting for the disk.
         store.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL");
+
+        // Folding the log into the file does wait for it, so that is left to the store's closing.
+        store.Execute("PRAGMA wal_autocheckpoint = 0");
         return store;
     }
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime;
 using Microsoft.Extensions.Logging.Abstractions;
 using Varlo.Game;
 using Varlo.Game.Engine;
@@ -37,6 +38,7 @@ public static class FootprintVerb
 
     private static int Run(string home)
     {
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         if (!Rehearsal.Play(NullLogger.Instance))
             return Verdict.Report(new { Matches = 0 }, ["the rehearsal never ends"]);
 
@@ -77,7 +79,7 @@ public static class FootprintVerb
             {
                 var table = bot.Machine.Table;
                 if (table is not null && table == before && meter.End() is > FrameBudgetMilliseconds and var taken)
-                    broken.Add($"{taken:F1} ms in round {table.Round.RoundNumber}, {table.Round.PlayStep}");
+                    broken.Add($"{taken:F1} ms in {table.Round.PlayStep} ({meter.Overhead})");
                 before = table;
                 meter.Begin();
                 return bot.HasFinished;

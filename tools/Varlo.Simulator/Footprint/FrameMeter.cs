@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace Varlo.Simulator.Footprint;
@@ -8,7 +9,7 @@ public sealed class FrameMeter
 {
     private const int LinuxThreadClock = 3;
 
-    private (long Clock, double Processor) began;
+    private (long Clock, double Processor, TimeSpan Compiling, TimeSpan Collecting) began;
 
     public int Frames { get; private set; }
 
@@ -16,7 +17,15 @@ public sealed class FrameMeter
 
     public double LongestByProcessor { get; private set; }
 
-    public void Begin() => began = (Stopwatch.GetTimestamp(), ThreadMilliseconds());
+    /// <summary>What the runtime has taken of the current frame.</summary>
+    public string Overhead =>
+        $"{(Compiling - began.Compiling).TotalMilliseconds:F1} ms compiling, "
+        + $"{(GC.GetTotalPauseDuration() - began.Collecting).TotalMilliseconds:F1} ms collecting";
+
+    private static TimeSpan Compiling => JitInfo.GetCompilationTime(currentThread: true);
+
+    public void Begin() =>
+        began = (Stopwatch.GetTimestamp(), ThreadMilliseconds(), Compiling, GC.GetTotalPauseDuration());
 
     /// <summary>Counts the frame and gives its processor time in milliseconds.</summary>
     public double End()
