@@ -9,7 +9,9 @@ namespace Varlo.Game.Engine;
 public sealed class ComputerSeats(LiveTable table, GameLoop loop, CommandSender sender, SeatAddressing seats)
 {
     /// <summary>Whether this device makes the seat's choices.</summary>
-    public bool Owns(Player player) => player == table.me || (player.IsAI && seats.IsMaster);
+    public bool Owns(Player player) => player == table.me || IsRunHere(player);
+
+    public bool GetsProposals(Player player) => table.KiProposals && player == table.me;
 
     // Every device keeps the flags of every seat, as any of them may become the master or any seat the computer's.
     public void AdjustRoundFlags(Player caller)
@@ -28,10 +30,11 @@ public sealed class ComputerSeats(LiveTable table, GameLoop loop, CommandSender 
     {
         if (table.Round.Type == VarloRoundType.Replay)
             return;
-        foreach (var player in table.players.Where(player => player.IsAI && seats.IsMaster))
-            table.KI.adjustRole(player, happening, playerId);
-        if (table.KiProposals)
-            table.KI_new.adjustRole(table.me, happening, playerId);
+        foreach (var player in table.players)
+        {
+            if (GetsProposals(player) || IsRunHere(player))
+                ThinkerFor(player).adjustRole(player, happening, playerId);
+        }
     }
 
     /// <summary>On the master, sends the command for one computer seat after the other, beside the caller.</summary>
@@ -39,7 +42,7 @@ public sealed class ComputerSeats(LiveTable table, GameLoop loop, CommandSender 
     {
         foreach (var player in table.players)
         {
-            if (player.IsAI && seats.IsMaster && !table.Round.DiscardRound)
+            if (IsRunHere(player) && !table.Round.DiscardRound)
                 await sender.AllPlayersRun(command, answer(player), player.PlayerId);
         }
     });
@@ -48,15 +51,21 @@ public sealed class ComputerSeats(LiveTable table, GameLoop loop, CommandSender 
     {
         var lead = table.KI.findInitialDraw(leader, table.Round.MahjongRequest, out var calls);
         if (calls)
-            await sender.AllPlayersRun(Commands.VarloCalled, leader.PlayerId, leader.PlayerId);
+            await Call(leader);
         return lead;
     }
 
     public List<Card> NextDrawByAI(Player p, bool bombsOnly)
     {
-        var draw = (table.KiProposals && p == table.me ? table.KI_new : table.KI).NextDraw(p, bombsOnly);
+        var draw = ThinkerFor(p).NextDraw(p, bombsOnly);
         if (draw.Count > 0 && table.KI.CallsWithFirstPlay(p))
-            loop.Start(() => sender.AllPlayersRun(Commands.VarloCalled, p.PlayerId, p.PlayerId));
+            loop.Start(() => Call(p));
         return draw;
     }
+
+    private bool IsRunHere(Player player) => player.IsAI && seats.IsMaster;
+
+    private KI ThinkerFor(Player player) => GetsProposals(player) ? table.KI_new : table.KI;
+
+    private Task Call(Player caller) => sender.AllPlayersRun(Commands.VarloCalled, caller.PlayerId, caller.PlayerId);
 }

@@ -14,8 +14,6 @@ public interface ITableCore : ITableExit
     /// <param name="drawIsConfirmed">False for the own play that is laid down before it is sent.</param>
     Task PlayCards(int playerId, List<Card> selectedCards, bool drawIsConfirmed);
 
-    void SortAndDisplayHandCards();
-
     /// <summary>Waits for the local player's answer; false when the time ran out, which happens online only.</summary>
     Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime);
 

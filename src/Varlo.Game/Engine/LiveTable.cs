@@ -1,5 +1,6 @@
 using Varlo.Ai;
 using Varlo.Game.Records;
+using Varlo.Game.Table;
 using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
@@ -110,6 +111,12 @@ public sealed class LiveTable
         players.Any(player => player.Bet == Bets.GrandVarlo) ? Bets.GrandVarlo
         : players.Any(player => Bets.IsSmall(player.Bet)) ? Bets.Varlo
         : "";
+
+    /// <summary>What the seat may play on the trick as it stands.</summary>
+    public PlayCheck CheckOf(Player player) => new(player.HandCards, Trick, Round.MahjongRequest);
+
+    /// <summary>No wish binds a bomb out of turn.</summary>
+    public PlayCheck BombCheckOf(Player player) => new(player.HandCards, Trick, 0);
 
     public Player? FindMahjong() => players.FirstOrDefault(player => player.HandCards.Cards.Contains(Card.Mahjong));
 }

@@ -18,6 +18,12 @@ public static class TableTimes
 
     public const int AnimationTime = 500;
 
+    /// <summary>A pushed card's way to an exchange field.</summary>
+    public const int ExchangeMove = 1000;
+
+    /// <summary>A hand closes up after the push, and opens for what it has received.</summary>
+    public const int ExchangeCloseUp = 400;
+
     /// <summary>The time that a seat has for its play online.</summary>
     public const int mSecondsDrawWaitTime = 30000;
 

@@ -85,8 +85,6 @@ public class VarloCore : Popup, ITableCore
     public Task PlayCards(int playerId, List<Card> selectedCards, bool drawIsConfirmed) =>
         Steps.CardPlay.PlayCards(playerId, selectedCards, drawIsConfirmed);
 
-    public void SortAndDisplayHandCards() => Screen.Layout.SortAndDisplayHandCards();
-
     public Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime) =>
         Steps.Interaction.WaitForInteraction(maxWaitTime);
 
@@ -107,9 +105,10 @@ public class VarloCore : Popup, ITableCore
     protected override void OnLoad()
     {
         var client = Device.Multiplayer;
+        var isOnItsOwn = client.IsOffline || Table.RestoreRoundForReplay;
         Device.Phone.StopBackground();
         Device.Audio.Muted = Device.Settings.GetBool(SettingKeys.SoundMuted);
-        Device.Phone.SetScreenSleep(client.IsOffline ? ScreenSleep.AfterFiveMinutes : ScreenSleep.Never);
+        Device.Phone.SetScreenSleep(isOnItsOwn ? ScreenSleep.AfterFiveMinutes : ScreenSleep.Never);
         client.Heartbeat.DisconnectTimeoutMs = DisconnectTimeoutMilliseconds;
         client.Heartbeat.BackgroundKeepAliveMs = 0;
         if (client.Room is { } room)
@@ -121,7 +120,7 @@ public class VarloCore : Popup, ITableCore
 
         if (Table.play6rounds)
             Screen.Display.ShowPlayersOnline("1 /6");
-        else if (Table.singleplayerMode && client is { IsOffline: false, InRoom: true })
+        else if (Table.singleplayerMode && !isOnItsOwn && client.InRoom)
             Node.Attach(new WaitroomManager(Device, Screen.Display.ShowPlayersOnline));
         Screen.OwnStartUserInput();
         if (Table.singleplayerMode)

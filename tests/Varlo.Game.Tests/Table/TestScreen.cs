@@ -112,8 +112,6 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
 
     void ITableCore.ShowGameOverScreenSingleplayer() => Requests.Add("game over");
 
-    void ITableCore.SortAndDisplayHandCards() => throw new NotSupportedException();
-
     OwedSteps ITableCore.Owed => throw new NotSupportedException();
 
     Task<bool> ITableCore.WaitForInteraction(int maxWaitTime) => throw new NotSupportedException();

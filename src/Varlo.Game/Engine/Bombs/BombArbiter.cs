@@ -89,7 +89,7 @@ public sealed class BombArbiter(
     }
 
     private bool CanBomb(BombRequest request) =>
-        new PlayCheck(table.Seats[request.BomberId].HandCards, table.Trick, 0).ChooseBomb() is not null;
+        table.BombCheckOf(table.Seats[request.BomberId]).ChooseBomb() is not null;
 
     private async Task<BombRequest?> Receive(RpcInfo verdict, int bomberId)
     {
@@ -108,6 +108,7 @@ public sealed class BombArbiter(
     private void Suspend(BombRequest request)
     {
         Log.Debug2("Suspend bombinterrupt");
+        Log.Debug2("HandleBombInterrupt: Bomb is suspended", LogLevel.Warning);
         requests.Decide(request, admitted: false);
         screen.Buttons.DisplayOwnBombs(allowBomb: requests.AreWelcome);
     }

@@ -33,7 +33,11 @@ public sealed class BombChoice(
             await ChooseIfDueHere(bomber);
 
         if (!await messaging.Flags.WaitUntilCleared(WaitFor.BombSelected, TableTimes.mSecondsDrawWaitTime))
+        {
+            messaging.Log.Debug2("HandleBombCards: BombSelected not cleared!", LogLevel.Warning);
             await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.BombSelected);
+        }
+
         requests.Collect();
         return !Round.DiscardRound;
     }
@@ -84,9 +88,7 @@ public sealed class BombChoice(
     private Task Select(Player bomber, string cards) => messaging.Sender.AllPlayersRun(
         Commands.BombInterruptSelected, new BombSelection(bomber.PlayerId, cards).ToJson(), bomber.PlayerId);
 
-    private PlayCheck CheckOf(Player player) => new(player.HandCards, table.Trick, 0);
-
-    private List<Card> FirstBombOf(Player player) => CheckOf(player).FirstWinningBomb() ?? [];
+    private List<Card> FirstBombOf(Player player) => table.BombCheckOf(player).FirstWinningBomb() ?? [];
 
     private async Task<List<Card>> AskForBomb()
     {
@@ -106,6 +108,6 @@ public sealed class BombChoice(
 
         response.SelectedCards = [];
         await interaction.WaitForInteraction(ChoiceLimit);
-        return CheckOf(me).IsWinningBomb(response.SelectedCards) ? response.SelectedCards : FirstBombOf(me);
+        return table.BombCheckOf(me).IsWinningBomb(response.SelectedCards) ? response.SelectedCards : FirstBombOf(me);
     }
 }

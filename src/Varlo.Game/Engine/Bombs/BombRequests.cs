@@ -52,8 +52,6 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
 
     public BombRequest? Of(int bomberId) => undecided.Find(request => request.BomberId == bomberId);
 
-    public void Welcome() => AreWelcome = true;
-
     public BombRequest Add(int bomberId, string cards)
     {
         undecided.Add(new BombRequest(bomberId, cards, Position));

@@ -17,16 +17,19 @@ public sealed class BombWindow(
     public async Task<bool> Open()
     {
         table.Draw.Reset();
-        requests.Welcome();
+        requests.AreWelcome = true;
         if (!table.singleplayerMode || table.me.HandCards.Bombs.Count > 0)
             await CountDown();
         screen.Display.SetText(TableObjects.CenteredInfo, table.IsThereABet());
 
         var isBombed = await choice.HandleBombInterrupt();
         requests.AreWelcome = false;
-        if (isBombed)
-            await moves.MeetAndApply();
-        return isBombed;
+        if (!isBombed)
+            return false;
+
+        await moves.MeetAndApply();
+        messaging.Log.Debug2("EndOfGoAroundTable");
+        return true;
     }
 
     private async Task CountDown()
@@ -63,6 +66,5 @@ public sealed class BombWindow(
     }
 
     private bool IsBombedFor(Player player) =>
-        player.HandCards.Bombs.Count > 0
-        && (player.IsAI || player.IsAbsent || (table.KiProposals && player == table.me));
+        player.HandCards.Bombs.Count > 0 && (player.IsAI || player.IsAbsent || computer.GetsProposals(player));
 }

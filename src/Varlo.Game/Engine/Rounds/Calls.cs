@@ -72,14 +72,14 @@ public sealed class Calls(
     private bool IsPrecededByPartner(Player player) =>
         player.PartnerId < player.PlayerId && table.Seats[player.PartnerId].Bet == Bets.GrandVarlo;
 
-    private string ComputersAnswer(Player player) =>
-        IsPrecededByPartner(
-            player) ? Bets.None : (table.KiProposals ? table.KI_new : table.KI).checkCallingGV(player.PlayerId);
+    private string ComputersAnswer(Player player) => IsPrecededByPartner(player)
+        ? Bets.None
+        : (table.KiProposals ? table.KI_new : table.KI).checkCallingGV(player.PlayerId);
 
     private async Task<string> OwnAnswer()
     {
         if (table.KiProposals)
-            return table.KI_new.checkCallingGV(table.me.PlayerId);
+            return ComputersAnswer(table.me);
         if (await interaction.WaitForInteraction())
             return table.UserResponse.Pass ? Bets.None : Bets.GrandVarlo;
         screen.Buttons.SetButtons(ButtonSteps.Exchange);

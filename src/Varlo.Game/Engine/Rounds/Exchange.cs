@@ -13,8 +13,6 @@ public sealed class Exchange(
     LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction,
     ComputerSeats computer, Calls calls, Pushing pushing, ITableCore core)
 {
-    private const int MoveMilliseconds = 1000;
-    private const int CloseUpMilliseconds = 400;
     private const int ProposalPause = 3000;
     private const int TakeUpLimit = 15_000;
     private const int StartRoundLimit = 50_000;
@@ -37,13 +35,14 @@ public sealed class Exchange(
         {
             // A seat's left opponent has that seat as its right opponent, so the fields mirror the pushes.
             int[] givers = [receiver.LeftOpponentId, receiver.PartnerId, receiver.RightOpponentId];
-            foreach (var (field, giver) in givers.Index())
+            var fields = givers.Index();
+            foreach (var (field, giver) in receiver.TablePosition == TablePosition.Top ? fields.Reverse() : fields)
             {
                 if (Round.DiscardRound)
                     return;
                 var card = Round.ExchangeCards[giver - 1][^(field + 1)];
                 Round.ReceiveCards[receiver.Index, field] = card;
-                await MoveToField(card, receiver, field, MoveMilliseconds);
+                await MoveToField(card, receiver, field, TableTimes.ExchangeMove);
             }
         }
     }
@@ -126,7 +125,7 @@ public sealed class Exchange(
         p.HandCards = CardDeck.WithBombs(p.HandCards.Cards.Union(received));
         p.HandCards.Category = p.HandCards.AssignCategory();
         p.UnknownCards.RemoveCards(received);
-        screen.Layout.CollapseHandCards(p.PlayerId, p.HandCards.Cards, CloseUpMilliseconds, sort: true);
+        screen.Layout.CollapseHandCards(p.PlayerId, p.HandCards.Cards, TableTimes.ExchangeCloseUp, sort: true);
         screen.Display.HideGameObject(TableObjects.ExchangeFields(p.TablePosition));
     }
 }

@@ -12,8 +12,6 @@ public sealed class Pushing(
     ComputerSeats computer, SingleChoices choices, ITableCore core)
 {
     private const int PushLimit = 60_000;
-    private const int MoveMilliseconds = 1000;
-    private const int CloseUpMilliseconds = 400;
 
     private VarloRound Round => table.Round;
 
@@ -39,6 +37,8 @@ public sealed class Pushing(
 
         screen.Buttons.DisplayOwnBombs(allowBomb: false);
         Round.PlayStep = PlaySteps.ExchangingCards;
+
+        // A seat may use up the whole time, and its push must still be able to come round.
         var left = Math.Max(TableTimes.SynchronizeTime, PushLimit - (int)(loop.Elapsed - began).TotalMilliseconds);
         if (!await messaging.Flags.WaitUntilCleared(WaitFor.ReadyForExchange, left))
             await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.ReadyForExchange);
@@ -49,8 +49,15 @@ public sealed class Pushing(
     {
         if (!await choices.Accept(rpc))
             return;
-        await loop.Until(() => Round.PlayStep >= PlaySteps.SendExchangeCards || Round.DiscardRound, table.ctDestroy);
         var (player, cards) = (table.Seats[rpc.SenderId], CardFunctions.cardIdsToList(rpc.Value));
+        if (Round.PlayStep < PlaySteps.SendExchangeCards)
+        {
+            messaging.Log.Debug2(
+                $"LayDownExchangeCards: Player {player.PlayerId} has {player.HandCards.Count()} cards instead of 14",
+                LogLevel.Warning);
+        }
+
+        await loop.Until(() => Round.PlayStep >= PlaySteps.SendExchangeCards || Round.DiscardRound, table.ctDestroy);
         if (Round.DiscardRound || Round.ExchangeCards[player.Index].Count > 0)
             return;
         if (!IsPushOf(player, cards))
@@ -66,7 +73,8 @@ public sealed class Pushing(
             await screen.Motion.PutExchangeCards(player.PlayerId, cards);
         if (Round.DiscardRound)
             return;
-        screen.Layout.CollapseHandCards(player.PlayerId, player.HandCards.Cards, CloseUpMilliseconds, sort: true);
+        screen.Layout.CollapseHandCards(
+            player.PlayerId, player.HandCards.Cards, TableTimes.ExchangeCloseUp, sort: true);
         if (Round.ExchangeCards.All(pushed => pushed.Count == VarloRound.CardsExchanged))
             Round.clearWaitFlag(WaitFor.ReadyForExchange);
     }
@@ -134,14 +142,13 @@ public sealed class Pushing(
         foreach (var (field, card) in Response.SelectedCards.Index())
         {
             var name = TableObjects.ExchangeField(TablePosition.Bottom, field);
-            await screen.Motion.MoveCardToField(card, name, CardTags.Send[field], me.PlayerId, MoveMilliseconds);
+            await screen.Motion.MoveCardToField(card, name, CardTags.Send[field], me.PlayerId, TableTimes.ExchangeMove);
         }
 
         me.HandCards.RemoveCards(Response.SelectedCards);
         screen.Layout.CollapseHandCards(me.PlayerId, me.HandCards.Cards, 0, sort: true);
         screen.Buttons.SetButtons(ButtonSteps.KiDecision);
-        screen.Buttons.SetButton(
-            screen.Buttons.Play, ButtonLabels.Exchange, ButtonTags.ConfirmExchange, interactable: true);
+        screen.Buttons.SetButton(screen.Buttons.Play, ButtonLabels.Exchange, ButtonTags.StartRound, interactable: true);
     }
 
     private async Task AskAgain(bool declined)

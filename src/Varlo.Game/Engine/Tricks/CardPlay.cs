@@ -39,7 +39,7 @@ public sealed class CardPlay(
             PlayerGoesOut(player, cards);
         if (IsShown && Round.RoundIsFinished)
             await loop.Delay(PauseMilliseconds, table.ctDestroy);
-        if (table.UserResponse.ReplayAuto)
+        if (IsShown && table.UserResponse.ReplayAuto)
             await loop.Delay(PauseMilliseconds, table.ctDestroy);
     }
 
@@ -66,7 +66,7 @@ public sealed class CardPlay(
     private void LayDown(Player player, List<Card> cards, bool drawIsConfirmed)
     {
         var rest = player.HandCards.Cards.Except(cards).ToList();
-        if (IsShown && player != table.me && !table.PlayWithOpenCards && Round.Type == VarloRoundType.Regular)
+        if (player != table.me && !table.PlayWithOpenCards && Round.Type == VarloRoundType.Regular)
         {
             // Drawn from the middle of a closed hand, or their places would tell what else it holds.
             var half = rest.Count / 2;

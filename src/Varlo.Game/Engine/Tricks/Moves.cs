@@ -47,6 +47,7 @@ public sealed class Moves(
 
         Round.GetDrawTakeTrickInProgress = true;
         var isVoid = (await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard;
+        var meetsRequest = Round.PlayStep == PlaySteps.BombInterrupt;
         if (isVoid || await bombs.WaitForVerdicts() || Round.DiscardRound)
         {
             Round.GetDrawTakeTrickInProgress = false;
@@ -54,9 +55,12 @@ public sealed class Moves(
             return;
         }
 
+        if (meetsRequest)
+            Log.Debug2("GetDraw resumed, BombInterrupt suspended");
         Draw.CurrentDraw(rpc.SenderId, CardFunctions.cardIdsToList(rpc.Value).Sorted(), isBomb: false);
         Log.Debug2($"GetDraw received: {rpc.SenderId}, {Draw.PlayedCards.ToSingle()}");
         Round.clearWaitFlag(WaitFor.GotDraw);
+        Log.Debug2("DrawObject filled");
 
         // The move may be one that was made in this player's place, who is then asked no longer.
         if (Round.hasWaitFlag(WaitFor.UserInput))
@@ -113,7 +117,7 @@ public sealed class Moves(
 
     private bool IsLegal(Player player, List<Card> cards)
     {
-        var check = new PlayCheck(player.HandCards, Trick, Round.MahjongRequest);
+        var check = table.CheckOf(player);
         if (player != Trick.CurrentPlayer || cards.Distinct().Count() != cards.Count)
             return false;
         if (Draw.BombInterrupt)

@@ -15,15 +15,13 @@ public sealed class OwnMoves(
 
     private ActionButtons Buttons => screen.Buttons;
 
-    private PlayCheck Check => new(table.me.HandCards, table.Trick, table.Round.MahjongRequest);
+    private PlayCheck Check => table.CheckOf(table.me);
 
     public async Task<List<Card>> PrepareInitialDraw()
     {
-        List<Card>? proposal = null;
-        if (table.KiProposals)
-            await screen.Selection.SelectCards(
-                proposal = table.KI_new.findInitialDraw(table.me, table.Round.MahjongRequest, out _));
-        Buttons.SetButtons(table.KiProposals ? ButtonSteps.KiDecision : ButtonSteps.InitialDraw);
+        var proposal = table.KiProposals ? await ProposeLead() : null;
+        if (proposal is null)
+            Buttons.SetButtons(ButtonSteps.InitialDraw);
         FollowSelection();
 
         Response.SelectedCards = [];
@@ -50,9 +48,11 @@ public sealed class OwnMoves(
     {
         var draws = Check.LegalReplies(out var mandatory);
         var step = Check.ReplyStep();
-        var proposal = table.KiProposals ? await Propose() : null;
+        var proposal = table.KiProposals && draws.Count > 0 ? await ProposeReply() : null;
         if (proposal is null)
             Buttons.SetButtons(step);
+        if (draws.Count == 0)
+            Buttons.Play.Interactable = table.KiProposals;
         FollowSelection();
 
         (Response.Pass, Response.SelectedCards) = (false, []);
@@ -64,14 +64,25 @@ public sealed class OwnMoves(
             answered = await interaction.WaitForInteraction();
         }
 
+        screen.Rings.Hide(TablePosition.Bottom);
         Buttons.SetButtons(ButtonSteps.NotMyTurn);
         Buttons.DisplayOwnBombs(allowBomb: true);
-        return declined is false && proposal is not null ? proposal
-            : !answered ? (mandatory && draws.Count > 0 ? draws[0] : [])
-            : Response.Pass ? [] : Response.SelectedCards;
+        if (declined is false && proposal is not null)
+            return proposal;
+        if (!answered)
+            return mandatory && draws.Count > 0 ? draws[0] : [];
+        return Response.Pass ? [] : Response.SelectedCards;
     }
 
-    private async Task<List<Card>> Propose()
+    private async Task<List<Card>> ProposeLead()
+    {
+        var proposal = table.KI_new.findInitialDraw(table.me, table.Round.MahjongRequest, out _);
+        await screen.Selection.SelectCards(proposal);
+        Buttons.SetButtons(ButtonSteps.KiDecision);
+        return proposal;
+    }
+
+    private async Task<List<Card>> ProposeReply()
     {
         var proposal = table.KI_new.NextDraw(table.me, bombsOnly: false);
         Buttons.SetButtons(ButtonSteps.KiDecision);
@@ -87,7 +98,7 @@ public sealed class OwnMoves(
             return;
         var fits = Check.Fits(selected);
         Buttons.Apply(fits ? ButtonSteps.PlayButton : ButtonSteps.DeselectButton);
-        if (fits && table.DisablePassWhenSelected)
+        if (fits && table.DisablePassWhenSelected && !Check.IsLead)
             Buttons.Pass.Interactable = false;
     }
 

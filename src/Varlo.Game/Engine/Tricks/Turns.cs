@@ -58,26 +58,23 @@ public sealed class Turns(
     private async Task Turn(Player player)
     {
         moves.Expect();
-        bombs.Welcome();
+        bombs.AreWelcome = true;
         if (player != table.me)
             screen.Rings.MarkActivePlayer(player);
         await bombs.Pause(Math.Max(0, table.DelayAI - TableTimes.AnimationTime));
 
         if (!await bombs.WaitForVerdicts() && IsStillDue(player))
-        {
-            var cards = player.IsAI ? computer.NextDrawByAI(player, bombsOnly: false) : await AskOwnSeat();
-            if (await bombs.WaitForVerdicts())
-                log.Debug2(
-                    $"CurrentPlayer is Id {player.PlayerId}; can't play planned draw, there is a bomb interrupt");
-            else
-                await moves.Send(player, cards);
-        }
-
+            await ChooseAndSend(player);
         await moves.WaitForDraw();
 
         // On a slow device the bomb may have been named already, in the very frame of its admission.
         if (table.Draw.PlayerId == 0 || table.Draw.BombInterrupt)
+        {
+            if (bombs.Admitted is not null)
+                log.Debug2("GoAroundTheTable in Playstep BombInterrupt");
             await bombChoice.HandleBombInterrupt();
+        }
+
         await moves.MeetAndApply();
     }
 
@@ -85,9 +82,14 @@ public sealed class Turns(
         computer.Owns(player) && Round.hasWaitFlag(WaitFor.GotDraw)
         && !Round.GetDrawTakeTrickInProgress && !Round.DiscardRound;
 
-    private Task<List<Card>> AskOwnSeat()
+    private async Task ChooseAndSend(Player player)
     {
-        screen.Rings.MarkActivePlayer(table.me);
-        return own.GetNextDraw();
+        if (player == table.me)
+            screen.Rings.MarkActivePlayer(player);
+        var cards = player.IsAI ? computer.NextDrawByAI(player, bombsOnly: false) : await own.GetNextDraw();
+        if (await bombs.WaitForVerdicts())
+            log.Debug2($"CurrentPlayer is Id {player.PlayerId}; can't play planned draw, there is a bomb interrupt");
+        else
+            await moves.Send(player, cards);
     }
 }

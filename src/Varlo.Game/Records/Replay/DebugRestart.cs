@@ -47,7 +47,7 @@ public sealed class DebugRestart(
         foreach (var player in table.players)
             (player._isAI, player.IsAbsent, player.NumberOfCards) =
                 (player != table.me, false, player.HandCards.Count());
-        core.SortAndDisplayHandCards();
+        screen.Layout.SortAndDisplayHandCards();
     }
 
     private async Task<bool> Ask()

@@ -12,7 +12,7 @@ public sealed class Question(GameLoop loop, LiveTable table, ActionButtons butto
 
     public bool IsOwnTurn => table.Trick.CurrentPlayer == table.me;
 
-    public PlayCheck Check => new(table.me.HandCards, table.Trick, table.Round.MahjongRequest);
+    public PlayCheck Check => table.CheckOf(table.me);
 
     /// <summary>
     /// Whether a press can be taken as the answer. One that comes before its question would leave the player without a
