@@ -1,5 +1,7 @@
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Varlo.Game.Assets;
+using Varlo.Game.Messaging;
 using Varlo.Game.Shell;
 using Varlo.Platform.Audio;
 using Varlo.Platform.Loop;
@@ -26,6 +28,7 @@ public static class Rehearsal
     /// <summary>Tells whether the match was played to its end. May run on any thread.</summary>
     public static bool Play(ILogger log)
     {
+        MapBombValues();
         var clock = new VirtualClock();
         using var history = SqlStore.InMemory();
         var device = Create(new GameLoop(clock, log), history, log);
@@ -43,6 +46,13 @@ public static class Rehearsal
 
         device.Stage.Close();
         return device.Stage.Scene.Name == SceneNames.GameOver;
+    }
+
+    /// <summary>Many a match goes by without a bomb out of turn.</summary>
+    private static void MapBombValues()
+    {
+        JsonSerializer.Deserialize<BombSelection>(new BombSelection(1, "").ToJson());
+        JsonSerializer.Deserialize<BombReport>(new BombReport("", 1, "").ToJson());
     }
 
     private static Device Create(GameLoop loop, SqlStore history, ILogger log)
