@@ -14,6 +14,8 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
     private static readonly Command ReadyReport =
         Commands.ClientReadyForRpc with { Ack = RpcAck.NoAck, UniqueId = false };
 
+    private static readonly Command StartSignal = Commands.ReadyToStartGame with { CheckMissing = true };
+
     private VarloRound Round => table.Round;
 
     /// <summary>The whole seconds since 1601.</summary>
@@ -49,7 +51,7 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
             return;
         Begin(NewMatchId(loop.Now));
         messaging.Log.Debug2($"Masterclient sends ReadyToStartGame with matchId {table.Match.MatchId}");
-        await messaging.Sender.AllPlayersRun(Commands.ReadyToStartGame, table.Match.MatchId);
+        await messaging.Sender.AllPlayersRun(StartSignal, table.Match.MatchId);
     }
 
     public void ClientReadyForRpc(RpcInfo rpc)
