@@ -27,7 +27,8 @@ public static class Scenes
     /// <summary>Starts the app: its first frame shows the main menu.</summary>
     public static void Launch(Device device)
     {
-        foreach (var (name, build) in All.Where(scene => device.IsDeveloperBuild || scene.Name != SceneNames.DevSettings))
+        var inThisBuild = All.Where(scene => device.IsDeveloperBuild || scene.Name != SceneNames.DevSettings);
+        foreach (var (name, build) in inThisBuild)
             device.Stage.Register(name, scene => build(scene, device));
         HistoryTables.AddMissing(device.History);
         device.Stage.Load(SceneNames.MainMenu);

@@ -1,6 +1,8 @@
 namespace Varlo.Game;
 
-/// <summary>The keys of the stored settings. Installed games hold them, spelling and all, so they never change.</summary>
+/// <summary>
+/// The keys of the stored settings. Installed games hold them, spelling and all, so they never change.
+/// </summary>
 public static class SettingKeys
 {
     // First start

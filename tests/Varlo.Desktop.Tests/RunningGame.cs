@@ -19,7 +19,8 @@ public sealed partial class RunningGame : IDisposable
     /// <summary>A port that nothing listens on.</summary>
     private const string NoServer = "http://127.0.0.1:9";
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    // The deals are not seeded, and with poor cards a player may pass for several tricks in real time.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     private readonly VirtualDisplay display;
     private readonly string home;

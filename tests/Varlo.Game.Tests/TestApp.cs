@@ -13,7 +13,9 @@ using Varlo.Platform.Web;
 
 namespace Varlo.Game.Tests;
 
-/// <summary>A whole app in memory and on a virtual clock, used by clicks. An exception in its log fails the test.</summary>
+/// <summary>
+/// A whole app in memory and on a virtual clock, used by clicks. An exception in its log fails the test.
+/// </summary>
 internal sealed class TestApp : ILogger, IWebTransport, IDisposable
 {
     public const int English = 1;

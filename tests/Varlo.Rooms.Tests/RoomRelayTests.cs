@@ -40,7 +40,8 @@ public sealed class RoomRelayTests : TimeProvider
 
         clients[1].Ask(new Call("Move", ["x"], target, Recipient: 3));
 
-        Assert.Equal(reached, string.Join(' ', clients.Where(client => client.Heard<Called>().Any()).Select(client => client.Id)));
+        Assert.Equal(reached,
+            string.Join(' ', clients.Where(client => client.Heard<Called>().Any()).Select(client => client.Id)));
         Assert.All(clients.SelectMany(client => client.Heard<Called>()), call => Assert.Equal(2, call.Sender));
     }
 

@@ -17,7 +17,8 @@ internal static class Reports
         ["Players"] = players,
         ["Winnerteam"] = team1 > team2 ? 1 : 2,
         ["Result"] = $"{team1} : {team2}",
-        ["RoundLogs"] = JsonSerializer.Serialize(new[] { new RoundInfo { RoundNumber = 1, RoundResult = [team1, team2] } }),
+        ["RoundLogs"] = JsonSerializer.Serialize(
+            new[] { new RoundInfo { RoundNumber = 1, RoundResult = [team1, team2] } }),
     };
 
     public static JsonObject Problem(string id = MatchId) =>

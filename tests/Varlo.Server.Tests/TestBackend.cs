@@ -12,7 +12,8 @@ internal sealed class TestBackend : IRankedTables, IDisposable
     private readonly ServerDatabase database = ServerDatabase.InMemory();
 
     public TestBackend(long keptUploadBytes = 1 << 20) =>
-        Backend = new Backend(database, this, new BackendOptions { Time = Clock, HashIterations = 1, KeptUploadBytes = keptUploadBytes });
+        Backend = new Backend(
+            database, this, new BackendOptions { Time = Clock, HashIterations = 1, KeptUploadBytes = keptUploadBytes });
 
     public VirtualClock Clock { get; } = new();
 
@@ -23,14 +24,21 @@ internal sealed class TestBackend : IRankedTables, IDisposable
     /// <summary>The people for whom the relay was asked to vouch, for each claim.</summary>
     public List<string> Claims { get; } = [];
 
-    public JsonNode Account(string action, string name = "", string password = "secret", string email = "a@b.example", string token = "") =>
+    public JsonNode Account(
+        string action, string name = "", string password = "secret", string email = "a@b.example", string token = "") =>
         Get("controller.php", ("action", action), ("username", name), ("password", password), ("email", email), ("token", token));
 
-    public JsonNode Get(string pattern, params (string Name, string Value)[] fields) => JsonNode.Parse(Ask(pattern, "", "", fields).Text)!;
+    public JsonNode Get(string pattern, params (string Name, string Value)[] fields) =>
+        JsonNode.Parse(Ask(pattern, "", "", fields).Text)!;
 
     public PathReply Ask(string pattern, object body, string token = "", params (string Name, string Value)[] fields)
     {
-        var request = new PathRequest { Caller = Caller, BearerToken = token, Content = Encoding.UTF8.GetBytes($"{body}") };
+        var request = new PathRequest
+        {
+            Caller = Caller,
+            BearerToken = token,
+            Content = Encoding.UTF8.GetBytes($"{body}"),
+        };
         foreach (var (name, value) in fields)
             request.Fields[name] = value;
         return Backend.Paths.Single(path => path.Pattern == pattern).Answer(request);

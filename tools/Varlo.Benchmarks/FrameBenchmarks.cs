@@ -59,6 +59,7 @@ public class FrameBenchmarks : IDisposable
     private void Fly(Node card)
     {
         card.RotateBy(random.Next(20, 170), FlightMilliseconds);
-        card.MoveTo(new Vector2(random.Next(50, 950), random.Next(100, 1900)), FlightMilliseconds, done: () => Fly(card));
+        card.MoveTo(
+            new Vector2(random.Next(50, 950), random.Next(100, 1900)), FlightMilliseconds, done: () => Fly(card));
     }
 }

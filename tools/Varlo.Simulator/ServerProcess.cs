@@ -4,7 +4,9 @@ using Varlo.Server;
 
 namespace Varlo.Simulator;
 
-/// <summary>The real server in a process of its own, on a free loopback port. Disposing kills it without warning.</summary>
+/// <summary>
+/// The real server in a process of its own, on a free loopback port. Disposing kills it without warning.
+/// </summary>
 public sealed class ServerProcess : IDisposable
 {
     private const string ListeningNotice = "Now listening on: ";

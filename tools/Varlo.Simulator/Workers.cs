@@ -4,7 +4,9 @@ namespace Varlo.Simulator;
 
 public static class Workers
 {
-    /// <summary>Runs one job for each item on all cores, with a progress bar on stderr. Results keep the items' order.</summary>
+    /// <summary>
+    /// Runs one job for each item on all cores, with a progress bar on stderr. Results keep the items' order.
+    /// </summary>
     public static TResult[] Run<TItem, TResult>(string title, IReadOnlyList<TItem> items, Func<TItem, TResult> job)
     {
         var results = new TResult[items.Count];

@@ -41,7 +41,8 @@ internal static class CardFace
             'J' => Layer("Cards/jack"),
             _ => Layer("Cards/number") + Layer(suit, NumberEmblem),
         };
-        var face = Layer("Cards/blank") + body + Layer($"Ranks/{card.SingleChar}", CornerRank) + Layer(suit, CornerSuit);
+        var face =
+            Layer("Cards/blank") + body + Layer($"Ranks/{card.SingleChar}", CornerRank) + Layer(suit, CornerSuit);
         var ink = $"#{colour.Red:X2}{colour.Green:X2}{colour.Blue:X2}";
         return $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 130 200">{Inked(face, ink)}</svg>""";
     }

@@ -29,7 +29,8 @@ public static class Sounds
         track.Horn(0.16, E5, length: 0.35);
     });
 
-    public static readonly AudioClip Dragon = Track.Clip(nameof(Dragon), seconds: 1.5, peak: 0.5, track => track.Gong(0, A2));
+    public static readonly AudioClip Dragon = Track.Clip(
+        nameof(Dragon), seconds: 1.5, peak: 0.5, track => track.Gong(0, A2));
 
     public static readonly AudioClip Dog = Track.Clip(nameof(Dog), seconds: 0.55, peak: 0.4, track =>
     {

@@ -12,7 +12,9 @@ internal sealed class Track
 
     private Track(double seconds) => samples = new double[(int)(seconds * AudioClip.SampleRate)];
 
-    /// <param name="peak">The loudest sample, so that the clips keep their order of loudness whatever is in them.</param>
+    /// <param name="peak">
+    /// The loudest sample, so that the clips keep their order of loudness whatever is in them.
+    /// </param>
     public static AudioClip Clip(string name, double seconds, double peak, Action<Track> play) =>
         new(name, TimeSpan.FromSeconds(seconds), () =>
         {
@@ -35,7 +37,8 @@ internal sealed class Track
     /// <summary>A gong, whose overtones are no multiples of its pitch.</summary>
     public void Gong(double at, double pitch)
     {
-        foreach (var (ratio, level) in new[] { (1, 1), (1.5, 0.6), (2.03, 0.7), (2.76, 0.5), (4.07, 0.3), (5.43, 0.15) })
+        var overtones = new[] { (1, 1), (1.5, 0.6), (2.03, 0.7), (2.76, 0.5), (4.07, 0.3), (5.43, 0.15) };
+        foreach (var (ratio, level) in overtones)
             Add(at, time => level * Swell(time, 0.008 * ratio, 2 + 0.5 * ratio) * Sine(ratio * pitch * time));
     }
 
@@ -71,10 +74,12 @@ internal sealed class Track
     private float[] Mixdown(double peak)
     {
         var gain = peak / samples.Max(Math.Abs);
-        return [.. samples.Select((sample, i) => (float)(sample * gain * Math.Min(1, (samples.Length - i) * Step / FadeOut)))];
+        double Fade(int i) => Math.Min(1, (samples.Length - i) * Step / FadeOut);
+        return [.. samples.Select((sample, i) => (float)(sample * gain * Fade(i)))];
     }
 
     private static double Sine(double turns) => Math.Sin(Math.Tau * turns);
 
-    private static double Swell(double time, double attack, double decay) => Math.Min(1, time / attack) * Math.Exp(-decay * time);
+    private static double Swell(double time, double attack, double decay) =>
+        Math.Min(1, time / attack) * Math.Exp(-decay * time);
 }

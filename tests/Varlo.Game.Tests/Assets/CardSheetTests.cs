@@ -13,7 +13,8 @@ public class CardSheetTests
     [InlineData(1080)]
     public void No_two_cards_look_alike(int width)
     {
-        Picture[] pictures = [.. CardFunctions.allCards.Select(Art.Face), Art.BackHuman, Art.BackAway, Art.BackComputer];
+        Picture[] pictures =
+            [.. CardFunctions.allCards.Select(Art.Face), Art.BackHuman, Art.BackAway, Art.BackComputer];
         using var app = new TestApp();
         foreach (var (place, picture) in pictures.Index())
             app.Scene.Add(new Sprite(picture: picture) { Size = new(113, 174), Shadow = 0.06f, X = 27 + place % 8 * 135, Y = 1800 - place / 8 * 220 });

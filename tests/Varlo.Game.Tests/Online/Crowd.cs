@@ -8,7 +8,9 @@ using Varlo.Rooms;
 
 namespace Varlo.Game.Tests.Online;
 
-/// <summary>Logged-in apps around one relay. Their table scene is empty, so that a test ends where the match begins.</summary>
+/// <summary>
+/// Logged-in apps around one relay. Their table scene is empty, so that a test ends where the match begins.
+/// </summary>
 internal sealed class Crowd : IDisposable
 {
     private const int FrameMs = 20;
@@ -19,7 +21,8 @@ internal sealed class Crowd : IDisposable
     private readonly Dictionary<TestApp, VirtualLine> lines = [];
     private readonly List<TestApp> apps = [];
 
-    public Crowd() => network = new VirtualNetwork(clock, new RoomRelay(clock), token => new Identity($"id-{token}", token, "3"));
+    public Crowd() =>
+        network = new VirtualNetwork(clock, new RoomRelay(clock), token => new Identity($"id-{token}", token, "3"));
 
     public VirtualLine LineOf(TestApp app) => lines[app];
 
@@ -61,9 +64,11 @@ internal sealed class Crowd : IDisposable
         return app;
     }
 
-    public void AwaitConnection(TestApp app) => RunUntil(() => app.Scene.Get<Button>(LobbyView.RankedButton).Interactable);
+    public void AwaitConnection(TestApp app) =>
+        RunUntil(() => app.Scene.Get<Button>(LobbyView.RankedButton).Interactable);
 
-    public void Await(string scene, params IReadOnlyList<TestApp> who) => RunUntil(() => who.All(app => app.Scene.Name == scene));
+    public void Await(string scene, params IReadOnlyList<TestApp> who) =>
+        RunUntil(() => who.All(app => app.Scene.Name == scene));
 
     public void Run(int milliseconds)
     {
@@ -79,7 +84,8 @@ internal sealed class Crowd : IDisposable
     {
         for (var passed = 0; !condition(); passed += FrameMs)
         {
-            Assert.True(passed < PatienceMs, $"Waited in vain, in {string.Join(", ", apps.Select(app => app.Scene.Name))}.");
+            Assert.True(
+                passed < PatienceMs, $"Waited in vain, in {string.Join(", ", apps.Select(app => app.Scene.Name))}.");
             Run(FrameMs);
         }
     }

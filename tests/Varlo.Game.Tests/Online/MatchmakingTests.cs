@@ -16,7 +16,8 @@ public sealed class MatchmakingTests : IDisposable
     [Fact]
     public void Of_five_who_are_called_four_reach_the_table_and_one_waits_on()
     {
-        List<TestApp> all = [crowd.Waiting("a"), crowd.Waiting("b"), crowd.Waiting("c"), crowd.InLobby("d"), crowd.InLobby("e")];
+        List<TestApp> all =
+            [crowd.Waiting("a"), crowd.Waiting("b"), crowd.Waiting("c"), crowd.InLobby("d"), crowd.InLobby("e")];
         all[2].Click(Waitroom.SingleplayerButton);
         all[3].Click(LobbyView.RankedButton);
         all[4].Click(LobbyView.RankedButton);
@@ -29,7 +30,8 @@ public sealed class MatchmakingTests : IDisposable
         var fifth = Assert.Single(all.Except(called));
         Assert.Contains("Join Failed:32765", fifth.LogLines);
         Assert.Equal((SceneNames.WaitRoom, "Lobby1000"), (fifth.Scene.Name, fifth.Device.Multiplayer.Room?.Name));
-        Assert.StartsWith("Table_a_", Assert.Single(called.Select(app => app.Device.Multiplayer.Room!.Name).Distinct()));
+        Assert.StartsWith(
+            "Table_a_", Assert.Single(called.Select(app => app.Device.Multiplayer.Room!.Name).Distinct()));
         Assert.False(all[2].Device.singleplayerMode);
     }
 
@@ -135,7 +137,8 @@ public sealed class MatchmakingTests : IDisposable
         crowd.Run(1000);
 
         Assert.Equal(scene, app.Scene.Name);
-        Assert.Equal(scene != SceneNames.WaitRoom, app.WebCalls.Exists(call => call.Address.Query == "?user=a%20b&ping=242&server=home"));
+        Assert.Equal(scene != SceneNames.WaitRoom,
+            app.WebCalls.Exists(call => call.Address.Query == "?user=a%20b&ping=242&server=home"));
     }
 
     [Fact]
@@ -164,7 +167,8 @@ public sealed class MatchmakingTests : IDisposable
             Assert.Equal(Enumerable.Range(1, rows).Select(id => $"name{id}"), Listed(app));
         }
 
-        Assert.Equal("""{"ActiveUsers":"id-name1","Action":"active","Playmode":"home"}""", ((JsonBody)app.WebCalls[^1].Body!).Text);
+        Assert.Equal("""{"ActiveUsers":"id-name1","Action":"active","Playmode":"home"}""",
+            ((JsonBody)app.WebCalls[^1].Body!).Text);
     }
 
     [Fact]
@@ -198,7 +202,8 @@ public sealed class MatchmakingTests : IDisposable
         app.Scene.All<Label>().Where(label => label.Name == PlayerRows.Username).Select(label => label.Text);
 
     private static IEnumerable<string> Bubbles(TestApp app, string side) =>
-        app.Scene.All<Column>().Where(bubble => bubble.Name == side).SelectMany(bubble => bubble.All<Label>()).Select(label => label.Text);
+        app.Scene.All<Column>().Where(bubble => bubble.Name == side).SelectMany(bubble => bubble.All<Label>())
+            .Select(label => label.Text);
 
     private void OpenChat(List<TestApp> apps)
     {

@@ -7,7 +7,8 @@ namespace Varlo.Game.Tests.Online;
 
 public sealed class SeatingTests
 {
-    private const string Levels = """[{"Level":1,"Min_Punkte":0,"Max_Punkte":999},{"Level":2,"Min_Punkte":1000,"Max_Punkte":2499}]""";
+    private const string Levels =
+        """[{"Level":1,"Min_Punkte":0,"Max_Punkte":999},{"Level":2,"Min_Punkte":1000,"Max_Punkte":2499}]""";
 
     [Theory]
     [InlineData("P7 Q3 R3 S9", 0.2f, "Q P R S")]

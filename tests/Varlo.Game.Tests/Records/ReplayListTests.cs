@@ -18,7 +18,8 @@ public class ReplayListTests
     {
         var match = Assert.Single(ListedMatch.ReadAll(Reply("11644473600"), player, id => $"n{id}"));
 
-        Assert.Equal(row, $"{match.Team1} {match.PunkteTeam1}, {match.Team2} {match.PunkteTeam2}, seat {match.bottomid}");
+        Assert.Equal(
+            row, $"{match.Team1} {match.PunkteTeam1}, {match.Team2} {match.PunkteTeam2}, seat {match.bottomid}");
         Assert.Equal(DateTimeOffset.UnixEpoch, match.Start);
     }
 
@@ -53,7 +54,9 @@ public class ReplayListTests
         app.Open(SceneNames.ReplayMatches);
         app.Run(100);
 
-        app.Server = call => call.Address.Query.EndsWith("player_id=2", StringComparison.Ordinal) ? new WebReply(200, Reply("13411234567")) : new WebReply(404, "");
+        app.Server = call => call.Address.Query.EndsWith("player_id=2", StringComparison.Ordinal)
+            ? new WebReply(200, Reply("13411234567"))
+            : new WebReply(404, "");
         app.Click(ReplayMatches.ActionButton);
         app.Type(ReplayMatches.SearchField, "b");
         app.Click(ReplayRows.PlayerRow);
@@ -71,5 +74,6 @@ public class ReplayListTests
     }
 
     private static string Reply(params string[] ids) =>
-        JsonSerializer.Serialize(ids.Select(id => new { P1 = "1", P2 = 2, P3 = "3", P4 = "4", PT1 = "1000", PT2 = -50, M = id }));
+        JsonSerializer.Serialize(
+            ids.Select(id => new { P1 = "1", P2 = 2, P3 = "3", P4 = "4", PT1 = "1000", PT2 = -50, M = id }));
 }

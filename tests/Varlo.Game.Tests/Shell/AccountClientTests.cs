@@ -7,7 +7,8 @@ namespace Varlo.Game.Tests.Shell;
 public sealed class AccountClientTests : IDisposable
 {
     private const string Down = "No Network Connection";
-    private const string Login = """{"token":"new","username":"Anna","id":"11","level":"1","points":100,"levels":[],"a_version":300.1}""";
+    private const string Login =
+        """{"token":"new","username":"Anna","id":"11","level":"1","points":100,"levels":[],"a_version":300.1}""";
 
     private readonly TestApp app = new();
 
@@ -33,7 +34,8 @@ public sealed class AccountClientTests : IDisposable
         Assert.Equal(byToken, Await(() => client.LoginTokenAsync("old")).Error?.title);
         Assert.Equal(tokenAfterTokenLogin, app.Settings.GetString(SettingKeys.Token));
         Assert.Equal(byPassword, Await(() => client.LoginAsync("Anna", "secret")).Error?.title);
-        Assert.Equal(reply == Login ? ("new", "11") : (tokenAfterTokenLogin, ""), (app.Settings.GetString(SettingKeys.Token), app.Settings.GetString(SettingKeys.UserId)));
+        Assert.Equal(reply == Login ? ("new", "11") : (tokenAfterTokenLogin, ""),
+            (app.Settings.GetString(SettingKeys.Token), app.Settings.GetString(SettingKeys.UserId)));
     }
 
     [Theory]
@@ -43,7 +45,8 @@ public sealed class AccountClientTests : IDisposable
     [InlineData("anna.@mail.example", false)]
     [InlineData("an..na@mail.example", false)]
     [InlineData("anna@example", false)]
-    public void An_address_is_checked_by_its_form(string email, bool isValid) => Assert.Equal(isValid, RegistrationPopup.IsValidEmail(email));
+    public void An_address_is_checked_by_its_form(string email, bool isValid) =>
+        Assert.Equal(isValid, RegistrationPopup.IsValidEmail(email));
 
     public void Dispose() => app.Dispose();
 

@@ -24,7 +24,8 @@ public sealed class AccountDialogTests : IDisposable
         app.Submit("Anna", "guessed");
         app.Dismiss("wrong username or password");
         app.Submit("  anna ", AccountSteps.Password);
-        Assert.Equal((SceneNames.Lobby, "Anna", 100), (app.Scene.Name, app.Settings.GetString(SettingKeys.UserName), app.Settings.GetInt(SettingKeys.Points)));
+        Assert.Equal((SceneNames.Lobby, "Anna", 100),
+            (app.Scene.Name, app.Settings.GetString(SettingKeys.UserName), app.Settings.GetInt(SettingKeys.Points)));
 
         PlayOnline();
         Assert.Equal(SceneNames.Lobby, app.Scene.Name);
@@ -96,7 +97,8 @@ public sealed class AccountDialogTests : IDisposable
         Directory.Delete(home, recursive: true);
     }
 
-    private IEnumerable<(string, bool)> Fields() => app.Scene.All<InputField>().Select(field => (field.Text, field.Masked));
+    private IEnumerable<(string, bool)> Fields() =>
+        app.Scene.All<InputField>().Select(field => (field.Text, field.Masked));
 
     private void PlayOnline()
     {

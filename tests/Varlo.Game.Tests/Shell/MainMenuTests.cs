@@ -133,6 +133,7 @@ public sealed class MainMenuTests : IDisposable
         app.Launch().Run(200);
 
         Assert.Equal((lastId, lastChange), (app.Settings.GetInt(SettingKeys.LastIdPlayerUsernames), app.Settings.GetInt(SettingKeys.LastIdPlayerUsernamesUpdate)));
-        Assert.Equal(names, string.Join(' ', app.Device.History.Query<string>("SELECT Name FROM UserTable ORDER BY ID")));
+        Assert.Equal(
+            names, string.Join(' ', app.Device.History.Query<string>("SELECT Name FROM UserTable ORDER BY ID")));
     }
 }

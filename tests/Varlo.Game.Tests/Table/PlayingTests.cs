@@ -91,7 +91,8 @@ public sealed class PlayingTests
         table.Tap(table.Buttons.Play);
 
         Assert.Equal(!accepted, table.IsAsked);
-        Assert.Equal(accepted ? null : "You have to fulfill the Mahjong request '7'", table.Screen.Tooltips.Current?.Content);
+        Assert.Equal(
+            accepted ? null : "You have to fulfill the Mahjong request '7'", table.Screen.Tooltips.Current?.Content);
     }
 
     [Theory]

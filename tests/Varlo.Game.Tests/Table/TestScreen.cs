@@ -17,7 +17,11 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
     {
         App.Settings.SetBool(SettingKeys.FirstTable, true);
         App.Device.Texts.Select(language);
-        Table = new LiveTable(App.Device.Match, App.Device.Random, CancellationToken.None) { singleplayerMode = !online, LngIndex = language };
+        Table = new LiveTable(App.Device.Match, App.Device.Random, CancellationToken.None)
+        {
+            singleplayerMode = !online,
+            LngIndex = language,
+        };
         Table.Seats.Take(Enumerable.Range(1, Seats.Count).Select(id => new Player(id, $"Seat {id}", false, 0, $"{id}", 1)
         {
             TablePosition = (TablePosition)(id - 1),
@@ -27,7 +31,8 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
         Round.Type = VarloRoundType.Regular;
         Table.Match.RoundLogs.Add(new RoundInfo(Round));
 
-        App.Device.Stage.Register(nameof(TestScreen), scene => Screen = new UserInput(App.Device, scene, Table, this, this));
+        App.Device.Stage.Register(
+            nameof(TestScreen), scene => Screen = new UserInput(App.Device, scene, Table, this, this));
         App.Open(nameof(TestScreen));
         Screen.OwnStartUserInput();
         Deal(1, hand);

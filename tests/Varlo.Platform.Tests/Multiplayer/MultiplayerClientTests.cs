@@ -14,7 +14,8 @@ public sealed class MultiplayerClientTests
         alone.Hear("Move");
 
         alone.Client.PlayOffline();
-        Assert.True(alone.Client is { IsConnected: true, IsOffline: true, IsMasterClient: true, Room.Name: RoomNames.Offline });
+        Assert.True(
+            alone.Client is { IsConnected: true, IsOffline: true, IsMasterClient: true, Room.Name: RoomNames.Offline });
         foreach (var target in new[] { CallTarget.AllViaServer, CallTarget.Others, CallTarget.All, CallTarget.Master })
             alone.Client.Call("Move", target, $"{target}");
         network.Run(60_000);

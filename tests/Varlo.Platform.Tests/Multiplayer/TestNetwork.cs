@@ -6,7 +6,9 @@ using Varlo.Rooms;
 
 namespace Varlo.Platform.Tests.Multiplayer;
 
-/// <summary>Clients on one loop and one virtual network. A token is its user's id and name; the empty one is nobody's.</summary>
+/// <summary>
+/// Clients on one loop and one virtual network. A token is its user's id and name; the empty one is nobody's.
+/// </summary>
 internal sealed class TestNetwork
 {
     public const int FrameMs = 20;
@@ -16,7 +18,8 @@ internal sealed class TestNetwork
 
     public TestNetwork()
     {
-        network = new VirtualNetwork(clock, new RoomRelay(clock), token => token == "" ? null : new Identity(token, token, "1"));
+        network = new VirtualNetwork(
+            clock, new RoomRelay(clock), token => token == "" ? null : new Identity(token, token, "1"));
         Loop = new GameLoop(clock, NullLogger.Instance);
     }
 
@@ -58,7 +61,8 @@ internal sealed class TestNetwork
         public List<string> Heard { get; } = [];
 
         public void Hear(string method) =>
-            Client.Handle(method, call => Heard.Add($"{call.Sender.NickName}:{call.Argument()}"), CancellationToken.None);
+            Client.Handle(
+                method, call => Heard.Add($"{call.Sender.NickName}:{call.Argument()}"), CancellationToken.None);
 
         public void OnConnected() => Heard.Add("connected");
 

@@ -12,7 +12,8 @@ public sealed class VoiceChatTests
     public void A_tone_reaches_the_others_at_a_private_table_and_nobody_else_until_it_is_muted()
     {
         using var table = new CancellationTokenSource();
-        Seat speaker = Sit("a", "prv_x", table.Token), friend = Sit("b", "prv_x"), second = Sit("c", "prv_x"), stranger = Sit("d", "prv_y");
+        Seat speaker = Sit("a", "prv_x", table.Token), friend = Sit("b", "prv_x"), second = Sit("c", "prv_x"),
+        stranger = Sit("d", "prv_y");
         Assert.False(speaker.Microphone.IsOpen);
 
         speaker.Voice.TransmitEnabled = true;
@@ -48,7 +49,8 @@ public sealed class VoiceChatTests
         listener.Voice.TransmitEnabled = true;
         var random = new Random(1);
         for (var length = 1; length < 300; length++)
-            speaker.Client.SendVoice(random.GetItems<byte>([.. Enumerable.Range(0, 256).Select(value => (byte)value)], length));
+            speaker.Client.SendVoice(
+                random.GetItems<byte>([.. Enumerable.Range(0, 256).Select(value => (byte)value)], length));
 
         speaker.Voice.TransmitEnabled = true;
 

@@ -61,7 +61,8 @@ public class ControlTests
     [Fact]
     public void Choices_report_what_the_player_changes_and_not_what_the_game_sets()
     {
-        var slider = app.Show(new Slider("", 1, 5) { Value = 9, OnChanged = value => events.Add($"slider {value}") }, 1500);
+        var slider = app.Show(
+            new Slider("", 1, 5) { Value = 9, OnChanged = value => events.Add($"slider {value}") }, 1500);
         var toggle = app.Show(new Toggle { IsOn = true, OnChanged = on => events.Add($"toggle {on}") }, 1300);
         var list = app.Show(
             new Dropdown("", ["a", "b", "c"]) { Value = 1, OnChanged = value => events.Add($"list {value}") }, 200);

@@ -29,7 +29,8 @@ public class DrawingTests
         {
             var pixel = viewport.ToPixel(Screen.Center + offset);
             var seen = bitmap.GetPixel((int)pixel.X, (int)pixel.Y);
-            Assert.Equal(colors[app.Scene.NodeAt(viewport.ToScreen(pixel))!], new Color(seen.Red, seen.Green, seen.Blue));
+            Assert.Equal(
+                colors[app.Scene.NodeAt(viewport.ToScreen(pixel))!], new Color(seen.Red, seen.Green, seen.Blue));
         }
     }
 

@@ -7,7 +7,8 @@ public sealed class SqlStoreTests : IDisposable
 {
     private readonly SqlStore store = SqlStore.InMemory();
 
-    public SqlStoreTests() => store.Execute("CREATE TABLE Games (MatchId bigint UNIQUE, Player char(20), Points smallint, Other int)");
+    public SqlStoreTests() =>
+        store.Execute("CREATE TABLE Games (MatchId bigint UNIQUE, Player char(20), Points smallint, Other int)");
 
     [Fact]
     public void Values_are_bound_and_rows_fill_records_by_name()

@@ -22,7 +22,8 @@ public sealed class StoredSettingsTests : IDisposable
         loop.Step();
 
         var restarted = new StoredSettings(Folder, loop);
-        Assert.Equal((-7, "12", false), (restarted.GetInt("points"), restarted.GetString("level"), restarted.HasKey("gone")));
+        Assert.Equal(
+            (-7, "12", false), (restarted.GetInt("points"), restarted.GetString("level"), restarted.HasKey("gone")));
         Assert.Equal((5, "none"), (restarted.GetInt("level", 5), restarted.GetString("points", "none")));
     }
 

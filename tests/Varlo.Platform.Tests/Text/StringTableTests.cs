@@ -25,6 +25,7 @@ public class StringTableTests
         Language[] languages = [new("de", new StringReader("Sound = Ton")), new("en", new StringReader(English))];
         new StringTable(languages, settings).Select(1);
 
-        Assert.Equal(text, new StringTable(languages, settings).Get(key, ("x", 1.5), ("y", 200), ("muted", true), ("name", "{x}")));
+        Assert.Equal(text,
+            new StringTable(languages, settings).Get(key, ("x", 1.5), ("y", 200), ("muted", true), ("name", "{x}")));
     }
 }

@@ -15,10 +15,12 @@ public class SntpClientTests
     {
         using var server = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         var clock = new VirtualClock(new DateTimeOffset(1900, 1, 1, 0, 0, 0, TimeSpan.Zero).AddSeconds(3927649340));
-        var measured = new SntpClient("127.0.0.1", clock, ((IPEndPoint)server.Client.LocalEndPoint!).Port).MeasureOffset(default);
+        var measured =
+            new SntpClient("127.0.0.1", clock, ((IPEndPoint)server.Client.LocalEndPoint!).Port).MeasureOffset(default);
 
         var request = await server.ReceiveAsync();
-        await server.SendAsync([.. new byte[40], .. Convert.FromHexString(transmitTime)], answerBytes, request.RemoteEndPoint);
+        await server.SendAsync(
+            [.. new byte[40], .. Convert.FromHexString(transmitTime)], answerBytes, request.RemoteEndPoint);
 
         Assert.Equal([0x1B, .. new byte[47]], request.Buffer);
         Assert.Equal(offset, await measured);

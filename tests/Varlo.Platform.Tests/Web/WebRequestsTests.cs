@@ -20,11 +20,13 @@ public class WebRequestsTests : IWebTransport
     [InlineData("https://games.example/", "//other.example/a.php", null)]
     [InlineData("https://games.example/", "https://games.example:444/a.php", null)]
     [InlineData("https://games.example/varlo/", "Logs/../../a.php", null)]
-    public void The_token_goes_only_to_the_configured_server_and_never_in_the_clear(string server, string path, string? address)
+    public void The_token_goes_only_to_the_configured_server_and_never_in_the_clear(
+        string server, string path, string? address)
     {
         var reply = To(server).Get(path, [("user", "a&b")]);
 
-        Assert.Equal(address is null ? [] : [(address, "secret")], sent.Select(each => (each.Call.Address.AbsoluteUri, each.Call.BearerToken)));
+        Assert.Equal(address is null ? [] : [(address, "secret")],
+            sent.Select(each => (each.Call.Address.AbsoluteUri, each.Call.BearerToken)));
         Assert.Equal(address is null, reply.IsCompletedSuccessfully);
     }
 
@@ -41,7 +43,8 @@ public class WebRequestsTests : IWebTransport
         Assert.True(sent[0].Abandoned.IsCancellationRequested);
     }
 
-    void IWebTransport.Send(WebCall call, Action<WebReply> answer, CancellationToken abandoned) => sent.Add((call, abandoned));
+    void IWebTransport.Send(WebCall call, Action<WebReply> answer, CancellationToken abandoned) =>
+        sent.Add((call, abandoned));
 
     private WebRequests To(string server)
     {

@@ -17,14 +17,16 @@ public sealed class AccountTests : IDisposable
         var login = server.Account("login", "ελένη");
         var tokens = new[] { login, server.Account("login", "Ελένη") }.Select(reply => $"{reply["token"]}").ToList();
 
-        Assert.Equal("""100 {"Level":1,"Min_Punkte":0,"Max_Punkte":199}""", $"{login["points"]} {login["levels"]![0]!.ToJsonString()}");
+        Assert.Equal("""100 {"Level":1,"Min_Punkte":0,"Max_Punkte":199}""",
+            $"{login["points"]} {login["levels"]![0]!.ToJsonString()}");
         Assert.All(tokens, token => Assert.Equal(new Identity("11", "Ελένη", "1"), server.Backend.Identify(token)));
 
         Assert.Equal(Refusal.WrongPassword, RefusalIn(server.Account("deleteUser", "Ελένη", "guessed")));
         Assert.Null(RefusalIn(server.Account("deleteUser", "Ελένη")));
         server.Account("register", "Ελένη");
 
-        Assert.All(tokens, token => Assert.Equal(Refusal.UnknownToken, RefusalIn(server.Account("token", token: token))));
+        Assert.All(
+            tokens, token => Assert.Equal(Refusal.UnknownToken, RefusalIn(server.Account("token", token: token))));
         Assert.Equal("12", $"{server.Account("login", "Ελένη")["id"]}");
     }
 
@@ -82,9 +84,11 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public void Every_refusal_has_its_texts_in_the_app()
     {
-        var refusals = typeof(Refusal).GetProperties().Where(member => member.GetMethod!.IsStatic).Select(member => (Refusal)member.GetValue(null)!);
+        var refusals = typeof(Refusal).GetProperties().Where(member => member.GetMethod!.IsStatic)
+            .Select(member => (Refusal)member.GetValue(null)!);
 
-        Assert.All(refusals.SelectMany(refusal => new[] { refusal.title, refusal.detail }), key => Assert.Contains(key, VarloLanguages.All[0].Texts));
+        Assert.All(refusals.SelectMany(refusal => new[] { refusal.title, refusal.detail }),
+            key => Assert.Contains(key, VarloLanguages.All[0].Texts));
     }
 
     public void Dispose() => server.Dispose();

@@ -23,7 +23,8 @@ public class UploadTests
         var ids = Enumerable.Range(1, 20).Select(id => $"{id}").ToList();
         ids.ForEach(id => server.Ask("save_game.php", Reports.Problem(id)));
 
-        var kept = ids.Where(id => server.Ask("Logs/Debug/{id}/debuglog.txt", "", "", ("id", id)).Status == 200).ToList();
+        var kept =
+            ids.Where(id => server.Ask("Logs/Debug/{id}/debuglog.txt", "", "", ("id", id)).Status == 200).ToList();
         Assert.InRange(kept.Count, 2, 10);
         Assert.Equal(ids.TakeLast(kept.Count), kept);
     }

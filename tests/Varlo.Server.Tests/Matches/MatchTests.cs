@@ -16,7 +16,8 @@ public sealed class MatchTests : IDisposable
     [InlineData("11,12,13,14", 1050, 650, "30,\"LooserTeam\":15,\"NewPoints\":[130,85,130,85]", "11,12,13,14")]
     [InlineData("12,11,9,10", -100, 650, "30,\"LooserTeam\":15,\"NewPoints\":[85,130,85,130]", "12,11")]
     [InlineData("11,12,13,14", 500, 500, "0,\"LooserTeam\":0,\"NewPoints\":[100,100,100,100]", "11,12,13,14")]
-    public void A_result_moves_the_points_of_its_seats(string players, int team1, int team2, string answer, string people)
+    public void A_result_moves_the_points_of_its_seats(
+        string players, int team1, int team2, string answer, string people)
     {
         var reply = server.Ask("modify_level.php", Reports.Match(players, team1, team2), tokens[0]);
 
@@ -43,7 +44,8 @@ public sealed class MatchTests : IDisposable
 
         var rows = server.Get("replay_matches.php", ("action", "get"), ("player_id", "14")).AsArray();
         Assert.Equal(["13411234569", "13411234568", "13411234567"], rows.Select(row => $"{row!["M"]}"));
-        Assert.Equal("""{"P1":"11","P2":"12","P3":"13","P4":"14","PT1":"1020","PT2":"650","M":"13411234569"}""", rows[0]!.ToJsonString());
+        Assert.Equal("""{"P1":"11","P2":"12","P3":"13","P4":"14","PT1":"1020","PT2":"650","M":"13411234569"}""",
+            rows[0]!.ToJsonString());
         Assert.Equal(1010, (int)server.Get(RankedLog, ("id", "13411234568"))["RoundLogs"]![0]!["RoundResult"]![0]!);
         Assert.Empty(server.Get("replay_matches.php", ("action", "get"), ("player_id", "15")).AsArray());
     }

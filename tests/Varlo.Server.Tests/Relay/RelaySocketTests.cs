@@ -26,7 +26,8 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
     [Fact]
     public void A_player_is_who_the_token_says_and_a_stranger_is_turned_away()
     {
-        using IRelayLink ann = Join("ann", "prv_names"), bob = Join("bob", "prv_names"), stranger = server.Open("guessed");
+        using IRelayLink ann =
+            Join("ann", "prv_names"), bob = Join("bob", "prv_names"), stranger = server.Open("guessed");
         stranger.Send(new JoinOrCreate("prv_names", new RoomOptions()));
         bob.Send(new Speak([1, 2, 3]));
 
@@ -78,7 +79,8 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         using var ann = Join("ann", Room);
         using var deaf = new ClientWebSocket();
         deaf.Options.SetRequestHeader("Authorization", $"Bearer {server.Tokens["bob"]}");
-        await deaf.ConnectAsync(new UriBuilder(server.Process.Address) { Scheme = "ws", Path = RelayEndpoint.Path }.Uri, default);
+        await deaf.ConnectAsync(
+            new UriBuilder(server.Process.Address) { Scheme = "ws", Path = RelayEndpoint.Path }.Uri, default);
         await Send(deaf, Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e"));
         Request[] requests = [new JoinOrCreate(Room, new RoomOptions()), new Ping(0, SilenceLimitMs: 150_000)];
         await Send(deaf, new MessagePackHubProtocol().GetMessageBytes(new InvocationMessage(RelayEndpoint.Requests, [requests])));

@@ -22,7 +22,8 @@ public sealed class HostileRequestTests : IDisposable
     private static readonly string[] Tables = ["Accounts", "Tokens", "NameChanges", "Matches", "Uploads"];
 
     private readonly string home = Directory.CreateTempSubdirectory("varlo-").FullName;
-    private readonly HttpClient http = new(new SocketsHttpHandler { Expect100ContinueTimeout = TimeSpan.FromMinutes(1) });
+    private readonly HttpClient http = new(
+        new SocketsHttpHandler { Expect100ContinueTimeout = TimeSpan.FromMinutes(1) });
     private ServerProcess server;
 
     public HostileRequestTests() => server = new ServerProcess(home);
@@ -30,13 +31,15 @@ public sealed class HostileRequestTests : IDisposable
     [Fact]
     public async Task Hostile_requests_are_refused_and_the_data_outlive_a_kill()
     {
-        List<string> tokens = [await Enrol("Anna"), await Enrol("Ben"), await Enrol("Cleo"), await Enrol("Dora"), await Enrol("Mallory")];
+        List<string> tokens =
+            [await Enrol("Anna"), await Enrol("Ben"), await Enrol("Cleo"), await Enrol("Dora"), await Enrol("Mallory")];
         var (anna, ben, mallory) = (tokens[0], tokens[1], tokens[4]);
         await Meet("prv_Anna", tokens[..4]);
         await AllRefused([new("a match at a private table", 403, Rating, Json(Reports.Match()), anna)]);
 
         await Meet("Table_Anna", tokens[..4]);
-        await AllRefused([.. ForgedResults(Rating, anna, mallory), .. ForgedResults(Report, anna, mallory), .. BadInput()]);
+        await AllRefused(
+            [.. ForgedResults(Rating, anna, mallory), .. ForgedResults(Report, anna, mallory), .. BadInput()]);
 
         Assert.Contains("[130,85,130,85]", await Accepted(Rating, Json(Reports.Match()), anna));
         await Accepted(Report, Json(Reports.Match()), ben);
@@ -119,15 +122,21 @@ public sealed class HostileRequestTests : IDisposable
 
     private static StringContent Json(object body) => Typed($"{body}", "application/json");
 
-    private static StringContent Typed(string body, string type) => new(body) { Headers = { ContentType = MediaTypeHeaderValue.Parse(type) } };
+    private static StringContent Typed(string body, string type) =>
+        new(body) { Headers = { ContentType = MediaTypeHeaderValue.Parse(type) } };
 
-    private static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) => new(fields.ToDictionary());
+    private static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
+        new(fields.ToDictionary());
 
     private static FormUrlEncodedContent Credentials(string action, string name, string password) =>
         Form(("action", action), ("username", name), ("password", password), ("email", "a@b.example"));
 
     private static MultipartFormDataContent Picture(string matchId, byte[] content) =>
-        new() { { new ByteArrayContent(content), "file", "../../screenshot" }, { new StringContent(matchId), "matchid" } };
+        new()
+        {
+            { new ByteArrayContent(content), "file", "../../screenshot" },
+            { new StringContent(matchId), "matchid" },
+        };
 
     private async Task<string> Enrol(string name)
     {
@@ -155,7 +164,8 @@ public sealed class HostileRequestTests : IDisposable
         foreach (var attack in attacks)
         {
             var (status, text) = await Send(attack.Path, attack.Body, attack.Token);
-            var isRefusal = status == attack.Status && (status != (int)HttpStatusCode.OK || text.Contains("\"detail\""));
+            var isRefusal = status == attack.Status
+                && (status != (int)HttpStatusCode.OK || text.Contains("\"detail\""));
             Assert.True(isRefusal && Dump() == before, $"{attack.Path}, {attack.Name}: {status} {text}");
         }
     }
@@ -169,8 +179,10 @@ public sealed class HostileRequestTests : IDisposable
 
     private async Task<(int Status, string Text)> Send(string path, HttpContent? body, string? token)
     {
-        var address = new Uri($"{server.Address}{path}", new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
-        using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, address) { Content = body };
+        var address = new Uri(
+            $"{server.Address}{path}", new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
+        using var request =
+            new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, address) { Content = body };
         request.Headers.Authorization = token is null ? null : new("Bearer", token);
 
         // The server hangs up on an oversized body, so ask first to be sure of hearing why.
@@ -181,9 +193,11 @@ public sealed class HostileRequestTests : IDisposable
 
     private string Dump()
     {
-        using var database = new SqliteConnection($"Data Source={Path.Combine(home, ServerDatabase.FileName)};Pooling=false;Mode=ReadOnly");
+        using var database = new SqliteConnection(
+            $"Data Source={Path.Combine(home, ServerDatabase.FileName)};Pooling=false;Mode=ReadOnly");
         database.Open();
-        var rows = Tables.SelectMany(table => database.Query($"SELECT * FROM {table}")).Cast<IDictionary<string, object>>();
+        var rows =
+            Tables.SelectMany(table => database.Query($"SELECT * FROM {table}")).Cast<IDictionary<string, object>>();
         return string.Join('|', rows.SelectMany(row => row.Values).Select(value => value is byte[] bytes ? Encoding.Latin1.GetString(bytes) : value));
     }
 

@@ -99,7 +99,8 @@ public sealed class Bot(SimulatedWorld world, Machine machine, int humans, int l
                 break;
             case TableObjects.MenuDialog:
                 var goesAway = humans > 1 && random.Next(3) == 0;
-                Hands.Click(WantsToLeave ? TableObjects.Leave : goesAway ? TableObjects.Away : TableObjects.BackToTable);
+                Hands.Click(
+                    WantsToLeave ? TableObjects.Leave : goesAway ? TableObjects.Away : TableObjects.BackToTable);
                 break;
             case TableObjects.LeaveDialog:
                 Hands.Click(TableObjects.ConfirmLeave);
@@ -141,6 +142,7 @@ public sealed class Bot(SimulatedWorld world, Machine machine, int humans, int l
         // The dialog lets only those register who have played some rounds alone, which no run has the time for.
         hasAccount = true;
         var device = machine.Device;
-        device.Loop.Start(() => new Client(device).RegisterAsync($"{machine.Name}@mail.example", machine.Name, Password));
+        device.Loop.Start(
+            () => new Client(device).RegisterAsync($"{machine.Name}@mail.example", machine.Name, Password));
     }
 }

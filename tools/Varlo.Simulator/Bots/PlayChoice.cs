@@ -26,7 +26,8 @@ public sealed class PlayChoice(LiveTable table, Random random)
         hand.AssignCategory();
         List<Card> lowest = [hand.Cards[^1]];
         List<Card>[] ideas = [hand.FindCombinationWithMostCards(), hand.FindCardsByValue(lowest[0].Value), lowest];
-        return ideas.Skip(random.Next(ideas.Length)).FirstOrDefault(cards => check.Fits(cards) && !check.BreaksWish(cards))
+        return ideas.Skip(random.Next(ideas.Length))
+                .FirstOrDefault(cards => check.Fits(cards) && !check.BreaksWish(cards))
             ?? hand.FindCardsByValue(table.Round.MahjongRequest);
     }
 

@@ -7,7 +7,9 @@ using Varlo.Rules;
 
 namespace Varlo.Simulator.Bots;
 
-/// <summary>Plays at a table as people do: a card at a time, now and then at the wrong moment, now and then too late.</summary>
+/// <summary>
+/// Plays at a table as people do: a card at a time, now and then at the wrong moment, now and then too late.
+/// </summary>
 public sealed class TableBot(LiveTable table, UserInput screen, Hands hands, Random random)
 {
     private const double StrayClickChance = 0.04;

@@ -7,7 +7,9 @@ using Varlo.Rooms;
 
 namespace Varlo.Simulator.Load;
 
-/// <summary>The game's own clients, all on one loop, each calling the three others of its table four times a second.</summary>
+/// <summary>
+/// The game's own clients, all on one loop, each calling the three others of its table four times a second.
+/// </summary>
 internal sealed class LoadRun(Uri server, IReadOnlyList<string> tokens)
 {
     public const int TableSize = 4;
@@ -31,7 +33,8 @@ internal sealed class LoadRun(Uri server, IReadOnlyList<string> tokens)
     {
         var clients = tokens.Index().Chunk(ConnectingAtOnce).SelectMany(Seat).ToList();
 
-        // Thousands of fresh connections are aged now, or this process's pauses for that would be charged to the server.
+        // Thousands of fresh connections are aged now, or this process's pauses for that would be charged to the
+        // server.
         GC.Collect();
         GC.Collect();
         var talking = clients.Select((client, index) => Talk(client, index * CallIntervalMs / clients.Count)).ToList();
@@ -50,7 +53,8 @@ internal sealed class LoadRun(Uri server, IReadOnlyList<string> tokens)
 
     private List<MultiplayerClient> Seat((int Index, string Token)[] players)
     {
-        var clients = players.Select(_ => new MultiplayerClient(loop, NullLogger.Instance, SignalRLink.To(server))).ToList();
+        var clients =
+            players.Select(_ => new MultiplayerClient(loop, NullLogger.Instance, SignalRLink.To(server))).ToList();
         foreach (var (client, (index, token)) in clients.Zip(players))
         {
             Hear(client);
@@ -64,7 +68,8 @@ internal sealed class LoadRun(Uri server, IReadOnlyList<string> tokens)
 
         return RunUntil(() => clients.TrueForAll(client => client.Room?.Players.Count == TableSize), Patience)
             ? clients
-            : throw new TimeoutException($"The players from number {players[0].Index} on did not all reach their tables.");
+            : throw new TimeoutException(
+                $"The players from number {players[0].Index} on did not all reach their tables.");
     }
 
     private IDisposable Talk(MultiplayerClient client, int firstMs)

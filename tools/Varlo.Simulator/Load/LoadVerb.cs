@@ -12,10 +12,19 @@ public static class LoadVerb
 
     public static Command Create()
     {
-        var tables = new Option<int>("--tables") { Description = "Tables of four connections.", DefaultValueFactory = _ => 100 };
-        var seconds = new Option<int>("--seconds") { Description = "How long they talk.", DefaultValueFactory = _ => 20 };
+        var tables = new Option<int>("--tables")
+        {
+            Description = "Tables of four connections.",
+            DefaultValueFactory = _ => 100,
+        };
+        var seconds = new Option<int>("--seconds")
+        {
+            Description = "How long they talk.",
+            DefaultValueFactory = _ => 20,
+        };
         var command = new Command("load", "Measures the relay under the traffic of many tables.") { tables, seconds };
-        command.SetAction(given => Report(Measure(given.GetValue(tables), TimeSpan.FromSeconds(given.GetValue(seconds)))));
+        command.SetAction(
+            given => Report(Measure(given.GetValue(tables), TimeSpan.FromSeconds(given.GetValue(seconds)))));
         return command;
     }
 
@@ -26,7 +35,10 @@ public static class LoadVerb
         {
             var tokens = Enrol(home.FullName, tables * LoadRun.TableSize);
             using var server = new ServerProcess(home.FullName);
-            return new LoadRun(server.Address, tokens).Measure(duration) with { ServerMb = server.PeakMemoryBytes >> 20 };
+            return new LoadRun(server.Address, tokens).Measure(duration) with
+            {
+                ServerMb = server.PeakMemoryBytes >> 20,
+            };
         }
         finally
         {
@@ -51,8 +63,10 @@ public static class LoadVerb
             (figures.P99Ms < SlowestP99Ms, $"One call in a hundred took {SlowestP99Ms} ms or more."),
             (figures.ServerMb < LargestServerMb, $"The server took {LargestServerMb} MB or more."),
         ];
-        return Verdict.Report(figures, [.. promises.Where(promise => !promise.Holds).Select(promise => promise.Otherwise)]);
+        return Verdict.Report(
+            figures, [.. promises.Where(promise => !promise.Holds).Select(promise => promise.Otherwise)]);
     }
 }
 
-public sealed record LoadFigures(long Deliveries, long Lost, long Reordered, double P50Ms, double P99Ms, long ServerMb = 0);
+public sealed record LoadFigures(
+    long Deliveries, long Lost, long Reordered, double P50Ms, double P99Ms, long ServerMb = 0);

@@ -44,7 +44,8 @@ public sealed record MatchRun(
             bots.ForEach(bot => bot.Machine.Keep(Path.Combine(keep, seed.ToString(CultureInfo.InvariantCulture), bot.Machine.Name)));
 
         var stored = bots.ConvertAll(bot => RoundAudit.FinishedRounds(bot.Machine.History));
-        var failures = world.Machines.SelectMany(machine => machine.Log.Failures.Select(failure => $"{machine.Name}: {failure}"));
+        var failures = world.Machines.SelectMany(
+            machine => machine.Log.Failures.Select(failure => $"{machine.Name}: {failure}"));
         return new MatchRun(
             seed,
             Finished: stall is null && bots.Exists(bot => bot.HasFinished),

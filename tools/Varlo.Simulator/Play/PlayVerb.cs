@@ -59,9 +59,13 @@ public static class PlayVerb
         string?[] findings =
         [
             run.Stall,
-            run is { Finished: false, Stall: null } && faults != Faults.Storm ? "nobody reached the end of the match" : null,
+            run is { Finished: false, Stall: null } && faults != Faults.Storm
+                ? "nobody reached the end of the match"
+                : null,
             run.Discards > 0 && !losesMessages ? $"{run.Discards} rounds were discarded" : null,
-            run.Unseated is [var name, ..] && faults != Faults.Storm ? $"{name} lost the seat without a long outage" : null,
+            run.Unseated is [var name, ..] && faults != Faults.Storm
+                ? $"{name} lost the seat without a long outage"
+                : null,
             .. run.Divergences.Take(1),
             .. run.Errors.Take(1),
         ];

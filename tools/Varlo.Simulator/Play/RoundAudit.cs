@@ -4,7 +4,9 @@ using Varlo.Rules;
 
 namespace Varlo.Simulator.Play;
 
-/// <summary>Reads the finished rounds back from the players' stores, and holds them to the rules and to each other.</summary>
+/// <summary>
+/// Reads the finished rounds back from the players' stores, and holds them to the rules and to each other.
+/// </summary>
 public static class RoundAudit
 {
     public static List<RoundInfo> FinishedRounds(SqlStore history) =>
@@ -18,7 +20,8 @@ public static class RoundAudit
     public static IEnumerable<string> Divergences(IEnumerable<RoundInfo> rounds) => rounds
         .GroupBy(round => (round.MatchId, round.RoundNumber), Essence)
         .Where(versions => versions.Distinct().Count() > 1)
-        .Select(versions => $"round {versions.Key.RoundNumber} diverged:\n  {string.Join("\n  ", versions.Distinct())}");
+        .Select(
+            versions => $"round {versions.Key.RoundNumber} diverged:\n  {string.Join("\n  ", versions.Distinct())}");
 
     public static IEnumerable<string> IllegalPlays(RoundInfo round)
     {
@@ -29,7 +32,9 @@ public static class RoundAudit
             foreach (var play in TrickLine.Parse(line))
             {
                 var cards = play.Cards.Sorted();
-                var fits = code is null ? cards.IsValidCombination(out _, out _) : cards.IsHigherCombination(code, value);
+                var fits = code is null
+                    ? cards.IsValidCombination(out _, out _)
+                    : cards.IsHigherCombination(code, value);
                 if (!fits || !cards.TrueForAll(hands[play.Seat - 1].Remove))
                     yield return $"round {round.RoundNumber}: seat {play.Seat} may not play {cards.ToSingle()} in {line}";
                 if (code is null || !cards.IsLonePhoenix())
@@ -40,7 +45,8 @@ public static class RoundAudit
 
     private static string Essence(RoundInfo round)
     {
-        var plays = round.TricksHistory.SelectMany(TrickLine.Parse).Select(play => $"{play.Seat}:{play.Cards.Sorted().ToIds()}");
+        var plays = round.TricksHistory.SelectMany(TrickLine.Parse).Select(
+            play => $"{play.Seat}:{play.Cards.Sorted().ToIds()}");
         return $"ranks {string.Join(',', round.Rank)} points {string.Join(',', round.CardPoints)} "
             + $"result {string.Join(':', round.RoundResult)} plays {string.Join(' ', plays)}";
     }

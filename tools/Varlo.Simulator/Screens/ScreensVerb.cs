@@ -25,7 +25,11 @@ public static class ScreensVerb
             return (Album: album, Missing: itinerary.Missing().Select(name => $"{language.Item}: no match showed '{name}'"));
         });
         return Verdict.Report(
-            new { Pictures = results.Sum(result => result.Album.Names.Count), Clipped = results.Sum(result => result.Album.Clipped.Count) },
+            new
+            {
+                Pictures = results.Sum(result => result.Album.Names.Count),
+                Clipped = results.Sum(result => result.Album.Clipped.Count),
+            },
             [.. results.SelectMany(result => result.Album.Clipped.Concat(result.Missing))]);
     }
 }

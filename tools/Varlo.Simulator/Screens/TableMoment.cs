@@ -22,7 +22,8 @@ public sealed record TableMoment(string Name, Func<LiveTable, UserInput, bool> I
         Asked("wish", ButtonSteps.MahjongWish, (table, _) => table.UserResponse.MahjongRequest > 0),
         Asked("wish-stands", ButtonSteps.MahjongDraw, (_, _) => true),
         Asked("dragon-gift", ButtonSteps.DragonRecip, (_, _) => true),
-        AtRest("crowded-trick", (table, _) => table.Trick.Participants.Length >= 7 && table.Trick.CardsOnTable.Count >= 8),
+        AtRest(
+            "crowded-trick", (table, _) => table.Trick.Participants.Length >= 7 && table.Trick.CardsOnTable.Count >= 8),
         AtRest("long-straight", (table, _) =>
             table.Trick is { Challenge.Count: >= 9, Owner.TablePosition: TablePosition.Left or TablePosition.Right }),
         AtRest("bomb-countdown", (_, screen) => screen.View.Centre.Info.Text == "2" && screen.View.Bar.Bomb.Visible),

@@ -8,7 +8,9 @@ using Varlo.Simulator.World;
 
 namespace Varlo.Simulator.Screens;
 
-/// <summary>Bots on their way through a match, of whom the first is followed with a camera and led on detours.</summary>
+/// <summary>
+/// Bots on their way through a match, of whom the first is followed with a camera and led on detours.
+/// </summary>
 public sealed class Tour : IDisposable
 {
     /// <summary>Time for a dialog to rise, a panel to slide or the server to answer.</summary>
@@ -54,7 +56,8 @@ public sealed class Tour : IDisposable
         return this;
     }
 
-    public Tour UntilScene(string name) => Until(() => Machine.Scene.Name == name && Bots[0].Hands.Dialog is null, name);
+    public Tour UntilScene(string name) =>
+        Until(() => Machine.Scene.Name == name && Bots[0].Hands.Dialog is null, name);
 
     public Tour UntilDialog(string name) => Until(() => Bots[0].Hands.Dialog?.Name == name, name);
 

@@ -49,7 +49,8 @@ public sealed class Machine : IDisposable
     public Scene Scene => Device.Stage.Scene;
 
     /// <summary>The table on screen, once its seats are taken.</summary>
-    public LiveTable? Table => Scene.Name == SceneNames.Table && Device.Table is { IsSeated: true } table ? table : null;
+    public LiveTable? Table =>
+        Scene.Name == SceneNames.Table && Device.Table is { IsSeated: true } table ? table : null;
 
     /// <summary>The version of the app that the next start runs.</summary>
     public string Version { get; set; } = typeof(Device).Assembly.GetName().Version!.ToString(2);
@@ -63,7 +64,9 @@ public sealed class Machine : IDisposable
 
     internal TimeSpan NextFrame { get; private set; }
 
-    /// <summary>Starts the app. One that was running gets no further frame and no word of its end, as in a crash.</summary>
+    /// <summary>
+    /// Starts the app. One that was running gets no further frame and no word of its end, as in a crash.
+    /// </summary>
     public void Start()
     {
         var loop = new GameLoop(world.Clock, Log);
@@ -97,7 +100,9 @@ public sealed class Machine : IDisposable
         IsGone = true;
     }
 
-    /// <summary>Writes the machine's files into a folder, as the real app keeps them, with its console beside them.</summary>
+    /// <summary>
+    /// Writes the machine's files into a folder, as the real app keeps them, with its console beside them.
+    /// </summary>
     public void Keep(string folder)
     {
         Directory.CreateDirectory(folder);
@@ -109,7 +114,8 @@ public sealed class Machine : IDisposable
     }
 
     /// <summary>Marks in the console what is being done to the machine.</summary>
-    public void Note(string what) => Log.Lines.Add($"{world.Now.TotalSeconds,9:F3} ! {what} in {Table?.Round.PlayStep}");
+    public void Note(string what) =>
+        Log.Lines.Add($"{world.Now.TotalSeconds,9:F3} ! {what} in {Table?.Round.PlayStep}");
 
     public void Dispose()
     {
@@ -149,7 +155,8 @@ public sealed class MachineLog(VirtualClock clock) : ILogger
     {
         if (exception is not null)
             Failures.Add(exception);
-        if (logLevel == LogLevel.Error && formatter(state, exception).Split("DiscardRound initiated: ") is [_, var cause])
+        if (logLevel == LogLevel.Error
+            && formatter(state, exception).Split("DiscardRound initiated: ") is [_, var cause])
             DiscardCauses.Add(cause);
         if (KeepsLines)
             Lines.Add($"{clock.Elapsed.TotalSeconds,9:F3} {logLevel.ToString()[0]} {formatter(state, exception)} {exception}".TrimEnd());
