@@ -34,7 +34,7 @@ internal sealed class SyncHandlers(
         if (record is null or { GotSynchronizeOK: true })
             await AnswerLatecomer(announced, point, isRepeat);
         else if (isRepeat && !record.IsSynchronized(seats.OwnSeat))
-            NotThereYet(point, record);
+            NotThereYet(info, point, record);
         else
             await Arrive(info, point, record, isRepeat);
     }
@@ -67,13 +67,13 @@ internal sealed class SyncHandlers(
             await Confirm(point, record);
     }
 
-    private void NotThereYet(Syncpoint point, RPC record)
+    private void NotThereYet(RpcInfo info, Syncpoint point, RPC record)
     {
         log.Debug2($"AtSyncPoint resend_{record.RpcId} arrives before client is at {point}");
 
-        // Another seat is past the lead of the next trick, so all seats have it, whatever acknowledgements were lost.
-        if (point.Point == S_Points.GetDraw && table.Round.CurrentSyncPoint?.Point == S_Points.TakeTrick)
-            record.Close();
+        // That seat has the command, even if its acknowledgement was lost. It says nothing of the others: a seat that
+        // gets a command by a resend goes on without waiting for them.
+        record.AcknowledgedBy(info.SenderId);
     }
 
     /// <summary>A seat that still announces the meeting that was confirmed last has missed the confirmation.</summary>
