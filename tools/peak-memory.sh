@@ -28,7 +28,8 @@ until [[ $(stored "MAX(Complete) FROM GameInfo") == 1 ]]; do
     if [[ $(stored "COUNT(*) FROM RoundPlayerInfo WHERE StartCards = ''") != 0 ]]; then
         for field in 214 300 386; do click $field 790; click $field 622; sleep 0.5; done
     else
-        xdotool mousemove 300 520 click --repeat 2 --delay 80 1 sleep 0.5
+        click 460 902
+        sleep 0.5
     fi
     click 460 902
     click 125 902
