@@ -22,6 +22,9 @@ public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplaye
 
     internal string RoomName => multiplayer.Room?.Name ?? "";
 
+    /// <summary>The room as this device has joined it; every rejoin gives another.</summary>
+    internal JoinedRoom? Room => multiplayer.Room;
+
     internal int Ping => multiplayer.Heartbeat.RoundTripMs;
 
     public RoomPlayer? findRoomPlayer(Player player) =>

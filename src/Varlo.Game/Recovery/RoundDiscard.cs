@@ -2,6 +2,7 @@ using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
 using Varlo.Platform.Loop;
+using Varlo.Platform.Multiplayer;
 using Varlo.Rules;
 
 namespace Varlo.Game.Recovery;
@@ -12,8 +13,20 @@ internal sealed class RoundDiscard(
 {
     private const int NoticeMilliseconds = 10_000;
 
+    private static readonly Command RepeatedDiscard = Commands.DiscardRound with { SendOnDiscardRound = true };
+
+    /// <summary>The room in which this device sent the discard that it is restarting for, and when.</summary>
+    private (JoinedRoom? Room, TimeSpan At)? ownDiscard;
+
     /// <summary>When the leader of a restart was last heard calling the seats that are not ready.</summary>
     public TimeSpan LastRepeated { get; private set; }
+
+    /// <summary>
+    /// This device's discard went out just before it found its line broken, and no restart has been heard of since:
+    /// it may have reached nobody.
+    /// </summary>
+    public bool MayBeUnheard => ownDiscard is var (room, at)
+        && messaging.Seats.InRoom && messaging.Seats.Room != room && LastRepeated < at;
 
     private VarloRound Round => table.Round;
 
@@ -25,8 +38,8 @@ internal sealed class RoundDiscard(
         if (Round.DiscardRound)
             return;
 
-        // Without the connection check, which would let the round go on here in the meantime.
-        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.DiscardRound with { InternetCheck = false }));
+        // A device that is out of its room waits until it is back, so that the others restart with it.
+        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.DiscardRound));
     }
 
     public async Task DiscardRound(RpcInfo rpc)
@@ -42,6 +55,7 @@ internal sealed class RoundDiscard(
         }
 
         (Round.DiscardRound, Round.RoundIsFinished, Round.GetDrawTakeTrickInProgress) = (true, true, false);
+        ownDiscard = rpc.IsLocal && !rpc.RunOnDiscard ? (messaging.Seats.Room, loop.Elapsed) : null;
         loop.Start(comparison.collectInformation);
         Log.Debug2($"DiscardRound initiated from player {rpc.SenderId}", LogLevel.Error);
         Log.Debug2("Following WaitFlags are set:");
@@ -55,4 +69,14 @@ internal sealed class RoundDiscard(
         if (messaging.Seats.IsMaster)
             await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo);
     }
+
+    /// <summary>Tells the others of the discard once more, now that this device is back in its room.</summary>
+    public Task SendAgain()
+    {
+        ownDiscard = null;
+        Log.Debug2("DiscardRound sent again after the connection was lost", LogLevel.Warning);
+        return messaging.Sender.AllPlayersRun(RepeatedDiscard);
+    }
+
+    public void Forget() => ownDiscard = null;
 }

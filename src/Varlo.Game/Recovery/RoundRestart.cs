@@ -40,6 +40,7 @@ internal sealed class RoundRestart(
         var role = messaging.Seats.IsMaster ? "Master" : "Client";
         messaging.Log.Debug2($"DiscardRound Handler - {role}", LogLevel.Error);
         await Agree();
+        discard.Forget();
         if (!table.singleplayerMode && !table.exitGame)
             await Sender.AllPlayersRun(Commands.WriteDebugInfo);
     }
@@ -85,6 +86,13 @@ internal sealed class RoundRestart(
             {
                 StepBack();
                 return;
+            }
+
+            // The others have yet to hear of the discard, so their restart begins only now.
+            if (discard.MayBeUnheard)
+            {
+                began = loop.Elapsed;
+                await discard.SendAgain();
             }
 
             // A master that is still calling the others may have begun later than this seat, but it will get there.

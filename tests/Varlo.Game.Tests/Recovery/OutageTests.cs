@@ -22,6 +22,29 @@ public class OutageTests
         table.AssertRoundIsFinishedAlike();
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_discard_during_a_short_outage_costs_nothing(bool ofMaster, bool isNoticed)
+    {
+        using var table = new BotTable(4);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var seat = ofMaster ? table.MasterSeat() : table.ClientSeat();
+        var line = table.MachineOf(seat).Line;
+
+        // A second after the cut the device does not know yet that its line is down; eleven seconds after, it is out
+        // of its room and trying to get back.
+        line.Cut();
+        table.World.Run(isNoticed ? 11_000 : 1000);
+        table.Discard(seat);
+        table.World.Run(4000);
+        line.Restore();
+
+        table.AssertRoundIsFinishedAlike(discards: 1);
+    }
+
     [Fact]
     public void A_master_that_is_stopped_without_notice_replaces_nobody_when_it_wakes()
     {
