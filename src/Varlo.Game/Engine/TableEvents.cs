@@ -33,9 +33,11 @@ internal sealed class TableEvents(
             owner, trick.Challenge, trick.CountPlayersDraws(owner.PlayerId, drawIsConfirmed: true), 1);
     }
 
+    /// <summary>A seat that is given back at the restart of a round is not news: its player has been away.</summary>
     private void OnIsAIChanged(Player player)
     {
-        screen.Tooltips.Show(Tips.NowAI, player.PlayerName);
+        if (player.IsAI)
+            screen.Tooltips.Show(Tips.NowAI, player.PlayerName);
         log.Debug2($"player {player.PlayerId} IsAI = {player.IsAI}");
     }
 
@@ -45,14 +47,16 @@ internal sealed class TableEvents(
         if (player.NotResponding)
             pendingNotices[player.Index] = loop.After(SilenceBeforeNotice, MarkSilent, table.ctDestroy);
         else if (isMarkedAbsent[player.Index])
-            Mark(player, Tips.PlayerIsBack);
+            Mark(player, player.IsAI ? null : Tips.PlayerIsBack);
 
         void MarkSilent() => Mark(player, Tips.BadInternet);
     }
 
-    private void Mark(Player player, string notice)
+    /// <param name="notice">None for a seat that the computer has taken: its player is not back.</param>
+    private void Mark(Player player, string? notice)
     {
         screen.Display.SetAbsent(player.TablePosition, isMarkedAbsent[player.Index] = player.NotResponding);
-        screen.Tooltips.Show(notice, player.PlayerName);
+        if (notice is not null)
+            screen.Tooltips.Show(notice, player.PlayerName);
     }
 }

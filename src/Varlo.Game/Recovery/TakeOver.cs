@@ -50,8 +50,9 @@ internal sealed class TakeOver(
     private void MakeComputers(Player player)
     {
         messaging.Log.Debug2($"ReplaceByAI: Player {player.PlayerId} is now an AI");
+
+        // The seat's new mark tells the player's name, on the master already when it took the seat.
         (player.IsAI, player.NotResponding) = (true, false);
-        screen.Tooltips.Show(Tips.NowAI, player.PlayerName);
         foreach (var record in messaging.RPCs)
             record.StopWaitingFor(player.PlayerId);
         if (table.Round.DiscardRound)

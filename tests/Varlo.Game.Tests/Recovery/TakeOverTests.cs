@@ -1,4 +1,5 @@
 using Varlo.Game.Messaging;
+using Varlo.Game.Table;
 using Varlo.Game.Tests.Engine;
 using Varlo.Rules;
 
@@ -57,5 +58,49 @@ public class TakeOverTests
 
         table.AssertRoundIsFinishedAlike(without: caller);
         Assert.Equal(Bets.GrandVarlo, table.StoredRounds(witness)[0].Bet[caller - 1]);
+    }
+
+    [Fact]
+    public void Each_device_tells_once_that_a_seat_went_to_the_computer_and_not_that_it_came_back()
+    {
+        using var table = new BotTable(4);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var (gone, master) = (table.ClientSeat(), table.MasterSeat());
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != gone).ToList();
+        var name = table[master].Table.Seats[gone].PlayerName;
+        var (silent, back, replaced, discarded) =
+            (Text(Tips.BadInternet), Text(Tips.PlayerIsBack), Text(Tips.NowAI), Text(Tips.DiscardRound));
+        var seen = others.ToDictionary(seat => seat, _ => new List<string>());
+        var last = new Dictionary<int, Notice?>();
+
+        table.MachineOf(gone).Vanish();
+        RunUntil(live => live.Seats[gone].IsAI);
+        table.Discard(master);
+        RunUntil(live => live.Round.DiscardRound);
+        RunUntil(live => !live.Round.DiscardRound && live.Round.PlayStep == PlaySteps.TrickByTrick);
+
+        // The restart gives the seat back to its player, who is not there to take it, so the computer takes it again.
+        Assert.All(others, seat => Assert.Equal([silent, replaced, discarded, replaced], seen[seat]));
+        Assert.DoesNotContain(back, seen.Values.SelectMany(notices => notices));
+
+        string Text(string key) => Notice.Compose(key, [name], TestApp.English).Content;
+
+        void RunUntil(Func<Varlo.Game.Engine.LiveTable, bool> condition) => table.RunUntil(() =>
+        {
+            foreach (var seat in others)
+            {
+                var current = table[seat].Screen.Tooltips.Current;
+                if (current is not null && !ReferenceEquals(current, last.GetValueOrDefault(seat))
+                    && current.Content is var content && (content == silent || content == back
+                        || content == replaced || content == discarded))
+                {
+                    seen[seat].Add(content);
+                }
+
+                last[seat] = current;
+            }
+
+            return others.TrueForAll(seat => condition(table[seat].Table));
+        });
     }
 }
