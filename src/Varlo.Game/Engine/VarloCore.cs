@@ -45,7 +45,7 @@ public class VarloCore : Popup, ITableCore
     public OwedSteps Owed => Steps.Owed;
 
     public static void Build(Scene scene, Device device) => scene.Attach(
-        device.Settings.GetInt(SettingKeys.Tutorial) == 1 ? new Tutorial(device, scene) : new VarloCore(device, scene));
+        IsTutorial(device) ? new Tutorial(device, scene) : new VarloCore(device, scene));
 
     public virtual Task DistributeCards() =>
         Steps.Dealing.DistributeCards(() => CardFunctions.shuffle(Table.players, Device.Random));
@@ -132,6 +132,11 @@ public class VarloCore : Popup, ITableCore
     protected override void OnStart() => Loop.Start(Steps.StartUp.Start);
 
     protected override void OnDestroy() => Table.Round.DiscardRound = Table.exitGame = true;
+
+    // The fixed deal is for one player against the computer. At an online table the stored setting of one device
+    // would give the others a deal, or a first round, that they do not expect.
+    private static bool IsTutorial(Device device) =>
+        device.Settings.GetInt(SettingKeys.Tutorial) == 1 && TableSetup.IsAlone(device);
 
     private bool IsDeveloperMode(string key) => Device.IsDeveloperBuild && Device.Settings.GetBool(key);
 

@@ -18,12 +18,19 @@ internal sealed class BotTable : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromHours(2);
 
     /// <param name="settings">Stored in the main menu, on top of the defaults.</param>
-    public BotTable(int humans, (string Key, int Value)[]? settings = null, bool developerBuild = false)
+    /// <param name="knownHands">
+    /// Every device deals the tutorial's cards: each seat a whole suit and one special card, all fourteen at once in
+    /// the first two rounds, and the first round without calls or exchange. No stored setting does this online.
+    /// </param>
+    public BotTable(
+        int humans, (string Key, int Value)[]? settings = null, bool developerBuild = false, bool knownHands = false)
     {
         Bots = [.. MatchRun.Names.Take(humans).Select(name =>
             new Bot(World, World.AddMachine(name, developerBuild), humans, TestApp.English).Start())];
         foreach (var bot in Bots)
         {
+            if (knownHands)
+                DealKnownHands(bot.Machine.Device);
             bot.Machine.Log.KeepsLines = true;
             bot.Looking += () => Prepare(bot.Machine, [(SettingKeys.FirstTable, 1), .. settings ?? []]);
         }
@@ -50,7 +57,7 @@ internal sealed class BotTable : IDisposable
     /// </summary>
     public static BotTable WithKnownHands()
     {
-        var table = new BotTable(Seats.Count, [(SettingKeys.Tutorial, 1)]).TakeSeats();
+        var table = new BotTable(Seats.Count, knownHands: true).TakeSeats();
         table.WaitForQuestion(2);
         return table;
     }
@@ -118,6 +125,9 @@ internal sealed class BotTable : IDisposable
         World.Dispose();
         Assert.Empty(World.Machines.SelectMany(machine => machine.Log.Failures));
     }
+
+    private static void DealKnownHands(Device device) =>
+        device.Stage.Register(SceneNames.Table, scene => scene.Attach(new Tutorial(device, scene)));
 
     private static int SeatOf(Bot bot) => bot.Machine.Device.Table!.me.PlayerId;
 

@@ -91,6 +91,19 @@ public class MatchTests
     }
 
     [Fact]
+    public void At_an_online_table_the_tutorial_setting_changes_nothing()
+    {
+        using var table = new BotTable(2, [(SettingKeys.Tutorial, 1)]);
+        table.RunUntilAll(live => live.Round.RoundNumber == 2);
+
+        Assert.All(table.Cores, core => Assert.IsNotType<Tutorial>(core));
+        var first = table.StoredRounds(1)[0];
+        Assert.Equal(3, first.SentExchangeCards[0].Length);
+        Assert.NotEqual("3WSOKGCyuqmiea", first.All14Cards[0]);
+        Assert.All(table.Tables, live => Assert.Equal(0, live.NumberOfDiscards));
+    }
+
+    [Fact]
     public void A_player_can_play_by_only_accepting_proposals()
     {
         using var table = new BotTable(1, [(SettingKeys.KiProposals, 1)]).TakeSeats();

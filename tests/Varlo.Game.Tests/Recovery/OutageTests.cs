@@ -77,7 +77,7 @@ public class OutageTests
     [InlineData(WaitFor.GVarloAnswers)]
     public void A_master_gets_back_the_choice_that_got_out_as_its_line_broke(WaitFor heardByClient)
     {
-        using var table = new BotTable(2, [(SettingKeys.Tutorial, heardByClient == WaitFor.BombSelected ? 1 : 0)]);
+        using var table = new BotTable(2, knownHands: heardByClient == WaitFor.BombSelected);
         var master = table.Cores.FindIndex(core => core.Messaging.Seats.IsMaster);
         var client = table.Cores[1 - master].Table;
         table.RunUntil(() => client.gameStartSuccessfull && client.Round.hasWaitFlag(heardByClient)

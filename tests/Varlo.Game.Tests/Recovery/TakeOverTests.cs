@@ -32,7 +32,7 @@ public class TakeOverTests
     [InlineData(WaitFor.BombSelected)]
     public void The_computer_makes_the_choice_that_a_seat_owed_when_it_went(WaitFor choice)
     {
-        using var table = new BotTable(4, [(SettingKeys.Tutorial, choice == WaitFor.BombSelected ? 1 : 0)]);
+        using var table = new BotTable(4, knownHands: choice == WaitFor.BombSelected);
         var owing = 0;
         table.RunUntil(() => (owing = Enumerable.Range(1, Seats.Count).FirstOrDefault(IsAsked)) != 0);
 

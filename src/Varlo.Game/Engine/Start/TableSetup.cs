@@ -11,7 +11,7 @@ internal static class TableSetup
     {
         var settings = device.Settings;
         var isReplay = settings.GetBool(SettingKeys.DoReplay);
-        var alone = device.singleplayerMode |= device.Multiplayer.IsOffline || isReplay;
+        var alone = device.singleplayerMode = IsAlone(device);
         var isPrivate = !alone && device.Multiplayer.Room is { IsPrivate: true };
         var table = new LiveTable(device.Match, device.Random, ctDestroy)
         {
@@ -38,4 +38,8 @@ internal static class TableSetup
             (player.KiProposals, player.Play6Rounds) = (table.KiProposals, table.play6rounds);
         return table;
     }
+
+    /// <summary>Whether the table is played without anybody else: offline, in a replay, or beside the lobby.</summary>
+    public static bool IsAlone(Device device) =>
+        device.singleplayerMode || device.Multiplayer.IsOffline || device.Settings.GetBool(SettingKeys.DoReplay);
 }
