@@ -17,9 +17,6 @@ public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<
     /// <summary>An answer had to be replaced; the text says which.</summary>
     public event Action<string>? Warned;
 
-    /// <summary>The table makes proposals for its human.</summary>
-    public bool KiProposals { get; set; }
-
     /// <summary>The match ends after six rounds.</summary>
     public bool Play6Rounds { get; set; }
 
@@ -44,12 +41,13 @@ public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<
     }
 
     /// <summary>
-    /// The seat's lead: always a combination from its hand, and one that serves the wish if the hand can.
+    /// The seat's lead: always a combination from its hand, and one that serves the wish if the hand can. The call
+    /// that comes with it is the caller's to send; a proposal for a human is no call until the human takes it.
     /// </summary>
     public List<Card> findInitialDraw(Player p, int mahjongRequest, out bool callVarlo)
     {
         callVarlo = CallsWithFirstPlay(p);
-        if (callVarlo && (KiProposals || round.Type == VarloRoundType.KI_Tester))
+        if (callVarlo && round.Type == VarloRoundType.KI_Tester)
             RecordSmallCall(p);
         return new LeadChoice(ViewOf(p), mahjongRequest).Choose();
     }
@@ -117,7 +115,7 @@ public sealed class KI(VarloRound round, Trick trick, Random randomNumber, Func<
         _ => RoleEvent.LongCombination,
     };
 
-    /// <summary>In the modes where no command carries the call to the table.</summary>
+    /// <summary>In the computer's test, where no command carries the call to the table.</summary>
     private void RecordSmallCall(Player caller)
     {
         caller.Bet = Bets.Varlo;

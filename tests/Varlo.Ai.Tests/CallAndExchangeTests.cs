@@ -38,10 +38,10 @@ public sealed class CallAndExchangeTests
     }
 
     [Fact]
-    public void With_proposals_a_lead_records_its_own_call()
+    public void In_the_computers_own_test_a_lead_records_its_own_call()
     {
         var position = new Position(WeakHand).Rated(3, 0.8);
-        position.Ki.KiProposals = true;
+        position.Round.Type = VarloRoundType.KI_Tester;
         position.Lead();
         Assert.Equal(Bets.Varlo, position.Me.Bet);
         Assert.Equal(

@@ -65,7 +65,8 @@ public sealed class ComputerSeats(LiveTable table, GameLoop loop, CommandSender 
 
     private bool IsRunHere(Player player) => player.IsAI && seats.IsMaster;
 
-    private KI ThinkerFor(Player player) => GetsProposals(player) ? table.KI_new : table.KI;
+    /// <summary>The small call goes to every seat as a command, whoever decided on it.</summary>
+    public Task Call(Player caller) => sender.AllPlayersRun(Commands.VarloCalled, caller.PlayerId, caller.PlayerId);
 
-    private Task Call(Player caller) => sender.AllPlayersRun(Commands.VarloCalled, caller.PlayerId, caller.PlayerId);
+    private KI ThinkerFor(Player player) => GetsProposals(player) ? table.KI_new : table.KI;
 }

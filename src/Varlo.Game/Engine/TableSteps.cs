@@ -28,7 +28,7 @@ public sealed class TableSteps
         var arbiter = new BombArbiter(table, loop, messaging, screen, requests);
         var choice = new BombChoice(table, messaging, screen, Interaction, CardPlay, requests, core);
         var window = new BombWindow(table, loop, messaging, screen, Computer, requests, choice, moves);
-        var ownMoves = new OwnMoves(table, loop, screen, Interaction, log, core);
+        var ownMoves = new OwnMoves(table, loop, screen, Interaction, Computer, log, core);
         var turns = new Turns(table, loop, screen, moves, ownMoves, Computer, requests, choice, log);
         var wish = new Wish(table, loop, messaging, screen, Interaction, Computer, CardPlay, choices, core);
         var dragon = new DragonGift(table, loop, messaging, screen, Interaction, Computer, CardPlay, choices, core);

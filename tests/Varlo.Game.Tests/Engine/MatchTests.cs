@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Varlo.Game.Engine;
+using Varlo.Game.Table;
+using Varlo.Platform.Scenes;
 using Varlo.Rules;
 using Varlo.Simulator;
 using Varlo.Simulator.Bots;
@@ -117,6 +119,56 @@ public class MatchTests
 
         Assert.Equal((2, 0), (table.StoredRounds(1).Count, live.NumberOfDiscards));
         Assert.True(table.Bots[0].Machine.Device.Settings.GetInt(SettingKeys.KiProposalOkCounter) > 0);
+    }
+
+    [Fact]
+    public void A_call_in_a_proposal_that_is_taken_reaches_every_seat()
+    {
+        using var table = new BotTable(2, [(SettingKeys.KiProposals, 1)]);
+        table.RunToGameOver();
+
+        var humans = table.Tables.Select(live => live.me.Index).ToList();
+        List<string>[] bets = [.. Enumerable.Range(1, 2).Select(device => BetsOf(table.StoredRounds(device)))];
+        Assert.Equal(bets[0], bets[1]);
+        Assert.Contains(table.StoredRounds(1), round => humans.Exists(seat => round.Bet[seat] == Bets.Varlo));
+
+        static List<string> BetsOf(List<RoundInfo> rounds) => rounds.ConvertAll(round => string.Join(',', round.Bet));
+    }
+
+    [Fact]
+    public void A_proposed_lead_that_is_turned_down_makes_no_call()
+    {
+        using var table = new BotTable(1, [(SettingKeys.KiProposals, 1)]).TakeSeats();
+        var (live, screen, hands) = (table[1].Table, table[1].Screen, table.Bots[0].Hands);
+        var turnedDown = 0;
+        table.RunUntil(() =>
+        {
+            if (IsOwnLeadProposal())
+            {
+                turnedDown++;
+                Press(screen.Buttons.Varlo);
+                Press(screen.Buttons.Pass);
+                var check = screen.Question.Check;
+                var single = live.me.HandCards.Cards.Find(card => check.Fits([card]) && !check.BreaksWish([card]));
+                Press(screen.Cards[single ?? live.me.HandCards.FindCardsByValue(live.Round.MahjongRequest)[0]]);
+            }
+
+            Press(screen.Buttons.Play);
+            return live.Round.RoundNumber == 8;
+        });
+
+        Assert.True(turnedDown > 0);
+        Assert.DoesNotContain(table.StoredRounds(1), round => Bets.IsSmall(round.Bet[0]));
+
+        bool IsOwnLeadProposal() => screen.Question.IsOpen && live.Trick.CurrentPlayer == live.me
+            && live.Round is { PlayStep: PlaySteps.TrickByTrick, CurrentButtonState: ButtonSteps.KiDecision }
+            && live.Trick.Challenge.Count == 0;
+
+        void Press(Node node)
+        {
+            hands.Click(node);
+            table.World.Run(1000);
+        }
     }
 
     [Theory]

@@ -35,7 +35,7 @@ internal static class TableSetup
         };
         table.Seats.PlayClockwise = settings.GetBool(SettingKeys.PlayClockwise);
         foreach (var player in (KI[])[table.KI, table.KI_new])
-            (player.KiProposals, player.Play6Rounds) = (table.KiProposals, table.play6rounds);
+            player.Play6Rounds = table.play6rounds;
         return table;
     }
 

@@ -7,7 +7,13 @@ namespace Varlo.Game.Engine;
 
 /// <summary>Asks the local player for a lead or a reply, and chooses one for a player whose time has run out.</summary>
 public sealed class OwnMoves(
-    LiveTable table, GameLoop loop, UserInput screen, Interaction interaction, DiagnosticsLog log, ITableCore core)
+    LiveTable table,
+    GameLoop loop,
+    UserInput screen,
+    Interaction interaction,
+    ComputerSeats computer,
+    DiagnosticsLog log,
+    ITableCore core)
 {
     private static readonly TimeSpan EmptyLeadLimit = TimeSpan.FromSeconds(35);
 
@@ -30,8 +36,11 @@ public sealed class OwnMoves(
         {
             if (!await interaction.WaitForInteraction())
                 return LowestLead();
-            if (interaction.TakeVerdictOnProposal() is false && proposal is not null)
-                return proposal;
+            var declined = interaction.TakeVerdictOnProposal();
+            if (declined is false && proposal is not null)
+                return await Take(proposal);
+            if (declined is true)
+                proposal = null;
             if (Response.SelectedCards.Count > 0)
                 break;
 
@@ -40,7 +49,10 @@ public sealed class OwnMoves(
                 core.launchDiscardRound("InitialDraw is empty after long time");
         }
 
-        return Response.SelectedCards;
+        var lead = Response.SelectedCards;
+        return proposal is not null && lead.Count == proposal.Cards.Count && !lead.Except(proposal.Cards).Any()
+            ? await Take(proposal)
+            : lead;
     }
 
     /// <summary>Empty for a pass.</summary>
@@ -74,12 +86,20 @@ public sealed class OwnMoves(
         return Response.Pass ? [] : Response.SelectedCards;
     }
 
-    private async Task<List<Card>> ProposeLead()
+    private async Task<LeadProposal> ProposeLead()
     {
-        var proposal = table.KI_new.findInitialDraw(table.me, table.Round.MahjongRequest, out _);
-        await screen.Selection.SelectCards(proposal);
+        var cards = table.KI_new.findInitialDraw(table.me, table.Round.MahjongRequest, out var calls);
+        await screen.Selection.SelectCards(cards);
         Buttons.SetButtons(ButtonSteps.KiDecision);
-        return proposal;
+        return new(cards, calls);
+    }
+
+    /// <summary>A call that came with the proposal goes out before the proposed cards, if the seat may still call.</summary>
+    private async Task<List<Card>> Take(LeadProposal proposal)
+    {
+        if (proposal.Calls && table.me is { Bet: Bets.None, NumberOfCards: VarloRound.FullHand })
+            await computer.Call(table.me);
+        return proposal.Cards;
     }
 
     private async Task<List<Card>> ProposeReply()
@@ -101,6 +121,8 @@ public sealed class OwnMoves(
         if (fits && table.DisablePassWhenSelected && !Check.IsLead)
             Buttons.Pass.Interactable = false;
     }
+
+    private sealed record LeadProposal(List<Card> Cards, bool Calls);
 
     /// <summary>The Dog is no single, so a hand of nothing else finds none.</summary>
     private List<Card> LowestLead()
