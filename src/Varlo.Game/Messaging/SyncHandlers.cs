@@ -43,8 +43,11 @@ internal sealed class SyncHandlers(
     {
         try
         {
-            if (!(await acks.SendAndWaitForAcknowledge(info)).Discard)
-                TakeConfirmation(records.Parse(info.Value));
+            var point = records.Parse(info.Value);
+            if (IsEarly(info, point))
+                log.Debug2($"SynchronizationOK for {point} arrives before client is at it");
+            else if (!(await acks.SendAndWaitForAcknowledge(info)).Discard)
+                TakeConfirmation(point);
             else
                 log.Debug2($"RPC {info.RpcId} is set on discard");
         }
@@ -54,6 +57,15 @@ internal sealed class SyncHandlers(
             recovery.Target.launchDiscardRound($"Exception in SynchronizationOK:{failure.Message}");
         }
     }
+
+    /// <summary>
+    /// A confirmation that comes before this seat is at the meeting is neither answered nor counted as received: the
+    /// master repeats it until the seat has taken it.
+    /// </summary>
+    private bool IsEarly(RpcInfo info, Syncpoint point) =>
+        !table.Round.DiscardRound && !rpcs.WasTaken(info.RpcId)
+        && records.findSyncRPC(point, launchDiscard: false) is { GotSynchronizeOK: false } record
+        && !record.IsSynchronized(seats.OwnSeat);
 
     private async Task Arrive(RpcInfo info, Syncpoint point, RPC record, bool isRepeat)
     {

@@ -20,12 +20,15 @@ public sealed class SyncPoints(
     public async Task Synchronize(Syncpoint point)
     {
         table.Round.CurrentSyncPoint = point;
-        if (table.Round.DiscardRound || records.findSyncRPC(point, launchDiscard: true) is not { } record)
+        if (table.Round.DiscardRound || records.findSyncRPC(point, launchDiscard: true) is null)
             return;
 
         syncpointList.add(point);
         await sender.AllPlayersRun(Arrival, point.ToString());
-        if (IsOver(record))
+
+        // The announcement may have waited, and another record of the point come meanwhile: this seat meets on the
+        // one at which it has arrived.
+        if (records.findSyncRPC(point, launchDiscard: false) is not { } record || IsOver(record))
             return;
 
         loop.Start(() => KeepAnnouncing(point, record));

@@ -27,35 +27,48 @@ public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink 
     {
         log.Debug2($"closeSyncRPC({point})");
         if (point.Point != S_Points.GetDraw)
-            Close(CommandOf(point.Point));
-        else if (Search(point) is { CompletelyDone: false } play)
-            rpcs.SetCompletelyDone(play);
+            Close(record => record.Command == CommandOf(point.Point));
+        else
+            Close(record => point.Equals(record.Play));
     }
 
     internal void CloseConfirmations() => closeSyncRPC(new Syncpoint(S_Points.SynchronizationOK));
 
-    private void Close(string command)
+    private void Close(Predicate<RPC> belongs)
     {
         foreach (var record in rpcs)
         {
-            if (record is { IsTaken: true, CompletelyDone: false } && record.Command == command)
+            if (record is { IsTaken: true, CompletelyDone: false } && belongs(record))
                 rpcs.SetCompletelyDone(record);
         }
     }
 
     private RPC? Search(Syncpoint point)
     {
+        if (point.Point is S_Points.RoundReset)
+            return OwnRecord(point.ToString(), table.me);
+        if (point.Point is S_Points.TakeTrick)
+            return OwnRecord(point.ToString(), table.Trick.Owner ?? table.me);
+
+        // Two masters in turn may each have sent a computer seat's command, and the seats learn of the two in either
+        // order. Each seat counts the meeting on the one at which it has arrived, so all count the same arrivals.
+        var belongs = Matches(point);
+        return rpcs.FindNewest(record => belongs(record) && IsMetHere(record)) ?? rpcs.FindNewest(belongs);
+    }
+
+    private static Predicate<RPC> Matches(Syncpoint point)
+    {
         var command = CommandOf(point.Point);
         return point.Point switch
         {
-            S_Points.RoundReset => OwnRecord(point.ToString(), table.me),
-            S_Points.TakeTrick => OwnRecord(point.ToString(), table.Trick.Owner ?? table.me),
             S_Points.BeforeExchange or S_Points.StartRound or S_Points.GVarloAnswers =>
-                rpcs.FindNewest(record => record.IsTaken && record.Command == command && record.SenderId == FirstSeat),
-            S_Points.GetDraw => rpcs.FindNewest(record => record.IsTaken && point.Equals(record.Play)),
-            _ => rpcs.FindNewest(record => record.IsTaken && record.Command == command),
+                record => record.IsTaken && record.Command == command && record.SenderId == FirstSeat,
+            S_Points.GetDraw => record => record.IsTaken && point.Equals(record.Play),
+            _ => record => record.IsTaken && record.Command == command,
         };
     }
+
+    private bool IsMetHere(RPC record) => record.IsSynchronized(table.me.PlayerId) && !record.GotSynchronizeOK;
 
     /// <summary>No command comes before these points, so whoever first mentions one makes its record.</summary>
     private RPC OwnRecord(string text, Player sender) =>

@@ -1,5 +1,6 @@
 using Varlo.Game.Messaging;
 using Varlo.Game.Tests.Engine;
+using Varlo.Game.Tests.Recovery;
 using Varlo.Rooms;
 using Varlo.Rules;
 
@@ -64,6 +65,37 @@ public class ReceivingTests
             witness.Where(line => line.Contains(" dropped: ", StringComparison.Ordinal)).Sum(Repeats));
     }
 
+    [Fact]
+    public void A_confirmation_that_comes_before_the_seat_is_at_the_meeting_is_taken_from_a_later_copy()
+    {
+        using var table = new BotTable(Seats.Count);
+        var (master, client) = (table.MasterSeat(), table.ClientSeat());
+        var relay = client % Seats.Count + 1;
+        table.RunInto(PlaySteps.TrickByTrick);
+        var point = new Syncpoint(S_Points.RoundReset, $"{table[client].Table.Round.RoundNumber + 1}").ToString();
+        var confirmation = new RpcInfo
+        {
+            Command = Commands.SynchronizationOK.Name,
+            SenderId = master,
+            Timestamp = "01:02:03.0000000",
+            Value = point,
+            RpcAck = RpcAck.SendAck,
+            FromMasterclient = true,
+            From = relay,
+        }.ToString();
+
+        SendRaw(table, relay, client, Commands.SynchronizationOK.Name, confirmation);
+        table.RunUntil(() => $"{table[client].Table.Round.CurrentSyncPoint}" == point);
+        table.MachineOf(master).Line.Cut();
+        table.World.Run(1000);
+        SendRaw(table, relay, client, Commands.SynchronizationOK.Name, confirmation);
+        table.World.Run(1000);
+
+        Assert.Contains(
+            table.Bots[client - 1].Machine.Log.Lines,
+            line => line.EndsWith($"Synchronized at {point}", StringComparison.Ordinal));
+    }
+
     /// <summary>A line that was logged several times in a row is written once, with its count.</summary>
     private static int Repeats(string line) => line.EndsWith(')') ? line[^2] - '0' : 1;
 
@@ -77,6 +109,13 @@ public class ReceivingTests
     private static string Envelope(Command command, int sender, string value, int from = RpcInfo.FirstHand) =>
         new RpcInfo { Command = command.Name, SenderId = sender, Timestamp = "01:02:03", Value = value, From = from }
             .ToString();
+
+    private static void SendRaw(BotTable table, int seat, int recipient, string name, string text)
+    {
+        var (device, seats) = (table.Bots[seat - 1].Machine.Device, table[seat].Messaging.Seats);
+        device.Loop.Post(() =>
+            device.Multiplayer.Call(name, seats.findRoomPlayer(table[seat].Table.Seats[recipient])!, text));
+    }
 
     private static void SendRaw(BotTable table, int seat, string name, string text, CallTarget target = CallTarget.All)
     {

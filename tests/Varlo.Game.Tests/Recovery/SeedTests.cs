@@ -12,6 +12,8 @@ public class SeedTests
     [InlineData(4, 130)] // a master withdrew the computer seats' answers and was not sent them again
     [InlineData(4, 588)] // a master's verdict was dropped, and it never reported to its successor
     [InlineData(4, 10755)] // a lost lead was sent again to the master only, and then counted as received by all
+    [InlineData(4, 298923352)] // two masters in turn each took up a computer seat's cards, and the seats met on both
+    [InlineData(4, 298923855)] // the same, and the confirmation of the one that a seat had met on was turned away
     [InlineData(2, 27)] // a leaving master's deal crossed its heir's
     [InlineData(2, 60)] // the master was paused just before its deal, and nobody dealt
     public void Single_outages_cost_neither_a_round_nor_the_match(int humans, int seed)
