@@ -1,4 +1,5 @@
 using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
 using Varlo.Game.Table;
 using Varlo.Rules;
 
@@ -67,6 +68,30 @@ public class TrickTests
         var (participants, bomb) = Assert.Single(table.Tables.Select(Plays).Distinct());
         Assert.Contains((participants, bomb), new[] { ("23", "sokgc"), ("24", "tplhd") });
         Assert.All(table.Tables, live => Assert.False(live.Round.DiscardRound));
+    }
+
+    [Fact]
+    public void A_bomb_that_is_named_again_for_its_bomber_is_played_once_and_the_round_goes_on()
+    {
+        using var table = BotTable.WithKnownHands();
+        var master = table.Cores.Find(core => core.Messaging.Seats.IsMaster)!;
+        var bomb = CardFunctions.cardIdsToList("sokgc");
+        table.Play(2, "r2");
+        table.WaitForQuestion(1);
+        table.AskToBomb(3);
+        table.Select(3, bomb);
+        table.Click(3, table[3].Screen.Buttons.Play);
+        table.RunUntil(() => master.Table.Draw.BombInterrupt);
+
+        // As a master does that has taken over the bomber's seat before the bomber's own naming reached it.
+        var again = new BombSelection(3, bomb.ToIds()).ToJson();
+        table.Bots[master.Table.me.PlayerId - 1].Machine.Device.Loop.Start(
+            () => master.Messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, again, 3));
+        table.WaitForQuestion(4);
+        table.World.Run(5000);
+
+        Assert.Empty(table.Bots.SelectMany(bot => bot.Machine.Log.DiscardCauses));
+        Assert.All(table.Tables, live => Assert.Equal(("23", "sokgc"), Plays(live)));
     }
 
     [Theory]

@@ -14,6 +14,7 @@ public class SeedTests
     [InlineData(4, 10755)] // a lost lead was sent again to the master only, and then counted as received by all
     [InlineData(4, 298923352)] // two masters in turn each took up a computer seat's cards, and the seats met on both
     [InlineData(4, 298923855)] // the same, and the confirmation of the one that a seat had met on was turned away
+    [InlineData(4, 439619219)] // a bomber that left after naming its bomb had it named a second time by the master
     [InlineData(2, 27)] // a leaving master's deal crossed its heir's
     [InlineData(2, 60)] // the master was paused just before its deal, and nobody dealt
     public void Single_outages_cost_neither_a_round_nor_the_match(int humans, int seed)

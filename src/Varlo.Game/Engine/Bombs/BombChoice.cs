@@ -58,8 +58,13 @@ public sealed class BombChoice(
 
         var (bomberId, ids) = BombSelection.Of(rpc);
         var cards = CardFunctions.cardIdsToList(ids).Sorted();
-        if (!await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.BombSelected, AdmissionLimit)
-            || bomberId != Round.BomberId)
+        var isAdmitted = requests.WasNamed(bomberId, cards)
+            || await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.BombSelected, AdmissionLimit);
+        if (requests.WasNamed(bomberId, cards))
+        {
+            Disregard(rpc);
+        }
+        else if (!isAdmitted || bomberId != Round.BomberId)
         {
             core.launchDiscardRound("BombInterruptSelected problem!");
         }
@@ -71,15 +76,30 @@ public sealed class BombChoice(
         {
             var printed = cards.Print(readable: true, markBomb: true, sort: true);
             messaging.Log.Debug2($"BombInterruptSelected: PlayerId {bomberId} plays bomb {printed}");
+            requests.Name(bomberId, cards);
             table.Draw.CurrentDraw(bomberId, cards, isBomb: true);
             Round.clearWaitFlag(WaitFor.BombSelected);
         }
     }
 
+    /// <summary>
+    /// A second naming of a bomb is acknowledged like any command, but its record must not stand beside the first one's
+    /// at the meeting on the bomb, where it would take the seats' arrivals away from it.
+    /// </summary>
+    private void Disregard(RpcInfo rpc)
+    {
+        messaging.Log.Debug2($"BombInterruptSelected: bomb already named, {rpc.RpcId} is not played", LogLevel.Warning);
+        messaging.RPCs.findRPC(rpc.RpcId)?.IsTaken = false;
+    }
+
     private async Task ChooseIfDueHere(Player bomber)
     {
+        // A bomber replaced after naming the bomb has named it already: a second name could differ from the first.
         if (IsComputersChoice && messaging.Seats.IsMaster)
-            await SelectForComputer();
+        {
+            if (!messaging.RPCs.HasOpen(Commands.BombInterruptSelected, bomber.PlayerId))
+                await SelectForComputer();
+        }
         else if (!IsComputersChoice && bomber == table.me)
             await Select(bomber, (await AskForBomb()).ToIds());
     }

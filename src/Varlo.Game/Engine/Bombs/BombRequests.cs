@@ -39,6 +39,7 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
     public const string Busy = "busy";
 
     private readonly List<BombRequest> undecided = [];
+    private readonly HashSet<string> named = [];
 
     /// <summary>The trick has a play to beat, and this device is between two moves.</summary>
     public bool AreWelcome { get; set; }
@@ -51,6 +52,14 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
     private VarloRound Round => table.Round;
 
     public BombRequest? Of(int bomberId) => undecided.Find(request => request.BomberId == bomberId);
+
+    /// <summary>
+    /// A bomb can be named twice for its bomber, by the bomber and by a master that has taken over the seat meanwhile.
+    /// Only the first naming is played.
+    /// </summary>
+    public bool WasNamed(int bomberId, List<Card> cards) => named.Contains(NamingOf(bomberId, cards));
+
+    public void Name(int bomberId, List<Card> cards) => named.Add(NamingOf(bomberId, cards));
 
     public BombRequest Add(int bomberId, string cards)
     {
@@ -80,6 +89,7 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
     public void Reset()
     {
         undecided.Clear();
+        named.Clear();
         (Admitted, AreWelcome) = (null, false);
     }
 
@@ -93,6 +103,9 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
 
     /// <summary>A delay that an admitted bomb cuts short.</summary>
     public Task Pause(int milliseconds) => loop.Until(() => Admitted is not null, milliseconds, table.ctDestroy);
+
+    // A seat's bomb leaves its hand, so within a round its bomber can name the same cards only once.
+    private string NamingOf(int bomberId, List<Card> cards) => $"{Round.RoundNumber}|{bomberId}|{cards.ToIds()}";
 
     /// <summary>The screen and the seat recovery read the state off the round.</summary>
     private void Publish()
