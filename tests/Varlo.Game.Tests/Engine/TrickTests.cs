@@ -49,10 +49,31 @@ public class TrickTests
         table.Play(2, "r2 r3 r4 r5 r6");
         table.Pass(1, 4, 3);
         table.World.Run(1000);
+        foreach (var bot in table.Bots) System.IO.File.WriteAllLines($"/tmp/bt-{bot.Machine.Device.Table!.me.PlayerId}.log", bot.Machine.Log.Lines);
         table.AskToBomb(3);
         table.RunUntilAll(live => live.Trick.Owner?.PlayerId == 3 || live.Round.TricksHistory.Count > 0);
 
         Assert.All(table.Tables, live => Assert.Equal("76543", live.Trick.Challenge.ToSingle()));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(50)]
+    [InlineData(100)]
+    public void A_request_that_is_suspended_after_the_last_pass_leaves_the_countdown_open_to_the_others(int delay)
+    {
+        using var table = BotTable.WithKnownHands();
+        table.Play(2, "r2");
+        table.Play(1, "g3");
+        table.Pass(4, 3, 2);
+        table.World.Run(delay);
+        table.AskToBomb(4);
+        table.RunUntil(() => table.Bots[2].Machine.Log.Lines.Exists(line => line.Contains("Suspend bombinterrupt")));
+        table.World.Run(500);
+
+        table.AskToBomb(3);
+        table.RunUntilAll(live => live.Trick.Owner?.PlayerId == 3 || live.Round.TricksHistory.Count > 0);
+        Assert.All(table.Tables, live => Assert.Equal("213", live.Trick.Participants));
     }
 
     [Fact]

@@ -46,6 +46,9 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
 
     public BombRequest? Admitted { get; private set; }
 
+    /// <summary>No request is waiting for its verdict or its bomb.</summary>
+    public bool AreSettled => undecided.Count == 0 && Admitted is null;
+
     public string Position =>
         AreWelcome && Admitted is null && !Round.GetDrawTakeTrickInProgress ? $"{Round.CurrentSyncPoint}" : Busy;
 

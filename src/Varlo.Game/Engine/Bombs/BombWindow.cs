@@ -18,6 +18,10 @@ public sealed class BombWindow(
     {
         table.Draw.Reset();
         requests.AreWelcome = true;
+
+        // A request suspended since this device's last move has left the button grey, and the countdown is for all.
+        if (requests.AreSettled)
+            screen.Buttons.DisplayOwnBombs(allowBomb: true);
         if (!table.singleplayerMode || table.me.HandCards.Bombs.Count > 0)
             await CountDown();
         screen.Display.SetText(TableObjects.CenteredInfo, table.IsThereABet());
