@@ -51,6 +51,7 @@ public sealed class PlayerStat
         var rank = round.Ranking[p.Index];
         var won = rank == 1 ? 1 : 0;
         IsAI = p.IsAI;
+        NumberOfRounds++;
         HighCards += round.StartCards[p.Index].Count(isHighCard);
         if (Bets.IsSmall(p.Bet))
             (Varlos, VarlosWon) = (Varlos + 1, VarlosWon + won);

@@ -132,6 +132,9 @@ public sealed class VarloRound(Seats seats)
             StartCards[player.Index].Clear();
             Category[player.Index] = "";
         }
+
+        // A log taken before the exchange would otherwise show the last deal's received cards.
+        Array.Clear(ReceiveCards);
     }
 
     /// <summary>Settles the card points and the calls once the ranks are final, and credits the teams.</summary>

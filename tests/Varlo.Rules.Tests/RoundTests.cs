@@ -39,10 +39,25 @@ public sealed class RoundTests
         Finish("3214", "V| | | ");
         stat.TrackPlayersPerfomance(player, round);
 
+        Assert.Equal(2, stat.NumberOfRounds);
         Assert.Equal((1, 1, 1, 0), (stat.GVarlos, stat.GVarlosWon, stat.Varlos, stat.VarlosWon));
         Assert.Equal((4, 1), (stat.HighCards, stat.Doublewins));
         Assert.Equal((150, 95, 380), (stat.ExtraPoints, stat.CardPoints, stat.MatchPoints));
         Assert.Equal([0, 1, 0, 1, 0], stat.RoundRanking);
+    }
+
+    [Fact]
+    public void A_new_deal_forgets_what_the_last_exchange_brought()
+    {
+        var pushed = Cards("ra g5 b2");
+        foreach (var (slot, card) in pushed.Index())
+            round.ReceiveCards[2, slot] = card;
+        round.Reset();
+        var log = new RoundInfo(round);
+        log.SaveRoundInfo(round, isReadable: true);
+
+        Assert.All(Seats.Players, player => Assert.Empty(round.CardsReceivedBy(player)));
+        Assert.Equal(["", "", "", ""], log.ReceivedExchangeCards);
     }
 
     [Theory]
