@@ -1,6 +1,7 @@
 using System.Globalization;
 using Varlo.Game.Engine;
 using Varlo.Platform.Phone;
+using Varlo.Platform.Storage;
 using Varlo.Platform.Web;
 
 namespace Varlo.Game.Messaging;
@@ -8,7 +9,7 @@ namespace Varlo.Game.Messaging;
 /// <summary>What lets the logs of four devices be read side by side: who wrote each, and by which clock.</summary>
 public sealed class ClientLog(
     LiveTable table, SeatAddressing seats, IPhoneServices phone, INetworkTime networkTime, string version,
-    LogClock clock, DiagnosticsLog log)
+    StoredSettings settings, LogClock clock, DiagnosticsLog log)
 {
     private static readonly string[] Languages = ["German", "English", "Greek", "Korean"];
 
@@ -20,8 +21,9 @@ public sealed class ClientLog(
         var (me, machine) = (table.me, phone.Machine);
         var role = seats.IsMaster ? ", MasterClient" : "";
         var language = Languages.ElementAtOrDefault(table.LngIndex);
+        var skipToRoundEnd = settings.GetBool(SettingKeys.SkipToRoundEnd) ? "true" : "false";
         log.Debug2($"me is pNr {me.Index}, Id={me.PlayerId}, Name = {me.PlayerName}{role}");
-        log.Debug2($"PointsToWin: {table.pointsToWin}, Language: {language}, SkipToRoundEnd: false");
+        log.Debug2($"PointsToWin: {table.pointsToWin}, Language: {language}, SkipToRoundEnd: {skipToRoundEnd}");
         log.Debug2($"Platform: {machine.Platform}, Device: {machine.DeviceType}-{machine.Model}-{machine.Resolution}");
         log.Debug2($"AppVersion: {version}");
         if (table.isPrivateTable)

@@ -15,7 +15,8 @@ public sealed class TableMessaging
         Logger = new Logger(device.LogClock);
         Log = new DiagnosticsLog(table, Logger, device.Log, device.Multiplayer);
         Seats = new SeatAddressing(table, device.Multiplayer, Log);
-        Client = new ClientLog(table, Seats, device.Phone, device.NetworkTime, device.Version, device.LogClock, Log);
+        Client = new ClientLog(
+            table, Seats, device.Phone, device.NetworkTime, device.Version, device.Settings, device.LogClock, Log);
         RPCs = new CommandList(table, clock, Log);
         Uploads = new LogUploads(table, device.Web, Seats, RPCs, Logger, Log, device.Log);
 

@@ -23,6 +23,18 @@ public class DiagnosticsTests
         Assert.Matches(@"^\d{6}\.\d{7}$", $"{rows[^1][1]}");
     }
 
+    [Theory]
+    [InlineData(0, "false")]
+    [InlineData(1, "true")]
+    public void The_client_line_gives_the_stored_skip_to_the_round_end(int stored, string shown)
+    {
+        using var table = new BotTable(humans: 2, [(SettingKeys.SkipToRoundEnd, stored)]).TakeSeats();
+        var rows = JsonSerializer.Deserialize<JsonElement[][]>(table[2].Messaging.Logger.GetLogsAsJson())!;
+
+        Assert.Contains(
+            $"PointsToWin: 1000, Language: English, SkipToRoundEnd: {shown}", rows.Select(row => $"{row[2]}"));
+    }
+
     [Fact]
     public void An_upload_in_single_player_neither_completes_the_match_nor_counts_it()
     {
