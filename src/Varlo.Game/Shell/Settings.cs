@@ -47,7 +47,9 @@ public sealed class Settings(Device device) : Popup(device)
     public void onChangeLanguage(int languageId)
     {
         LanguageChoice.Store(Stored, Device.Texts, languageId);
-        ShowTexts();
+
+        // The card order is stored only on saving, so the one chosen so far stays chosen.
+        ShowTexts(view.cardsort.Value);
     }
 
     public void onClickLogout()
@@ -79,14 +81,14 @@ public sealed class Settings(Device device) : Popup(device)
         view.skiptoend.IsOn = Stored.GetBool(SettingKeys.SkipToRoundEnd);
         setdelay(Stored.GetInt(SettingKeys.AiDelaySlider, UsualDelayPosition));
         setDifficulty(Stored.GetInt(SettingKeys.Bonus));
-        ShowTexts();
+        ShowTexts(Stored.GetBool(SettingKeys.SortFromHighToLow) ? HighestCardLeft : HighestCardRight);
     }
 
-    private void ShowTexts()
+    private void ShowTexts(int cardOrder)
     {
         view.Translate();
         view.cardsort.Options = [Device.Texts["Highest card left"], Device.Texts["Highest card right"]];
-        view.cardsort.Value = Stored.GetBool(SettingKeys.SortFromHighToLow) ? HighestCardLeft : HighestCardRight;
+        view.cardsort.Value = cardOrder;
         view.ShowSound(Stored.GetBool(SettingKeys.SoundMuted));
     }
 }

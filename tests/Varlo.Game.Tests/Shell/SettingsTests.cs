@@ -47,6 +47,21 @@ public class SettingsTests
         Assert.Equal((0, 7), (app.Settings.GetInt(SettingKeys.LanguageId), app.Settings.GetInt(SettingKeys.Bonus)));
     }
 
+    [Fact]
+    public void A_card_order_chosen_before_a_new_language_stays_chosen_and_is_saved()
+    {
+        using var app = new TestApp().LaunchToMenu();
+        app.Click(MainMenuView.SettingsButton);
+
+        app.Choose(SettingsView.CardOrderList, 0);
+        app.Choose(SettingsView.LanguageList, 0);
+
+        Assert.True(app.Shows("Höchste Karte links"));
+        Assert.False(app.Settings.GetBool(SettingKeys.SortFromHighToLow));
+        app.Click(SettingsView.SaveButton);
+        Assert.True(app.Settings.GetBool(SettingKeys.SortFromHighToLow));
+    }
+
     [Theory]
     [InlineData(5, 300)]
     [InlineData(2, 100)]
