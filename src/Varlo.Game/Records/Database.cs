@@ -64,7 +64,8 @@ public sealed class Database(SqlStore history, WebRequests web, Match match, Rep
     }
 
     /// <summary>
-    /// Loads the match that a request names. "doReplay" is set afterwards exactly if that has succeeded.
+    /// Loads the match that a request names, with placeholders for its players, whose names neither store keeps.
+    /// "doReplay" is set afterwards exactly if that has succeeded.
     /// </summary>
     public async Task<bool> RestoreForReplay(string replayGameId, CancellationToken token = default)
     {
@@ -72,22 +73,16 @@ public sealed class Database(SqlStore history, WebRequests web, Match match, Rep
         handover.SetMode(doReplay: false, runDebug: false);
         var restored = ReplayRequest.Parse(replayGameId) switch
         {
-            { Source: ReplayRequest.FromHistory } request => RestoreOwnMatch(request.MatchId),
+            { Source: ReplayRequest.FromHistory } request => RestoreMatch(request.MatchId),
             { Source: ReplayRequest.FromServer } request => await RestoreMatchFromServer(request.MatchId, token),
             _ => false,
         };
+
+        // The names and the own seat of the match shown before would be wrong; the replay list puts its own in.
+        if (restored)
+            handover.StoreNamelessSeats();
         handover.SetMode(doReplay: restored, runDebug: false);
         return restored;
-    }
-
-    private bool RestoreOwnMatch(string matchId)
-    {
-        if (!RestoreMatch(matchId))
-            return false;
-
-        // The store knows no names, and those of the match shown before would be wrong.
-        handover.StoreNamelessSeats();
-        return true;
     }
 
     private bool Adopt(string matchId, List<RoundInfo> rounds, bool doReplay)

@@ -110,11 +110,16 @@ public sealed class SavingTests : IDisposable
         app.Run(100);
         app.WebCalls.Clear();
         app.Settings.SetBool(SettingKeys.DoReplay, true);
+        var handover = new ReplayHandover(app.Settings);
+        handover.StoreSeats(["Anna", "Ben", "Cleo", "Dora"], 3);
 
         app.Device.Loop.Start(() => new Database(app.Device).RestoreForReplay($"Server;{matchId};0"));
         app.Run(200);
 
         Assert.Equal((found, requests), (app.Settings.GetBool(SettingKeys.DoReplay), app.WebCalls.Count));
         Assert.Equal(found, app.Device.Match is { MatchId: "42", PointsTeam1: 60 });
+        Assert.Equal(
+            found ? "You LeftOpponent Partner RightOpponent 1" : "Anna Ben Cleo Dora 3",
+            $"{string.Join(' ', handover.ReadNames())} {handover.MyPlayerId}");
     }
 }
