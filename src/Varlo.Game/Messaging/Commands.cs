@@ -11,7 +11,9 @@ public static class Commands
     public static readonly Command GetPlayerListAndStartGame =
         new(nameof(GetPlayerListAndStartGame), SeatList) { MasterOnly = true };
 
-    public static readonly Command WriteStartInfo = new(nameof(WriteStartInfo), Anything) { Ack = RpcAck.NoAck };
+    // A start that ends in a discard is one whose logs are wanted most.
+    public static readonly Command WriteStartInfo =
+        new(nameof(WriteStartInfo), Anything) { Ack = RpcAck.NoAck, SendOnDiscardRound = true };
 
     public static readonly Command ReadyToStartGame = new(nameof(ReadyToStartGame), MatchId)
     {

@@ -1,6 +1,8 @@
+using System.Text.Json;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
 using Varlo.Game.Tests.Engine;
+using Varlo.Platform.Web;
 using Varlo.Rules;
 
 namespace Varlo.Game.Tests.Online;
@@ -41,5 +43,27 @@ public class UploadsTests
                 table.World.Run(600);
             }
         }
+    }
+
+    [Fact]
+    public void A_start_that_ends_in_a_discard_uploads_every_start_log()
+    {
+        using var table = new BotTable(humans: 2).TakeSeats();
+        Assert.DoesNotContain(table.Tables, seated => seated.gameStartSuccessfull);
+        HashSet<string> uploads = [];
+        table.World.Web.Answered += (call, reply) =>
+        {
+            if (reply.IsSuccess && call.Address.Segments[^1] == "save_start_log.php")
+                uploads.Add(JsonElement.Parse(((JsonBody)call.Body!).Text).GetProperty("fileName").GetString()!);
+        };
+
+        table.Bots[1].Machine.Device.Loop.Start(() =>
+        {
+            table[2].launchDiscardRound("a test");
+            return Task.CompletedTask;
+        });
+        table.World.Run(10_000);
+
+        Assert.Equal(2, uploads.Count); // one from each device
     }
 }
