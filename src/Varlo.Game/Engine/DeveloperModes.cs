@@ -25,7 +25,10 @@ public sealed class DeveloperModes(
         (trick.CombinationValue, trick.Owner, trick.CurrentPlayer) = (value, table.Seats[3], player);
 
         var draws = player.HandCards.GetAllPossibleDraws(trick.Challenge, value, CardValue.King, out var mandatory);
-        console.LogInformation("KI Test: {Cards}", table.KI.decideDraw(draws, player, mandatory).Sorted().ToSingle());
+        var answer = table.KI.decideDraw(draws, player, mandatory).Sorted().ToSingle();
+
+        // The answer is the whole point of the test, so it is written where the console shows it as shipped.
+        console.LogWarning("KI Test: {Cards}", answer);
     }
 
     public void UseKI_Tester()

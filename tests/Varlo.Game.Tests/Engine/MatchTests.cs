@@ -182,8 +182,10 @@ public class MatchTests
         table.RunUntil(() => machine.Scene.Name != SceneNames.Table);
 
         Assert.Equal((scene, 0), (machine.Scene.Name, machine.Device.Table!.Round.RoundNumber));
+
+        // Seen at the console's usual level, which leaves out information.
         Assert.Equal(
-            setting == SettingKeys.AnalyzeAiDraw, machine.Log.Lines.Exists(line => line.Contains("KI Test: ")));
+            setting == SettingKeys.AnalyzeAiDraw, machine.Log.Lines.Exists(line => line.Contains(" W KI Test: ")));
     }
 
     [Theory]
