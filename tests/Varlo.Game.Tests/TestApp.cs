@@ -68,6 +68,9 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
 
     public List<string> LogLines { get; } = [];
 
+    /// <summary>The lines of <see cref="LogLines"/> with their levels.</summary>
+    public List<(LogLevel Level, string Line)> LevelledLines { get; } = [];
+
     /// <summary>Exceptions that were logged. A test that expects one takes it out before the next frame.</summary>
     public List<Exception> Failures { get; } = [];
 
@@ -166,6 +169,7 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
         LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
     {
         LogLines.Add(formatter(state, exception));
+        LevelledLines.Add((logLevel, LogLines[^1]));
         if (exception is not null)
             Failures.Add(exception);
     }

@@ -34,7 +34,11 @@ public sealed class NameSync(WebRequests web, SqlStore history, StoredSettings s
         var reply = await web.Get(FormattableString.Invariant($"SQL_Relais/index.php?id={afterId}&action={action}"));
         if (!reply.IsSuccess)
         {
-            log.LogError("Error fetching data: {Error}", reply.Error);
+            // Played alone, the game is often without its server: that is no failure, and worth saying once.
+            if (!reply.IsConnectionError)
+                log.LogError("Error fetching data: {Error}", reply.Error);
+            else if (reply.BeginsSilence)
+                log.LogWarning("Error fetching data: {Error}", reply.Error);
             return null;
         }
 

@@ -14,6 +14,12 @@ public sealed class WebReply(int status, string text)
 
     public bool IsConnectionError => connectionError is not null;
 
+    /// <summary>
+    /// The server could not be reached, and had been reached, or not yet tried, before: the first request of a
+    /// silence, rather than one more within it.
+    /// </summary>
+    public bool BeginsSilence { get; internal set; }
+
     /// <summary>What went wrong; empty after a success.</summary>
     public string Error => connectionError ?? (IsSuccess ? "" : $"HTTP status {status}");
 

@@ -12,6 +12,8 @@ public sealed class WebRequests(
 {
     public const int LimitMilliseconds = 15_000;
 
+    private readonly HashSet<Uri> silentServers = [];
+
     public Task<WebReply> Get(string path, CancellationToken token = default) =>
         Send(addresses.GameData, path, null, token);
 
@@ -52,6 +54,15 @@ public sealed class WebRequests(
         transport.Send(call, answer => loop.Post(() => reply = answer), abandoned.Token);
         if (!await loop.Until(() => reply is not null, LimitMilliseconds, token))
             abandoned.Cancel();
-        return reply ?? WebReply.Unanswered("The request timed out");
+        return Heard(server, reply ?? WebReply.Unanswered("The request timed out"));
+    }
+
+    private WebReply Heard(Uri server, WebReply reply)
+    {
+        if (!reply.IsConnectionError)
+            silentServers.Remove(server);
+        else
+            reply.BeginsSilence = silentServers.Add(server);
+        return reply;
     }
 }

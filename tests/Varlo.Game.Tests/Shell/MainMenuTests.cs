@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Varlo.Game.Shell;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Drawing;
@@ -45,6 +46,23 @@ public sealed class MainMenuTests : IDisposable
             Snapshot.Png(app.Device.Stage, 540, 960,
                 Path.Combine(AppContext.BaseDirectory, "pictures", $"{screen}-{locale}.png"));
         }
+    }
+
+    [Fact]
+    public void A_missing_server_is_told_once_for_each_time_it_goes_and_not_as_a_failure()
+    {
+        app.Server = _ => WebReply.Unanswered("Connection refused");
+        app.LaunchToMenu();
+        foreach (var isThere in new[] { false, false, true, false, false })
+        {
+            app.Server = _ => isThere ? new WebReply(200, "[]") : WebReply.Unanswered("Connection refused");
+            app.Open(SceneNames.MainMenu);
+            app.Run(100);
+        }
+
+        var told = app.LevelledLines.Where(line => line.Line.StartsWith("Error fetching data", StringComparison.Ordinal));
+        Assert.Equal([(LogLevel.Warning, "Error fetching data: Connection refused")], told.Distinct());
+        Assert.Equal(2, told.Count());
     }
 
     [Fact]
