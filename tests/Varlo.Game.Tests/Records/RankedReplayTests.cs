@@ -44,7 +44,7 @@ public sealed class RankedReplayTests : IDisposable
 
         Assert.Equal(round.Rank, Replay(watcher, round: 1).Ranking);
         watcher.Click(GameOverView.GoToLobby);
-        watcher.RunUntil(() => watcher.Shows("Matches of Ben"));
+        watcher.RunUntil(() => watcher.Shows("Ben’s matches"));
     }
 
     public void Dispose()

@@ -87,7 +87,7 @@ public sealed class CardViewTests
     [InlineData("p rt", 10, "Pair", "10 10")]
     [InlineData("ra ga r4 g4 b4", 4, "Full house", "4 4 4")]
     [InlineData("r9 g9 p rt rj gj", 9, "3 pairs in a row", "9 – J")]
-    [InlineData("p rj gq bk sa", 10, "Straight of 5", "10 – A")]
+    [InlineData("p rj gq bk sa", 10, "5-card straight", "10 – A")]
     [InlineData("r2 r3 r4 r5 r6 r7", 2, "Bomb", "2 – 7")]
     public void The_play_to_beat_is_put_into_words(string play, int trickValue, string kind, string values)
     {
