@@ -1,5 +1,8 @@
 using System.Drawing;
 using System.Numerics;
+using SkiaSharp;
+using Varlo.Platform.Drawing;
+using Varlo.Platform.Scenes;
 using Varlo.Game.Table;
 using Varlo.Rules;
 using static Varlo.Game.Tests.Table.TestScreen;
@@ -82,6 +85,26 @@ public sealed class CardViewTests
     }
 
     [Theory]
+    [InlineData("2:r5 4:d")] // the Dragon on a single
+    [InlineData("4:r5 1:rk 4:d")] // the right opponent's second card
+    [InlineData("4:r3,g3 2:r7,g7 4:rq,gq 2:rk,gk 4:ra,ga")]
+    [InlineData("3:r4 4:r5 1:r6 2:r7 3:r8 4:r9 1:rt 2:rj 3:rq 4:rk 1:ra 2:d")]
+    [InlineData("2:r3,r4,r5,r6,r7,r8,r9,rt 4:g3,g4,g5,g6,g7,g8,g9,gt,gj")]
+    public void The_play_to_beat_can_be_read_over_any_trick(string plays)
+    {
+        using var table = new TestScreen("g2");
+        foreach (var play in plays.Split(' '))
+            table.Lay(play[0] - '0', play[2..].Replace(',', ' '));
+        var plate = table.Screen.View.SelfAndDescendants().Single(node => node.Name == "ToBeat");
+        var withCards = Pixels(table, plate);
+
+        table.Screen.View.CardLayer.Visible = false;
+
+        // Through the plate's own translucency a card may tint it, but never cover it.
+        Assert.InRange(withCards.Zip(Pixels(table, plate), (one, other) => Math.Abs(one - other)).Max(), 0, 48);
+    }
+
+    [Theory]
     [InlineData("p", 9, "Single card", "9½")]
     [InlineData("p", 1, "Single card", "Phoenix")]
     [InlineData("p rt", 10, "Pair", "10 10")]
@@ -94,6 +117,27 @@ public sealed class CardViewTests
         using var app = new TestApp();
         app.Device.Texts.Select(TestApp.English);
         Assert.Equal(new PlayName(kind, values), PlayName.Of(Cards(play), trickValue, app.Device.Texts));
+    }
+
+    /// <summary>The colour channels inside the node's border, between its rounded corners, as the window shows them.</summary>
+    private static List<int> Pixels(TestScreen table, Node node)
+    {
+        var viewport = new Viewport(540, 960);
+        using var image = Snapshot.Take(table.App.Device.Stage, viewport);
+        using var bitmap = SKBitmap.FromImage(image);
+        var inner = node.Size / 2 - new Vector2(2 * Theme.Hairline, Theme.Radius);
+        var (from, to) = (viewport.ToPixel(node.ToScreen(-inner)), viewport.ToPixel(node.ToScreen(inner)));
+        List<int> channels = [];
+        for (var x = (int)MathF.Min(from.X, to.X); x < MathF.Max(from.X, to.X); x++)
+        {
+            for (var y = (int)MathF.Min(from.Y, to.Y); y < MathF.Max(from.Y, to.Y); y++)
+            {
+                var pixel = bitmap.GetPixel(x, y);
+                channels.AddRange([pixel.Red, pixel.Green, pixel.Blue]);
+            }
+        }
+
+        return channels;
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>

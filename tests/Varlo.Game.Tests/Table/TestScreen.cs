@@ -74,6 +74,29 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
         Buttons.DisplayOwnBombs(allowBomb: true);
     }
 
+    /// <summary>Lays a play into the trick as the engine does: larger, with the play that it beats made small.</summary>
+    public void Lay(int seat, string names)
+    {
+        var (trick, player, cards) = (Table.Trick, Table.players[seat - 1], Cards(names).Sorted());
+        Round.PlayStep = PlaySteps.TrickByTrick;
+        if (trick.Owner is not { } beaten)
+        {
+            trick.InitialDraw(seat, cards);
+        }
+        else
+        {
+            var level = trick.CountPlayersDraws(beaten.PlayerId, drawIsConfirmed: true);
+            Screen.Layout.ArrangeDrawOnTable(beaten, trick.Challenge, level, 1);
+            trick.Overtrump(seat, cards);
+        }
+
+        trick.SetOwner(player);
+        Screen.Cards.ChangeCardTags(cards, CardTags.Played);
+        var size = cards.Count > 6 || cards.IsBomb() ? 1 : Screen.Layout.EnlargeFactor;
+        Screen.Layout.ArrangeDrawOnTable(player, cards, trick.CountPlayersDraws(seat, drawIsConfirmed: true), size);
+        App.Run(PauseMilliseconds);
+    }
+
     public void Ask(string step)
     {
         Buttons.SetButtons(step);

@@ -8,7 +8,10 @@ using Varlo.Platform.Text;
 
 namespace Varlo.Game.Table;
 
-/// <summary>The middle of the table: the play to beat, upright and in words, and what is at stake.</summary>
+/// <summary>
+/// The middle of the table: the play to beat, upright and in words, and what is at stake. Those two lie over the
+/// cards, as a seat's later plays into a trick reach into the middle.
+/// </summary>
 public sealed class CentreView : Node
 {
     private readonly Label kind = new() { FontSize = TableLook.TextTiny, Color = Theme.Muted, Bold = true };
@@ -23,12 +26,14 @@ public sealed class CentreView : Node
         Add(
             Inlay(inset: 0, Color.White.WithAlpha(0.035f), Theme.Paper.WithAlpha(0.14f)),
             Inlay(inset: Theme.SpaceSmall, Color.Transparent, Theme.Paper.WithAlpha(0.06f)),
-            emblem,
-            toBeat.Sized(232, 150).At(0, 24),
-            Info);
+            emblem);
+        Signs = new Node("Centre over Cards") { Children = [toBeat.Sized(232, 150).At(0, 24), Info] };
     }
 
     public CentreInfo Info { get; }
+
+    /// <summary>The play to beat and the coin; the table puts them over the cards, in the same place.</summary>
+    public Node Signs { get; }
 
     public void ShowToBeat(PlayName? play)
     {

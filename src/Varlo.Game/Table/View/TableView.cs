@@ -16,6 +16,7 @@ public sealed class TableView : Node
         var middle = new Vector2(Screen.CenterX, geometry.HandCentre(TablePosition.Left).Y);
         Seats = [.. Enum.GetValues<TablePosition>().Select(seat => new SeatView(seat, geometry, texts))];
         Centre = new CentreView(texts) { Position = middle };
+        Centre.Signs.Position = middle;
         Bar = new ActionBar();
         Wish = new WishSign(texts).At(150, Seats[0].Plate.Y);
 
@@ -25,7 +26,7 @@ public sealed class TableView : Node
         Add(
             new Node("Canvas behind Cards") { Children = [Centre, .. Seats] },
             CardLayer,
-            new Node("Canvas over Cards") { Children = [Wish, Bar, Head, WishPanel, Explosion, Tooltip] },
+            new Node("Canvas over Cards") { Children = [Centre.Signs, Wish, Bar, Head, WishPanel, Explosion, Tooltip] },
             ScoreLayer);
     }
 
