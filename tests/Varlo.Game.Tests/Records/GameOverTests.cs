@@ -1,5 +1,7 @@
 using Varlo.Game.Engine;
+using Varlo.Game.Online;
 using Varlo.Game.Records;
+using Varlo.Game.Tests.Engine;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Scenes;
 using Varlo.Rules;
@@ -65,6 +67,20 @@ public sealed class GameOverTests : IDisposable
 
         Assert.Equal(target, app.Scene.Name);
         Assert.False(app.Settings.GetBool(SettingKeys.DoReplay));
+    }
+
+    [Fact]
+    public void A_private_table_ends_on_its_rounds_with_no_vote_for_a_rematch()
+    {
+        using var table = new BotTable(2, [(SettingKeys.PointsToWin, 10)]);
+        table.RunToGameOver();
+
+        Assert.All(table.Bots.Select(bot => bot.Machine.Scene), scene =>
+        {
+            Assert.True(scene.Get<Node>("GameTable").IsShown && scene.Get<Button>(GameOverView.GoToLobby).IsShown);
+            Assert.False(scene.Get<Button>(GameOverView.NextGameButton).Visible);
+            Assert.DoesNotContain(scene.All<Button>(), button => button.Name == ChatView.RematchButton);
+        });
     }
 
     private void FinishOnlineMatch(int mySeat, int team1, int team2)

@@ -45,12 +45,15 @@ public sealed class GameOver(Device device, GameOverView view) : Component
             return;
         }
 
-        Scene.Attach(new ChatManager(device, view.GameTable, view.ReturnToMenu));
         view.Headline.Text = verdict;
         if (hasWon)
             device.Phone.CountRatingEvent();
-        if (!table.isPrivateTable)
-            Scene.Add(RatingDialog.Create(device, table.Round.Seats, table.me, hasWon));
+
+        // Friends at a private table see their rounds and leave; their computer seats could never vote again.
+        if (table.isPrivateTable)
+            return;
+        Scene.Attach(new ChatManager(device, view.GameTable, view.ReturnToMenu));
+        Scene.Add(RatingDialog.Create(device, table.Round.Seats, table.me, hasWon));
     }
 
     private void ShowStoredMatch()
