@@ -9,9 +9,12 @@ internal sealed class AccountController(
     private static readonly object Accepted = new();
 
     private readonly Throttle registrations = new(burst: 20, TimeSpan.FromMinutes(5), options.Time);
-    private readonly Throttle failuresByCaller = new(burst: 10, TimeSpan.FromSeconds(30), options.Time);
 
-    // More generous than a caller's share, so that one stranger cannot lock a player out.
+    // Counted for each caller and account together, so that a guesser slows down only itself, and the people who share its
+    // address still log in to their own accounts.
+    private readonly Throttle failuresByGuesser = new(burst: 10, TimeSpan.FromSeconds(30), options.Time);
+
+    // More generous than one guesser's share, so that one stranger cannot lock a player out.
     private readonly Throttle failuresByAccount = new(burst: 30, TimeSpan.FromSeconds(10), options.Time);
 
     public PathReply Answer(PathRequest request) => PathReply.Json(request["action"] switch
@@ -45,16 +48,18 @@ internal sealed class AccountController(
     // Every attempt counts as failed until it has succeeded, or many guesses at once would all get through.
     private object WithPassword(PathRequest request, Func<Account, object> proceed)
     {
-        if (!failuresByCaller.TryTake(request.Caller))
-            return Refusal.TooManyAttempts;
+        // A name that opens nothing is not worth counting, and counting it would let a stranger fill the memory.
         if (accounts.Named(request["username"]) is not { } account)
             return Refusal.WrongPassword;
+        var guesser = $"{request.Caller} {account.IdText}";
+        if (!failuresByGuesser.TryTake(guesser))
+            return Refusal.TooManyAttempts;
         if (!failuresByAccount.TryTake(account.IdText))
             return Refusal.TooManyAttempts;
         if (!passwords.Matches(account, request["password"]))
             return Refusal.WrongPassword;
 
-        failuresByCaller.GiveBack(request.Caller);
+        failuresByGuesser.GiveBack(guesser);
         failuresByAccount.GiveBack(account.IdText);
         return proceed(account);
     }

@@ -49,13 +49,17 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
-    public void Guessing_is_slowed_down_but_logging_in_is_not()
+    public void Guessing_slows_the_guesser_and_the_account_guessed_at_and_nobody_else()
     {
+        server.Caller = "elsewhere";
+        server.Account("register", "Ben");
+        server.Caller = "home";
         server.Account("register", "Anna");
         Assert.Equal(50, Answered(50, _ => server.Account("login", "Anna")));
 
         Assert.Equal(10, Answered(50, _ => server.Account("login", "Anna", "guessed")));
         Assert.Equal(0, Answered(1, _ => server.Account("deleteUser", "Anna")));
+        Assert.Null(RefusalIn(server.Account("login", "Ben")));
         Assert.Equal(20, Answered(50, attempt =>
         {
             server.Caller = $"stranger {attempt}";
