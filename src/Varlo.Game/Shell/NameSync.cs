@@ -42,11 +42,21 @@ public sealed class NameSync(WebRequests web, SqlStore history, StoredSettings s
             return null;
         }
 
-        var rows = string.IsNullOrWhiteSpace(reply.Text) ? [] : JsonSerializer.Deserialize<List<UserData>>(reply.Text,
-            JsonSerializerOptions.Web) ?? [];
+        var rows = RowsIn(reply.Text);
         history.InTransaction(() => rows.ForEach(row =>
             history.Execute("INSERT OR REPLACE INTO UserTable (ID, Name) VALUES (?, ?)", row.ID, row.Name)));
         return rows;
+    }
+
+    /// <summary>No rows in JSON that is not an array; unreadable JSON ends the sync.</summary>
+    private static List<UserData> RowsIn(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return [];
+        using var json = JsonDocument.Parse(text);
+        return json.RootElement.ValueKind == JsonValueKind.Array
+            ? [.. json.RootElement.Deserialize<List<UserData?>>(JsonSerializerOptions.Web)!.OfType<UserData>()]
+            : [];
     }
 
     private sealed record UserData(int ID, string Name, int LogID);

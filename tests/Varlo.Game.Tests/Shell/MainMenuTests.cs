@@ -136,6 +136,8 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(null, """[{"ID":2,"Name":"Cy","LogID":6}]""", 3, 6, "Cy")]
     [InlineData("""[{"ID":9,"Name":"Ann"}]""", null, 9, 4, "Ann")]
     [InlineData("<html>", "[]", 3, 4, "")]
+    [InlineData("""{"ID":9,"Name":"Ann"}""", """[null,{"ID":2,"Name":"Cy","LogID":6}]""", 3, 6, "Cy")]
+    [InlineData("""[{"ID":9,"Name":"Ann"}]""", """{"LogID":7}""", 9, 0, "Ann")]
     public void User_names_are_fetched_from_where_the_last_visit_stopped(
         string? all, string? news, int lastId, int lastChange, string names)
     {
