@@ -23,7 +23,7 @@ public sealed class Backend
     {
         accounts = new AccountStore(database);
         passwords = new Passwords(options.HashIterations);
-        tokens = new Tokens(database, options.FillWithChance);
+        tokens = new Tokens(database, options);
 
         var controller = new AccountController(accounts, passwords, tokens, options);
         var names = new NameSync(accounts);

@@ -19,6 +19,9 @@ public sealed record BackendOptions
     /// <summary>The source of tokens.</summary>
     public Action<byte[]> FillWithChance { get; init; } = bytes => RandomNumberGenerator.Fill(bytes);
 
+    /// <summary>How long a login lasts without being used.</summary>
+    public TimeSpan UnusedTokenLifetime { get; init; } = TimeSpan.FromDays(90);
+
     /// <summary>The rounds of PBKDF2 with SHA-512 that one password costs.</summary>
     public int HashIterations { get; init; } = 220_000;
 

@@ -22,7 +22,8 @@ public sealed class ServerDatabase : IDisposable
             (9, '[KI] Dragon', '9 computer', '', '', 0), (10, '[KI] Phoenix', '10 computer', '', '', 0);
 
         CREATE TABLE IF NOT EXISTS Tokens (
-            Hash BLOB NOT NULL UNIQUE, Account INTEGER NOT NULL REFERENCES Accounts ON DELETE CASCADE);
+            Hash BLOB NOT NULL UNIQUE, Account INTEGER NOT NULL REFERENCES Accounts ON DELETE CASCADE,
+            LastUsed INTEGER);
         CREATE INDEX IF NOT EXISTS TokensByAccount ON Tokens (Account);
 
         CREATE TABLE IF NOT EXISTS NameChanges (
@@ -51,6 +52,11 @@ public sealed class ServerDatabase : IDisposable
         connection = new SqliteConnection(options.ToString());
         connection.Open();
         connection.Execute(Schema);
+
+        // A database from before tokens ran out; its tokens count from the server's start.
+        const string HasLastUse = "SELECT COUNT(*) FROM pragma_table_info('Tokens') WHERE name = 'LastUsed'";
+        if (connection.ExecuteScalar<long>(HasLastUse) == 0)
+            connection.Execute("ALTER TABLE Tokens ADD COLUMN LastUsed INTEGER");
     }
 
     public static ServerDatabase InMemory() => new(":memory:");

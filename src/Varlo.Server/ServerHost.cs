@@ -11,6 +11,7 @@ public static class ServerHost
 
     private const string HomeSetting = "VARLO_SERVER_HOME";
     private const string VersionSetting = "AppVersion";
+    private const string UnusedTokenDaysSetting = "UnusedTokenDays";
 
     public static WebApplication Build(string[] args)
     {
@@ -22,9 +23,11 @@ public static class ServerHost
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         var version = settings.GetValue(VersionSetting, BackendOptions.OwnVersion);
+        var defaults = new BackendOptions { AppVersion = version };
+        var unusedTokenDays = settings.GetValue(UnusedTokenDaysSetting, defaults.UnusedTokenLifetime.TotalDays);
         builder.Services
             .AddSingleton(TimeProvider.System)
-            .AddSingleton(new BackendOptions { AppVersion = version })
+            .AddSingleton(defaults with { UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays) })
             .AddSingleton(_ => ServerDatabase.Open(
                 settings[HomeSetting] is { Length: > 0 } home ? home : DefaultHome()))
             .AddSingleton<Backend>()

@@ -5,6 +5,7 @@ using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Phone;
 using Varlo.Platform.Scenes;
 using Varlo.Rooms;
+using VarloServer;
 
 namespace Varlo.Game.Online;
 
@@ -45,7 +46,7 @@ public sealed class Launcher(Device device) : Popup(device), IRoomListener
 
     public void OnClickLogout()
     {
-        Device.Settings.DeleteKey(SettingKeys.Token);
+        Loop.Start(new Client(Device).LogoutAsync);
         Device.LeaveFor(SceneNames.MainMenu);
     }
 

@@ -1,6 +1,7 @@
 using Varlo.Game.Shell.Accounts;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Storage;
+using VarloServer;
 
 namespace Varlo.Game.Shell;
 
@@ -55,7 +56,7 @@ public sealed class Settings(Device device) : Popup(device)
     public void onClickLogout()
     {
         view.logout.Interactable = false;
-        Stored.DeleteKey(SettingKeys.Token);
+        Loop.Start(new Client(Device).LogoutAsync);
     }
 
     public void onClickSound()

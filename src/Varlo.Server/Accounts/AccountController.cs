@@ -10,8 +10,8 @@ internal sealed class AccountController(
 
     private readonly Throttle registrations = new(burst: 20, TimeSpan.FromMinutes(5), options.Time);
 
-    // Counted for each caller and account together, so that a guesser slows down only itself, and the people who share its
-    // address still log in to their own accounts.
+    // Counted for each caller and account together, so that a guesser slows down only itself, and the people who
+    // share its address still log in to their own accounts.
     private readonly Throttle failuresByGuesser = new(burst: 10, TimeSpan.FromSeconds(30), options.Time);
 
     // More generous than one guesser's share, so that one stranger cannot lock a player out.
@@ -23,11 +23,19 @@ internal sealed class AccountController(
         "token" => tokens.AccountOf(request["token"]) is { } account
             ? LoginRecord(account, request["token"])
             : Refusal.UnknownToken,
+        "logout" => LogOut(request),
         "register" => Register(request) ?? Accepted,
         "deleteUser" => WithPassword(request, Delete),
         "version" => new { a_version = options.AppVersion, i_version = options.AppVersion },
         _ => Refusal.UnknownAction,
     });
+
+    // Says nothing of whether the token was any good.
+    private object LogOut(PathRequest request)
+    {
+        tokens.End(request["token"]);
+        return Accepted;
+    }
 
     private Refusal? Register(PathRequest request)
     {

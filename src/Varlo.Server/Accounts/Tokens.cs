@@ -5,33 +5,74 @@ using System.Text;
 namespace Varlo.Server.Accounts;
 
 /// <summary>
-/// One token for each login. They are too random to be guessed, so a fast hash keeps them safe at rest.
+/// One token for each login, which lasts until its owner logs out or leaves it unused for too long. They are too random
+/// to be guessed, so a fast hash keeps them safe at rest.
 /// </summary>
-internal sealed class Tokens(ServerDatabase database, Action<byte[]> fillWithChance)
+internal sealed class Tokens
 {
     private const int TokenBytes = 32;
     private const int KeptForEachAccount = 10;
+
+    private readonly ServerDatabase database;
+    private readonly Action<byte[]> fillWithChance;
+    private readonly TimeProvider time;
+    private readonly TimeSpan unusedLifetime;
+
+    public Tokens(ServerDatabase database, BackendOptions options)
+    {
+        (this.database, fillWithChance, time, unusedLifetime) =
+            (database, options.FillWithChance, options.Time, options.UnusedTokenLifetime);
+
+        // Tokens that were issued before their use was recorded count as used now.
+        var (now, oldest) = Moments();
+        database.Use(sql => sql.Execute(
+            "UPDATE Tokens SET LastUsed = @now WHERE LastUsed IS NULL; DELETE FROM Tokens WHERE LastUsed <= @oldest",
+            new { now, oldest }));
+    }
 
     public string Issue(Account account)
     {
         var bytes = new byte[TokenBytes];
         fillWithChance(bytes);
         var token = Base64Url.EncodeToString(bytes);
+        var (now, oldest) = Moments();
 
         // An account that was deleted a moment ago gets a token that opens nothing.
         database.Use(sql => sql.Execute(
             """
-            INSERT INTO Tokens (Hash, Account) SELECT @hash, Id FROM Accounts WHERE Id = @Id;
+            INSERT INTO Tokens (Hash, Account, LastUsed) SELECT @hash, Id, @now FROM Accounts WHERE Id = @Id;
             DELETE FROM Tokens WHERE rowid IN
-                (SELECT rowid FROM Tokens WHERE Account = @Id ORDER BY rowid DESC LIMIT -1 OFFSET @kept)
+                (SELECT rowid FROM Tokens WHERE Account = @Id ORDER BY rowid DESC LIMIT -1 OFFSET @kept);
+            DELETE FROM Tokens WHERE LastUsed <= @oldest
             """,
-            new { hash = HashOf(token), account.Id, kept = KeptForEachAccount }));
+            new { hash = HashOf(token), account.Id, kept = KeptForEachAccount, now, oldest }));
         return token;
     }
 
-    public Account? AccountOf(string token) => database.Use(sql => sql.First<Account>(
-        $"SELECT {Account.Columns} FROM Tokens JOIN Accounts ON Id = Account WHERE Hash = @hash",
-        new { hash = HashOf(token) }));
+    /// <summary>The token's owner, if the token still lasts; using it makes it last longer.</summary>
+    /// <remarks>A use is written down once a day at most, so that connecting and reporting hardly ever write.</remarks>
+    public Account? AccountOf(string token)
+    {
+        var (now, oldest) = Moments();
+        var stale = now - (long)TimeSpan.FromDays(1).TotalSeconds;
+        return database.Use(sql => sql.First<Account>(
+            $"""
+            UPDATE Tokens SET LastUsed = @now WHERE Hash = @hash AND LastUsed > @oldest AND LastUsed <= @stale;
+            SELECT {Account.Columns} FROM Tokens JOIN Accounts ON Id = Account
+            WHERE Hash = @hash AND LastUsed > @oldest
+            """,
+            new { hash = HashOf(token), now, oldest, stale }));
+    }
+
+    /// <summary>Whether or not the token was still of use, it opens nothing from now on.</summary>
+    public void End(string token) =>
+        database.Use(sql => sql.Execute("DELETE FROM Tokens WHERE Hash = @hash", new { hash = HashOf(token) }));
 
     private static byte[] HashOf(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+
+    private (long now, long oldest) Moments()
+    {
+        var now = time.GetUtcNow();
+        return (now.ToUnixTimeSeconds(), (now - unusedLifetime).ToUnixTimeSeconds());
+    }
 }

@@ -36,6 +36,18 @@ public sealed class MatchmakingTests : IDisposable
     }
 
     [Fact]
+    public void Logging_out_in_the_lobby_ends_the_token_on_the_server_too()
+    {
+        var ann = crowd.InLobby("ann");
+        ann.Click(LobbyView.LogoutButton);
+        crowd.Run(100);
+
+        Assert.Equal((SceneNames.MainMenu, false), (ann.Scene.Name, ann.Settings.HasKey(SettingKeys.Token)));
+        Assert.Contains(ann.WebCalls, call => call.Body is FormBody form
+            && form.Fields.SequenceEqual([("action", "logout"), ("token", "ann")]));
+    }
+
+    [Fact]
     public void One_who_does_not_press_start_is_kept_out_for_a_minute_and_nobody_can_press_it_for_them()
     {
         List<TestApp> keen = [crowd.Waiting("a"), crowd.Waiting("b"), crowd.Waiting("c")];

@@ -31,8 +31,13 @@ public sealed class AccountDialogTests : IDisposable
         Assert.Equal(SceneNames.Lobby, app.Scene.Name);
 
         app.Open(SceneNames.Settings);
+        var copied = app.Settings.GetString(SettingKeys.Token);
         app.Click(SettingsView.LogoutButton);
         Assert.False(IsLoggedIn);
+        app.Run(100);
+        app.Settings.SetString(SettingKeys.Token, copied);
+        PlayOnline();
+        app.Dismiss("login expired");
         PlayOnline();
         app.Submit("Anna", AccountSteps.Password);
 

@@ -1,8 +1,13 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Varlo.Platform.Loop;
 using Varlo.Game.Assets;
 using Varlo.Rooms;
 using Varlo.Server.Accounts;
+using Varlo.Server.Relay;
 
 namespace Varlo.Server.Tests.Accounts;
 
@@ -28,6 +33,58 @@ public sealed class AccountTests : IDisposable
         Assert.All(
             tokens, token => Assert.Equal(Refusal.UnknownToken, RefusalIn(server.Account("token", token: token))));
         Assert.Equal("12", $"{server.Account("login", "Ελένη")["id"]}");
+    }
+
+    [Fact]
+    public void A_token_ends_when_its_owner_logs_out_or_leaves_it_unused_for_months()
+    {
+        server.Account("register", "Anna");
+        string[] tokens = [.. Enumerable.Range(0, 3).Select(_ => $"{server.Account("login", "Anna")["token"]}")];
+        bool Opens(string token) => RefusalIn(server.Account("token", token: token)) is null;
+
+        Assert.Null(RefusalIn(server.Account("logout", token: tokens[1])));
+        server.Clock.Advance(TimeSpan.FromDays(89));
+        Assert.True(Opens(tokens[0]));
+        server.Clock.Advance(TimeSpan.FromDays(2));
+
+        Assert.Equal([true, false, false], tokens.Select(Opens));
+        Assert.Null(server.Backend.Identify(tokens[2]));
+    }
+
+    [Fact]
+    public void A_database_from_before_tokens_ran_out_keeps_its_logins()
+    {
+        var home = Directory.CreateTempSubdirectory("varlo-").FullName;
+        try
+        {
+            var file = Path.Combine(home, ServerDatabase.FileName);
+            using (var old = new SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                old.Open();
+                old.Execute(
+                    """
+                    CREATE TABLE Accounts (Id INTEGER PRIMARY KEY AUTOINCREMENT, Name TEXT NOT NULL,
+                        NameKey TEXT NOT NULL UNIQUE, Email TEXT NOT NULL, PasswordHash TEXT NOT NULL,
+                        Points INTEGER NOT NULL);
+                    INSERT INTO Accounts VALUES (11, 'Anna', 'ANNA', '', '', 100);
+                    CREATE TABLE Tokens (
+                        Hash BLOB NOT NULL UNIQUE, Account INTEGER NOT NULL REFERENCES Accounts ON DELETE CASCADE);
+                    INSERT INTO Tokens VALUES (@hash, 11);
+                    """,
+                    new { hash = SHA256.HashData("kept"u8) });
+            }
+
+            var clock = new VirtualClock();
+            using var database = ServerDatabase.Open(home);
+            var backend = new Backend(database, new RankedTables(), new BackendOptions { Time = clock });
+            clock.Advance(TimeSpan.FromDays(89));
+
+            Assert.Equal(new Identity("11", "Anna", "1"), backend.Identify("kept"));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
     }
 
     [Theory]

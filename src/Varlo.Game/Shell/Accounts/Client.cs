@@ -49,6 +49,18 @@ public sealed class Client(WebRequests web, StoredSettings settings, string appV
             : new LoginResponse(ErrorResponse.ServerDown);
     }
 
+    /// <summary>
+    /// Forgets the login here at once, and then tells the server to end its token. Nobody needs to wait for that: a
+    /// token that the server never heard of again ends by itself.
+    /// </summary>
+    public async Task LogoutAsync()
+    {
+        var token = settings.GetString(SettingKeys.Token);
+        settings.DeleteKey(SettingKeys.Token);
+        if (token.Length > 0)
+            await web.PostForm(Controller, [("action", "logout"), ("token", token)]);
+    }
+
     public async Task<RegistrationResponse> RegisterAsync(
         string email, string username, string password, CancellationToken cancel = default) =>
         new(RefusalIn(await web.PostForm(
