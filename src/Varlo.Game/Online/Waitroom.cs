@@ -96,6 +96,10 @@ public sealed class Waitroom : Popup
             OpenPartnerChoice();
     }
 
+    /// <summary>Tells that the private table is gone; the player goes on from the lobby.</summary>
+    internal void ShowTableLost() =>
+        ShowMessage(TableLostPopup.Create(Device), Device.Texts["TableLostTitle"], Device.Texts["TableLostText"]);
+
     protected override void OnStart()
     {
         Device.Phone.SetScreenSleep(ScreenSleep.Never);

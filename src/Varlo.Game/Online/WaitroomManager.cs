@@ -27,6 +27,7 @@ public sealed class WaitroomManager : Component, IRoomListener
     private GameMove? move;
     private string? privateRoom;
     private bool isPausedInPublic;
+    private bool isTableLost;
 
     /// <param name="showPlayersOnline">Takes the short text that tells a playing user how full the room is.</param>
     public WaitroomManager(Device device, Action<string>? showPlayersOnline = null)
@@ -44,7 +45,9 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     void IRoomListener.OnConnected()
     {
-        if (move is not null)
+        if (isTableLost)
+            Client.Disconnect();
+        else if (move is not null)
             Client.JoinOrCreateRoom(move.GameID, OnlineRooms.Table(device));
         else if (privateRoom is not null)
             Client.RejoinRoom(privateRoom);
@@ -54,6 +57,9 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     void IRoomListener.OnDisconnected(DisconnectCause cause)
     {
+        if (isTableLost)
+            return;
+
         readyCheck.Reset();
         Listplayers();
         if (cause == DisconnectCause.ByClient)
@@ -75,11 +81,27 @@ public sealed class WaitroomManager : Component, IRoomListener
     void IRoomListener.OnJoinRoomFailed(JoinFailure failure)
     {
         device.Log.LogWarning("Join Failed:{Code}", (int)failure);
+        if (move is null && privateRoom is not null)
+        {
+            LosePrivateTable();
+            return;
+        }
 
         // The next connection leads to the public room; only a refusal by that very room calls for a pause.
         var pause = move is null && privateRoom is null ? RetryPauseMs : 0;
         (move, privateRoom, AIs) = (null, null, 0);
         Loop.After(pause, Client.Disconnect, DestroyToken);
+    }
+
+    // Whoever was away for longer than the table waits finds the seat gone. The player chose this table and no
+    // other, so nothing is joined in its place.
+    private void LosePrivateTable()
+    {
+        (privateRoom, AIs, isTableLost) = (null, 0, true);
+        readyCheck.Reset();
+        Client.Disconnect();
+        Listplayers();
+        screen?.ShowTableLost();
     }
 
     void IRoomListener.OnPlayerEnteredRoom(RoomPlayer player) => Listplayers();
@@ -157,7 +179,7 @@ public sealed class WaitroomManager : Component, IRoomListener
     {
         if (move is not null || Client.Room is not { } room)
         {
-            screen?.ShowNotice(move is null ? "LobbyConnecting" : "WaitStarting");
+            screen?.ShowNotice(isTableLost ? "TableLostText" : move is null ? "LobbyConnecting" : "WaitStarting");
             showPlayersOnline?.Invoke(NotConnected);
             return;
         }

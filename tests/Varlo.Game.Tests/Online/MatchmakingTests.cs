@@ -127,6 +127,23 @@ public sealed class MatchmakingTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_away_for_longer_than_the_table_waits_is_told_and_goes_to_the_lobby_not_to_a_queue()
+    {
+        var host = crowd.AtPrivateTable("ann", "ours");
+        var guest = crowd.AtPrivateTable("bob", "ours");
+        crowd.LineOf(guest).Cut();
+        crowd.Run(40_000);
+        crowd.LineOf(guest).Restore();
+        crowd.Run(5000);
+
+        Assert.True(guest.Shows(guest.Device.Texts["TableLostText"]));
+        Assert.Null(guest.Device.Multiplayer.Room);
+        guest.Click(MessagePopup.OkButton);
+        crowd.Await(SceneNames.Lobby, guest);
+        Assert.Equal(["ann"], Listed(host));
+    }
+
+    [Fact]
     public void An_unreachable_relay_is_told_and_tried_again_and_the_way_back_stays_open()
     {
         var app = crowd.InLobby("a");
