@@ -10,6 +10,8 @@ internal sealed class HubPeer : IPeer
 {
     private const int LongestBacklog = 4096;
 
+    private static readonly TimeSpan HangUpGrace = TimeSpan.FromSeconds(5);
+
     private readonly Channel<Notice> backlog =
         Channel.CreateBounded<Notice>(new BoundedChannelOptions(LongestBacklog) { SingleReader = true });
 
@@ -35,6 +37,13 @@ internal sealed class HubPeer : IPeer
         {
             while (await backlog.Reader.WaitToReadAsync())
                 await client.SendCoreAsync(RelayEndpoint.Notices, [backlog.Reader.TakeBatch()]);
+
+            // What has been sent may still be on its way to the socket, and cutting the line now would lose the
+            // notice that says why it ends: a client that has read it hangs up itself.
+            await Task.Delay(HangUpGrace, connection.ConnectionAborted);
+        }
+        catch (OperationCanceledException)
+        {
         }
         finally
         {

@@ -26,15 +26,22 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
     [Fact]
     public void A_player_is_who_the_token_says_and_a_stranger_is_turned_away()
     {
-        using IRelayLink ann =
-            Join("ann", "prv_names"), bob = Join("bob", "prv_names"), stranger = server.Open("guessed");
-        stranger.Send(new JoinOrCreate("prv_names", new RoomOptions()));
+        using IRelayLink ann = Join("ann", "prv_names"), bob = Join("bob", "prv_names");
         bob.Send(new Speak([1, 2, 3]));
 
         Assert.Equal("bob", Await<MemberEntered>(ann).Member.Identity.NickName);
         Assert.Equal([1, 2, 3], Await<Spoken>(ann).Frame);
-        Assert.Equal(DisconnectCause.NotAuthorized, Await<Closed>(stranger).Cause);
         Assert.DoesNotContain(server.Tokens["ann"], server.Process.Output);
+
+        // Every one of them is told why, however soon the line ends after the telling.
+        var causes = new DisconnectCause[200];
+        Parallel.For(0, causes.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, number =>
+        {
+            using var stranger = server.Open("guessed");
+            stranger.Send(new JoinOrCreate("prv_names", new RoomOptions()));
+            causes[number] = Await<Closed>(stranger).Cause;
+        });
+        Assert.All(causes, cause => Assert.Equal(DisconnectCause.NotAuthorized, cause));
     }
 
     [Fact]
