@@ -22,8 +22,8 @@ internal sealed class RoundDiscard(
     public TimeSpan LastRepeated { get; private set; }
 
     /// <summary>
-    /// This device's discard went out just before it found its line broken, and no restart has been heard of since:
-    /// it may have reached nobody.
+    /// This device's discard went out while it was out of its room, or just before it found its line broken, and no
+    /// restart has been heard of since: it may have reached nobody.
     /// </summary>
     public bool MayBeUnheard => ownDiscard is var (room, at)
         && messaging.Seats.InRoom && messaging.Seats.Room != room && LastRepeated < at;
@@ -38,8 +38,9 @@ internal sealed class RoundDiscard(
         if (Round.DiscardRound)
             return;
 
-        // A device that is out of its room waits until it is back, so that the others restart with it.
-        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.DiscardRound));
+        // Not held back until a lost connection is back: the callers count on the round ending here at once. The
+        // restart sends the discard again once this device is back in its room.
+        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.DiscardRound with { InternetCheck = false }));
     }
 
     public async Task DiscardRound(RpcInfo rpc)
