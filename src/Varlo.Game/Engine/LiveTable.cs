@@ -8,6 +8,8 @@ namespace Varlo.Game.Engine;
 /// <summary>The state of one table, which its engine, screen, messaging, records and recovery share.</summary>
 public sealed class LiveTable
 {
+    private const int RoundsOfRankedMatch = 6;
+
     private Player? ownSeat;
 
     public LiveTable(Match match, Random random, CancellationToken ctDestroy)
@@ -97,6 +99,23 @@ public sealed class LiveTable
 
     /// <summary>The table is being left.</summary>
     public bool exitGame { get; set; }
+
+    /// <summary>
+    /// Between two rounds, whether the match is over: one team leads and has reached the target, or a ranked match has
+    /// had its six rounds. A tie never ends it.
+    /// </summary>
+    public bool IsMatchOver
+    {
+        get
+        {
+            var (first, second) = (bothTeams[0].TeamPoints, bothTeams[1].TeamPoints);
+            var isOutOfRounds = play6rounds && Round.RoundNumber >= RoundsOfRankedMatch;
+            return first != second && (Math.Max(first, second) >= pointsToWin || isOutOfRounds);
+        }
+    }
+
+    /// <summary>The last round of the match has been played out and scored; during a sixth round it is not yet.</summary>
+    public bool IsMatchDecided => Round.PlayStep == PlaySteps.RoundEnd && IsMatchOver;
 
     /// <summary>Makes a seat the own one, and places the others around it on the screen.</summary>
     public void SitAt(int playerId)

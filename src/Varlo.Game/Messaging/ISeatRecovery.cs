@@ -20,6 +20,9 @@ public interface ISeatRecovery
 
     Task checkForMissingPlayer();
 
+    /// <summary>The match is decided, and the seat has had all of it: its player may leave.</summary>
+    bool IsThrough(Rules.Player player);
+
     /// <summary>Shows that the table is waiting for the seat.</summary>
     void ShowWaitingFor(int playerId);
 

@@ -20,9 +20,7 @@ internal sealed class CatchUp(GameLoop loop, LiveTable table, TableMessaging mes
     public async Task resendRPCs(Player player)
     {
         var (number, seat) = (++latest[player.Index], player.PlayerId);
-        var missed = messaging.RPCs
-            .Where(record => record.IsTaken && Commands.Find(record.Command) is not null)
-            .ToList();
+        var missed = Resendable(messaging.RPCs).ToList();
         while (missed.Count > 0 && number == latest[player.Index] && !player.IsAI && !table.Round.DiscardRound)
         {
             missed.RemoveAll(record => Lack(record, seat) is null || !messaging.RPCs.Contains(record));
@@ -31,6 +29,13 @@ internal sealed class CatchUp(GameLoop loop, LiveTable table, TableMessaging mes
             await loop.Delay(RepeatMilliseconds, table.ctDestroy);
         }
     }
+
+    /// <summary>The seat has acknowledged every command here, reached every meeting and had it confirmed.</summary>
+    public static bool HasAll(IEnumerable<RPC> records, Player player) =>
+        Resendable(records).All(record => Lack(record, player.PlayerId) is null);
+
+    private static IEnumerable<RPC> Resendable(IEnumerable<RPC> records) =>
+        records.Where(record => record.IsTaken && Commands.Find(record.Command) is not null);
 
     private static string? Lack(RPC record, int seat) =>
         !record.IsAcknowledged(seat) ? "ACK"

@@ -50,12 +50,18 @@ internal sealed class LifeSigns(GameLoop loop, LiveTable table, TableMessaging m
     {
         foreach (var player in table.players)
         {
-            if (player != table.me && !player.IsAI && IsMissing(player))
+            if (player != table.me && !player.IsAI && !IsThrough(player) && IsMissing(player))
                 return player;
         }
 
         return null;
     }
+
+    /// <summary>
+    /// The match is decided and the seat has had all of it, so nothing is waited for from it any more: its player may
+    /// leave. One that went before its last meeting is still waited for, to be given the result.
+    /// </summary>
+    public bool IsThrough(Player player) => table.IsMatchDecided && CatchUp.HasAll(messaging.RPCs, player);
 
     /// <summary>What this device could not hear is not held against the others.</summary>
     public void ForgiveSilence()

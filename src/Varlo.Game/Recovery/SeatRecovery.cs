@@ -79,6 +79,8 @@ public sealed class SeatRecovery : ISeatRecovery
 
     public Task checkForMissingPlayer() => silentSeats.checkForMissingPlayer();
 
+    public bool IsThrough(Player player) => lifeSigns.IsThrough(player);
+
     public void ShowWaitingFor(int playerId) => screen.Rings.MarkActivePlayer(table.Seats[playerId]);
 
     public void ReplaceByAIMaster(int playerId) => takeOver.ReplaceByAIMaster(playerId);

@@ -43,7 +43,7 @@ internal sealed class SilentSeats(
         var missing = table.Seats[rpc.Number];
 
         // A second seat that goes meanwhile is found by the next check.
-        return AlreadyWaitingForRejoin || IsDiscarded || missing.IsAI || missing == table.me
+        return AlreadyWaitingForRejoin || IsDiscarded || missing.IsAI || missing == table.me || lifeSigns.IsThrough(missing)
             ? Task.CompletedTask
             : WaitForRejoin(missing);
     }
@@ -54,7 +54,7 @@ internal sealed class SilentSeats(
 
         // A device that has lost the room itself cannot judge others; it starts afresh when it is back.
         var endedInTime = await loop.Until(
-            () => !missing.NotResponding || IsDiscarded || !messaging.Seats.InRoom,
+            () => !missing.NotResponding || IsDiscarded || !messaging.Seats.InRoom || lifeSigns.IsThrough(missing),
             TableTimes.mSecondsMaxDisconnectedTime,
             table.ctDestroy);
         AlreadyWaitingForRejoin = false;

@@ -19,7 +19,8 @@ internal sealed class VarloCoreNetworkHandle(
 
     public void OnPlayerLeftRoom(RoomPlayer player)
     {
-        if (!IsPlaying)
+        // Once the match is decided there is nothing left to play for the seat; its player may go.
+        if (!IsPlaying || table.IsMatchDecided)
             return;
         Log.Debug2($"OnPlayerLeftRoom({player.NickName})");
         if (messaging.Seats.findVarloPlayer(player) is not { } seat)

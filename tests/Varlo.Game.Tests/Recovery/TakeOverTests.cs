@@ -103,4 +103,21 @@ public class TakeOverTests
             return others.TrueForAll(seat => condition(table[seat].Table));
         });
     }
+
+    [Fact]
+    public void A_player_who_leaves_at_the_result_of_the_match_is_neither_waited_for_nor_replaced()
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var leaver = table.ClientSeat();
+        var others = table.Bots.Where((_, index) => index != leaver - 1).ToList();
+        table.RunUntil(() => table[leaver].Table.IsMatchDecided);
+        var left = table.World.Now;
+
+        table[leaver].ExitGame(SceneNames.MainMenu, debugLog: false);
+        table.RunUntil(() => others.TrueForAll(bot => bot.HasFinished));
+
+        Assert.InRange(table.World.Now - left, TimeSpan.Zero, TimeSpan.FromSeconds(10));
+        Assert.All(others, bot => Assert.DoesNotContain(
+            bot.Machine.Log.Lines, line => line.Contains("WaitForRejoin(") || line.Contains("is now an AI")));
+    }
 }

@@ -78,8 +78,10 @@ public sealed class MatchEnd(
         }
     }
 
+    /// <summary>A seat that is away before it has had the whole match; one that has may leave at the result.</summary>
     private bool IsHeldFor(Player player) =>
-        !player.IsAI && messaging.Seats.findRoomPlayer(player) is { IsInactive: true };
+        !player.IsAI && messaging.Seats.findRoomPlayer(player) is { IsInactive: true }
+        && !messaging.Recovery.IsThrough(player);
 
     private async Task<PointInfos> AskLevelServer()
     {

@@ -11,28 +11,16 @@ public sealed class MatchLoop(
     LiveTable table, StoredSettings settings, TableMessaging messaging, UserInput screen, TableRecords records,
     Exchange exchange, BombRequests bombs, MatchEnd matchEnd, VarloCore core)
 {
-    private const int RoundsOfRankedMatch = 6;
-
     private VarloRound Round => table.Round;
 
     private Match Match => table.Match;
-
-    private bool IsDecided
-    {
-        get
-        {
-            var (first, second) = (table.bothTeams[0].TeamPoints, table.bothTeams[1].TeamPoints);
-            var isOutOfRounds = table.play6rounds && Round.RoundNumber >= RoundsOfRankedMatch;
-            return first != second && (Math.Max(first, second) >= table.pointsToWin || isOutOfRounds);
-        }
-    }
 
     /// <param name="callerIsDebug">The match record already holds the match, whose last round is to be played.</param>
     public async Task PlayMatch(bool callerIsDebug)
     {
         var skipDistribution = callerIsDebug || Open();
         Match.PopulateMatchObj(table.Seats, table.me);
-        while (!table.exitGame && (skipDistribution || !IsDecided))
+        while (!table.exitGame && (skipDistribution || !table.IsMatchOver))
         {
             await PlayOrDiscard(skipDistribution);
             skipDistribution = false;
