@@ -122,7 +122,7 @@ internal sealed class LeadChoice
     {
         if (work.Bombs.Count > 0 && work.Bombs.Count == seat.Me.NumberOfCards)
             return [.. work.Bombs];
-        work.Bombs.ForEach(work.RemoveCard);
+        work.RemoveCards([.. work.Bombs]);
         return null;
     }
 

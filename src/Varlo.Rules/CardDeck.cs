@@ -48,7 +48,7 @@ public sealed class CardDeck
 
     public int NumberOfCombinations { get; set; }
 
-    /// <summary>Whether the searches may use the Phoenix. Whoever adds it to the hand sets this.</summary>
+    /// <summary>Whether the searches may use the Phoenix.</summary>
     public bool ContainsPhoenix { get; set; }
 
     /// <summary>A sorted hand of these cards that knows its bombs.</summary>
@@ -68,6 +68,7 @@ public sealed class CardDeck
     /// <summary>Card ids, or rank letters when readable, with the bombs in front in brackets.</summary>
     public string Print(bool readable) => HandText.Write(this, readable);
 
+    /// <summary>Adds the card unsorted. Whoever adds cards looks for the bombs again.</summary>
     public void AddCard(Card addThisCard)
     {
         if (!Cards.Contains(addThisCard))
@@ -80,7 +81,7 @@ public sealed class CardDeck
             Append(card);
     }
 
-    /// <summary>Takes one card out and leaves the bombs as they were.</summary>
+    /// <summary>Takes one card out; a bomb that loses it is looked for anew.</summary>
     public void RemoveCard(Card removeThisCard)
     {
         if (!Cards.Remove(removeThisCard))
@@ -89,6 +90,8 @@ public sealed class CardDeck
             Groups[removeThisCard.Value]--;
         else if (removeThisCard == Card.Phoenix)
             ContainsPhoenix = false;
+        if (Bombs.Contains(removeThisCard))
+            PopulateBombs();
     }
 
     /// <summary>Takes the cards out and looks for the bombs anew.</summary>
@@ -213,5 +216,7 @@ public sealed class CardDeck
         Cards.Add(card);
         if (card.IsRanked)
             Groups[card.Value]++;
+        else if (card == Card.Phoenix)
+            ContainsPhoenix = true;
     }
 }

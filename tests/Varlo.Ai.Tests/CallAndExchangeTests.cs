@@ -54,7 +54,8 @@ public sealed class CallAndExchangeTests
     [InlineData("d p h r2 g4 r7 g7 r9 g9 rj gj bj gk sk", 1, "g4 h r2", Role.Varloer)]
     [InlineData("d p h r2 g4 r7 g7 r9 g9 rj gj bj gk sk", Right, "r2 g4 h", Role.Duel)]
     [InlineData("d ra 1 r3 r8 g8 r6 g6 rt gt rq gq bq ga", 0, "r3 g6 1", Role.Winner)] // the Mah Jong is placed last
-    [InlineData("1 r2 g3 r4 r5 g6 rk gk bk sk r8 g8 b8 s8", Partner, "1 rk g6", Role.StrongSupporter)]
+    // The gift breaks the four Kings, and the three left are no bomb to keep.
+    [InlineData("1 r2 g3 r4 r5 g6 rk gk bk sk r8 g8 b8 s8", Partner, "sk rk g6", Role.StrongSupporter)]
     [InlineData("1 r2 g3 r4 r5 g6 r7 g8 r9 gt rj gq rk p", Partner, "1 p r2", Role.StrongSupporter)]
     public void Three_different_cards_are_pushed_by_role(string hand, int caller, string pushed, Role role)
     {

@@ -25,6 +25,7 @@ public sealed class PlayTests
     [InlineData("ra ga r3", 0, "3")]
     [InlineData("r3 g3 r4 g4 r8 g8 rj gj", 0, "4433")]
     [InlineData("r3 g3 b3 r8 g8 rj gj rk gk", 0, "88333")]
+    [InlineData("r3 r4 r5 r6 r7 g9 b9 gj bj ga", 0, "99")] // the bomb stays aside
     public void A_lead_follows_the_rules_in_their_order(string hand, int caller, string lead) =>
         Assert.Equal(lead, new Position(hand).CalledBy(caller).Lead());
 

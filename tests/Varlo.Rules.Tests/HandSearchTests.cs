@@ -85,4 +85,36 @@ public sealed class HandSearchTests
     [InlineData("r2 g2 b2 s2 r9 g9 b9 s9", "2222")]
     public void The_tip_sheds_the_most_cards_and_spares_the_bombs(string hand, string tip) =>
         Assert.Equal(tip, Hand(hand).FindCombinationWithMostCards().ToSingle());
+
+    [Theory]
+    [InlineData("r3 r4 r5 r6 r7 r8 g9", "r8", "34567")]
+    [InlineData("r3 r4 r5 r6 r7 g9 b9", "r5", "")]
+    [InlineData("r9 g9 b9 s9 r2", "s9", "")]
+    [InlineData("r9 g9 b9 s9 r2", "r2", "9999")]
+    public void A_hand_that_loses_a_card_knows_its_bombs_anew(string hand, string removed, string bombs)
+    {
+        var deck = Hand(hand);
+        deck.RemoveCard(Cards(removed)[0]);
+        Assert.Equal(bombs, deck.Bombs.ToSingle());
+        Assert.Equal(bombs.Length > 0, deck.GetAllPossibleDraws("1", 14, 0, out _).Count > 0);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hand_that_gets_its_cards_back_plays_as_before(bool oneByOne)
+    {
+        var deck = Hand("r5 g5 r9 rk p r3");
+        var before = Ranks(deck.GetAllPossibleDraws("2", 4, 0, out _));
+        List<Card> taken = Cards("p rk");
+
+        deck.RemoveCards(taken);
+        if (oneByOne)
+            taken.ForEach(deck.AddCard);
+        else
+            deck.AddCards(taken);
+        deck.SortCards();
+
+        Assert.Equal(before, Ranks(deck.GetAllPossibleDraws("2", 4, 0, out _)));
+    }
 }
