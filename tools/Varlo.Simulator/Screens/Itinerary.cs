@@ -64,8 +64,7 @@ public sealed class Itinerary(Album album, int language)
         tour.UntilAsked(ButtonSteps.CanDraw).Click(TableObjects.Menu).Take("menu-private");
         tour.Click(TableObjects.Leave).Take("leave-table").Click(TableObjects.BackToTable);
         tour.Click(TableObjects.Menu, TableObjects.Away).Take("away", 3000);
-        tour.PlayOn().Wait(3000).Type(ChatView.InputField, "Good game!").Click(ChatView.SendButton)
-            .Take("game-over-chat");
+        tour.PlayOn().Wait(3000).Take("game-over-private");
     }
 
     private void RankedTable()
@@ -78,7 +77,7 @@ public sealed class Itinerary(Album album, int language)
         tour.UntilAsked(ButtonSteps.CanDraw, round: 2).Take("ranked-table");
         tour.Click(TableObjects.Menu).Take("menu-ranked").Click(TableObjects.BackToTable);
         tour.PlayOn().UntilDialog(RatingDialog.Name).Take("rating", 5000).Click(RatingDialog.Continue)
-            .Take("game-over-ranked");
+            .Type(ChatView.InputField, "Good game!").Click(ChatView.SendButton).Take("game-over-ranked");
         tour.Click(ChatView.CloseButton, GameOverView.GoToLobby).UntilScene(SceneNames.Lobby);
         tour.Click(LobbyView.ReplayButton).Take("replay-list");
         tour.Click(ReplayMatches.ActionButton).Take("replay-search");
