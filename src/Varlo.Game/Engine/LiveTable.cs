@@ -114,7 +114,7 @@ public sealed class LiveTable
         }
     }
 
-    /// <summary>The last round of the match has been played out and scored; during a sixth round it is not yet.</summary>
+    /// <summary>The match's last round has been played out and scored; during a sixth round it is not yet.</summary>
     public bool IsMatchDecided => Round.PlayStep == PlaySteps.RoundEnd && IsMatchOver;
 
     /// <summary>Makes a seat the own one, and places the others around it on the screen.</summary>

@@ -43,7 +43,8 @@ internal sealed class SilentSeats(
         var missing = table.Seats[rpc.Number];
 
         // A second seat that goes meanwhile is found by the next check.
-        return AlreadyWaitingForRejoin || IsDiscarded || missing.IsAI || missing == table.me || lifeSigns.IsThrough(missing)
+        var isNotAwaited = missing.IsAI || missing == table.me || lifeSigns.IsThrough(missing);
+        return AlreadyWaitingForRejoin || IsDiscarded || isNotAwaited
             ? Task.CompletedTask
             : WaitForRejoin(missing);
     }

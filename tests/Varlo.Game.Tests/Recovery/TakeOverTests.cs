@@ -104,10 +104,12 @@ public class TakeOverTests
         });
     }
 
-    [Fact]
-    public void A_player_who_leaves_at_the_result_of_the_match_is_neither_waited_for_nor_replaced()
+    [Theory]
+    [InlineData(1)] // the target is reached
+    [InlineData(1000)] // a ranked match has had its six rounds
+    public void A_player_who_leaves_at_the_result_of_the_match_is_neither_waited_for_nor_replaced(int pointsToWin)
     {
-        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, pointsToWin)]);
         var leaver = table.ClientSeat();
         var others = table.Bots.Where((_, index) => index != leaver - 1).ToList();
         table.RunUntil(() => table[leaver].Table.IsMatchDecided);
