@@ -138,7 +138,7 @@ public sealed class MatchmakingTests : IDisposable
 
         Assert.True(guest.Shows(guest.Device.Texts["TableLostText"]));
         Assert.Null(guest.Device.Multiplayer.Room);
-        guest.Click(MessagePopup.OkButton);
+        guest.Click(Widgets.Dialog.CloseButton);
         crowd.Await(SceneNames.Lobby, guest);
         Assert.Equal(["ann"], Listed(host));
     }

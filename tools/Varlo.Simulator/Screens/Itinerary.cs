@@ -89,6 +89,13 @@ public sealed class Itinerary(Album album, int language)
         tour.UntilAsked(ButtonSteps.CanDraw).Bots[1].Machine.Line.Cut();
         tour.Take("silent-seat", 6000).Machine.Line.Cut();
         tour.Take("no-connection", 6000);
+
+        // A host away for longer than the private table waits loses it.
+        using var host = new Tour(album, language, humans: 2);
+        host.Bots[1].IsResting = true;
+        host.UntilScene(SceneNames.WaitRoom).Machine.Line.Cut();
+        host.Wait(40_000).Machine.Line.Restore();
+        host.UntilDialog(TableLostPopup.DialogName).Take("table-lost");
     }
 
     private void SideRoads()
