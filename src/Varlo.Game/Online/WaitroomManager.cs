@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Varlo.Game.Shell;
 using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Scenes;
 using Varlo.Rooms;
@@ -101,7 +102,20 @@ public sealed class WaitroomManager : Component, IRoomListener
         readyCheck.Reset();
         Client.Disconnect();
         Listplayers();
-        screen?.ShowTableLost();
+        if (screen is not null)
+            screen.ShowTableLost();
+        else
+            TellBesideTheGame();
+    }
+
+    // A game played alone while waiting goes on; whoever plays it learns why no table will come.
+    private void TellBesideTheGame()
+    {
+        var dialog = AlertPopup.Create(device);
+        Scene.Add(dialog);
+        var alert = dialog.Components.OfType<AlertPopup>().Single();
+        alert.SetTitle(device.Texts["TableLostTitle"]);
+        alert.SetDescription(device.Texts["TableLostText"]);
     }
 
     void IRoomListener.OnPlayerEnteredRoom(RoomPlayer player) => Listplayers();

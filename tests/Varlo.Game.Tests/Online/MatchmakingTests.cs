@@ -126,11 +126,15 @@ public sealed class MatchmakingTests : IDisposable
         Assert.Equal(["b", "c", "d"], seated[0].Scene.Get<Dropdown>(ChooseTeammate.DropdownName).Options);
     }
 
-    [Fact]
-    public void A_guest_away_for_longer_than_the_table_waits_is_told_and_goes_to_the_lobby_not_to_a_queue()
+    [Theory]
+    [InlineData(false, SceneNames.Lobby)]
+    [InlineData(true, SceneNames.Table)] // the game played while waiting goes on
+    public void A_guest_away_for_longer_than_the_table_waits_is_told_and_joins_no_queue(bool alone, string scene)
     {
         var host = crowd.AtPrivateTable("ann", "ours");
         var guest = crowd.AtPrivateTable("bob", "ours");
+        if (alone)
+            guest.Click(Waitroom.SingleplayerButton);
         crowd.LineOf(guest).Cut();
         crowd.Run(40_000);
         crowd.LineOf(guest).Restore();
@@ -139,7 +143,8 @@ public sealed class MatchmakingTests : IDisposable
         Assert.True(guest.Shows(guest.Device.Texts["TableLostText"]));
         Assert.Null(guest.Device.Multiplayer.Room);
         guest.Click(Widgets.Dialog.CloseButton);
-        crowd.Await(SceneNames.Lobby, guest);
+        crowd.Run(1000);
+        Assert.Equal((scene, null), (guest.Scene.Name, guest.Device.Multiplayer.Room));
         Assert.Equal(["ann"], Listed(host));
     }
 
