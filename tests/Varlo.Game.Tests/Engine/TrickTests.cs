@@ -49,7 +49,6 @@ public class TrickTests
         table.Play(2, "r2 r3 r4 r5 r6");
         table.Pass(1, 4, 3);
         table.World.Run(1000);
-        foreach (var bot in table.Bots) System.IO.File.WriteAllLines($"/tmp/bt-{bot.Machine.Device.Table!.me.PlayerId}.log", bot.Machine.Log.Lines);
         table.AskToBomb(3);
         table.RunUntilAll(live => live.Trick.Owner?.PlayerId == 3 || live.Round.TricksHistory.Count > 0);
 
