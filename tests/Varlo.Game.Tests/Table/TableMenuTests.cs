@@ -32,6 +32,27 @@ public sealed class TableMenuTests : IDisposable
     }
 
     [Fact]
+    public void An_away_player_is_offered_the_bomb_again_only_with_the_seat()
+    {
+        using var bomber = new TestScreen("r3 g3 b3 s3 r9", online: true);
+        bomber.Trick("s8", turn: 3);
+        bomber.App.Click(TableObjects.Menu);
+        bomber.App.Run(200);
+        bomber.App.Click(TableObjects.Away);
+        bomber.App.Run(300);
+
+        // The turns go on meanwhile, and each offers the bomb to whoever may press it.
+        bomber.Trick("s8", turn: 4);
+        Assert.False(bomber.Screen.View.Bar.Bomb.Interactable);
+
+        bomber.App.Click(TableObjects.Varlo);
+        bomber.App.Run(1000);
+        Assert.True(bomber.Screen.View.Bar.Bomb.Interactable);
+        bomber.Tap(bomber.Screen.View.Bar.Bomb);
+        Assert.Equal(["away", "back", "bomb"], bomber.Requests);
+    }
+
+    [Fact]
     public void Leaving_an_online_table_is_confirmed_and_announced()
     {
         Choose(TableObjects.Leave);

@@ -60,8 +60,8 @@ internal sealed class Absence(
 
     public async Task TakeSeatBack()
     {
-        buttons.DisplayOwnBombs(allowBomb: Round.PlayStep == PlaySteps.TrickByTrick && !question.Check.IsLead);
         (table.me.IsAbsent, buttons.Varlo.Interactable) = (false, false);
+        buttons.DisplayOwnBombs(allowBomb: Round.PlayStep == PlaySteps.TrickByTrick && !question.Check.IsLead);
         await link.ReportBack();
         await loop.Delay(ReturnMilliseconds, table.ctDestroy);
         if (table.me.IsAbsent)

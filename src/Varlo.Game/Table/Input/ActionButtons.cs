@@ -46,8 +46,12 @@ public sealed class ActionButtons(LiveTable table, ActionBar bar, ITableLink lin
             (bar.Bomb.Visible, bar.Bomb.Interactable) = (hasBomb, allowBomb);
     }
 
-    /// <summary>Shows the bomb button if the own hand holds a bomb.</summary>
-    public void DisplayOwnBombs(bool allowBomb) => displayBombButton(table.me.HandCards.Bombs.Count > 0, allowBomb);
+    /// <summary>
+    /// Shows the bomb button if the own hand holds a bomb. While the computer plays for the player, the hand is its
+    /// own, and the button waits for the seat to be taken back.
+    /// </summary>
+    public void DisplayOwnBombs(bool allowBomb) =>
+        displayBombButton(table.me.HandCards.Bombs.Count > 0, allowBomb && !table.me.IsAbsent);
 
     /// <summary>Undoes what a selection or a press has done to the buttons of the step.</summary>
     internal void Restore()
