@@ -25,11 +25,12 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
 
     private readonly VirtualClock clock = new();
 
-    public TestApp(bool developerBuild = false, int seed = 1, OpenRelayLink? relay = null)
+    /// <param name="server">Where the app looks for its web server; this machine unless given.</param>
+    public TestApp(bool developerBuild = false, int seed = 1, OpenRelayLink? relay = null, Uri? server = null)
     {
         var loop = new GameLoop(clock, this);
         var settings = new StoredSettings(Disk, loop);
-        var addresses = ServerAddresses.At(new Uri("http://127.0.0.1/"));
+        var addresses = ServerAddresses.At(server ?? new Uri("http://127.0.0.1/"));
         Device = new Device
         {
             Loop = loop,

@@ -41,8 +41,9 @@ public sealed class WebRequests(
     private async Task<WebReply> Send(Uri server, string path, WebBody? body, CancellationToken token)
     {
         token.ThrowIfCancellationRequested();
+        // A server that may not be spoken to is as good as silent, and worth saying once like one.
         if (!ServerAddresses.IsSafe(server))
-            return WebReply.Unanswered($"{server} is neither https nor on this machine");
+            return Heard(server, WebReply.Unanswered($"{server} is neither https nor on this machine"));
         if (!Uri.TryCreate(server, path, out var address) || !server.IsBaseOf(address))
             return WebReply.Unanswered($"{path} leads away from the server");
 

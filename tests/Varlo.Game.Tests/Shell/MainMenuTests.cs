@@ -66,6 +66,19 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_server_address_that_is_refused_is_told_once_too()
+    {
+        using var refused = new TestApp(server: new Uri("http://friend.example/")).LaunchToMenu();
+        refused.Open(SceneNames.MainMenu);
+        refused.Run(100);
+
+        var told = refused.LevelledLines.Where(each => each.Line.StartsWith("Error", StringComparison.Ordinal));
+        const string Refusal = "Error fetching data: http://friend.example/ is neither https nor on this machine";
+        Assert.Equal([(LogLevel.Warning, Refusal)], told);
+        Assert.Empty(refused.WebCalls);
+    }
+
+    [Fact]
     public void An_older_installation_is_set_up_anew_but_stays_logged_in()
     {
         app.Settings.SetInt(SettingKeys.InitalizedSettings, 4);
