@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Varlo.Game.Engine;
+using Varlo.Game.Records;
 using Varlo.Platform.Web;
 using Varlo.Rules;
 
@@ -49,7 +50,7 @@ public sealed class LogUploads(
         // By now the next round may have begun, and its fresh record must not overwrite the log of a finished one.
         if (table.Match.RoundLogs is not [.., var last] || table.exitGame)
             return;
-        if (last.RoundNumber == table.Round.RoundNumber && table.Round.PlayStep != PlaySteps.WaitForCards)
+        if (last.IsRunningIn(table.Round))
             last.SaveRoundInfo(table.Round, isReadable: false);
         if (table.singleplayerMode)
             await SaveForDebugging();

@@ -17,6 +17,13 @@ public static class RoundLogs
         || round.Rank[0] + round.Rank[2] == 1 + 2
         || round.Rank[1] + round.Rank[3] == 1 + 2;
 
+    /// <summary>
+    /// Whether the log is that of the round on the table. Between two rounds the record is already set for the next
+    /// deal, and a copy from it would wipe the results of the round that has ended.
+    /// </summary>
+    public static bool IsRunningIn(this RoundInfo log, VarloRound round) =>
+        log.RoundNumber == round.RoundNumber && round.PlayStep != PlaySteps.WaitForCards;
+
     /// <summary>The dealt rounds of a JSON array; none at all if any part of it is malformed.</summary>
     public static List<RoundInfo> Parse(string json) =>
         TryRead<List<RoundInfo?>>(json) is { } rounds && rounds.All(IsWellFormed)

@@ -66,6 +66,7 @@ public sealed class TableMenuTests : IDisposable
     [Fact]
     public void A_report_carries_the_running_round_and_a_picture_and_leaves_the_round_log_alone()
     {
+        table.Trick("");
         table.Round.TricksHistory.Add("1|2|b;");
         table.Table.me.Bet = Bets.GrandVarlo;
         Choose(TableObjects.Report);
@@ -82,6 +83,23 @@ public sealed class TableMenuTests : IDisposable
         Assert.Contains("1|2|b;", (string?)report["RoundLogs"], StringComparison.Ordinal);
         Assert.Single(table.App.WebCalls);
         Assert.Empty(table.Table.Match.RoundLogs[0].TricksHistory);
+    }
+
+    [Fact]
+    public void A_report_between_two_rounds_carries_the_last_round_as_it_ended()
+    {
+        var ended = table.Table.Match.RoundLogs[0];
+        (ended.Rank, ended.Bet, ended.TricksHistory) = ([1, 2, 3, 4], ["V", " ", " ", " "], ["1|2|b;"]);
+        ended.ReceivedExchangeCards[0] = "zyx";
+        Choose(TableObjects.Report);
+        table.App.Click(TableObjects.SendReport);
+        table.App.Run(200);
+
+        var sent = JsonNode.Parse((string)JsonNode.Parse(table.Requests[1])!["RoundLogs"]!)![0]!;
+        Assert.Equal(
+            ("[1,2,3,4]", "V", "[\"1|2|b;\"]", "zyx"),
+            (sent["Rank"]!.ToJsonString(), (string?)sent["Bet"]![0], sent["TricksHistory"]!.ToJsonString(),
+                (string?)sent["ReceivedExchangeCards"]![0]));
     }
 
     private void Choose(string entry)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Varlo.Game.Engine;
+using Varlo.Game.Records;
 using Varlo.Platform.Web;
 using Varlo.Rules;
 
@@ -74,6 +75,8 @@ internal sealed class ProblemReport(Device device, LiveTable table, ITableLink l
     {
         if (table.Match.RoundLogs is not [.. var finished, var last])
             return [];
+        if (!last.IsRunningIn(table.Round))
+            return [.. finished, last];
 
         var running = JsonSerializer.Deserialize<RoundInfo>(JsonSerializer.Serialize(last))!;
         running.TricksHistory.Clear();
