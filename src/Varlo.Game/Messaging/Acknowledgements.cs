@@ -61,7 +61,7 @@ public sealed class Acknowledgements(
         // Before any wait, or a second copy could wait beside this one and both be applied.
         rpcs.MarkTaken(info.RpcId);
 
-        if (!await flags.WaitWhileWaitStateEquals(WaitFor.GotReconnectState, ReconnectStateLimit))
+        if (!await flags.WaitWhileReconnecting(ReconnectStateLimit))
             recovery.Target.launchDiscardRound("DiscardRound WaitWhileWaitStateEquals WaitFor.GotReconnectState");
         if (table.me.IsAI)
         {

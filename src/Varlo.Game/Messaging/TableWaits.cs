@@ -24,4 +24,10 @@ public sealed class TableWaits(GameLoop loop, LiveTable table, RecoveryLink reco
 
         return true;
     }
+
+    /// <summary>The same for a wait that an outage is itself the reason for: there the limit holds all the same.</summary>
+    public Task<bool> Within(Func<bool> condition, int limitMilliseconds) => loop.Until(
+        () => condition() || table.Round.DiscardRound,
+        table.singleplayerMode ? Timeout.Infinite : limitMilliseconds,
+        table.ctDestroy);
 }

@@ -18,21 +18,36 @@ public sealed class WaitFlags(VarloRound round, TableWaits waits)
     /// <summary>Whether a loop has done its own part and is now waiting for the flag to be cleared.</summary>
     public bool IsAwaited(WaitFor flag) => hasWaitFlag(flag) && waiters[(int)flag] > 0;
 
-    public async Task<bool> WaitUntilCleared(WaitFor waitFlag, int maxWaitTime)
+    public Task<bool> WaitUntilCleared(WaitFor waitFlag, int maxWaitTime) =>
+        Awaiting(waitFlag, () => waits.Until(() => !hasWaitFlag(waitFlag), maxWaitTime));
+
+    public Task<bool> WaitWhileWaitStateEquals(WaitFor waitFor, int maxWaitTime) =>
+        hasWaitFlag(waitFor) ? WaitUntilCleared(waitFor, maxWaitTime) : Task.FromResult(true);
+
+    /// <summary>
+    /// The same for the reconnect state. This device is out of touch for as long as it lasts, so its limit is not
+    /// started afresh as an outage's is.
+    /// </summary>
+    public Task<bool> WaitWhileReconnecting(int maxWaitTime)
+    {
+        const WaitFor flag = WaitFor.GotReconnectState;
+        return hasWaitFlag(flag)
+            ? Awaiting(flag, () => waits.Within(() => !hasWaitFlag(flag), maxWaitTime))
+            : Task.FromResult(true);
+    }
+
+    private async Task<bool> Awaiting(WaitFor waitFlag, Func<Task<bool>> wait)
     {
         waiters[(int)waitFlag]++;
         try
         {
-            return await waits.Until(() => !hasWaitFlag(waitFlag), maxWaitTime);
+            return await wait();
         }
         finally
         {
             waiters[(int)waitFlag]--;
         }
     }
-
-    public Task<bool> WaitWhileWaitStateEquals(WaitFor waitFor, int maxWaitTime) =>
-        hasWaitFlag(waitFor) ? WaitUntilCleared(waitFor, maxWaitTime) : Task.FromResult(true);
 
     /// <summary>For a handler whose command has come before the loop has raised the flag.</summary>
     public Task<bool> WaitUntilWaitStateEquals(WaitFor waitFor, int maxWaitTime) =>
