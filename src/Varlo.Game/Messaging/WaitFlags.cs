@@ -24,17 +24,14 @@ public sealed class WaitFlags(VarloRound round, TableWaits waits)
     public Task<bool> WaitWhileWaitStateEquals(WaitFor waitFor, int maxWaitTime) =>
         hasWaitFlag(waitFor) ? WaitUntilCleared(waitFor, maxWaitTime) : Task.FromResult(true);
 
-    /// <summary>
-    /// The same for the reconnect state. This device is out of touch for as long as it lasts, so its limit is not
-    /// started afresh as an outage's is.
-    /// </summary>
-    public Task<bool> WaitWhileReconnecting(int maxWaitTime)
-    {
-        const WaitFor flag = WaitFor.GotReconnectState;
-        return hasWaitFlag(flag)
-            ? Awaiting(flag, () => waits.Within(() => !hasWaitFlag(flag), maxWaitTime))
-            : Task.FromResult(true);
-    }
+    /// <summary>The same with a limit that an outage does not start afresh.</summary>
+    public Task<bool> WaitUntilClearedWithin(WaitFor waitFlag, int maxWaitTime) =>
+        Awaiting(waitFlag, () => waits.Within(() => !hasWaitFlag(waitFlag), maxWaitTime));
+
+    /// <summary>This device is out of touch for as long as the reconnect state lasts, which must not be for ever.</summary>
+    public Task<bool> WaitWhileReconnecting(int maxWaitTime) => hasWaitFlag(WaitFor.GotReconnectState)
+        ? WaitUntilClearedWithin(WaitFor.GotReconnectState, maxWaitTime)
+        : Task.FromResult(true);
 
     private async Task<bool> Awaiting(WaitFor waitFlag, Func<Task<bool>> wait)
     {

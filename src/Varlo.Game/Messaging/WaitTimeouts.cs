@@ -21,16 +21,19 @@ public sealed class WaitTimeouts(
         if (!seats.InRoom)
             await recovery.Target.WaitForConnectivity();
 
-        await WaitForSilentSeats();
+        // One limit for all that follows: what a silent seat has used of it, the meeting and the flag do not get.
+        var deadline = loop.Elapsed + TimeSpan.FromMilliseconds(Limit);
+        if (await ReplacedASilentSeat(deadline))
+            return;
         if (rpc is not null && !table.Round.DiscardRound)
-            await WaitForMeeting(rpc);
+            await WaitForMeeting(rpc, deadline);
         if (waitfor != WaitFor.Unknown && !table.Round.DiscardRound)
-            await WaitForFlag(waitfor);
+            await WaitForFlag(waitfor, deadline);
     }
 
-    private async Task WaitForSilentSeats()
+    /// <summary>A seat that has not come back by the end of the limit is handed to the computer, which ends the wait.</summary>
+    private async Task<bool> ReplacedASilentSeat(TimeSpan deadline)
     {
-        var deadline = loop.Elapsed + TimeSpan.FromMilliseconds(Limit);
         foreach (var player in table.players.Where(player => player.NotResponding && player != table.me))
         {
             log.Debug2($"HandleWaitTimeout: Waiting for nonresponding client {player.PlayerId}");
@@ -43,11 +46,13 @@ public sealed class WaitTimeouts(
             if (seats.IsMaster)
                 log.Debug2($"HandleWaitTimeout: Replace PlayerID{player.PlayerId}with AI");
             recovery.Target.ReplaceByAIMaster(player.PlayerId);
-            return;
+            return true;
         }
+
+        return false;
     }
 
-    private async Task WaitForMeeting(RPC rpc)
+    private async Task WaitForMeeting(RPC rpc, TimeSpan deadline)
     {
         log.Debug2($"HandleWaitTimeout for RPC {rpc.RpcId}");
         if (!rpc.AllAckReceived() || !rpc.AllSyncReceived())
@@ -60,15 +65,20 @@ public sealed class WaitTimeouts(
 
         if (!table.players.Any(player => player.NotResponding))
             log.Debug2("HandleWaitTimeout: No Missing Player found");
-        if (!await waits.Until(() => rpc.GotSynchronizeOK, Limit))
+        if (!await waits.Within(() => rpc.GotSynchronizeOK, Left(deadline)))
             recovery.Target.launchDiscardRound($"HandleWaitTimeout allSet is false for RPC {rpc.RpcId}");
     }
 
-    private async Task WaitForFlag(WaitFor flag)
+    private async Task WaitForFlag(WaitFor flag, TimeSpan deadline)
     {
         log.Debug2($"HandleWaitTimeout for WaitFor {flag}");
         loop.Start(() => recovery.Target.checkWrongWaitflag(flag));
-        if (!await flags.WaitUntilCleared(flag, Limit) && !await recovery.Target.checkWrongWaitflag(flag))
+        if (!await flags.WaitUntilClearedWithin(flag, Left(deadline))
+            && !await recovery.Target.checkWrongWaitflag(flag))
+        {
             recovery.Target.launchDiscardRound($"HandleWaitTimeout notCleared {flag}");
+        }
     }
+
+    private int Left(TimeSpan deadline) => Math.Max(0, (int)(deadline - loop.Elapsed).TotalMilliseconds);
 }

@@ -1,5 +1,9 @@
+using Varlo.Game.Engine;
 using Varlo.Game.Tests.Engine;
+using Varlo.Game.Tests.Records;
 using Varlo.Game.Tests.Recovery;
+using Varlo.Platform.Loop;
+using Varlo.Platform.Scenes;
 using Varlo.Rules;
 
 namespace Varlo.Game.Tests.Messaging;
@@ -8,6 +12,46 @@ public class WaitTests
 {
     private const string ReconnectDiscard =
         "DiscardRound initiated: DiscardRound WaitWhileWaitStateEquals WaitFor.GotReconnectState";
+
+    [Fact]
+    public void What_a_silent_seat_takes_of_the_limit_the_flag_does_not_get()
+    {
+        using var table = new BotTable(Seats.Count);
+        var (master, client) = (table.MasterSeat(), table.ClientSeat());
+        var log = table.Bots[master - 1].Machine.Log.Lines;
+        table.RunInto(PlaySteps.TrickByTrick);
+        table.MachineOf(client).Line.Cut();
+        table.RunUntil(() => table[master].Table.Seats[client].NotResponding);
+
+        table[master].Table.Round.setWaitFlag(WaitFor.GotAll14Cards);
+        var called = table.World.Now;
+        HandleWaitTimeout(table, master, WaitFor.GotAll14Cards);
+        table.World.Run(40_000);
+        table.MachineOf(client).Line.Restore();
+        var isDiscarded = table.World.RunUntil(
+            () => log.Any(line => line.EndsWith("notCleared GotAll14Cards", StringComparison.Ordinal)),
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(isDiscarded);
+        Assert.InRange(table.World.Now - called, TimeSpan.FromSeconds(50), TimeSpan.FromSeconds(52));
+    }
+
+    // Alone at the table, nothing but the wait itself clears a seat's silence.
+    [Fact]
+    public void A_seat_that_the_limit_hands_to_the_computer_ends_the_wait()
+    {
+        using var solo = new SoloPlayer();
+        solo.PlayUntil(1, PlaySteps.TrickByTrick);
+        var (loop, core) = (solo.Machine.Device.Loop, solo.Machine.Scene.FindComponent<VarloCore>()!);
+        solo.Table.Seats[2].NotResponding = true;
+        solo.Table.Round.setWaitFlag(WaitFor.GotAll14Cards);
+
+        var called = loop.Elapsed;
+        var handled = HandleWaitTimeout(loop, core, WaitFor.GotAll14Cards);
+        solo.WaitUntil(() => handled.IsCompleted, minutes: 2);
+
+        Assert.InRange(loop.Elapsed - called, TimeSpan.FromSeconds(50), TimeSpan.FromSeconds(51));
+    }
 
     [Fact]
     public void A_reconnect_state_that_nobody_answers_holds_the_commands_for_15_seconds_and_then_discards_the_round()
@@ -24,5 +68,19 @@ public class WaitTests
 
         Assert.True(isDiscarded);
         Assert.InRange(table.World.Now - raised, TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(30));
+    }
+
+    private static Task HandleWaitTimeout(BotTable table, int seat, WaitFor flag) =>
+        HandleWaitTimeout(table.Bots[seat - 1].Machine.Device.Loop, table[seat], flag);
+
+    private static Task HandleWaitTimeout(GameLoop loop, VarloCore core, WaitFor flag)
+    {
+        var handled = new TaskCompletionSource();
+        loop.Start(async () =>
+        {
+            await core.Messaging.Timeouts.HandleWaitTimeout(null, flag);
+            handled.SetResult();
+        });
+        return handled.Task;
     }
 }
