@@ -28,8 +28,11 @@ public sealed class SyncPoints(
 
         // The announcement may have waited, and another record of the point come meanwhile: this seat meets on the
         // one at which it has arrived.
-        if (records.findSyncRPC(point, launchDiscard: false) is not { } record || IsOver(record))
+        if (table.Round.DiscardRound || records.findSyncRPC(point, launchDiscard: true) is not { } record
+            || record.GotSynchronizeOK)
+        {
             return;
+        }
 
         loop.Start(() => KeepAnnouncing(point, record));
         await WaitForArrivals(point, record);
