@@ -22,8 +22,10 @@ internal sealed class BotTable : IDisposable
     /// Every device deals the tutorial's cards: each seat a whole suit and one special card, all fourteen at once in
     /// the first two rounds, and the first round without calls or exchange. No stored setting does this online.
     /// </param>
+    /// <param name="firstDeal">The cards of the first round, as the master deals them.</param>
     public BotTable(
-        int humans, (string Key, int Value)[]? settings = null, bool developerBuild = false, bool knownHands = false)
+        int humans, (string Key, int Value)[]? settings = null, bool developerBuild = false, bool knownHands = false,
+        List<Card>[]? firstDeal = null)
     {
         Bots = [.. MatchRun.Names.Take(humans).Select(name =>
             new Bot(World, World.AddMachine(name, developerBuild), humans, TestApp.English).Start())];
@@ -31,6 +33,8 @@ internal sealed class BotTable : IDisposable
         {
             if (knownHands)
                 DealKnownHands(bot.Machine.Device);
+            if (firstDeal is not null)
+                StackTheDeck(bot.Machine.Device, firstDeal);
             bot.Machine.Log.KeepsLines = true;
             bot.Looking += () => Prepare(bot.Machine, [(SettingKeys.FirstTable, 1), .. settings ?? []]);
         }
@@ -128,6 +132,9 @@ internal sealed class BotTable : IDisposable
 
     private static void DealKnownHands(Device device) =>
         device.Stage.Register(SceneNames.Table, scene => scene.Attach(new Tutorial(device, scene)));
+
+    private static void StackTheDeck(Device device, List<Card>[] deal) =>
+        device.Stage.Register(SceneNames.Table, scene => scene.Attach(new StackedDeal(device, scene, deal)));
 
     private static int SeatOf(Bot bot) => bot.Machine.Device.Table!.me.PlayerId;
 

@@ -124,13 +124,26 @@ public class MatchTests
     [Fact]
     public void A_call_in_a_proposal_that_is_taken_reaches_every_seat()
     {
-        using var table = new BotTable(2, [(SettingKeys.KiProposals, 1)]);
-        table.RunToGameOver();
+        // Seat 1 leads with a long straight, the Dragon, the Phoenix and three Aces: a hand to call with.
+        var strong = BotTable.Cards("1 g2 b3 s4 r5 g6 b7 s8 d p ra ga ba rk");
+        var others = CardFunctions.allCards.Except(strong).Chunk(3).ToList();
+        List<Card>[] hands =
+            [strong, .. Enumerable.Range(0, 3).Select(seat => others.ConvertAll(three => three[seat]))];
+        List<Card>[] deal = [.. hands.Select(hand => hand[..8]), .. hands.Select(hand => hand[8..])];
+        using var table = new BotTable(2, [(SettingKeys.KiProposals, 1)], firstDeal: deal).TakeSeats();
 
-        var humans = table.Tables.Select(live => live.me.Index).ToList();
+        // Both players take every proposal.
+        table.RunUntil(() =>
+        {
+            foreach (var (bot, core) in table.Bots.Zip(table.Cores))
+                bot.Hands.Click(core.Screen.Buttons.Play);
+            table.World.Run(1000);
+            return table.Tables.All(live => live.Round.RoundNumber == 2);
+        });
+
         List<string>[] bets = [.. Enumerable.Range(1, 2).Select(device => BetsOf(table.StoredRounds(device)))];
         Assert.Equal(bets[0], bets[1]);
-        Assert.Contains(table.StoredRounds(1), round => humans.Exists(seat => round.Bet[seat] == Bets.Varlo));
+        Assert.Equal(Bets.Varlo, Assert.Single(table.StoredRounds(1)).Bet[0]);
 
         static List<string> BetsOf(List<RoundInfo> rounds) => rounds.ConvertAll(round => string.Join(',', round.Bet));
     }
@@ -138,7 +151,9 @@ public class MatchTests
     [Fact]
     public void A_proposed_lead_that_is_turned_down_makes_no_call()
     {
-        using var table = new BotTable(1, [(SettingKeys.KiProposals, 1)]).TakeSeats();
+        // The match must last until the eighth round.
+        using var table =
+            new BotTable(1, [(SettingKeys.KiProposals, 1), (SettingKeys.PointsToWin, 10_000)]).TakeSeats();
         var (live, screen, hands) = (table[1].Table, table[1].Screen, table.Bots[0].Hands);
         var turnedDown = 0;
         table.RunUntil(() =>
