@@ -12,10 +12,18 @@ public sealed class RoundDriver
     private readonly VarloRound round;
     private readonly Trick trick;
     private readonly Referee referee;
-    private readonly List<Card>[] deal;
-    private readonly IStrategy[] strategies;
+    private readonly List<Card>[] deal = [];
+    private readonly IStrategy[] strategies = [];
 
     private RoundDriver(int seed, StrategyFactory team1, StrategyFactory team2)
+        : this()
+    {
+        var random = new Random(seed);
+        deal = CardFunctions.shuffle(seats.Players, random);
+        strategies = [team1(round, trick, random), team2(round, trick, random)];
+    }
+
+    private RoundDriver()
     {
         seats.Take(
             Enumerable.Range(1, Seats.Count).Select(id => new Player(id, "", isAI: true, bonus: 0, "", level: 1)));
@@ -23,10 +31,6 @@ public sealed class RoundDriver
         round.Reset();
         trick = new Trick(round, new Draw(), new Match());
         referee = new Referee(round, trick);
-
-        var random = new Random(seed);
-        deal = CardFunctions.shuffle(seats.Players, random);
-        strategies = [team1(round, trick, random), team2(round, trick, random)];
     }
 
     /// <summary>The scored round.</summary>
@@ -38,6 +42,21 @@ public sealed class RoundDriver
         driver.Exchange();
         new TrickDriver(driver.round, driver.trick, driver.referee, driver.StrategyOf).PlayAll();
         driver.round.Score();
+        return driver.round;
+    }
+
+    /// <summary>The round as its first trick finds it, after these fourteen cards and these pushes.</summary>
+    /// <param name="pushes">Each seat's cards for its left opponent, its partner and its right opponent.</param>
+    public static VarloRound StartOfTricks(List<Card>[] fourteen, List<Card>[] pushes)
+    {
+        var driver = new RoundDriver();
+        foreach (var seat in driver.seats.Players)
+        {
+            GiveAllFourteen(seat, fourteen[seat.Index]);
+            driver.round.ExchangeCards[seat.Index].AddRange(pushes[seat.Index]);
+        }
+
+        driver.TakeUpAll();
         return driver.round;
     }
 
@@ -59,34 +78,40 @@ public sealed class RoundDriver
     {
         foreach (var seat in seats.Players)
         {
-            seat.HandCards = CardDeck.WithBombs([.. deal[seat.Index], .. deal[Seats.Count + seat.Index]]);
-            seat.HandCards.AssignCategory();
-            seat.NumberOfCards = VarloRound.FullHand;
-            seat.UnknownCards = [.. CardFunctions.allCards.Where(card => !seat.HandCards.Cards.Contains(card))];
+            GiveAllFourteen(seat, [.. deal[seat.Index], .. deal[Seats.Count + seat.Index]]);
             round.ExchangeCards[seat.Index].AddRange(referee.Push(seat, StrategyOf(seat).Push(seat)));
         }
 
         foreach (var seat in seats.Players)
-        {
             StrategyOf(seat).Learn(seat, RoundEvent.StartRound, seat.PlayerId);
-            TakeUp(
-                seat,
-                [PushedBy(seat.LeftOpponentId)[2], PushedBy(seat.PartnerId)[1], PushedBy(seat.RightOpponentId)[0]]);
-        }
-
-        List<Card> PushedBy(int playerId) => round.ExchangeCards[playerId - 1];
+        TakeUpAll();
     }
 
-    private void TakeUp(Player seat, List<Card> received)
+    private static void GiveAllFourteen(Player seat, List<Card> cards)
     {
-        var hand = seat.HandCards;
-        hand.AddCards(received);
-        hand.SortCards();
-        hand.RemoveCards(round.ExchangeCards[seat.Index]);
-        hand.ContainsPhoenix = hand.Cards.Contains(Card.Phoenix);
-        seat.UnknownCards.RemoveCards(received);
+        seat.HandCards = CardDeck.WithBombs(cards);
+        seat.HandCards.AssignCategory();
+        seat.NumberOfCards = VarloRound.FullHand;
+        seat.UnknownCards = [.. CardFunctions.allCards.Where(card => !seat.HandCards.Cards.Contains(card))];
+    }
 
-        // As at the table, the hand itself keeps the category it was dealt with until its seat first answers a trick.
-        round.Category[seat.Index] = hand.AssignCategory(out _, out _, out _, out _, comboFlags.excludeAces);
+    /// <summary>As at the table: every seat lays its pushes down, then takes up what it received.</summary>
+    private void TakeUpAll()
+    {
+        foreach (var seat in seats.Players)
+            seat.HandCards.RemoveCards(round.ExchangeCards[seat.Index]);
+        foreach (var seat in seats.Players)
+        {
+            // Each giver's cards go to its left opponent, partner and right opponent; a receiver's fields face them.
+            int[] givers = [seat.LeftOpponentId, seat.PartnerId, seat.RightOpponentId];
+            foreach (var (field, giver) in givers.Index())
+                round.ReceiveCards[seat.Index, field] = round.ExchangeCards[giver - 1][^(field + 1)];
+            var received = round.CardsReceivedBy(seat);
+            StartHand.TakeUp(seat.HandCards, received);
+            seat.UnknownCards.RemoveCards(received);
+        }
+
+        foreach (var seat in seats.Players)
+            round.Category[seat.Index] = StartHand.Analyze(seat.HandCards);
     }
 }

@@ -122,8 +122,7 @@ public sealed class Exchange(
     private void PickUpExchangeCards(Player p)
     {
         var received = Round.CardsReceivedBy(p);
-        p.HandCards = CardDeck.WithBombs(p.HandCards.Cards.Union(received));
-        p.HandCards.Category = p.HandCards.AssignCategory();
+        StartHand.TakeUp(p.HandCards, received);
         p.UnknownCards.RemoveCards(received);
         screen.Layout.CollapseHandCards(p.PlayerId, p.HandCards.Cards, TableTimes.ExchangeCloseUp, sort: true);
         screen.Display.HideGameObject(TableObjects.ExchangeFields(p.TablePosition));

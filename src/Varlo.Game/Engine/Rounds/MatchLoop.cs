@@ -120,9 +120,7 @@ public sealed class MatchLoop(
         foreach (var player in table.players)
         {
             var (seat, hand) = (player.Index, player.HandCards);
-            hand.ContainsPhoenix = hand.Cards.Contains(Card.Phoenix);
-            hand.PopulateBombs();
-            Round.Category[seat] = hand.Category = hand.AssignCategory();
+            Round.Category[seat] = StartHand.Analyze(hand);
             Match.RoundLogs[^1].StartCards[seat] = Round.StartCards[seat].Generate(hand.Cards, sort: true).ToIds();
             messaging.Log.Debug2($"Player {player.PlayerId}: {hand.Print(readable: true)}; {hand.Cards.ToIds()}");
         }
