@@ -28,6 +28,9 @@ internal sealed class RoundDiscard(
     public bool MayBeUnheard => ownDiscard is var (room, at)
         && messaging.Seats.InRoom && messaging.Seats.Room != room && LastRepeated < at;
 
+    /// <summary>This device is out of its room and has heard of no restart since its own discard went out.</summary>
+    public bool IsUnheardYet => ownDiscard is not null && !messaging.Seats.InRoom;
+
     private VarloRound Round => table.Round;
 
     private DiagnosticsLog Log => messaging.Log;

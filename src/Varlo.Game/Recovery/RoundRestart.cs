@@ -88,8 +88,13 @@ internal sealed class RoundRestart(
                 return;
             }
 
-            // The others have yet to hear of the discard, so their restart begins only now.
-            if (discard.MayBeUnheard)
+            // The others have yet to hear of the discard, so their restart begins only once this device is back. Until
+            // then it holds on as long as its connection attempts do, as it would without a discard.
+            if (discard.IsUnheardYet)
+            {
+                began = loop.Elapsed;
+            }
+            else if (discard.MayBeUnheard)
             {
                 began = loop.Elapsed;
                 await discard.SendAgain();

@@ -27,7 +27,9 @@ public class OutageTests
     [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public void A_discard_during_a_short_outage_costs_nothing(bool ofMaster, bool isNoticed)
+    [InlineData(false, true, 9000)] // out of the room for longer than a restart waits for a seat
+    [InlineData(true, true, 9000)]
+    public void A_discard_during_a_short_outage_costs_nothing(bool ofMaster, bool isNoticed, int afterDiscard = 4000)
     {
         using var table = new BotTable(4);
         table.RunInto(PlaySteps.TrickByTrick);
@@ -39,7 +41,7 @@ public class OutageTests
         line.Cut();
         table.World.Run(isNoticed ? 11_000 : 1000);
         table.Discard(seat);
-        table.World.Run(4000);
+        table.World.Run(afterDiscard);
         line.Restore();
 
         table.AssertRoundIsFinishedAlike(discards: 1);
