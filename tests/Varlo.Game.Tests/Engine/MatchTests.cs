@@ -187,6 +187,52 @@ public class MatchTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_play_of_the_players_own_choosing_is_played_though_the_proposal_was_questioned(bool isLead)
+    {
+        using var table = new BotTable(1, [(SettingKeys.KiProposals, 1)]).TakeSeats();
+        var (live, screen, hands) = (table[1].Table, table[1].Screen, table.Bots[0].Hands);
+        var (own, plays) = ((Card?)null, 0);
+        table.RunUntil(() =>
+        {
+            if (IsOwnProposal() && OtherSingle() is { } single)
+            {
+                // Questioning the proposal leaves its question open; the player then plays a card of his own.
+                Press(screen.Buttons.Varlo);
+                Press(screen.Cards[single]);
+                (own, plays) = (single, live.Trick.Participants.Length);
+                hands.Click(screen.Buttons.Play);
+                return true;
+            }
+
+            Press(screen.Buttons.Play);
+            return false;
+        });
+        table.RunUntil(() => live.Trick.Participants.Length > plays);
+
+        Assert.Equal([own!], live.Trick.Challenge);
+        Assert.DoesNotContain(own!, live.me.HandCards.Cards);
+
+        bool IsOwnProposal() => screen.Question.IsOpen && live.Trick.CurrentPlayer == live.me
+            && live.Round is { PlayStep: PlaySteps.TrickByTrick, CurrentButtonState: ButtonSteps.KiDecision }
+            && (live.Trick.Challenge.Count == 0) == isLead;
+
+        Card? OtherSingle()
+        {
+            var (check, proposal) = (screen.Question.Check, screen.Selection.Cards);
+            return live.me.HandCards.Cards.Find(card =>
+                !proposal.Contains(card) && check.Fits([card]) && !check.BreaksWish([card]));
+        }
+
+        void Press(Node node)
+        {
+            hands.Click(node);
+            table.World.Run(1000);
+        }
+    }
+
+    [Theory]
     [InlineData(SettingKeys.AnalyzeAiDraw, SceneNames.MainMenu)]
     [InlineData(SettingKeys.KiTester, SceneNames.GameOver)]
     [InlineData(SettingKeys.SkipToGameEnd, SceneNames.GameOver)]

@@ -53,7 +53,9 @@ internal sealed class OwnPlay(
 
     private Task Give(List<Card> selected)
     {
-        table.UserResponse.SelectedCards = selected;
+        // Cards that the player plays are the answer, even after he asked to check the computer's proposal: the check
+        // was never answered, and the proposal must not be played in their place.
+        (table.UserResponse.SelectedCards, table.UserResponse.Debug) = (selected, false);
         if (selected.Count > 0 && buttons.Varlo.Tag == ButtonTags.Varlo)
             buttons.Varlo.Interactable = false;
         if (selected.Count > 0 && table.KiProposals)
