@@ -23,10 +23,12 @@ internal sealed class BotTable : IDisposable
     /// the first two rounds, and the first round without calls or exchange. No stored setting does this online.
     /// </param>
     /// <param name="firstDeal">The cards of the first round, as the master deals them.</param>
+    /// <param name="seed">Decides everything that the bots and the network do.</param>
     public BotTable(
         int humans, (string Key, int Value)[]? settings = null, bool developerBuild = false, bool knownHands = false,
-        List<Card>[]? firstDeal = null)
+        List<Card>[]? firstDeal = null, int seed = 1)
     {
+        World = new(seed);
         Bots = [.. MatchRun.Names.Take(humans).Select(name =>
             new Bot(World, World.AddMachine(name, developerBuild), humans, TestApp.English).Start())];
         foreach (var bot in Bots)
@@ -44,7 +46,7 @@ internal sealed class BotTable : IDisposable
         Cores = Bots.ConvertAll(bot => bot.Machine.Scene.FindComponent<VarloCore>()!);
     }
 
-    public SimulatedWorld World { get; } = new(seed: 1);
+    public SimulatedWorld World { get; }
 
     /// <summary>In seat order.</summary>
     public List<Bot> Bots { get; }

@@ -121,6 +121,21 @@ public class MatchTests
         Assert.True(table.Bots[0].Machine.Device.Settings.GetInt(SettingKeys.KiProposalOkCounter) > 0);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Players_who_take_proposals_online_keep_their_seats_to_the_end(int seed)
+    {
+        using var table = new BotTable(2, [(SettingKeys.KiProposals, 1)], seed: seed);
+        table.RunToGameOver();
+
+        var stored = Enumerable.Range(1, 2).Select(table.StoredRounds).ToList();
+        Assert.Empty(RoundAudit.Divergences(stored.SelectMany(rounds => rounds)));
+        var humans = table.Tables.Select(live => live.me.Index).ToList();
+        Assert.All(stored[0], round => Assert.All(humans, seat => Assert.Equal(AiStates.None, round.AiState[seat])));
+        Assert.All(table.Tables, live => Assert.Equal(0, live.NumberOfDiscards));
+    }
+
     [Fact]
     public void A_call_in_a_proposal_that_is_taken_reaches_every_seat()
     {

@@ -19,6 +19,9 @@ public sealed class Hands(SimulatedWorld world, Machine machine)
 
     public void Click(System.Numerics.Vector2 point) => Input.Click(point);
 
+    /// <summary>What a click at the point would reach.</summary>
+    public Node? NodeAt(System.Numerics.Vector2 point) => machine.Scene.NodeAt(point);
+
     public void Hold(Button button)
     {
         var (input, point) = (Input, button.ScreenPosition);

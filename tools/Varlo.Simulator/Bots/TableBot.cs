@@ -53,8 +53,24 @@ public sealed class TableBot(LiveTable table, UserInput screen, Hands hands, Ran
         ButtonSteps.LaunchBomb => Play(screen.Question.Check.ChooseBomb() ?? []),
         ButtonSteps.InitialDraw or ButtonSteps.CanDraw or ButtonSteps.MahjongDraw or ButtonSteps.NoDraw =>
             Buttons.Varlo is { Interactable: true, Tag: ButtonTags.Varlo } && Chance(0.01) ? Call() : Play(Plan()),
+        ButtonSteps.KiDecision => TakeProposal(),
         _ => Press(Buttons.Play),
     };
+
+    /// <summary>
+    /// Takes the proposal while it is still raised. Once it is gone, say after a stray click, the bot plays its own
+    /// cards; it passes with the empty Play, as the pass button then leaves the table.
+    /// </summary>
+    private int TakeProposal()
+    {
+        var (check, selected) = (screen.Question.Check, screen.Selection.Cards);
+        var isAnswer = selected.Count == 0 ? !check.IsLead : check.Fits(selected) && !check.BreaksWish(selected);
+        if (isAnswer)
+            return Press(Buttons.Play);
+        var cards = Plan();
+        var wrong = selected.Except(cards).Concat(cards.Except(selected)).FirstOrDefault();
+        return Press(wrong is null ? Buttons.Play : screen.Cards[wrong]);
+    }
 
     private List<Card> Plan()
     {
@@ -109,7 +125,12 @@ public sealed class TableBot(LiveTable table, UserInput screen, Hands hands, Ran
         var point = Chance(0.6)
             ? likely[random.Next(likely.Length)].ScreenPosition
             : new Vector2(Screen.Left + Screen.Width * random.NextSingle(), Screen.Height * random.NextSingle());
-        for (var times = random.Next(1, 3); times > 0; times--)
+        var times = random.Next(1, 3);
+
+        // With proposals on, the pass button leaves the table, which no slip of the hand should do.
+        if (Buttons.Pass.Tag == ButtonTags.KiExit && hands.NodeAt(point)?.IsWithin(Buttons.Pass) == true)
+            return 0;
+        for (; times > 0; times--)
             hands.Click(point);
         return 0;
     }
