@@ -149,6 +149,11 @@ public sealed class WaitroomManager : Component, IRoomListener
         Client.Handle(RoomCalls.StartGameFromMasterclient, StartGameFromMasterclient, DestroyToken);
         Client.RemoveBufferedCalls();
         inactive.RequestAfterDelay(0);
+
+        // Out of the room, as after a game played alone while the line was down, a private table is still the one
+        // that the player chose.
+        if (!Client.InRoom && Client.LastRoom is { } last && RoomNames.IsPrivate(last))
+            privateRoom = last;
         Listplayers();
 
         if (Client.State == ConnectionState.Connected)

@@ -46,6 +46,9 @@ public sealed class MultiplayerClient
 
     public bool InRoom => Room is not null;
 
+    /// <summary>The online room that this device joined last, whose place a rejoin takes back.</summary>
+    public string? LastRoom => lastRoom;
+
     public bool IsMasterClient => Room is { } room && room.Master == room.Self;
 
     /// <summary>This device's player. Its name and ids stay known after a disconnect.</summary>

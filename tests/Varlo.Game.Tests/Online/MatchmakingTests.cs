@@ -1,6 +1,7 @@
 using Varlo.Game.Online;
 using Varlo.Game.Shell;
 using Varlo.Platform.Controls;
+using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Web;
 using Varlo.Rooms;
@@ -146,6 +147,28 @@ public sealed class MatchmakingTests : IDisposable
         crowd.Run(1000);
         Assert.Equal((scene, null), (guest.Scene.Name, guest.Device.Multiplayer.Room));
         Assert.Equal(["ann"], Listed(host));
+    }
+
+    [Theory]
+    [InlineData(0, "prv_ours")] // back before the table gave the seat up
+    [InlineData(40_000, null)]
+    public void Leaving_a_game_played_while_waiting_leads_back_to_the_private_table_and_never_to_a_queue(
+        int awayMs, string? room)
+    {
+        crowd.AtPrivateTable("ann", "ours");
+        var guest = crowd.AtPrivateTable("bob", "ours");
+        var client = guest.Device.Multiplayer;
+        guest.Click(Waitroom.SingleplayerButton);
+        crowd.LineOf(guest).Cut();
+        crowd.Run(awayMs);
+        crowd.RunUntil(() => client.State == ConnectionState.Disconnected);
+        crowd.LineOf(guest).Restore();
+
+        // Where the table leads whoever leaves a game that they played while waiting.
+        guest.Open(SceneNames.WaitRoom);
+        crowd.Run(5000);
+
+        Assert.Equal((room, room is null), (client.Room?.Name, guest.Shows(guest.Device.Texts["TableLostText"])));
     }
 
     [Fact]
