@@ -63,7 +63,12 @@ internal sealed class AccountController(
         if (!failuresByGuesser.TryTake(guesser))
             return Refusal.TooManyAttempts;
         if (!failuresByAccount.TryTake(account.IdText))
+        {
+            // A caller turned away for the account's sake has not guessed, and is often its owner.
+            failuresByGuesser.GiveBack(guesser);
             return Refusal.TooManyAttempts;
+        }
+
         if (!passwords.Matches(account, request["password"]))
             return Refusal.WrongPassword;
 

@@ -130,6 +130,22 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
+    public void An_owner_turned_away_while_strangers_guess_has_not_guessed()
+    {
+        server.Account("register", "Anna");
+        Answered(50, attempt =>
+        {
+            server.Caller = $"stranger {attempt}";
+            return server.Account("login", "Anna", "guessed");
+        });
+
+        server.Caller = "Anna's phone";
+        Assert.Equal(0, Answered(15, _ => server.Account("login", "Anna")));
+        server.Clock.Advance(TimeSpan.FromSeconds(10));
+        Assert.Null(RefusalIn(server.Account("login", "Anna")));
+    }
+
+    [Fact]
     public void The_name_sync_lists_computers_and_newer_accounts_and_then_what_changed()
     {
         server.Account("register", "Anna");
