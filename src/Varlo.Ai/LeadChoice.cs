@@ -126,14 +126,15 @@ internal sealed class LeadChoice
         return null;
     }
 
+    // The runs are looked for among the cards that the bombs left, so that no bomb is broken or spent as a run.
     private List<Card>? LongestStair() =>
         work.Stairs.Count > 0
-            ? seat.Hand.FindMaxStair(CombinationCode.ShortestStair, CardValue.Mahjong, comboFlags.excludeAces)
+            ? work.FindMaxStair(CombinationCode.ShortestStair, CardValue.Mahjong, comboFlags.excludeAces)
             : null;
 
     private List<Card>? LongestStraight() =>
         work.Straights.Count > 0
-            ? seat.Hand.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.excludeAces)
+            ? work.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.excludeAces)
             : null;
 
     private List<Card>? LowestFullHouseOrSet() =>

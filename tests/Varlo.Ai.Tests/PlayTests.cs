@@ -26,6 +26,8 @@ public sealed class PlayTests
     [InlineData("r3 g3 r4 g4 r8 g8 rj gj", 0, "4433")]
     [InlineData("r3 g3 b3 r8 g8 rj gj rk gk", 0, "88333")]
     [InlineData("r3 r4 r5 r6 r7 g9 b9 gj bj ga", 0, "99")] // the bomb stays aside
+    [InlineData("r2 r3 r4 r5 r6 g9 bt gj bq sk h", 0, "KQJT9")] // and is no ordinary straight
+    [InlineData("r5 g5 b5 s5 r6 g6 r7 g7 h", 0, "7766")] // nor part of a stair
     public void A_lead_follows_the_rules_in_their_order(string hand, int caller, string lead) =>
         Assert.Equal(lead, new Position(hand).CalledBy(caller).Lead());
 
