@@ -52,7 +52,8 @@ public sealed class SendGate(
         // Just after an outage another master's choice may still turn up. If none does, the seat recovery makes it.
         var isTooEarly = isMastersWord && command.IsDecision
             && recovery.Target.MillisecondsUndisturbed < SettleMilliseconds;
-        if (isMine && !isTooEarly && !IsAlreadyMade(command, senderId))
+        var isMade = IsAlreadyMade(command, senderId) || (isMastersWord && IsBombNamed(command, senderId));
+        if (isMine && !isTooEarly && !isMade)
             return true;
 
         log.Debug2($"AllPlayersRun {command.Name} for player {senderId} is no longer due", LogLevel.Warning);
@@ -62,6 +63,11 @@ public sealed class SendGate(
     private bool IsAlreadyMade(Command command, int senderId) => command == Commands.PickupFirst8Cards
         ? rpcs.HasOpen(command)
         : command.OncePerSeat && rpcs.HasOpen(command, senderId);
+
+    // The master names a seat's bomb only while it has none from the seat itself: where both are named, the devices
+    // agree on one because the master's has reached each of them before the seat's can be played there.
+    private bool IsBombNamed(Command command, int senderId) =>
+        command == Commands.BombInterruptSelected && rpcs.HasOpen(command, senderId);
 
     private async ValueTask WaitForTable(Command command)
     {

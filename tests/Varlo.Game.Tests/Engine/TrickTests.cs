@@ -115,6 +115,39 @@ public class TrickTests
     }
 
     [Theory]
+    [InlineData(10)] // the master names the computer's bomb before the bomber's naming has reached it
+    [InlineData(100)] // the master has the bomber's naming already
+    public void Two_different_bombs_named_for_one_bomber_are_one_play_on_every_device(int millisecondsLater)
+    {
+        using var table = BotTable.WithKnownHands();
+        var master = table.Cores.Find(core => core.Messaging.Seats.IsMaster)!;
+        var (own, bomberLog) = (BotTable.Cards("s9 st sj sq sk"), table.Bots[2].Machine.Log);
+        var computers = master.Table.BombCheckOf(master.Table.Seats[3]).FirstWinningBomb()!;
+        Assert.NotEqual(Ids(own), Ids(computers));
+        table.Play(2, "r2");
+        table.WaitForQuestion(1);
+        table.AskToBomb(3);
+        table.Select(3, own);
+        table.Click(3, table[3].Screen.Buttons.Play);
+        table.RunUntil(() => bomberLog.Lines.Exists(line => line.Contains("cmd:BombInterruptSelected")));
+        table.World.Run(millisecondsLater);
+
+        // As a master does that has just taken over the bomber's seat.
+        var again = new BombSelection(3, computers.ToIds()).ToJson();
+        table.Bots[master.Table.me.PlayerId - 1].Machine.Device.Loop.Start(
+            () => master.Messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, again, 3));
+        table.RunUntilAll(live => live.Trick.Participants.Length == 2 || live.Round.DiscardRound);
+        table.World.Run(5000);
+
+        Assert.Empty(table.Bots.SelectMany(bot => bot.Machine.Log.DiscardCauses));
+        var (participants, bomb) = Assert.Single(table.Tables.Select(Plays).Distinct());
+        Assert.Equal("23", participants);
+        Assert.Contains(Ids(CardFunctions.cardIdsToList(bomb)), new[] { Ids(own), Ids(computers) });
+
+        static string Ids(List<Card> cards) => cards.Sorted().ToIds();
+    }
+
+    [Theory]
     [InlineData(true, "24")]
     [InlineData(false, "21")]
     public void A_play_and_a_bomb_that_cross_leave_all_devices_alike(bool requestArrivesFirst, string participants)

@@ -44,9 +44,12 @@ public sealed class BombChoice(
 
     public Task SelectForComputer()
     {
-        var (bomber, cards) = (table.Seats[requests.Admitted!.BomberId], requests.Admitted.Cards);
-        return Select(bomber, cards.Length > 0 ? cards : FirstBombOf(bomber).ToIds());
+        var request = requests.Admitted!;
+        return Select(table.Seats[request.BomberId], ChoiceOf(request));
     }
+
+    private string ChoiceOf(BombRequest request) =>
+        request.Cards.Length > 0 ? request.Cards : FirstBombOf(table.Seats[request.BomberId]).ToIds();
 
     public async Task BombInterruptSelected(RpcInfo rpc)
     {
@@ -58,15 +61,19 @@ public sealed class BombChoice(
 
         var (bomberId, ids) = BombSelection.Of(rpc);
         var cards = CardFunctions.cardIdsToList(ids).Sorted();
-        var isAdmitted = requests.WasNamed(bomberId, cards)
-            || await messaging.Flags.WaitUntilWaitStateEquals(WaitFor.BombSelected, AdmissionLimit);
-        if (requests.WasNamed(bomberId, cards))
+        bool IsUpToThisNaming() => !IsDue(bomberId, cards) || Round.hasWaitFlag(WaitFor.BombSelected);
+        var isAdmitted = await messaging.Waits.Until(IsUpToThisNaming, AdmissionLimit);
+        if (!IsDue(bomberId, cards))
         {
-            Disregard(rpc);
+            Disregard(rpc, "its bomb is named already");
         }
         else if (!isAdmitted || bomberId != Round.BomberId)
         {
             core.launchDiscardRound("BombInterruptSelected problem!");
+        }
+        else if (IsOutranked(rpc, bomberId, cards))
+        {
+            Disregard(rpc, "the computer's choice is played");
         }
         else if (!cards.IsBomb())
         {
@@ -76,19 +83,42 @@ public sealed class BombChoice(
         {
             var printed = cards.Print(readable: true, markBomb: true, sort: true);
             messaging.Log.Debug2($"BombInterruptSelected: PlayerId {bomberId} plays bomb {printed}");
-            requests.Name(bomberId, cards);
+            requests.Name(requests.Admitted!, cards);
             table.Draw.CurrentDraw(bomberId, cards, isBomb: true);
             Round.clearWaitFlag(WaitFor.BombSelected);
         }
+    }
+
+    private bool IsDue(int bomberId, List<Card> cards) =>
+        requests.Expects(bomberId) && !requests.WasNamed(bomberId, cards);
+
+    /// <summary>
+    /// The bomber and a master that has taken over the seat before the bomber's naming reached it may each name a bomb,
+    /// and the devices learn of the two in either order. All play the computer's choice then: the master names a bomb
+    /// only while it has none of the bomber's, and a seat acts on a naming only once every seat has it, so the master's
+    /// has reached a device before the bomber's can be played there.
+    /// </summary>
+    private bool IsOutranked(RpcInfo rpc, int bomberId, List<Card> cards)
+    {
+        var computers = CardFunctions.cardIdsToList(ChoiceOf(requests.Admitted!)).Sorted().ToIds();
+        var own = cards.ToIds();
+        bool Precedes(string other) => other == computers
+            || (own != computers && string.CompareOrdinal(other, own) < 0);
+
+        return messaging.RPCs.Any(record =>
+            record is { IsTaken: true, CompletelyDone: false } && record.RpcId != rpc.RpcId
+            && record.Command == Commands.BombInterruptSelected.Name
+            && BombSelection.Of(record.Origin) is var rival && rival.bomberId == bomberId
+            && Precedes(CardFunctions.cardIdsToList(rival.bombCards).Sorted().ToIds()));
     }
 
     /// <summary>
     /// A second naming of a bomb is acknowledged like any command, but its record must not stand beside the first one's
     /// at the meeting on the bomb, where it would take the seats' arrivals away from it.
     /// </summary>
-    private void Disregard(RpcInfo rpc)
+    private void Disregard(RpcInfo rpc, string reason)
     {
-        messaging.Log.Debug2($"BombInterruptSelected: bomb already named, {rpc.RpcId} is not played", LogLevel.Warning);
+        messaging.Log.Debug2($"BombInterruptSelected: {rpc.RpcId} is not played, {reason}", LogLevel.Warning);
         messaging.RPCs.findRPC(rpc.RpcId)?.IsTaken = false;
     }
 

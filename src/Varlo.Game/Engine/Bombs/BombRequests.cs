@@ -25,6 +25,9 @@ public sealed class BombRequest(int bomberId, string cards, string position)
     public bool IsBeingJudged { get; set; }
 
     public bool AwaitsVerdict => !IsJudged && !IsBeingJudged;
+
+    /// <summary>Once admitted: the bomb that this device has taken as the next move.</summary>
+    public List<Card>? Bomb { get; set; }
 }
 
 /// <summary>
@@ -62,7 +65,20 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
     /// </summary>
     public bool WasNamed(int bomberId, List<Card> cards) => named.Contains(NamingOf(bomberId, cards));
 
-    public void Name(int bomberId, List<Card> cards) => named.Add(NamingOf(bomberId, cards));
+    /// <summary>
+    /// Whether a naming of the seat's bomb can still be played here. A seat names its bomb only once admitted, and the
+    /// admission needs every device's report, so a naming that finds its bomber neither asking nor admitted without a
+    /// bomb is late: its admission is over.
+    /// </summary>
+    public bool Expects(int bomberId) => Admitted is { } admitted && admitted.BomberId == bomberId
+        ? admitted.Bomb is null
+        : Of(bomberId) is not null;
+
+    public void Name(BombRequest admitted, List<Card> cards)
+    {
+        admitted.Bomb = cards;
+        named.Add(NamingOf(admitted.BomberId, cards));
+    }
 
     public BombRequest Add(int bomberId, string cards)
     {
