@@ -1,6 +1,10 @@
+using System.Text.Json;
+using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
+using Varlo.Game.Records;
 using Varlo.Game.Table;
 using Varlo.Game.Tests.Engine;
+using Varlo.Platform.Web;
 using Varlo.Rules;
 
 namespace Varlo.Game.Tests.Recovery;
@@ -122,4 +126,52 @@ public class TakeOverTests
         Assert.All(others, bot => Assert.DoesNotContain(
             bot.Machine.Log.Lines, line => line.Contains("WaitForRejoin(") || line.Contains("is now an AI")));
     }
+
+    [Theory]
+    [InlineData(false)] // it leaves the table
+    [InlineData(true)] // it is switched off
+    public void The_device_that_is_master_when_the_result_is_due_has_the_match_rated(bool vanishes)
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        List<WebReply> ratings = [];
+        table.World.Web.Answered += (call, reply) =>
+        {
+            if (call.Address.Segments[^1] == "modify_level.php")
+                ratings.Add(reply);
+        };
+        var master = table.MasterSeat();
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != master).ToList();
+        table.RunUntil(() => table[master].Table.IsMatchDecided);
+
+        // The master stands still at the result while the others save the match and wait for its announcement.
+        table.MachineOf(master).IsFrozen = true;
+        table.RunUntil(() => others.TrueForAll(seat => HasSaved(table, seat)));
+        if (vanishes)
+        {
+            table.MachineOf(master).Vanish();
+        }
+        else
+        {
+            table.MachineOf(master).IsFrozen = false;
+            table[master].ExitGame(SceneNames.MainMenu, debugLog: false);
+        }
+
+        table.RunUntil(() => others.TrueForAll(seat => table.Bots[seat - 1].HasFinished));
+
+        var rating = Assert.Single(ratings);
+        Assert.Equal(200, rating.Status);
+        var points = JsonSerializer.Deserialize<PointInfos>(rating.Text)!;
+        Assert.All(others, seat =>
+        {
+            var settings = table.MachineOf(seat).Device.Settings;
+            var won = table[seat].Table.Match.IsLedBy(seat);
+            Assert.Equal(
+                (points.NewPoints[seat - 1], won ? points.WinnerTeam : -points.LooserTeam),
+                (settings.GetInt(SettingKeys.Points), settings.GetInt(SettingKeys.LastPointProgress)));
+            Assert.NotEqual(0, settings.GetInt(SettingKeys.LastPointProgress));
+        });
+    }
+
+    private static bool HasSaved(BotTable table, int seat) => table.MachineOf(seat).Device.Settings
+        .GetString(SettingKeys.ReplayGameId).Contains(table[seat].Table.Match.MatchId, StringComparison.Ordinal);
 }

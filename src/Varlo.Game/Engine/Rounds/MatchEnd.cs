@@ -58,15 +58,17 @@ public sealed class MatchEnd(
     /// <summary>The announcement is sent once and not acknowledged: it can be lost, or its sender gone.</summary>
     private async Task AwaitAnnouncement()
     {
-        var points = messaging.Seats.IsMaster && !table.isPrivateTable
-            ? AskLevelServer()
-            : Task.FromResult(PointInfos.noUpdatedPoints(Match));
+        Task<PointInfos>? points = null;
         var patience = AnnouncementLimit;
         while (!isAnnounced && patience > 0)
         {
+            // The master may leave while the others wait; whoever is master then has the match rated in its place.
+            if (messaging.Seats.IsMaster)
+                points ??= table.isPrivateTable ? Task.FromResult(PointInfos.noUpdatedPoints(Match)) : AskLevelServer();
+
             // Once the master has left the table, nobody can help a seat that has missed the last meeting.
             var allHaveCaughtUp = messaging.Recovery.MillisecondsUndisturbed >= CatchUpTime;
-            if (points.IsCompleted && messaging.Seats.IsMaster && allHaveCaughtUp)
+            if (points is { IsCompleted: true } && messaging.Seats.IsMaster && allHaveCaughtUp)
             {
                 if (isDeveloperBuild)
                     await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.DebugTests);
