@@ -19,6 +19,8 @@ public sealed class Interaction(
     /// <summary>False when the time ran out, which happens online only.</summary>
     public async Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime)
     {
+        // A check of the proposal counts for the question during which it was made, and for no other.
+        table.UserResponse.Debug = false;
         if (Round.DiscardRound || (IsAway && await AnswerForAbsentPlayer()))
             return true;
 
@@ -40,6 +42,9 @@ public sealed class Interaction(
 
         log.Debug2("Timeout in Routine WaitForInteraction", LogLevel.Warning);
         table.me.IsSlow = true;
+
+        // A check that the player never answered ends with its question: the time-out's own choice is played.
+        table.UserResponse.Debug = false;
         return false;
     }
 

@@ -247,6 +247,100 @@ public class MatchTests
         }
     }
 
+    [Fact]
+    public void A_check_of_a_proposed_lead_that_the_time_overtakes_leaves_the_wish_to_one_question()
+    {
+        // Seat 1 leads, and the Mah Jong is the lowest single that the time-out plays for it.
+        var strong = BotTable.Cards("1 g2 b3 s4 r5 g6 b7 s8 d p ra ga ba rk");
+        var others = CardFunctions.allCards.Except(strong).Chunk(3).ToList();
+        List<Card>[] hands =
+            [strong, .. Enumerable.Range(0, 3).Select(seat => others.ConvertAll(three => three[seat]))];
+        List<Card>[] deal = [.. hands.Select(hand => hand[..8]), .. hands.Select(hand => hand[8..])];
+        using var table = new BotTable(2, [(SettingKeys.KiProposals, 1)], firstDeal: deal).TakeSeats();
+        var (live, screen) = (table[1].Table, table[1].Screen);
+        TakeProposalsUntil(table, () => live.Trick.CurrentPlayer == live.me);
+
+        // The proposal is questioned, and the question is never answered.
+        table.Click(1, screen.Buttons.Varlo);
+        table.RunUntil(() => screen.Question.IsOpen && live.Round.CurrentButtonState == ButtonSteps.MahjongWish);
+        table.World.Run(1000);
+        table.Click(1, screen.Buttons.Play);
+        table.World.Run(1000);
+
+        Assert.False(screen.Question.IsOpen, live.Round.CurrentButtonState);
+        Assert.Equal(PlaySteps.TrickByTrick, live.Round.PlayStep);
+    }
+
+    [Fact]
+    public void A_reply_whose_check_the_time_overtakes_is_the_reply_of_a_time_out()
+    {
+        using var table = new BotTable(2, [(SettingKeys.KiProposals, 1)]).TakeSeats();
+        var (live, screen) = (table[1].Table, table[1].Screen);
+        TakeProposalsUntil(table, () => live.Trick.CurrentPlayer == live.me && live.Trick.Challenge.Count > 0
+            && live.Round.MahjongRequest == 0 && screen.Selection.Cards.Count > 0);
+        var (proposal, plays) = (screen.Selection.Cards, live.Trick.Participants.Length);
+
+        table.Click(1, screen.Buttons.Varlo);
+        table.RunUntil(() => live.Trick.Participants.Length > plays || live.Trick.CurrentPlayer != live.me);
+
+        // With nothing that must be served, the time-out passes.
+        Assert.All(proposal, card => Assert.Contains(card, live.me.HandCards.Cards));
+    }
+
+    [Fact]
+    public void A_check_pressed_out_of_turn_questions_nothing()
+    {
+        using var table = new BotTable(1, [(SettingKeys.KiProposals, 1)]).TakeSeats();
+        var (live, screen, hands) = (table[1].Table, table[1].Screen, table.Bots[0].Hands);
+        var checkedOutOfTurn = false;
+        table.RunUntil(() =>
+        {
+            if (!screen.Question.IsOpen && live.Round.PlayStep == PlaySteps.TrickByTrick
+                && screen.Buttons.Varlo is { Tag: ButtonTags.Debug, Interactable: true })
+            {
+                Press(screen.Buttons.Varlo);
+                Assert.NotEqual(ButtonSteps.YesNo, live.Round.CurrentButtonState);
+                checkedOutOfTurn = true;
+            }
+            else if (checkedOutOfTurn && screen.Question.IsOpen && live.Trick.CurrentPlayer == live.me
+                && live.Round.CurrentButtonState == ButtonSteps.NoDraw)
+            {
+                // Nothing is left to check, so the pass is the answer.
+                Press(screen.Buttons.Pass);
+                return true;
+            }
+            else
+            {
+                Press(screen.Buttons.Play);
+            }
+
+            return false;
+        });
+
+        Assert.False(screen.Question.IsOpen && live.Trick.CurrentPlayer == live.me, live.Round.CurrentButtonState);
+
+        void Press(Node node)
+        {
+            hands.Click(node);
+            table.World.Run(1000);
+        }
+    }
+
+    /// <summary>Every player takes every proposal until the first device's player is shown one at the moment.</summary>
+    private static void TakeProposalsUntil(BotTable table, Func<bool> moment)
+    {
+        var (live, screen) = (table[1].Table, table[1].Screen);
+        table.RunUntil(() =>
+        {
+            if (screen.Question.IsOpen && live.Round.CurrentButtonState == ButtonSteps.KiDecision && moment())
+                return true;
+            foreach (var (bot, core) in table.Bots.Zip(table.Cores))
+                bot.Hands.Click(core.Screen.Buttons.Play);
+            table.World.Run(1000);
+            return false;
+        });
+    }
+
     [Theory]
     [InlineData(SettingKeys.AnalyzeAiDraw, SceneNames.MainMenu)]
     [InlineData(SettingKeys.KiTester, SceneNames.GameOver)]

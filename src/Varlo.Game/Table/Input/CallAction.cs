@@ -93,8 +93,15 @@ internal sealed class CallAction(
         buttons.Play.Interactable = !response.ReplayAuto;
     }
 
+    /// <summary>
+    /// A check belongs to the question that shows the proposal: between turns the button keeps its label, but there is
+    /// nothing to check, and a check taken then would answer some later question in the player's place.
+    /// </summary>
     private async Task QuestionTheProposal()
     {
+        if (!question.Takes(buttons.Varlo))
+            return;
+
         table.UserResponse.Debug = true;
         tooltips.Show("Attach a debugger now. Is the proposal right?", DebuggerPromptMilliseconds);
         buttons.SetButtons(ButtonSteps.YesNo);
