@@ -12,6 +12,9 @@ internal sealed class FieldPainter(SKPaint paint, TextPainter texts)
     private const float LineHeight = FontSize * Label.LineSpacing;
     private const float CaretWidth = 4;
 
+    // The least gap between the caret and the ink of a letter beside it.
+    private const float CaretClearance = 1.5f;
+
     public static TextBlock PlaceholderOf(InputField field) => BlockOf(field, field.Placeholder);
 
     public void Draw(SKCanvas canvas, InputField field, float opacity)
@@ -38,14 +41,15 @@ internal sealed class FieldPainter(SKPaint paint, TextPainter texts)
         }
 
         canvas.Save();
-        canvas.ClipRect(SKRect.Inflate(room, CaretWidth, 0));
+        canvas.ClipRect(SKRect.Inflate(room, 2 * CaretWidth, 0));
         canvas.Translate(origin);
         if (field.IsFocused)
         {
             Mark(canvas, places, Math.Min(field.Anchor, caret), Math.Max(field.Anchor, caret),
                 Theme.Accent.ToSkia(opacity * 0.35f));
-            canvas.DrawRect(places[caret].X - CaretWidth / 2, places[caret].Y - LineHeight / 2, CaretWidth, LineHeight,
-                paint.With(Theme.Accent.ToSkia(opacity)));
+            var after = shown.Length == 0 ? field.Placeholder : shown[caret..];
+            canvas.DrawRect(CaretMiddle(shown, after, places, caret) - CaretWidth / 2, places[caret].Y - LineHeight / 2,
+                CaretWidth, LineHeight, paint.With(Theme.Accent.ToSkia(opacity)));
         }
 
         DrawLines(canvas, shown, places, field.TextColor.ToSkia(opacity));
@@ -65,6 +69,28 @@ internal sealed class FieldPainter(SKPaint paint, TextPainter texts)
         canvas.Translate(0, y);
         texts.Draw(canvas, block, color);
         canvas.Translate(0, -y);
+    }
+
+    /// <summary>
+    /// Where the caret stands at a place. On the place itself it would lie over the accent that a Greek capital carries
+    /// at its left, as in "Ό", or over the edge of a letter; so it moves into the free space beside the letters, where
+    /// there is room for it.
+    /// </summary>
+    private float CaretMiddle(string text, string after, SKPoint[] places, int caret)
+    {
+        var at = places[caret];
+        var next = after.Length == 0 ? null : texts.Regular.Ink(after.AsSpan(0, StringInfo.GetNextTextElementLength(after)));
+        var freeTo = next is { } ink ? at.X + (ink.Left * FontSize) - CaretClearance : float.PositiveInfinity;
+
+        var start = StringInfo.ParseCombiningCharacters(text).Where(start => start < caret).DefaultIfEmpty(-1).Last();
+        var previous = start < 0 || places[start].Y != at.Y ? null : texts.Regular.Ink(text.AsSpan(start..caret));
+        var freeFrom = previous is { } own
+            ? places[start].X + (own.Right * FontSize) + CaretClearance
+            : float.NegativeInfinity;
+
+        return freeTo - freeFrom < CaretWidth
+            ? at.X
+            : Math.Clamp(at.X, freeFrom + (CaretWidth / 2), freeTo - (CaretWidth / 2));
     }
 
     /// <summary>The middle of the line at each place before, between and behind the letters.</summary>

@@ -30,6 +30,23 @@ internal sealed class Typesetter(bool bold) : IDisposable
         return pen.End * fontSize;
     }
 
+    /// <summary>
+    /// Where the letters' ink begins and ends, in font sizes from the point where they start; null where there is none.
+    /// </summary>
+    public (float Left, float Right)? Ink(ReadOnlySpan<char> text)
+    {
+        (float Left, float Right)? ink = null;
+        var pen = default(Pen);
+        foreach (var letter in text.EnumerateRunes())
+        {
+            pen = MoveOn(pen, letter);
+            if (pen.Glyph.Ink is { IsEmpty: false } own)
+                ink = (MathF.Min(ink?.Left ?? float.MaxValue, pen.X + own.Left), MathF.Max(ink?.Right ?? float.MinValue, pen.X + own.Right));
+        }
+
+        return ink;
+    }
+
     /// <summary>Adds one line, starting at a point of its baseline.</summary>
     public void Set(SKTextBlobBuilder builder, ReadOnlySpan<char> line, float fontSize, SKPoint start)
     {
@@ -76,7 +93,9 @@ internal sealed class Typesetter(bool bold) : IDisposable
             ?? FallbackFor(letter);
         var id = font.GetGlyph(letter.Value);
         font.Size = MeasuringSize;
-        return glyphs[letter] = new Glyph(font, id, font.MeasureText([id]) / MeasuringSize);
+        var advance = font.MeasureText([id], out var ink);
+        return glyphs[letter] = new Glyph(font, id, advance / MeasuringSize,
+            new SKRect(ink.Left / MeasuringSize, ink.Top / MeasuringSize, ink.Right / MeasuringSize, ink.Bottom / MeasuringSize));
     }
 
     private SKFont? FontOf(string family) => fonts.TryGetValue(family, out var font)
@@ -99,7 +118,8 @@ internal sealed class Typesetter(bool bold) : IDisposable
         Edging = SKFontEdging.Antialias,
     };
 
-    private readonly record struct Glyph(SKFont Font, ushort Id, float Advance);
+    /// <param name="Ink">The outline's bounds, in font sizes from the glyph's origin on the baseline.</param>
+    private readonly record struct Glyph(SKFont Font, ushort Id, float Advance, SKRect Ink);
 
     /// <summary>The letter set last, and where it stands, in font sizes from the start of the line.</summary>
     private readonly record struct Pen(Rune Letter, Glyph Glyph, float X)

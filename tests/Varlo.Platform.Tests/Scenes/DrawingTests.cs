@@ -64,6 +64,37 @@ public class DrawingTests
         Assert.True(InkWidth("AVAVAV") < InkWidth("AAAVVV") - 10);
     }
 
+    [Theory]
+    [InlineData("", "Όνομα χρήστη", 0)] // an empty field shows its placeholder behind the caret
+    [InlineData("Όνομα", "", 0)]
+    [InlineData("Το Όνομα", "", 3)]
+    [InlineData("Ana", "", 3)]
+    public void The_caret_lies_where_no_letter_has_ink(string text, string placeholder, int caret)
+    {
+        var field = app.Show(new InputField(placeholder: placeholder) { Size = new(600, 110), Text = text });
+        app.Run();
+        var ink = Columns(pixel => pixel.Blue > 110);
+        app.Input.Focus(field);
+        app.Press([Key.Home, .. Enumerable.Repeat(Key.Right, caret)]);
+        var caretColumns = Columns(pixel => pixel is { Red: > 180, Green: > 120, Blue: < 120 });
+
+        Assert.NotEmpty(ink);
+        Assert.NotEmpty(caretColumns);
+        Assert.Empty(caretColumns.Intersect(ink));
+
+        // The columns inside the field's border, over the height of its line, that hold a pixel of that kind.
+        HashSet<int> Columns(Func<SKColor, bool> kind)
+        {
+            var viewport = new Viewport((int)Screen.Width, (int)Screen.Height);
+            using var image = Snapshot.Take(app.Stage, viewport);
+            using var bitmap = SKBitmap.FromImage(image);
+            var middle = viewport.ToPixel(Screen.Center);
+            return Enumerable.Range((int)middle.X - 290, 580)
+                .Where(x => Enumerable.Range((int)middle.Y - 22, 44).Any(y => kind(bitmap.GetPixel(x, y))))
+                .ToHashSet();
+        }
+    }
+
     [Fact]
     public void A_screenshot_is_a_jpeg_of_the_display()
     {
