@@ -53,23 +53,28 @@ internal sealed class LoadRun(Uri server, IReadOnlyList<string> tokens)
 
     private List<MultiplayerClient> Seat((int Index, string Token)[] players)
     {
+        using var seating = new CancellationTokenSource();
         var clients =
             players.Select(_ => new MultiplayerClient(loop, NullLogger.Instance, SignalRLink.To(server))).ToList();
-        foreach (var (client, (index, token)) in clients.Zip(players))
+        var guests = clients.Zip(players, (client, player) =>
+            new Guest(client, loop, $"{RoomNames.RankedPrefix}{player.Index / TableSize}", seating.Token)).ToList();
+        foreach (var (client, (_, token)) in clients.Zip(players))
         {
             Hear(client);
             client.Connect(token);
-            loop.Start(async () =>
-            {
-                await loop.Until(() => client.IsConnected);
-                client.JoinOrCreateRoom($"{RoomNames.RankedPrefix}{index / TableSize}", new RoomOptions(TableSize));
-            });
         }
 
-        return RunUntil(() => clients.TrueForAll(client => client.Room?.Players.Count == TableSize), Patience)
+        // On a loaded machine a first connection can outlast the client's own limit, and the client then connects
+        // again, as the lobby does; so the wait goes on for as long as players are getting further.
+        var seated = RunUntil(
+            () => clients.TrueForAll(client => client.Room?.Players.Count == TableSize) || guests.Exists(guest => guest.IsTurnedAway),
+            Patience,
+            () => clients.Sum(client => (int)client.State) + clients.Sum(client => client.Room?.Players.Count ?? 0));
+        seating.Cancel();
+        return seated && !guests.Exists(guest => guest.IsTurnedAway)
             ? clients
             : throw new TimeoutException(
-                $"The players from number {players[0].Index} on did not all reach their tables.");
+                $"The players from number {players[0].Index} on did not all reach their tables: {string.Join(", ", guests)}.");
     }
 
     private IDisposable Talk(MultiplayerClient client, int firstMs)
@@ -101,10 +106,21 @@ internal sealed class LoadRun(Uri server, IReadOnlyList<string> tokens)
 
     private static long Number(string text) => long.Parse(text, CultureInfo.InvariantCulture);
 
-    private bool RunUntil(Func<bool> done, TimeSpan limit)
+    private bool RunUntil(Func<bool> done, TimeSpan limit) => RunUntil(done, limit, () => 0);
+
+    /// <summary>
+    /// Steps the loop until it is done, or until the limit has passed since the progress last rose above its best.
+    /// </summary>
+    private bool RunUntil(Func<bool> done, TimeSpan limit, Func<int> progress)
     {
-        for (var end = loop.Elapsed + limit; !done() && loop.Elapsed < end; Thread.Sleep(1))
+        var (best, end) = (progress(), loop.Elapsed + limit);
+        for (; !done() && loop.Elapsed < end; Thread.Sleep(1))
+        {
             loop.Step();
+            if (progress() > best)
+                (best, end) = (progress(), loop.Elapsed + limit);
+        }
+
         return done();
     }
 
