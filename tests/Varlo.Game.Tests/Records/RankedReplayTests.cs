@@ -117,13 +117,21 @@ public sealed class RankedReplayTests : IDisposable
         return app;
     }
 
-    // The apps' clocks stand still meanwhile, so a slow machine cannot make them time out.
+    // The apps' clocks stand still meanwhile, so a slow machine cannot make them time out. A slow machine can still
+    // make the relay or the line give up on a connection while it is being made; an app whose line gave up lets its
+    // time pass, so that it connects again after its pause, as a player's app would.
     private void AwaitRelay(Func<bool> condition)
     {
         for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(5))
         {
             Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), server.Output);
-            apps.ForEach(app => app.Device.Loop.Step());
+            foreach (var app in apps)
+            {
+                if (app.Device.Multiplayer.State == ConnectionState.Disconnected)
+                    app.Run();
+                else
+                    app.Device.Loop.Step();
+            }
         }
     }
 }
