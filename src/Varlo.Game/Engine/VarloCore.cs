@@ -131,7 +131,11 @@ public class VarloCore : Popup, ITableCore
 
     protected override void OnStart() => Loop.Start(Steps.StartUp.Start);
 
-    protected override void OnDestroy() => Table.Round.DiscardRound = Table.exitGame = true;
+    protected override void OnDestroy()
+    {
+        Table.Round.DiscardRound = Table.exitGame = true;
+        Steps.StartUp.TableDestroyed();
+    }
 
     // The fixed deal is for one player against the computer. At an online table the stored setting of one device
     // would give the others a deal, or a first round, that they do not expect.

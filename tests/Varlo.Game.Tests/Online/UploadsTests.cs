@@ -66,4 +66,31 @@ public class UploadsTests
 
         Assert.Equal(2, uploads.Count); // one from each device
     }
+
+    [Theory]
+    [InlineData(1)] // the master, while it repeats the seat list
+    [InlineData(2)]
+    public void A_device_that_leaves_before_the_start_has_succeeded_uploads_its_start_log_once(int seat)
+    {
+        using var table = new BotTable(humans: 2).TakeSeats();
+        var leaver = table.Bots[seat - 1].Machine;
+        var fileName = $"{leaver.Device.Multiplayer.Room!.Name}_{leaver.Device.Multiplayer.LocalPlayer.UserID}";
+        List<string> uploads = [];
+        table.World.Web.Answered += (call, reply) =>
+        {
+            if (reply.IsSuccess && call.Address.Segments[^1] == "save_start_log.php")
+                uploads.Add(JsonElement.Parse(((JsonBody)call.Body!).Text).GetProperty("fileName").GetString()!);
+        };
+
+        leaver.Device.Loop.Start(() =>
+        {
+            table[seat].ExitGame(SceneNames.MainMenu, debugLog: false);
+            return Task.CompletedTask;
+        });
+        table.World.Run(100);
+        Assert.Equal(SceneNames.Lobby, leaver.Scene.Name);
+
+        table.World.Run(10_000);
+        Assert.Single(uploads, fileName);
+    }
 }

@@ -17,23 +17,30 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
     private const int PrivateTablePause = 3000;
     private const int RepeatMilliseconds = 100;
 
+    // Online, from the start step until its outcome is settled: a success, or the start log sent.
+    private bool isPending;
+
     private GameLoop Loop => device.Loop;
 
     public async Task Start()
     {
         var deadline = Loop.Elapsed + TimeSpan.FromMilliseconds(TableTimes.StartTime);
-        var seats = table.singleplayerMode ? SinglePlayerSeats() : messaging.Seats.IsMaster ? await OnlineSeats() : [];
+        if (table.singleplayerMode)
+        {
+            var players = JsonSerializer.Serialize(SinglePlayerSeats());
+            messaging.Log.Debug2("Wait to start Game");
+            await SendSeats(players);
+            return;
+        }
+
+        isPending = true;
+        var seats = messaging.Seats.IsMaster ? await OnlineSeats() : [];
+        // Too few came, and the device is already on its way to the menu: the table's end settles the start.
         if (seats is null)
             return;
 
         var seatList = JsonSerializer.Serialize(seats);
         messaging.Log.Debug2("Wait to start Game");
-        if (table.singleplayerMode)
-        {
-            await SendSeats(seatList);
-            return;
-        }
-
         while (Loop.Elapsed < deadline && !table.Round.DiscardRound)
         {
             if (seats.Count > 0 && !table.Round.ReadyToStart)
@@ -41,7 +48,18 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
             await Loop.Delay(RepeatMilliseconds, table.ctDestroy);
         }
 
-        await Conclude();
+        if (isPending)
+            await Conclude(leave: true);
+    }
+
+    /// <summary>
+    /// The table is being destroyed. A start cut short by that is settled now, while the device still knows its
+    /// room; the waits of the start then end on their own.
+    /// </summary>
+    public void TableDestroyed()
+    {
+        if (isPending)
+            Loop.Start(() => Conclude(leave: false));
     }
 
     /// <summary>False for a repeated start command.</summary>
@@ -101,8 +119,10 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
         bool AllHaveCome() => device.Multiplayer.Room?.Players.Count == needed || table.Round.DiscardRound;
     }
 
-    private async Task Conclude()
+    /// <param name="leave">False when the table is already being left.</param>
+    private async Task Conclude(bool leave)
     {
+        isPending = false;
         if (table.gameStartSuccessfull)
         {
             device.Settings.SetString(
@@ -111,7 +131,7 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
         }
 
         await messaging.Sender.AllPlayersRun(Commands.WriteStartInfo);
-        if (!table.SkipToGameEnd)
+        if (leave && !table.SkipToGameEnd)
             exit.ExitGame(SceneNames.MainMenu, debugLog: false);
     }
 }
