@@ -44,10 +44,10 @@ internal sealed class TestBackend : IRankedTables, IDisposable
         return Backend.Paths.Single(path => path.Pattern == pattern).Answer(request);
     }
 
-    public bool TryClaim(string path, string reporterId, IReadOnlyList<string> playerIds)
+    public RankedReport? ReportOf(string path, string reporterId, IReadOnlyList<string> playerIds)
     {
         Claims.Add(string.Join(',', playerIds));
-        return true;
+        return new RankedReport();
     }
 
     public void Dispose() => database.Dispose();

@@ -4,8 +4,8 @@ namespace Varlo.Server.Matches;
 public interface IRankedTables
 {
     /// <summary>
-    /// Tells whether these people, the reporter among them, sat together in a ranked room for a match that has not yet
-    /// been reported on this path, and uses that match up for the path.
+    /// Finds the ranked match at which these people, the reporter among them, sat together last, and gives its report
+    /// on this path, one for every player who reports it there. Null when they sat at no such match.
     /// </summary>
-    bool TryClaim(string path, string reporterId, IReadOnlyList<string> playerIds);
+    RankedReport? ReportOf(string path, string reporterId, IReadOnlyList<string> playerIds);
 }

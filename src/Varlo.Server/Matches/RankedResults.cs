@@ -10,21 +10,40 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
     public const string RatingPath = "modify_level.php";
     public const string ReportPath = "save_game.php";
 
+    /// <summary>
+    /// Rates the match once. Whoever is master when the result is due asks, so a player may ask after another whose
+    /// answer never reached the table: the same match, told the same way, is given the same answer again.
+    /// </summary>
     public PathReply Rate(PathRequest request)
     {
         var report = MatchReport.Read(request);
-        var players = Claim(RatingPath, request, report);
-        return PathReply.Json(
-            accounts.ChangePoints(players, points => Rating.After(report.Points, points), rated => rated.NewPoints));
+        var (players, claim) = Claim(RatingPath, request, report);
+        claim.TryMake(
+            () => new Rated(report.MatchId, players, report.Points, accounts.ChangePoints(
+                players, points => Rating.After(report.Points, points), rated => rated.NewPoints)),
+            out var answer);
+        return answer is Rated rated && rated.IsOf(report.MatchId, players, report.Points)
+            ? PathReply.Json(rated.Points)
+            : throw Refused();
     }
 
     public PathReply File(PathRequest request, MatchReport report)
     {
-        matches.Add(report, Claim(ReportPath, request, report));
-        return PathReply.Done;
+        var (players, claim) = Claim(ReportPath, request, report);
+        var isFiled = claim.TryMake(
+            () =>
+            {
+                matches.Add(report, players);
+                return PathReply.Done;
+            },
+            out _);
+        return isFiled ? PathReply.Done : throw Refused();
     }
 
-    private long[] Claim(string path, PathRequest request, MatchReport report)
+    private static RefusedException Refused() =>
+        new(StatusCodes.Status403Forbidden, "No ranked match of yours awaits this report");
+
+    private (long[] Players, RankedReport Claim) Claim(string path, PathRequest request, MatchReport report)
     {
         var reporter = tokens.AccountOf(request.BearerToken)
             ?? throw new RefusedException(StatusCodes.Status401Unauthorized, "Not logged in");
@@ -35,8 +54,14 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
         var people = players.Where(id => !Account.IsComputer(id))
             .Select(id => id.ToString(CultureInfo.InvariantCulture));
         var isRanked = !report.IsPrivate && !report.IsForDebugging;
-        return isRanked && players.Contains(reporter.Id) && tables.TryClaim(path, reporter.IdText, [.. people])
-            ? players
-            : throw new RefusedException(StatusCodes.Status403Forbidden, "No ranked match of yours awaits this report");
+        return isRanked && players.Contains(reporter.Id) && tables.ReportOf(path, reporter.IdText, [.. people]) is { } claim
+            ? (players, claim)
+            : throw Refused();
+    }
+
+    private sealed record Rated(long MatchId, long[] Players, int[] Result, PointInfos Points)
+    {
+        public bool IsOf(long matchId, long[] players, int[] result) =>
+            matchId == MatchId && players.SequenceEqual(Players) && result.SequenceEqual(Result);
     }
 }

@@ -5,7 +5,7 @@ using Varlo.Server.Matches;
 namespace Varlo.Server.Relay;
 
 /// <summary>
-/// Remembers each player's latest ranked match: who sat there, and which reports of it have been taken.
+/// Remembers each player's latest ranked match: who sat there, and what each report of it was answered.
 /// </summary>
 public sealed class RankedTables : IRankedTables
 {
@@ -23,14 +23,15 @@ public sealed class RankedTables : IRankedTables
         relay.Calling += CountRematchVote;
     }
 
-    public bool TryClaim(string path, string reporterId, IReadOnlyList<string> playerIds)
+    public RankedReport? ReportOf(string path, string reporterId, IReadOnlyList<string> playerIds)
     {
         lock (gate)
         {
             return playerIds.Count >= FewestPeople
                 && latest.TryGetValue(reporterId, out var sitting)
                 && sitting.Players.IsSupersetOf(playerIds)
-                && sitting.ClaimedPaths.Add(path);
+                    ? sitting.Reports.GetValueOrDefault(path) ?? (sitting.Reports[path] = new RankedReport())
+                    : null;
         }
     }
 
@@ -68,7 +69,7 @@ public sealed class RankedTables : IRankedTables
     {
         public HashSet<string> Players { get; } = [];
 
-        public HashSet<string> ClaimedPaths { get; } = [];
+        public Dictionary<string, RankedReport> Reports { get; } = [];
 
         public HashSet<string> RematchVotes { get; } = [];
     }

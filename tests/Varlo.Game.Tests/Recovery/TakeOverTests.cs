@@ -128,22 +128,30 @@ public class TakeOverTests
     }
 
     [Theory]
-    [InlineData(false)] // it leaves the table
-    [InlineData(true)] // it is switched off
-    public void The_device_that_is_master_when_the_result_is_due_has_the_match_rated(bool vanishes)
+    [InlineData(false, false)] // it leaves the table
+    [InlineData(true, false)] // it is switched off
+    [InlineData(false, true)] // it leaves once the server has rated the match
+    [InlineData(true, true)] // it is switched off once the server has rated the match
+    public void The_device_that_is_master_when_the_result_is_due_has_the_match_rated(bool vanishes, bool hasAsked)
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var master = table.MasterSeat();
         List<WebReply> ratings = [];
         table.World.Web.Answered += (call, reply) =>
         {
-            if (call.Address.Segments[^1] == "modify_level.php")
-                ratings.Add(reply);
+            if (call.Address.Segments[^1] != "modify_level.php")
+                return;
+
+            // The old master never hears its answer, so it cannot pass it on.
+            ratings.Add(reply);
+            table.MachineOf(master).IsFrozen = true;
         };
-        var master = table.MasterSeat();
         var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != master).ToList();
         table.RunUntil(() => table[master].Table.IsMatchDecided);
 
         // The master stands still at the result while the others save the match and wait for its announcement.
+        if (hasAsked)
+            table.RunUntil(() => ratings.Count == 1);
         table.MachineOf(master).IsFrozen = true;
         table.RunUntil(() => others.TrueForAll(seat => HasSaved(table, seat)));
         if (vanishes)
@@ -158,9 +166,9 @@ public class TakeOverTests
 
         table.RunUntil(() => others.TrueForAll(seat => table.Bots[seat - 1].HasFinished));
 
-        var rating = Assert.Single(ratings);
-        Assert.Equal(200, rating.Status);
-        var points = JsonSerializer.Deserialize<PointInfos>(rating.Text)!;
+        Assert.Equal(hasAsked ? 2 : 1, ratings.Count);
+        Assert.All(ratings, rating => Assert.Equal((200, ratings[0].Text), (rating.Status, rating.Text)));
+        var points = JsonSerializer.Deserialize<PointInfos>(ratings[0].Text)!;
         Assert.All(others, seat =>
         {
             var settings = table.MachineOf(seat).Device.Settings;

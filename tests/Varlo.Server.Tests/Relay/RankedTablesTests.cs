@@ -20,17 +20,29 @@ public sealed class RankedTablesTests : IPeer
     public void Each_report_counts_once_for_a_match_and_anew_when_all_have_voted_for_a_rematch()
     {
         var players = Meet("Table_a", Four);
-        Assert.True(tables.TryClaim(Rating, "1", Four));
-        Assert.True(tables.TryClaim("report", "2", Four));
+        Assert.True(Claim(Rating, "1", Four));
+        Assert.True(Claim("report", "2", Four));
 
         Vote(players[0], players[0], players[1], players[2]);
         relay.Handle(players[1], new Leave());
         relay.Handle(players[1], new Rejoin("Table_a"));
-        Assert.False(tables.TryClaim(Rating, "2", Four));
+        Assert.False(Claim(Rating, "2", Four));
 
         Vote(players[3]);
-        Assert.True(tables.TryClaim(Rating, "2", Four));
-        Assert.False(tables.TryClaim(Rating, "3", Four));
+        Assert.True(Claim(Rating, "2", Four));
+        Assert.False(Claim(Rating, "3", Four));
+    }
+
+    [Fact]
+    public void A_later_player_hears_what_the_report_was_answered_and_a_failed_one_may_be_made_again()
+    {
+        Meet("Table_a", Four);
+        var report = tables.ReportOf(Rating, "1", Four)!;
+        Assert.Throws<IOException>(() => report.TryMake(() => throw new IOException(), out _));
+        Assert.True(report.TryMake(() => "rated", out _));
+
+        Assert.False(tables.ReportOf(Rating, "2", Four)!.TryMake(() => "again", out var answer));
+        Assert.Equal("rated", answer);
     }
 
     [Theory]
@@ -44,7 +56,7 @@ public sealed class RankedTablesTests : IPeer
         Meet(room, Four);
         Meet("Table_b", "5", "6");
 
-        Assert.False(tables.TryClaim(Rating, reporter, players.Split(' ')));
+        Assert.False(Claim(Rating, reporter, players.Split(' ')));
     }
 
     [Fact]
@@ -53,9 +65,12 @@ public sealed class RankedTablesTests : IPeer
         Meet("Table_a", Four);
         Meet("Table_b", Four);
 
-        Assert.True(tables.TryClaim(Rating, "1", Four));
-        Assert.False(tables.TryClaim(Rating, "2", Four));
+        Assert.True(Claim(Rating, "1", Four));
+        Assert.False(Claim(Rating, "2", Four));
     }
+
+    private bool Claim(string path, string reporter, IReadOnlyList<string> players) =>
+        tables.ReportOf(path, reporter, players)?.TryMake(() => path, out _) == true;
 
     void IPeer.Send(Notice notice)
     {

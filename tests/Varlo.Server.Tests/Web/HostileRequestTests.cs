@@ -41,17 +41,26 @@ public sealed class HostileRequestTests : IDisposable
         await AllRefused(
             [.. ForgedResults(Rating, anna, mallory), .. ForgedResults(Report, anna, mallory), .. BadInput()]);
 
-        Assert.Contains("[130,85,130,85]", await Accepted(Rating, Json(Reports.Match()), anna));
+        var rated = await Accepted(Rating, Json(Reports.Match()), anna);
+        Assert.Contains("[130,85,130,85]", rated);
         await Accepted(Report, Json(Reports.Match()), ben);
         await Accepted("imagereceiver.php", Picture(Reports.MatchId, [0xFF, 0xD8, 0xFF, 0xE0]));
+
+        // A player who takes over from one that left after asking learns what the match gave, and rates nothing.
+        var stored = Dump();
+        Assert.Equal(rated, await Accepted(Rating, Json(Reports.Match()), ben));
+        Assert.Equal(rated, await Accepted(Rating, Json(Reports.Match()), anna));
+        Assert.Equal(stored, Dump());
         await AllRefused(
         [
-            new("the result again", 403, Rating, Json(Reports.Match()), anna),
+            new("the result again, from a stranger", 403, Rating, Json(Reports.Match()), mallory),
+            new("the result again, as a stranger's match", 403, Rating, Json(Reports.Match("11,12,13,15")), mallory),
+            new("the result again, told otherwise", 403, Rating, Json(Reports.Match(team1: 1060)), ben),
             new("the result again, as another match", 403, Rating, Json(Reports.Match(id: "13411230000")), ben),
             new("the report again", 403, Report, Json(Reports.Match()), anna),
         ]);
 
-        var stored = Dump();
+        stored = Dump();
         var log = server.Output;
         server.Dispose();
         server = new ServerProcess(home);
