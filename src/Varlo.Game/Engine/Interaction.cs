@@ -17,13 +17,15 @@ public sealed class Interaction(
     private bool IsAway => table.me.IsAbsent || table.me.IsAI;
 
     /// <summary>False when the time ran out, which happens online only.</summary>
-    public async Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime)
+    /// <param name="proposal">Whether the question shows a proposal of the computer, which the player may check.</param>
+    public async Task<bool> WaitForInteraction(int maxWaitTime = TableTimes.mSecondsDrawWaitTime, bool proposal = false)
     {
         // A check of the proposal counts for the question during which it was made, and for no other.
         table.UserResponse.Debug = false;
         if (Round.DiscardRound || (IsAway && await AnswerForAbsentPlayer()))
             return true;
 
+        screen.Buttons.OfferCheck(proposal);
         Round.setWaitFlag(WaitFor.UserInput);
         var answered = await WaitForAnswer(maxWaitTime);
         Round.clearWaitFlag(WaitFor.UserInput);

@@ -326,6 +326,56 @@ public class MatchTests
         }
     }
 
+    [Fact]
+    public void The_dragon_gift_keeps_both_opponents_to_choose_from_with_proposals_on()
+    {
+        using var table = new BotTable(1, [(SettingKeys.KiProposals, 1)]).TakeSeats();
+        var (live, screen, hands) = (table[1].Table, table[1].Screen, table.Bots[0].Hands);
+        table.RunUntil(() =>
+        {
+            if (screen.Question.IsOpen && live.Round.CurrentButtonState == ButtonSteps.DragonRecip)
+                return true;
+            hands.Click(screen.Buttons.Play);
+            table.World.Run(1000);
+            return false;
+        });
+
+        // Nobody proposed a recipient, so there is nothing to check.
+        hands.Click(screen.Buttons.Varlo);
+        table.World.Run(1000);
+        Assert.Equal(ButtonSteps.DragonRecip, live.Round.CurrentButtonState);
+        table.Click(1, screen.Buttons.Play);
+        table.RunUntil(() => live.Round.DragonRecipientId != 0);
+
+        Assert.Equal(live.me.RightOpponentId, live.Round.DragonRecipientId);
+    }
+
+    [Fact]
+    public void A_reply_whose_proposal_was_turned_down_is_asked_without_a_second_check()
+    {
+        using var table = new BotTable(1, [(SettingKeys.KiProposals, 1)]).TakeSeats();
+        var (live, screen, hands) = (table[1].Table, table[1].Screen, table.Bots[0].Hands);
+        TakeProposalsUntil(table, () => live.Trick.CurrentPlayer == live.me && live.Trick.Challenge.Count > 0
+            && live.Round.MahjongRequest == 0);
+        var (failed, plays) = (live.KiProposalFailedCounter, live.Trick.Participants.Length);
+
+        Press(screen.Buttons.Varlo);
+        Press(screen.Buttons.Pass);
+        Press(screen.Buttons.Varlo);
+        Assert.NotEqual(ButtonSteps.YesNo, live.Round.CurrentButtonState);
+
+        // The pass is the reply's own, and the proposal counts as wrong once.
+        Press(screen.Buttons.Pass);
+        table.RunUntil(() => live.Trick.Participants.Length > plays || live.Trick.CurrentPlayer != live.me);
+        Assert.Equal(failed + 1, live.KiProposalFailedCounter);
+
+        void Press(Node node)
+        {
+            hands.Click(node);
+            table.World.Run(1000);
+        }
+    }
+
     /// <summary>Every player takes every proposal until the first device's player is shown one at the moment.</summary>
     private static void TakeProposalsUntil(BotTable table, Func<bool> moment)
     {

@@ -128,7 +128,7 @@ public sealed class Pushing(
         Response.SelectedCards = [];
         if (table.KiProposals)
             await Propose();
-        if (!await interaction.WaitForInteraction(PushLimit))
+        if (!await interaction.WaitForInteraction(PushLimit, table.KiProposals))
             await core.clientIsAbsent();
         if (interaction.TakeVerdictOnProposal() is { } declined)
             await AskAgain(declined);

@@ -34,7 +34,7 @@ public sealed class OwnMoves(
         var deadline = loop.Elapsed + EmptyLeadLimit;
         while (table.Round.hasWaitFlag(WaitFor.GotDraw) && !table.Round.DiscardRound)
         {
-            if (!await interaction.WaitForInteraction())
+            if (!await interaction.WaitForInteraction(proposal: proposal is not null))
                 return LowestLead();
             var declined = interaction.TakeVerdictOnProposal();
             if (declined is false && proposal is not null)
@@ -68,7 +68,7 @@ public sealed class OwnMoves(
         FollowSelection();
 
         (Response.Pass, Response.SelectedCards) = (false, []);
-        var answered = await interaction.WaitForInteraction();
+        var answered = await interaction.WaitForInteraction(proposal: proposal is not null);
         var declined = interaction.TakeVerdictOnProposal();
         if (declined is true)
         {

@@ -64,17 +64,18 @@ public sealed class Wish(
     private async Task<int> AskMahjongRequest()
     {
         var proposal = table.KiProposals ? table.KI_new.setMahjongRequest(table.me.PlayerId) : 0;
-        await Ask(proposal, table.KiProposals ? TableTimes.mSecondsDrawWaitTime : AnswerLimit);
+        await Ask(proposal, table.KiProposals ? TableTimes.mSecondsDrawWaitTime : AnswerLimit, table.KiProposals);
         if (interaction.TakeVerdictOnProposal() is { } declined)
-            await Ask(declined ? 0 : proposal, TableTimes.mSecondsDrawWaitTime);
+            await Ask(declined ? 0 : proposal, TableTimes.mSecondsDrawWaitTime, checkable: false);
         screen.Display.CloseWishPanel();
         return table.UserResponse.MahjongRequest;
     }
 
-    private Task<bool> Ask(int preset, int limit)
+    /// <param name="checkable">Whether the player may still check the proposal; a second check would go unheard.</param>
+    private Task<bool> Ask(int preset, int limit, bool checkable)
     {
         screen.Buttons.SetButtons(ButtonSteps.MahjongWish);
         screen.Display.OpenWishPanel(preset);
-        return interaction.WaitForInteraction(limit);
+        return interaction.WaitForInteraction(limit, checkable);
     }
 }

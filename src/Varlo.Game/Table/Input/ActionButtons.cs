@@ -40,6 +40,18 @@ public sealed class ActionButtons(LiveTable table, ActionBar bar, ITableLink lin
         button.Style = StyleOf(button);
     }
 
+    /// <summary>
+    /// The bet button checks the computer's proposal only at a question that shows one. Anywhere else a check would
+    /// put Yes and No in place of the question's own answers, so the button is the call button there.
+    /// </summary>
+    public void OfferCheck(bool hasProposal)
+    {
+        if (hasProposal)
+            SetButton(Varlo, ButtonState.OfSteps[ButtonSteps.KiDecision].Varlo!);
+        else if (Varlo.Tag == ButtonTags.Debug)
+            SetButton(Varlo, ButtonLabels.Varlo, ButtonTags.Varlo, CallAction.MayCall(table));
+    }
+
     public void displayBombButton(bool hasBomb, bool allowBomb)
     {
         if (!table.RestoreRoundForReplay)
