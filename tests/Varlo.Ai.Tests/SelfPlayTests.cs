@@ -30,6 +30,21 @@ public sealed class SelfPlayTests
         Assert.InRange(trials.Average(trial => trial.LeadOverRandom), 100, 400);
     }
 
+    /// <summary>
+    /// A seat's start role reads the winner rate of the fourteen cards it was dealt, so over many deals the rates of
+    /// the four dealt hands add up to the one seat that goes out first.
+    /// </summary>
+    [Fact]
+    public void The_winner_rates_of_the_dealt_hands_add_up_to_one_winner_a_round()
+    {
+        var computer = ComputerStrategy.With(Shipped);
+        var winners = Enumerable.Range(1, 2_000).AsParallel()
+            .Select(seed => RoundDriver.Play(seed, computer, computer))
+            .Average(round => round.All14Cards.Sum(dealt => Shipped.WinnersOf(CardDeck.WithBombs(dealt))));
+
+        Assert.InRange(winners, 0.9, 1.1);
+    }
+
     [Fact]
     public void The_table_has_a_row_even_for_freak_hands()
     {
@@ -48,10 +63,22 @@ public sealed class SelfPlayTests
     }
 
     [Fact]
-    public void The_score_rises_with_the_winner_rate()
+    public void The_winner_rate_counts_the_dealt_hands_and_the_score_rises_with_the_hands_that_start_the_tricks()
     {
-        var scores = Rows.OrderBy(row => row.Winners).Select(row => row.Score).ToList();
-        Assert.Equal(scores.Order(), scores);
+        string[] categories = ["0000001760", "0000002660", "0000003560"];
+        var (dealt, started) = (new CategoryTally(), new CategoryTally());
+        foreach (var (i, category) in categories.Index())
+        {
+            dealt.Add(category, hands: 10_000, firsts: 3_000 - (1_000 * i));
+            started.Add(category, hands: 10_000, firsts: 2_000 + (2_500 * i));
+        }
+
+        var rows = new CategoryTable(categories, new WinnerModel(dealt), new WinnerModel(started)).ToLines()
+            .Select(line => line.Split(',')).ToList();
+
+        Assert.Equal([0.3, 0.2, 0.1], rows.Select(row => Math.Round(Number(row[2]), 2)));
+        Assert.Equal(rows.Select(row => Number(row[1])).Order(), rows.Select(row => Number(row[1])));
+        Assert.True(Number(rows[2][1]) > CategoryScores.CallScore);
     }
 
     [Fact]

@@ -2,8 +2,11 @@ using Varlo.Ai;
 
 namespace Varlo.SelfPlay;
 
-/// <summary>The rows of the computer player's category table.</summary>
-public sealed class CategoryTable(IEnumerable<string> categories, WinnerModel model)
+/// <summary>
+/// The rows of the computer player's category table. The winner rate is read for the cards a seat was dealt, and the
+/// score mostly for the hand that starts the tricks, so each is rated by the hands that it is read for.
+/// </summary>
+public sealed class CategoryTable(IEnumerable<string> categories, WinnerModel dealtHands, WinnerModel startHands)
 {
     /// <summary>
     /// Winner rates and their scores, with straight lines between them. A call breaks even at one half.
@@ -17,17 +20,21 @@ public sealed class CategoryTable(IEnumerable<string> categories, WinnerModel mo
         (1, 4),
     ];
 
-    private readonly Dictionary<string, double> winners =
-        categories.ToDictionary(category => category, category => Math.Round(model.WinnersOf(category), 3));
+    private readonly Dictionary<string, (double Score, double Winners)> rows = categories.ToDictionary(
+        category => category,
+        category => (ScoreOf(Math.Round(startHands.WinnersOf(category), 3)),
+            Math.Round(dealtHands.WinnersOf(category), 3)));
 
-    public int Count => winners.Count;
+    public int Count => rows.Count;
 
-    public CategoryScores ToScores() => new(winners.ToDictionary(row => row.Key, row => ScoreOf(row.Value)), winners);
+    public CategoryScores ToScores() => new(
+        rows.ToDictionary(row => row.Key, row => row.Value.Score),
+        rows.ToDictionary(row => row.Key, row => row.Value.Winners));
 
     /// <summary>The lines of the fixed store: category, score, winner rate.</summary>
     public IEnumerable<string> ToLines() =>
-        winners.OrderBy(row => row.Key, StringComparer.Ordinal)
-            .Select(row => FormattableString.Invariant($"{row.Key},{ScoreOf(row.Value):0.000},{row.Value:0.000}"));
+        rows.OrderBy(row => row.Key, StringComparer.Ordinal)
+            .Select(row => FormattableString.Invariant($"{row.Key},{row.Value.Score:0.000},{row.Value.Winners:0.000}"));
 
     private static double ScoreOf(double winners)
     {

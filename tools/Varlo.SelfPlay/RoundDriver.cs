@@ -52,7 +52,7 @@ public sealed class RoundDriver
         var driver = new RoundDriver();
         foreach (var seat in driver.seats.Players)
         {
-            GiveAllFourteen(seat, fourteen[seat.Index]);
+            driver.GiveAllFourteen(seat, fourteen[seat.Index]);
             driver.round.ExchangeCards[seat.Index].AddRange(pushes[seat.Index]);
         }
 
@@ -87,8 +87,9 @@ public sealed class RoundDriver
         TakeUpAll();
     }
 
-    private static void GiveAllFourteen(Player seat, List<Card> cards)
+    private void GiveAllFourteen(Player seat, List<Card> cards)
     {
+        round.All14Cards[seat.Index].AddRange(cards);
         seat.HandCards = CardDeck.WithBombs(cards);
         seat.HandCards.AssignCategory();
         seat.NumberOfCards = VarloRound.FullHand;

@@ -32,31 +32,46 @@ public static class ScoresVerb
             .SelectMany(found => found).ToHashSet();
 
         // Roles and calls depend on the table, so the hands are rated again by players who use a draft of it.
-        var draft =
-            new CategoryTable(categories, new WinnerModel(Play("Draft", 0, DraftBatches, CategoryScores.Empty)));
-        var tally = Play("Table", DraftBatches, FinalBatches, draft.ToScores());
-        var table = new CategoryTable(categories, new WinnerModel(tally));
+        var draft = TableOf(categories, Play("Draft", 0, DraftBatches, CategoryScores.Empty));
+        var (dealt, started) = Play("Table", DraftBatches, FinalBatches, draft.ToScores());
+        var table = TableOf(categories, (dealt, started));
 
         File.WriteAllText(path, string.Concat(table.ToLines().Select(line => line + '\n')));
         return Verdict.Report(
             new { Rounds = (DraftBatches + FinalBatches) * RoundsPerBatch, Categories = table.Count },
-            [.. tally.Categories.Except(categories)
+            [.. dealt.Categories.Union(started.Categories).Except(categories)
                 .Select(category => $"The category {category} was dealt but has no row.")]);
     }
 
-    private static CategoryTally Play(string title, int firstBatch, int batches, CategoryScores scores)
+    private static CategoryTable TableOf(
+        HashSet<string> categories, (CategoryTally Dealt, CategoryTally Started) hands) =>
+        new(categories, new WinnerModel(hands.Dealt), new WinnerModel(hands.Started));
+
+    /// <summary>The hands as they were dealt, and as they started the tricks.</summary>
+    private static (CategoryTally Dealt, CategoryTally Started) Play(
+        string title, int firstBatch, int batches, CategoryScores scores)
     {
         var computer = ComputerStrategy.With(scores);
-        var total = new CategoryTally();
-        Array.ForEach(Workers.Run(title, [.. Enumerable.Range(firstBatch, batches)], PlayBatch), total.Add);
-        return total;
-
-        CategoryTally PlayBatch(int batch)
+        var (dealt, started) = (new CategoryTally(), new CategoryTally());
+        foreach (var batch in Workers.Run(title, [.. Enumerable.Range(firstBatch, batches)], PlayBatch))
         {
-            var tally = new CategoryTally();
+            dealt.Add(batch.Dealt);
+            started.Add(batch.Started);
+        }
+
+        return (dealt, started);
+
+        (CategoryTally Dealt, CategoryTally Started) PlayBatch(int batch)
+        {
+            var (dealt, started) = (new CategoryTally(), new CategoryTally());
             foreach (var seed in Enumerable.Range(FirstSeed + (batch * RoundsPerBatch), RoundsPerBatch))
-                tally.Add(RoundDriver.Play(seed, computer, computer));
-            return tally;
+            {
+                var round = RoundDriver.Play(seed, computer, computer);
+                dealt.AddDealt(round);
+                started.Add(round);
+            }
+
+            return (dealt, started);
         }
     }
 
