@@ -31,6 +31,9 @@ public sealed class MatchInfo(
         await upload.Send(forDebugging);
     }
 
+    /// <summary>Reports the saved match unless this device has: it may have become master since its save.</summary>
+    public Task ReportSavedMatch() => upload.Send(forDebugging: false);
+
     public async Task ShowGameOverScreenMultiplayer(PointInfos points)
     {
         var seat = table.me.PlayerId;

@@ -11,11 +11,19 @@ public sealed class MatchUpload(
 {
     private const string Service = "save_game.php";
 
+    private bool isReported;
+
+    /// <summary>
+    /// A finished match goes up once from this device, when it is master: at its save, or later while the result
+    /// is awaited if the master has changed since.
+    /// </summary>
     public async Task Send(bool forDebugging)
     {
         var isRanked = !table.singleplayerMode && !table.isPrivateTable;
-        if (!(isRanked || forDebugging) || !seats.IsMaster)
+        if (!(isRanked || forDebugging) || !seats.IsMaster || (!forDebugging && isReported))
             return;
+
+        isReported |= !forDebugging;
 
         var id = table.Match.MatchId;
         var path = forDebugging ? $"/Log/Debug/{id}/debuglog.txt" : $"/Log/Replay/{id}/replaylog.txt";

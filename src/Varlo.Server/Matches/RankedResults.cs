@@ -19,25 +19,29 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
         var report = MatchReport.Read(request);
         var (players, claim) = Claim(RatingPath, request, report);
         claim.TryMake(
-            () => new Rated(report.MatchId, players, report.Points, accounts.ChangePoints(
+            () => new Rated(new Told(report.MatchId, players, report.Points), accounts.ChangePoints(
                 players, points => Rating.After(report.Points, points), rated => rated.NewPoints)),
             out var answer);
-        return answer is Rated rated && rated.IsOf(report.MatchId, players, report.Points)
+        return answer is Rated rated && rated.Match.IsOf(report, players)
             ? PathReply.Json(rated.Points)
             : throw Refused();
     }
 
+    /// <summary>
+    /// Files the match once. Whoever is master when the result is due reports it, so a player may report what another
+    /// already has: the same match, told the same way, is done without being filed again.
+    /// </summary>
     public PathReply File(PathRequest request, MatchReport report)
     {
         var (players, claim) = Claim(ReportPath, request, report);
-        var isFiled = claim.TryMake(
+        claim.TryMake(
             () =>
             {
                 matches.Add(report, players);
-                return PathReply.Done;
+                return new Told(report.MatchId, players, report.Points);
             },
-            out _);
-        return isFiled ? PathReply.Done : throw Refused();
+            out var answer);
+        return answer is Told filed && filed.IsOf(report, players) ? PathReply.Done : throw Refused();
     }
 
     private static RefusedException Refused() =>
@@ -59,9 +63,12 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
             : throw Refused();
     }
 
-    private sealed record Rated(long MatchId, long[] Players, int[] Result, PointInfos Points)
+    /// <summary>The match as the first report of it told it.</summary>
+    private sealed record Told(long MatchId, long[] Players, int[] Result)
     {
-        public bool IsOf(long matchId, long[] players, int[] result) =>
-            matchId == MatchId && players.SequenceEqual(Players) && result.SequenceEqual(Result);
+        public bool IsOf(MatchReport report, long[] players) =>
+            report.MatchId == MatchId && players.SequenceEqual(Players) && report.Points.SequenceEqual(Result);
     }
+
+    private sealed record Rated(Told Match, PointInfos Points);
 }

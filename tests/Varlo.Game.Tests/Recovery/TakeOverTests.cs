@@ -6,6 +6,7 @@ using Varlo.Game.Table;
 using Varlo.Game.Tests.Engine;
 using Varlo.Platform.Web;
 using Varlo.Rules;
+using Varlo.Server.Web;
 
 namespace Varlo.Game.Tests.Recovery;
 
@@ -137,8 +138,11 @@ public class TakeOverTests
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
         var master = table.MasterSeat();
         List<WebReply> ratings = [];
+        List<WebReply> reports = [];
         table.World.Web.Answered += (call, reply) =>
         {
+            if (call.Address.Segments[^1] == "save_game.php")
+                reports.Add(reply);
             if (call.Address.Segments[^1] != "modify_level.php")
                 return;
 
@@ -166,7 +170,17 @@ public class TakeOverTests
 
         table.RunUntil(() => others.TrueForAll(seat => table.Bots[seat - 1].HasFinished));
 
+        // The match is on the server for the replay list, whether or not the old master reported it before it went.
         Assert.Equal(hasAsked ? 2 : 1, ratings.Count);
+        Assert.Equal(hasAsked ? 2 : 1, reports.Count);
+        Assert.All(reports, report => Assert.Equal(200, report.Status));
+        var replays = table.World.Web.Backend.Paths.Single(path => path.Pattern == "replay_matches.php").Answer(
+            new PathRequest
+            {
+                Caller = "test",
+                Fields = { ["action"] = "get", ["player_id"] = table[others[0]].Table.me.NetworkId },
+            });
+        Assert.Single(JsonSerializer.Deserialize<JsonElement[]>(replays.Text)!);
         Assert.All(ratings, rating => Assert.Equal((200, ratings[0].Text), (rating.Status, rating.Text)));
         var points = JsonSerializer.Deserialize<PointInfos>(ratings[0].Text)!;
         Assert.All(others, seat =>

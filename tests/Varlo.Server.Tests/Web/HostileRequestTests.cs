@@ -46,10 +46,13 @@ public sealed class HostileRequestTests : IDisposable
         await Accepted(Report, Json(Reports.Match()), ben);
         await Accepted("imagereceiver.php", Picture(Reports.MatchId, [0xFF, 0xD8, 0xFF, 0xE0]));
 
-        // A player who takes over from one that left after asking learns what the match gave, and rates nothing.
+        // A player who takes over from one that left after asking learns what the match gave, and rates nothing;
+        // a report that was already filed is done, and filed no second time.
         var stored = Dump();
         Assert.Equal(rated, await Accepted(Rating, Json(Reports.Match()), ben));
         Assert.Equal(rated, await Accepted(Rating, Json(Reports.Match()), anna));
+        await Accepted(Report, Json(Reports.Match()), anna);
+        await Accepted(Report, Json(Reports.Match()), ben);
         Assert.Equal(stored, Dump());
         await AllRefused(
         [
@@ -57,7 +60,10 @@ public sealed class HostileRequestTests : IDisposable
             new("the result again, as a stranger's match", 403, Rating, Json(Reports.Match("11,12,13,15")), mallory),
             new("the result again, told otherwise", 403, Rating, Json(Reports.Match(team1: 1060)), ben),
             new("the result again, as another match", 403, Rating, Json(Reports.Match(id: "13411230000")), ben),
-            new("the report again", 403, Report, Json(Reports.Match()), anna),
+            new("the report again, from a stranger", 403, Report, Json(Reports.Match()), mallory),
+            new("the report again, as a stranger's match", 403, Report, Json(Reports.Match("11,12,13,15")), mallory),
+            new("the report again, told otherwise", 403, Report, Json(Reports.Match(team1: 1060)), ben),
+            new("the report again, as another match", 403, Report, Json(Reports.Match(id: "13411230000")), ben),
         ]);
 
         stored = Dump();

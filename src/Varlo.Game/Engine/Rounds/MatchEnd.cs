@@ -59,17 +59,24 @@ public sealed class MatchEnd(
     private async Task AwaitAnnouncement()
     {
         Task<PointInfos>? points = null;
+        Task? report = null;
         var patience = AnnouncementLimit;
         while (!isAnnounced && patience > 0)
         {
-            // The master may leave while the others wait; whoever is master then has the match rated in its place.
+            // The master may leave while the others wait; whoever is master then has the match rated and reported in
+            // its place. The server files a report that it has already had only once.
             if (messaging.Seats.IsMaster)
+            {
                 points ??= table.isPrivateTable ? Task.FromResult(PointInfos.noUpdatedPoints(Match)) : AskLevelServer();
+                report ??= matchInfo.ReportSavedMatch();
+            }
 
             // Once the master has left the table, nobody can help a seat that has missed the last meeting.
             var allHaveCaughtUp = messaging.Recovery.MillisecondsUndisturbed >= CatchUpTime;
-            if (points is { IsCompleted: true } && messaging.Seats.IsMaster && allHaveCaughtUp)
+            if (points is { IsCompleted: true } && report is { IsCompleted: true } && messaging.Seats.IsMaster
+                && allHaveCaughtUp)
             {
+                await report;
                 if (isDeveloperBuild)
                     await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.DebugTests);
                 await Announce(await points);
