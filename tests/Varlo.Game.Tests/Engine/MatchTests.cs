@@ -136,15 +136,21 @@ public class MatchTests
         Assert.All(table.Tables, live => Assert.Equal(0, live.NumberOfDiscards));
     }
 
+    /// <summary>A first deal that gives seat 1 these fourteen cards and shares the rest out in turn.</summary>
+    private static List<Card>[] DealtToSeatOne(string cards)
+    {
+        var strong = BotTable.Cards(cards);
+        var others = CardFunctions.allCards.Except(strong).Chunk(3).ToList();
+        List<Card>[] hands =
+            [strong, .. Enumerable.Range(0, 3).Select(seat => others.ConvertAll(three => three[seat]))];
+        return [.. hands.Select(hand => hand[..8]), .. hands.Select(hand => hand[8..])];
+    }
+
     [Fact]
     public void A_call_in_a_proposal_that_is_taken_reaches_every_seat()
     {
         // Seat 1 leads with a long straight, the Dragon, the Phoenix and three Aces: a hand to call with.
-        var strong = BotTable.Cards("1 g2 b3 s4 r5 g6 b7 s8 d p ra ga ba rk");
-        var others = CardFunctions.allCards.Except(strong).Chunk(3).ToList();
-        List<Card>[] hands =
-            [strong, .. Enumerable.Range(0, 3).Select(seat => others.ConvertAll(three => three[seat]))];
-        List<Card>[] deal = [.. hands.Select(hand => hand[..8]), .. hands.Select(hand => hand[8..])];
+        var deal = DealtToSeatOne("1 g2 b3 s4 r5 g6 b7 s8 d p ra ga ba rk");
         using var table = new BotTable(2, [(SettingKeys.KiProposals, 1)], firstDeal: deal).TakeSeats();
 
         // Both players take every proposal.
@@ -251,11 +257,7 @@ public class MatchTests
     public void A_check_of_a_proposed_lead_that_the_time_overtakes_leaves_the_wish_to_one_question()
     {
         // Seat 1 leads, and the Mah Jong is the lowest single that the time-out plays for it.
-        var strong = BotTable.Cards("1 g2 b3 s4 r5 g6 b7 s8 d p ra ga ba rk");
-        var others = CardFunctions.allCards.Except(strong).Chunk(3).ToList();
-        List<Card>[] hands =
-            [strong, .. Enumerable.Range(0, 3).Select(seat => others.ConvertAll(three => three[seat]))];
-        List<Card>[] deal = [.. hands.Select(hand => hand[..8]), .. hands.Select(hand => hand[8..])];
+        var deal = DealtToSeatOne("1 g2 b3 s4 r5 g6 b7 s8 d p ra ga ba rk");
         using var table = new BotTable(2, [(SettingKeys.KiProposals, 1)], firstDeal: deal).TakeSeats();
         var (live, screen) = (table[1].Table, table[1].Screen);
         TakeProposalsUntil(table, () => live.Trick.CurrentPlayer == live.me);
