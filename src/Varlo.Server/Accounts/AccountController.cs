@@ -17,6 +17,10 @@ internal sealed class AccountController(
     // More generous than one guesser's share, so that one stranger cannot lock a player out.
     private readonly Throttle failuresByAccount = new(burst: 30, TimeSpan.FromSeconds(10), options.Time);
 
+    // Over all accounts, so that one address cannot take a guesser's share at every account. Far more than the
+    // players behind one shared address fail at together.
+    private readonly Throttle failuresByCaller = new(burst: 100, TimeSpan.FromSeconds(5), options.Time);
+
     public PathReply Answer(PathRequest request) => PathReply.Json(request["action"] switch
     {
         "login" => WithPassword(request, account => LoginRecord(account, tokens.Issue(account))),
@@ -59,22 +63,40 @@ internal sealed class AccountController(
         // A name that opens nothing is not worth counting, and counting it would let a stranger fill the memory.
         if (accounts.Named(request["username"]) is not { } account)
             return Refusal.WrongPassword;
-        var guesser = $"{request.Caller} {account.IdText}";
-        if (!failuresByGuesser.TryTake(guesser))
+        (Throttle Bound, string Key)[] counted =
+        [
+            (failuresByCaller, request.Caller),
+            (failuresByGuesser, $"{request.Caller} {account.IdText}"),
+            (failuresByAccount, account.IdText),
+        ];
+        if (!TryTakeAll(counted))
             return Refusal.TooManyAttempts;
-        if (!failuresByAccount.TryTake(account.IdText))
-        {
-            // A caller turned away for the account's sake has not guessed, and is often its owner.
-            failuresByGuesser.GiveBack(guesser);
-            return Refusal.TooManyAttempts;
-        }
-
         if (!passwords.Matches(account, request["password"]))
             return Refusal.WrongPassword;
 
-        failuresByGuesser.GiveBack(guesser);
-        failuresByAccount.GiveBack(account.IdText);
+        GiveBack(counted);
         return proceed(account);
+    }
+
+    // A caller turned away by one bound has not guessed, and is often the account's owner, so the others forget it.
+    private static bool TryTakeAll((Throttle Bound, string Key)[] counted)
+    {
+        for (var taken = 0; taken < counted.Length; taken++)
+        {
+            if (!counted[taken].Bound.TryTake(counted[taken].Key))
+            {
+                GiveBack(counted[..taken]);
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void GiveBack((Throttle Bound, string Key)[] counted)
+    {
+        foreach (var (bound, key) in counted)
+            bound.GiveBack(key);
     }
 
     private object LoginRecord(Account account, string token) => new

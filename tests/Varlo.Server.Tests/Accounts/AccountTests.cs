@@ -146,6 +146,25 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
+    public void One_address_guessing_at_many_accounts_is_slowed_over_all_of_them_and_nobody_elsewhere()
+    {
+        string[] names = [.. Enumerable.Range(0, 15).Select(number => $"Anna{number}")];
+        foreach (var name in names)
+            server.Account("register", name);
+        server.Account("register", "Ben");
+
+        Assert.Equal(100, Answered(150, attempt => server.Account("login", names[attempt / 10], "guessed")));
+        Assert.Equal(0, Answered(1, _ => server.Account("login", "Ben")));
+        server.Caller = "elsewhere";
+        Assert.Null(RefusalIn(server.Account("login", "Anna14")));
+
+        server.Caller = "home";
+        server.Clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Null(RefusalIn(server.Account("login", "Ben")));
+        Assert.Equal(1, Answered(5, _ => server.Account("login", "Anna14", "guessed")));
+    }
+
+    [Fact]
     public void The_name_sync_lists_computers_and_newer_accounts_and_then_what_changed()
     {
         server.Account("register", "Anna");
