@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.HttpOverrides;
 using Varlo.Server.Relay;
 using Varlo.Server.Web;
@@ -27,7 +28,7 @@ public static class ServerHost
         var unusedTokenDays = settings.GetValue(UnusedTokenDaysSetting, defaults.UnusedTokenLifetime.TotalDays);
         builder.Services
             .AddSingleton(TimeProvider.System)
-            .AddSingleton(defaults with { UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays) })
+            .AddSingleton(defaults with { UnusedTokenLifetime = UnusedTokenLifetime(unusedTokenDays) })
             .AddSingleton(_ => ServerDatabase.Open(
                 settings[HomeSetting] is { Length: > 0 } home ? home : DefaultHome()))
             .AddSingleton<Backend>()
@@ -42,6 +43,14 @@ public static class ServerHost
         server.MapRelay();
         return server;
     }
+
+    // Under an hour a login would end between two matches; past a century the server's clock cannot reach back.
+    private static TimeSpan UnusedTokenLifetime(double days) =>
+        days is >= 1.0 / 24 and <= 36_500
+            ? TimeSpan.FromDays(days)
+            : throw new BadSettingException(
+                $"--{UnusedTokenDaysSetting} {days.ToString(CultureInfo.InvariantCulture)} cannot be kept: " +
+                "a login lasts at least an hour (0.0417 days) and at most 36500 days.");
 
     private static string DefaultHome() => Path.Combine(
         Environment.GetFolderPath(

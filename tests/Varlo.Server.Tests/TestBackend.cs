@@ -11,9 +11,14 @@ internal sealed class TestBackend : IRankedTables, IDisposable
 {
     private readonly ServerDatabase database = ServerDatabase.InMemory();
 
-    public TestBackend(long keptUploadBytes = 1 << 20) =>
-        Backend = new Backend(
-            database, this, new BackendOptions { Time = Clock, HashIterations = 1, KeptUploadBytes = keptUploadBytes });
+    public TestBackend(long keptUploadBytes = 1 << 20, double unusedTokenDays = 90) =>
+        Backend = new Backend(database, this, new BackendOptions
+        {
+            Time = Clock,
+            HashIterations = 1,
+            KeptUploadBytes = keptUploadBytes,
+            UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays),
+        });
 
     public VirtualClock Clock { get; } = new();
 

@@ -50,11 +50,14 @@ internal sealed class Tokens
     }
 
     /// <summary>The token's owner, if the token still lasts; using it makes it last longer.</summary>
-    /// <remarks>A use is written down once a day at most, so that connecting and reporting hardly ever write.</remarks>
+    /// <remarks>
+    /// A use is written down once a day at most, so that connecting and reporting hardly ever write; and more often
+    /// under a short lifetime, of which a token in use never loses more than a small share.
+    /// </remarks>
     public Account? AccountOf(string token)
     {
         var (now, oldest) = Moments();
-        var stale = now - (long)TimeSpan.FromDays(1).TotalSeconds;
+        var stale = now - (long)TimeSpan.FromDays(Math.Min(1, unusedLifetime.TotalDays / 24)).TotalSeconds;
         return database.Use(sql => sql.First<Account>(
             $"""
             UPDATE Tokens SET LastUsed = @now WHERE Hash = @hash AND LastUsed > @oldest AND LastUsed <= @stale;

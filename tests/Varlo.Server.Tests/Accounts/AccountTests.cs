@@ -51,6 +51,49 @@ public sealed class AccountTests : IDisposable
         Assert.Null(server.Backend.Identify(tokens[2]));
     }
 
+    [Theory]
+    [InlineData(0.5, 60)]
+    [InlineData(0.5, 11 * 60)]
+    [InlineData(1.0 / 24, 59)]
+    public void A_token_in_use_keeps_working_however_short_its_lifetime(double lifetimeDays, int usedEveryMinutes)
+    {
+        using var host = new TestBackend(unusedTokenDays: lifetimeDays);
+        host.Account("register", "Anna");
+        var token = $"{host.Account("login", "Anna")["token"]}";
+
+        for (var minutes = 0; minutes < 3 * 24 * 60; minutes += usedEveryMinutes)
+        {
+            host.Clock.Advance(TimeSpan.FromMinutes(usedEveryMinutes));
+            Assert.True(host.Backend.Identify(token) is not null, $"refused after {minutes + usedEveryMinutes} minutes");
+        }
+
+        host.Clock.Advance(TimeSpan.FromDays(lifetimeDays));
+        Assert.Null(host.Backend.Identify(token));
+    }
+
+    [Theory]
+    [InlineData("0.04", false)]
+    [InlineData("0", false)]
+    [InlineData("NaN", false)]
+    [InlineData("1000000", false)]
+    [InlineData("0.0417", true)]
+    [InlineData("36500", true)]
+    public async Task The_server_refuses_to_start_with_a_login_lifetime_it_cannot_keep(string days, bool starts)
+    {
+        var refusal = "";
+        try
+        {
+            await ServerHost.Build(["--UnusedTokenDays", days]).DisposeAsync();
+        }
+        catch (BadSettingException refused)
+        {
+            refusal = refused.Message;
+        }
+
+        Assert.Equal(starts, refusal.Length == 0);
+        Assert.True(starts || refusal.Contains("--UnusedTokenDays", StringComparison.Ordinal), refusal);
+    }
+
     [Fact]
     public void A_database_from_before_tokens_ran_out_keeps_its_logins()
     {
