@@ -3,6 +3,7 @@ using Varlo.Game.Online;
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
 using Varlo.Platform.Scenes;
+using VarloServer;
 
 namespace Varlo.Game;
 
@@ -31,6 +32,7 @@ public static class Scenes
         foreach (var (name, build) in inThisBuild)
             device.Stage.Register(name, scene => build(scene, device));
         HistoryTables.AddMissing(device.History);
+        device.Loop.Start(new Client(device).SendPendingLogoutsAsync);
         device.Stage.Load(SceneNames.MainMenu);
     }
 }

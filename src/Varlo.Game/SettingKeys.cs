@@ -40,6 +40,7 @@ public static class SettingKeys
 
     // Account
     public const string Token = "token";
+    public const string PendingLogouts = "PendingLogouts";
     public const string UserId = "userid";
     public const string UserName = "username";
     public const string Level = "level";

@@ -26,8 +26,12 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
     private readonly VirtualClock clock = new();
 
     /// <param name="server">Where the app looks for its web server; this machine unless given.</param>
-    public TestApp(bool developerBuild = false, int seed = 1, OpenRelayLink? relay = null, Uri? server = null)
+    /// <param name="disk">The settings of an earlier run, to start this app again.</param>
+    public TestApp(
+        bool developerBuild = false, int seed = 1, OpenRelayLink? relay = null, Uri? server = null,
+        MemorySettings? disk = null)
     {
+        Disk = disk ?? new MemorySettings();
         var loop = new GameLoop(clock, this);
         var settings = new StoredSettings(Disk, loop);
         var addresses = ServerAddresses.At(server ?? new Uri("http://127.0.0.1/"));
@@ -53,7 +57,7 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
 
     public Device Device { get; }
 
-    public MemorySettings Disk { get; } = new();
+    public MemorySettings Disk { get; }
 
     public StoredSettings Settings => Device.Settings;
 

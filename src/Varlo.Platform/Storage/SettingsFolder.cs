@@ -5,41 +5,48 @@ using Microsoft.Extensions.Logging;
 namespace Varlo.Platform.Storage;
 
 /// <summary>
-/// The settings as one flat JSON object in the app's folder, with the token in a file of its own.
+/// The settings as one flat JSON object in the app's folder, with each secret in a file of its own, named by its key.
 /// Load them before the history is opened: unreadable settings make a copy of it.
 /// </summary>
 public sealed class SettingsFolder(string folder, ILogger log) : ISettingsMedium
 {
     public const string SettingsFile = "settings.json";
     public const string HistoryFile = "history.db";
-    public const string TokenFile = "token";
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private readonly string settingsPath = Path.Combine(folder, SettingsFile);
-    private readonly TokenFile tokenFile = new(Path.Combine(folder, TokenFile));
-    private string? storedToken;
+    private readonly Dictionary<string, TokenFile> secretFiles = StoredSettings.SecretKeys.ToDictionary(
+        key => key, key => new TokenFile(Path.Combine(folder, key)));
+    private readonly Dictionary<string, string?> storedSecrets = [];
 
     public IReadOnlyDictionary<string, object> Load()
     {
         Directory.CreateDirectory(folder);
         var values = ReadSettings();
-        storedToken = ReadToken();
-        if (storedToken is not null)
-            values[StoredSettings.TokenKey] = storedToken;
+        foreach (var key in secretFiles.Keys)
+        {
+            storedSecrets[key] = ReadSecret(key);
+            if (storedSecrets[key] is { } secret)
+                values[key] = secret;
+        }
+
         return values;
     }
 
     public void Store(IReadOnlyDictionary<string, object> values)
     {
-        var open = values.Where(setting => setting.Key != StoredSettings.TokenKey).ToDictionary();
-        var token = values.GetValueOrDefault(StoredSettings.TokenKey) as string;
+        var open = values.Where(setting => !secretFiles.ContainsKey(setting.Key)).ToDictionary();
         try
         {
             AtomicFile.Write(settingsPath, JsonSerializer.SerializeToUtf8Bytes(open, Indented));
-            if (token != storedToken)
-                tokenFile.Write(token);
-            storedToken = token;
+            foreach (var (key, file) in secretFiles)
+            {
+                var secret = values.GetValueOrDefault(key) as string;
+                if (secret != storedSecrets.GetValueOrDefault(key))
+                    file.Write(secret);
+                storedSecrets[key] = secret;
+            }
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -92,15 +99,15 @@ public sealed class SettingsFolder(string folder, ILogger log) : ISettingsMedium
             settingsPath + suffix);
     }
 
-    private string? ReadToken()
+    private string? ReadSecret(string key)
     {
         try
         {
-            return tokenFile.Read();
+            return secretFiles[key].Read();
         }
         catch (Exception failure) when (failure is CryptographicException or IOException or UnauthorizedAccessException)
         {
-            log.LogWarning("The stored login is unreadable: {Reason}", failure.Message);
+            log.LogWarning("The stored {Key} is unreadable: {Reason}", key, failure.Message);
             return null;
         }
     }

@@ -8,8 +8,14 @@ namespace Varlo.Platform.Storage;
 /// </summary>
 public sealed class StoredSettings(ISettingsMedium medium, GameLoop loop)
 {
-    /// <summary>The one secret among the settings, which a medium must keep apart from the rest.</summary>
+    /// <summary>The login token, a secret.</summary>
     public const string TokenKey = "token";
+
+    /// <summary>The tokens of logouts that the server has yet to hear of, each of which still opens the account.</summary>
+    public const string PendingLogoutsKey = "PendingLogouts";
+
+    /// <summary>The secrets among the settings, which a medium must keep apart from the rest.</summary>
+    public static IReadOnlyList<string> SecretKeys { get; } = [TokenKey, PendingLogoutsKey];
 
     private readonly Dictionary<string, object> values = new(medium.Load());
     private bool changed;

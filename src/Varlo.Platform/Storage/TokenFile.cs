@@ -4,7 +4,8 @@ using System.Text;
 namespace Varlo.Platform.Storage;
 
 /// <summary>
-/// The login token: readable by its owner only, and encrypted for the user where the system offers that.
+/// A secret such as the login token: readable by its owner only, and encrypted for the user where the system offers
+/// that.
 /// </summary>
 internal sealed class TokenFile(string path)
 {

@@ -29,13 +29,42 @@ public sealed class AccountClientTests : IDisposable
     {
         app.Server = _ => new WebReply(status, reply);
         app.Settings.SetString(SettingKeys.Token, "old");
-        var client = new Client(app.Device.Web, app.Settings, version);
+        var client = new Client(app.Device.Loop, app.Device.Web, app.Settings, version);
 
         Assert.Equal(byToken, Await(() => client.LoginTokenAsync("old")).Error?.title);
         Assert.Equal(tokenAfterTokenLogin, app.Settings.GetString(SettingKeys.Token));
         Assert.Equal(byPassword, Await(() => client.LoginAsync("Anna", "secret")).Error?.title);
         Assert.Equal(reply == Login ? ("new", "11") : (tokenAfterTokenLogin, ""),
             (app.Settings.GetString(SettingKeys.Token), app.Settings.GetString(SettingKeys.UserId)));
+    }
+
+    [Fact]
+    public void A_logout_that_finds_no_server_is_sent_once_it_answers_at_this_start_or_the_next()
+    {
+        List<string> ended = [];
+        WebReply Answering(WebCall call)
+        {
+            if (call.Body is FormBody { Fields: [("action", "logout"), ("token", var token)] })
+                ended.Add(token);
+            return new WebReply(200, "{}");
+        }
+
+        app.Server = _ => WebReply.Unanswered("no server");
+        LogOut(app, "first");
+        app.Run(10 * 60_000);
+        Assert.False(app.Settings.HasKey(SettingKeys.Token));
+        app.Server = Answering;
+        app.Run(10 * 60_000);
+        Assert.Equal(["first"], ended);
+
+        app.Server = _ => WebReply.Unanswered("no server");
+        LogOut(app, "second");
+        app.Run(1_000);
+        using var restarted = new TestApp(disk: app.Disk) { Server = Answering };
+        restarted.Launch();
+        restarted.Run(1_000);
+        Assert.Equal(["first", "second"], ended);
+        Assert.False(restarted.Settings.HasKey(SettingKeys.PendingLogouts));
     }
 
     [Theory]
@@ -49,6 +78,12 @@ public sealed class AccountClientTests : IDisposable
         Assert.Equal(isValid, RegistrationPopup.IsValidEmail(email));
 
     public void Dispose() => app.Dispose();
+
+    private static void LogOut(TestApp app, string token)
+    {
+        app.Settings.SetString(SettingKeys.Token, token);
+        app.Device.Loop.Start(new Client(app.Device).LogoutAsync);
+    }
 
     private LoginResponse Await(Func<Task<LoginResponse>> call)
     {

@@ -27,21 +27,23 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal((5, "none"), (restarted.GetInt("level", 5), restarted.GetString("points", "none")));
     }
 
-    [Fact]
-    public void The_token_is_kept_apart_for_its_owner_and_goes_with_the_logout()
+    [Theory]
+    [InlineData("token")]
+    [InlineData("PendingLogouts")]
+    public void A_token_is_kept_apart_for_its_owner_and_goes_with_the_logout(string key)
     {
         var settings = new StoredSettings(Folder, loop);
-        settings.SetString("token", "secret");
+        settings.SetString(key, "secret");
         settings.Save();
 
         Assert.DoesNotContain("secret", File.ReadAllText(In("settings.json")));
-        Assert.Equal("secret", new StoredSettings(Folder, loop).GetString("token"));
+        Assert.Equal("secret", new StoredSettings(Folder, loop).GetString(key));
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(In("token")));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(In(key)));
 
-        settings.DeleteKey("token");
+        settings.DeleteKey(key);
         settings.Save();
-        Assert.False(File.Exists(In("token")));
+        Assert.False(File.Exists(In(key)));
     }
 
     [Theory]

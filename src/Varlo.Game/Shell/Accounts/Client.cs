@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Text.Json;
 using Varlo.Game;
+using Varlo.Platform.Loop;
 using Varlo.Platform.Storage;
 using Varlo.Platform.Web;
 
 namespace VarloServer;
 
 /// <summary>The account service as the app sees it. A login leaves the account in the stored settings.</summary>
-public sealed class Client(WebRequests web, StoredSettings settings, string appVersion)
+public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settings, string appVersion)
 {
     private const string Controller = "controller.php";
 
@@ -15,9 +16,25 @@ public sealed class Client(WebRequests web, StoredSettings settings, string appV
     private const int LoginMargin = 10;
     private const int TokenMargin = 250;
 
+    // A logout that the server did not hear is sent again after this pause, which doubles up to the longest.
+    private const int FirstResendPauseMs = 5_000;
+    private const int LongestResendPauseMs = 300_000;
+
     public Client(Device device)
-        : this(device.Web, device.Settings, device.Version)
+        : this(device.Loop, device.Web, device.Settings, device.Version)
     {
+    }
+
+    private string[] PendingLogouts
+    {
+        get => settings.GetString(SettingKeys.PendingLogouts).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        set
+        {
+            if (value.Length > 0)
+                settings.SetString(SettingKeys.PendingLogouts, string.Join(' ', value));
+            else
+                settings.DeleteKey(SettingKeys.PendingLogouts);
+        }
     }
 
     public async Task<LoginResponse> LoginAsync(string username, string password, CancellationToken cancel = default)
@@ -50,15 +67,39 @@ public sealed class Client(WebRequests web, StoredSettings settings, string appV
     }
 
     /// <summary>
-    /// Forgets the login here at once, and then tells the server to end its token. Nobody needs to wait for that: a
-    /// token that the server never heard of again ends by itself.
+    /// Forgets the login here at once, and then tells the server to end its token. Until the server has heard it, the
+    /// logout is kept and sent again, in this run and the next: a token that the server never hears of again opens
+    /// the account until it runs out.
     /// </summary>
     public async Task LogoutAsync()
     {
         var token = settings.GetString(SettingKeys.Token);
         settings.DeleteKey(SettingKeys.Token);
-        if (token.Length > 0)
-            await web.PostForm(Controller, [("action", "logout"), ("token", token)]);
+        if (token.Length == 0)
+            return;
+        PendingLogouts = [.. PendingLogouts, token];
+        await EndOnServer([token]);
+    }
+
+    /// <summary>At the app's start: sends the logouts that an earlier run could not.</summary>
+    public Task SendPendingLogoutsAsync() => EndOnServer(PendingLogouts);
+
+    private async Task EndOnServer(IReadOnlyList<string> tokens)
+    {
+        List<string> unheard = [.. tokens];
+        for (var pause = FirstResendPauseMs; unheard.Count > 0; pause = Math.Min(2 * pause, LongestResendPauseMs))
+        {
+            foreach (var token in unheard.ToList())
+            {
+                if (!(await web.PostForm(Controller, [("action", "logout"), ("token", token)])).IsSuccess)
+                    continue;
+                unheard.Remove(token);
+                PendingLogouts = [.. PendingLogouts.Where(pending => pending != token)];
+            }
+
+            if (unheard.Count > 0)
+                await loop.Delay(pause);
+        }
     }
 
     public async Task<RegistrationResponse> RegisterAsync(
