@@ -73,6 +73,33 @@ public class ReplayListTests
         Assert.True(app.Scene.Get<Button>(ReplayMatches.ActionButton) is { Interactable: true, Text: "Find a player" });
     }
 
+    [Theory]
+    [InlineData(0)] // no answer at all
+    [InlineData(502)] // the server behind its proxy is down
+    public void The_list_tells_that_the_server_is_away_and_fills_in_once_it_answers(int status)
+    {
+        using var app = new TestApp().LaunchToMenu();
+        app.Server = _ => status == 0 ? WebReply.Unanswered("connection refused") : new WebReply(status, "");
+        app.Open(SceneNames.ReplayMatches);
+        app.Run(5000);
+        var unreachable = app.Device.Texts["LobbyUnreachable"];
+        Assert.True(app.Shows(unreachable));
+
+        // Ben made his account while the server was away.
+        app.Server = call => new WebReply(200, call.Address.Query switch
+        {
+            var query when query.Contains("action=all", StringComparison.Ordinal) => """[{"ID":2,"Name":"Ben"}]""",
+            var query when query.Contains("action=news", StringComparison.Ordinal) => "[]",
+            _ => Reply("13411234567"),
+        });
+        app.RunUntil(() => app.Shows("Ben & Unknown"));
+        Assert.False(app.Shows(unreachable));
+
+        app.Click(ReplayMatches.ActionButton);
+        app.Type(ReplayMatches.SearchField, "b");
+        Assert.True(app.Shows("Ben"));
+    }
+
     private static string Reply(params string[] ids) =>
         JsonSerializer.Serialize(
             ids.Select(id => new { P1 = "1", P2 = 2, P3 = "3", P4 = "4", PT1 = "1000", PT2 = -50, M = id }));

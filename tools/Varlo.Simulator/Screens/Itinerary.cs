@@ -81,6 +81,9 @@ public sealed class Itinerary(Album album, int language)
         tour.Click(ChatView.CloseButton, GameOverView.GoToLobby).UntilScene(SceneNames.Lobby);
         tour.Click(LobbyView.ReplayButton).Take("replay-list");
         tour.Click(ReplayMatches.ActionButton).Take("replay-search");
+        tour.World.Web.IsDown = true;
+        tour.Click(ReplayMatches.BackButton).Take("replay-list-unreachable");
+        tour.World.Web.IsDown = false;
     }
 
     private void BadLines()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Varlo.Game.Assets;
+using Varlo.Game.Shell;
 using Varlo.Game.Widgets;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Drawing;
@@ -17,9 +18,10 @@ public sealed class ReplayMatches : Component
     private const string SelectedMatchTag = "selected_match";
     private const string SelectedPlayerTag = "selected_player";
     private const string UnknownName = "Unknown";
+    private const int RetryPauseMs = 2000;
 
     private readonly Device device;
-    private readonly Trie trie = new();
+    private Trie trie = new();
     private readonly ChoiceList<ListedMatch> matches;
     private readonly ChoiceList<PlayerNameEntry> players;
     private readonly InputField searchField;
@@ -32,6 +34,8 @@ public sealed class ReplayMatches : Component
     private bool isListEmpty;
     private bool isSearching;
     private bool isFetchingReplay;
+    private bool isServerAway;
+    private IDisposable? retry;
 
     private ReplayMatches(Scene scene, Device device)
     {
@@ -63,7 +67,7 @@ public sealed class ReplayMatches : Component
 
     protected override void OnStart()
     {
-        device.History.Query<PlayerNameEntry>("SELECT Name,ID FROM UserTable").ForEach(trie.Insert);
+        ReadNames();
         var lastListed = device.Settings.GetString(SettingKeys.PlayerIdToReplay);
         Loop.Start(() => GetReplayMatches(lastListed.Length > 0 ? lastListed : OwnId));
     }
@@ -74,15 +78,45 @@ public sealed class ReplayMatches : Component
         device.Settings.SetString(SettingKeys.PlayerIdToReplay, id);
         (listedId, isSearching, isListEmpty) = (id, false, false);
         ShowMatches([]);
+        retry?.Dispose();
+        await List(id, listing);
+    }
 
+    /// <summary>Asks until the server answers, for as long as nobody has asked for another list.</summary>
+    private async Task List(string id, int listing)
+    {
+        var wasServerAway = isServerAway;
         var reply = await device.Web.Get("replay_matches.php", [("action", "get"), ("player_id", id)], DestroyToken);
 
+        // The names of accounts made while the server was away would show as unknown.
+        if (wasServerAway && reply.IsSuccess)
+            await SyncNames();
+
         // A slow reply must not fill the list that was asked for after it.
-        if (listing != listings || !reply.IsSuccess)
+        if (listing != listings)
+            return;
+        isServerAway = reply.IsConnectionError || reply.Status >= 500;
+        Refresh();
+        if (isServerAway)
+            retry = Loop.After(RetryPauseMs, () => Loop.Start(() => List(id, listing)), DestroyToken);
+        if (!reply.IsSuccess)
             return;
         var listed = ListedMatch.ReadAll(reply.Text, id, GetPlayerName);
         isListEmpty = listed.Count == 0;
         ShowMatches(listed);
+    }
+
+    private async Task SyncNames()
+    {
+        await new NameSync(device.Web, device.History, device.Settings, device.Log).GetDataAndUpdateTable();
+        DestroyToken.ThrowIfCancellationRequested();
+        ReadNames();
+    }
+
+    private void ReadNames()
+    {
+        trie = new Trie();
+        device.History.Query<PlayerNameEntry>("SELECT Name,ID FROM UserTable").ForEach(trie.Insert);
     }
 
     private string GetPlayerName(string playerId) =>
@@ -148,9 +182,11 @@ public sealed class ReplayMatches : Component
         title.Text = isSearching ? texts["ReplaySearchTitle"]
             : ShowsOwnList ? texts["ReplayOwnTitle"]
             : texts.Get("ReplayOtherTitle", ("name", GetPlayerName(listedId)));
-        hint.Text = !isSearching && isListEmpty ? texts["ReplayNoMatches"]
-            : isSearching && searchField.Text.Length > 0 && players.View.Content.Children.Count == 0
-                ? texts["ReplayNoPlayers"]
+        hint.Color = isServerAway && !isSearching ? Theme.Bad : Theme.Muted;
+        hint.Text = isSearching
+            ? searchField.Text.Length > 0 && players.View.Content.Children.Count == 0 ? texts["ReplayNoPlayers"] : ""
+            : isServerAway ? texts["LobbyUnreachable"]
+            : isListEmpty ? texts["ReplayNoMatches"]
             : "";
         back.Text = texts[ShowsOwnList ? "Main Menu" : "MyReplay"];
         (action.Text, action.Icon) = isSearching ? (texts["ReplayPlayer"], Icons.Person)
