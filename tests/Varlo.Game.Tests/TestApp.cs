@@ -27,14 +27,15 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
 
     /// <param name="server">Where the app looks for its web server; this machine unless given.</param>
     /// <param name="disk">The settings of an earlier run, to start this app again.</param>
+    /// <param name="forum">The forum's address; none unless given.</param>
     public TestApp(
         bool developerBuild = false, int seed = 1, OpenRelayLink? relay = null, Uri? server = null,
-        MemorySettings? disk = null)
+        MemorySettings? disk = null, string forum = "")
     {
         Disk = disk ?? new MemorySettings();
         var loop = new GameLoop(clock, this);
         var settings = new StoredSettings(Disk, loop);
-        var addresses = ServerAddresses.At(server ?? new Uri("http://127.0.0.1/"));
+        var addresses = ServerAddresses.At(server ?? new Uri("http://127.0.0.1/")) with { Forum = forum };
         Device = new Device
         {
             Loop = loop,

@@ -2,6 +2,7 @@ using Varlo.Game.Shell;
 using Varlo.Game.Shell.Accounts;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Scenes;
+using Varlo.Platform.Web;
 using Varlo.Simulator;
 
 namespace Varlo.Game.Tests.Shell;
@@ -72,6 +73,19 @@ public sealed class AccountDialogTests : IDisposable
         app.Dismiss("NeedOneGameText");
 
         Assert.Empty(app.Scene.All<Modal>());
+    }
+
+    [Theory]
+    [InlineData("", "Welcome to Varlo!\nLog in to play online.")]
+    [InlineData("https://forum.example/", "Welcome to Varlo!\nLog in to play online and use the forum.")]
+    public void A_new_account_is_welcomed_to_this_game_and_to_the_forum_only_where_there_is_one(
+        string forum, string welcome)
+    {
+        using var newcomer = new TestApp(forum: forum).LaunchToMenu();
+        newcomer.Server = _ => new WebReply(200, "{}");
+        newcomer.Register("Anna", dismissWelcome: false);
+
+        Assert.True(newcomer.Shows("Account created") && newcomer.Shows(welcome));
     }
 
     [Fact]

@@ -33,13 +33,14 @@ internal static class AccountSteps
     }
 
     /// <summary>From the main menu to the login dialog, by way of a new account.</summary>
-    public static void Register(this TestApp app, string name)
+    public static void Register(this TestApp app, string name, bool dismissWelcome = true)
     {
         app.OpenRegistrationAfter(playedRounds: 4);
         app.Type(RegistrationPopup.EmailField, "player@mail.example");
         app.Type(RegistrationPopup.ConfirmationField, Password);
         app.Submit(name, Password);
-        app.Dismiss("Account Created");
+        if (dismissWelcome)
+            app.Dismiss("AccountCreatedTitle");
     }
 
     public static void Submit(this TestApp app, string name, string password)

@@ -119,5 +119,8 @@ public sealed class Itinerary(Album album, int language)
         using var newcomer = new Tour(album, language, humans: 1);
         newcomer.PlayOn().Click(GameOverView.GoToLobby, MainMenuView.MultiplayerButton, LoginPopup.RegistrationButton);
         newcomer.Take("registration");
+        newcomer.Type(AccountForm.UsernameField, "Newcomer").Type(RegistrationPopup.EmailField, "newcomer@mail.example")
+            .Type(AccountForm.PasswordField, "a long secret").Type(RegistrationPopup.ConfirmationField, "a long secret")
+            .Click(AccountForm.SubmitButton).Take("account-created");
     }
 }

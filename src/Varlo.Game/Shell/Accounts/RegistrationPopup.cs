@@ -12,7 +12,6 @@ public sealed partial class RegistrationPopup : AccountForm
     public const string LoginButton = "ToLogin";
 
     private const string AccountCreated = "Account Created";
-    private const string Welcome = "Welcome to Pelaria \n You now have access to the online games and the forum";
 
     private readonly FormField email;
     private readonly FormField confirmation;
@@ -64,7 +63,9 @@ public sealed partial class RegistrationPopup : AccountForm
         }
 
         OnLoginButtonPressed();
-        ShowAlert(AccountCreated, Welcome);
+        ShowAlert(
+            Device.Texts["AccountCreatedTitle"],
+            Device.Texts.Get("AccountCreatedText", ("forum", Device.Addresses.Forum.Length > 0)));
         Device.Log.LogInformation(AccountCreated);
     }
 
