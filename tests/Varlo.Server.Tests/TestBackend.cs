@@ -6,13 +6,15 @@ using Varlo.Server.Web;
 
 namespace Varlo.Server.Tests;
 
-/// <summary>The handlers on a virtual clock, beside a relay that vouches for every ranked match.</summary>
+/// <summary>
+/// The handlers on a virtual clock, beside a relay that vouches for every ranked match, or beside the given one.
+/// </summary>
 internal sealed class TestBackend : IRankedTables, IDisposable
 {
     private readonly ServerDatabase database = ServerDatabase.InMemory();
 
-    public TestBackend(long keptUploadBytes = 1 << 20, double unusedTokenDays = 90) =>
-        Backend = new Backend(database, this, new BackendOptions
+    public TestBackend(long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, IRankedTables? relayed = null) =>
+        Backend = new Backend(database, relayed ?? this, new BackendOptions
         {
             Time = Clock,
             HashIterations = 1,
@@ -49,7 +51,7 @@ internal sealed class TestBackend : IRankedTables, IDisposable
         return Backend.Paths.Single(path => path.Pattern == pattern).Answer(request);
     }
 
-    public RankedReport? ReportOf(string path, string reporterId, IReadOnlyList<string> playerIds)
+    public RankedReport? ReportOf(string path, long matchId, string reporterId, IReadOnlyList<string> playerIds)
     {
         Claims.Add(string.Join(',', playerIds));
         return new RankedReport();

@@ -58,9 +58,10 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
         var people = players.Where(id => !Account.IsComputer(id))
             .Select(id => id.ToString(CultureInfo.InvariantCulture));
         var isRanked = !report.IsPrivate && !report.IsForDebugging;
-        return isRanked && players.Contains(reporter.Id) && tables.ReportOf(path, reporter.IdText, [.. people]) is { } claim
-            ? (players, claim)
-            : throw Refused();
+        var claim = isRanked && players.Contains(reporter.Id)
+            ? tables.ReportOf(path, report.MatchId, reporter.IdText, [.. people])
+            : null;
+        return claim is null ? throw Refused() : (players, claim);
     }
 
     /// <summary>The match as the first report of it told it.</summary>

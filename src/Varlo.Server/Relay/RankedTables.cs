@@ -5,7 +5,8 @@ using Varlo.Server.Matches;
 namespace Varlo.Server.Relay;
 
 /// <summary>
-/// Remembers each player's latest ranked match: who sat there, and what each report of it was answered.
+/// Remembers each player's latest ranked sitting, and the ones that it was a rematch of: who sat there, which match
+/// each report of it was about, and what it was answered.
 /// </summary>
 public sealed class RankedTables : IRankedTables
 {
@@ -23,15 +24,25 @@ public sealed class RankedTables : IRankedTables
         relay.Calling += CountRematchVote;
     }
 
-    public RankedReport? ReportOf(string path, string reporterId, IReadOnlyList<string> playerIds)
+    public RankedReport? ReportOf(string path, long matchId, string reporterId, IReadOnlyList<string> playerIds)
     {
         lock (gate)
         {
-            return playerIds.Count >= FewestPeople
-                && latest.TryGetValue(reporterId, out var sitting)
-                && sitting.Players.IsSupersetOf(playerIds)
-                    ? sitting.Reports.GetValueOrDefault(path) ?? (sitting.Reports[path] = new RankedReport())
-                    : null;
+            if (playerIds.Count < FewestPeople || !latest.TryGetValue(reporterId, out var sitting))
+                return null;
+
+            // A report may come late, when a rematch is already being played: it belongs to the sitting of its match,
+            // or else to the earliest of the same people that has not had one.
+            Sitting? unreported = null;
+            for (var each = sitting; each is not null && each.Players.IsSupersetOf(playerIds); each = each.Before)
+            {
+                if (!each.Reports.TryGetValue(path, out var made))
+                    unreported = each;
+                else if (made.MatchId == matchId)
+                    return made.Report;
+            }
+
+            return unreported is null ? null : (unreported.Reports[path] = (matchId, new RankedReport())).Report;
         }
     }
 
@@ -60,6 +71,7 @@ public sealed class RankedTables : IRankedTables
                 return;
 
             running.Remove(voter.Room);
+            running.Add(voter.Room, new Sitting { Before = sitting });
             foreach (var member in voter.Room.Members)
                 Seat(member);
         }
@@ -67,9 +79,12 @@ public sealed class RankedTables : IRankedTables
 
     private sealed class Sitting
     {
+        /// <summary>The sitting that this one is a rematch of.</summary>
+        public Sitting? Before { get; init; }
+
         public HashSet<string> Players { get; } = [];
 
-        public Dictionary<string, RankedReport> Reports { get; } = [];
+        public Dictionary<string, (long MatchId, RankedReport Report)> Reports { get; } = [];
 
         public HashSet<string> RematchVotes { get; } = [];
     }

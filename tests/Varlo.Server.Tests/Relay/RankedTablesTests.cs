@@ -26,22 +26,22 @@ public sealed class RankedTablesTests : IPeer
         Vote(players[0], players[0], players[1], players[2]);
         relay.Handle(players[1], new Leave());
         relay.Handle(players[1], new Rejoin("Table_a"));
-        Assert.False(Claim(Rating, "2", Four));
+        Assert.False(Claim(Rating, "2", Four, match: 2));
 
         Vote(players[3]);
-        Assert.True(Claim(Rating, "2", Four));
-        Assert.False(Claim(Rating, "3", Four));
+        Assert.True(Claim(Rating, "2", Four, match: 2));
+        Assert.False(Claim(Rating, "3", Four, match: 3));
     }
 
     [Fact]
     public void A_later_player_hears_what_the_report_was_answered_and_a_failed_one_may_be_made_again()
     {
         Meet("Table_a", Four);
-        var report = tables.ReportOf(Rating, "1", Four)!;
+        var report = tables.ReportOf(Rating, 1, "1", Four)!;
         Assert.Throws<IOException>(() => report.TryMake(() => throw new IOException(), out _));
         Assert.True(report.TryMake(() => "rated", out _));
 
-        Assert.False(tables.ReportOf(Rating, "2", Four)!.TryMake(() => "again", out var answer));
+        Assert.False(tables.ReportOf(Rating, 1, "2", Four)!.TryMake(() => "again", out var answer));
         Assert.Equal("rated", answer);
     }
 
@@ -69,8 +69,8 @@ public sealed class RankedTablesTests : IPeer
         Assert.False(Claim(Rating, "2", Four));
     }
 
-    private bool Claim(string path, string reporter, IReadOnlyList<string> players) =>
-        tables.ReportOf(path, reporter, players)?.TryMake(() => path, out _) == true;
+    private bool Claim(string path, string reporter, IReadOnlyList<string> players, long match = 1) =>
+        tables.ReportOf(path, match, reporter, players)?.TryMake(() => path, out _) == true;
 
     void IPeer.Send(Notice notice)
     {
