@@ -4,6 +4,7 @@ using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Varlo.Game.Engine;
 using Varlo.Game.Records;
+using Varlo.Platform.Loop;
 using Varlo.Platform.Web;
 using Varlo.Rules;
 
@@ -11,11 +12,14 @@ namespace Varlo.Game.Messaging;
 
 /// <summary>The table's requests to the web server. A failed request never stops a game step.</summary>
 public sealed class LogUploads(
-    LiveTable table, WebRequests web, SeatAddressing seats, CommandList rpcs, Logger debuglog, DiagnosticsLog log,
-    ILogger console)
+    GameLoop loop, LiveTable table, WebRequests web, SeatAddressing seats, CommandList rpcs, Logger debuglog,
+    DiagnosticsLog log, ILogger console)
 {
     private const string GameLogService = "debugreceiver.php";
     private const string StartLogService = "save_start_log.php";
+    private const int FirstPause = 1000;
+    private const int LongestPause = 60_000;
+    private const int FirstServerError = 500;
 
     private static readonly JsonSerializerOptions Compact =
         new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -26,17 +30,25 @@ public sealed class LogUploads(
     public Func<Task> SaveForDebugging { get; set; } = () => Task.CompletedTask;
 
     /// <summary>The reply's text, or a JSON object whose only key is "Error".</summary>
-    public async Task<string> PostRequest(string service, string json)
-    {
-        var reply = await web.PostJson(service, json);
-        if (reply.IsSuccess)
-        {
-            log.Debug2($"Received service {service}");
-            return reply.Text;
-        }
+    public async Task<string> PostRequest(string service, string json) =>
+        Read(service, await web.PostJson(service, json));
 
-        log.Debug2($"Error while writing log to server: {reply.Error}", LogLevel.Error);
-        return JsonSerializer.Serialize(new { reply.Error });
+    /// <summary>
+    /// A post that matters after the table: one that gets no answer, or a server's error, is sent again after ever
+    /// longer pauses for as long as the app runs. The server answers a repeat as it answered the first; a refusal is
+    /// an answer like any other.
+    /// </summary>
+    public async Task<string> PostUntilAnswered(string service, string json)
+    {
+        for (var pause = FirstPause; ; pause = Math.Min(2 * pause, LongestPause))
+        {
+            var reply = await web.PostJson(service, json);
+            if (IsAnswered(reply))
+                return Read(service, reply);
+
+            log.Debug2($"No answer from {service} ({reply.Error}), asking again in {pause} ms", LogLevel.Warning);
+            await loop.Delay(pause);
+        }
     }
 
     internal async Task WriteDebugInfo(RpcInfo info)
@@ -64,6 +76,20 @@ public sealed class LogUploads(
             console.LogInformation("save_start_log received");
         else
             console.LogWarning("Error while writing log to server: {Error}", reply.Error);
+    }
+
+    private static bool IsAnswered(WebReply reply) => reply is { IsConnectionError: false, Status: < FirstServerError };
+
+    private string Read(string service, WebReply reply)
+    {
+        if (reply.IsSuccess)
+        {
+            log.Debug2($"Received service {service}");
+            return reply.Text;
+        }
+
+        log.Debug2($"Error while writing log to server: {reply.Error}", LogLevel.Error);
+        return JsonSerializer.Serialize(new { reply.Error });
     }
 
     private string GameLog(string folder) => JsonSerializer.Serialize(

@@ -18,7 +18,7 @@ public sealed class TableMessaging
         Client = new ClientLog(
             table, Seats, device.Phone, device.NetworkTime, device.Version, device.Settings, device.LogClock, Log);
         RPCs = new CommandList(table, clock, Log);
-        Uploads = new LogUploads(table, device.Web, Seats, RPCs, Logger, Log, device.Log);
+        Uploads = new LogUploads(loop, table, device.Web, Seats, RPCs, Logger, Log, device.Log);
 
         Waits = new TableWaits(loop, table, recovery);
         Flags = new WaitFlags(table.Round, Waits);

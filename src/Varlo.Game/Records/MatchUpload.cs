@@ -15,7 +15,7 @@ public sealed class MatchUpload(
 
     /// <summary>
     /// A finished match goes up once from this device, when it is master: at its save, or later while the result
-    /// is awaited if the master has changed since.
+    /// is awaited if the master has changed since. It is sent until the server has answered.
     /// </summary>
     public async Task Send(bool forDebugging)
     {
@@ -28,8 +28,8 @@ public sealed class MatchUpload(
         var id = table.Match.MatchId;
         var path = forDebugging ? $"/Log/Debug/{id}/debuglog.txt" : $"/Log/Replay/{id}/replaylog.txt";
         log.Debug2($"Save game on Server as {path}");
-        await uploads.PostRequest(
-            Service, MatchReport.Json(table.Match, table.players, table.isPrivateTable, forDebugging, version));
+        var report = MatchReport.Json(table.Match, table.players, table.isPrivateTable, forDebugging, version);
+        await (forDebugging ? uploads.PostRequest(Service, report) : uploads.PostUntilAnswered(Service, report));
         log.Debug2($"Done: {Service}");
     }
 }

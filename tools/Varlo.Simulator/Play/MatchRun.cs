@@ -1,6 +1,7 @@
 using System.Globalization;
 using Varlo.Game.Engine;
 using Varlo.Game.Shell;
+using Varlo.Rules;
 using Varlo.Simulator.Bots;
 using Varlo.Simulator.World;
 
@@ -17,6 +18,7 @@ public sealed record MatchRun(
     string? Stall,
     IReadOnlyList<string> Divergences,
     IReadOnlyList<string> Errors,
+    IReadOnlyList<string> ResultFaults,
     IReadOnlyList<string> DiscardCauses,
     IReadOnlyList<string> Unseated)
 {
@@ -27,12 +29,13 @@ public sealed record MatchRun(
     /// <param name="keep">The folder under which each machine's files are kept, if they are wanted.</param>
     public static MatchRun Play(int seed, int humans, Faults faults, string? keep = null)
     {
-        using var world = new SimulatedWorld(seed, lags: faults is Faults.Lag or Faults.Outages or Faults.Storm);
+        using var world = new SimulatedWorld(seed, lags: faults is not (Faults.None or Faults.Crashes));
         var bots = Names.Take(humans)
             .Select(name => new Bot(world, world.AddMachine(name), humans, world.Random.Next(LanguageChoice.All.Count)).Start())
             .ToList();
         bots.ForEach(bot => bot.Machine.Log.KeepsLines = keep is not null);
         var audit = new HistoryAudit();
+        var results = humans == Seats.Count ? new ResultAudit(world) : null;
         var mishaps = new Mishaps(world, bots, audit);
         mishaps.Begin(faults);
 
@@ -58,6 +61,7 @@ public sealed record MatchRun(
             stall,
             [.. RoundAudit.Divergences(stored.SelectMany(rounds => rounds))],
             [.. failures, .. stored.SelectMany(rounds => rounds).SelectMany(RoundAudit.IllegalPlays).Distinct(), .. audit.Faults],
+            [.. results?.Faults(bots) ?? []],
             [.. world.Machines.SelectMany(machine => machine.Log.DiscardCauses).Distinct()],
             [.. mishaps.Spared.Where(bot => bot.IsDone && !bot.HasFinished).Select(bot => bot.Machine.Name)]);
     }

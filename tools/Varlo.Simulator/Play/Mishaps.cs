@@ -10,9 +10,9 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
 
     private readonly Random random = world.NewRandom();
     private readonly Outages outages = new(world, bots);
-    private int crashes;
+    private int struck;
 
-    public int Count => crashes + outages.Count;
+    public int Count => struck + outages.Count;
 
     public IEnumerable<Bot> Spared => bots.Where(outages.HasSpared);
 
@@ -29,6 +29,9 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
                     random.Next(LatestStormMilliseconds),
                     () => Again(5, 60, () => outages.Plan(longestSeconds: 60, atOnce: bots.Count)));
                 Again(60, 300, WebServerDown);
+                break;
+            case Faults.Ending:
+                AtTheEnd();
                 break;
             case Faults.Crashes:
                 Again(1, 400, Crash);
@@ -49,12 +52,45 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
         world.After(random.Next(5000, 60_000), () => world.Web.IsDown = false);
     }
 
+    /// <summary>
+    /// Once the match is decided, and a moment later, which may be before, while or after the server is asked: the
+    /// master loses its line for less time than the room holds its seat, or the web server goes away for up to a
+    /// minute, or both.
+    /// </summary>
+    private void AtTheEnd()
+    {
+        if (!bots.Any(bot => bot.Machine.Table is { IsMatchDecided: true }))
+        {
+            world.After(20, AtTheEnd);
+            return;
+        }
+
+        var (cutsMaster, stopsServer) = random.Next(3) switch { 0 => (true, false), 1 => (false, true), _ => (true, true) };
+        world.After(random.Next(3000), () =>
+        {
+            if (cutsMaster && bots.FirstOrDefault(bot => bot.Machine.Device.Multiplayer.IsMasterClient) is { } master)
+            {
+                var milliseconds = random.Next(1000, Outages.ShortSeconds * 1000);
+                master.Machine.Note($"cut off at the end for {milliseconds} ms");
+                master.Machine.Line.Cut();
+                world.After(milliseconds, master.Machine.Line.Restore);
+                struck++;
+            }
+
+            if (stopsServer)
+            {
+                world.Web.IsDown = true;
+                world.After(random.Next(5000, 60_000), () => world.Web.IsDown = false);
+            }
+        });
+    }
+
     private void Crash()
     {
         var machine = bots[0].Machine;
         if (bots[0].IsDone)
             return;
-        crashes++;
+        struck++;
         machine.Note("killed");
         audit.Inspect(machine.History);
         machine.Start();

@@ -7,10 +7,11 @@ namespace Varlo.Simulator.Play;
 /// <summary>Cuts players off, pauses their apps, or has them leave for good.</summary>
 public sealed class Outages(SimulatedWorld world, IReadOnlyList<Bot> bots)
 {
+    // The room holds a seat for 30 s, and the way back in takes a few.
+    public const int ShortSeconds = 25;
+
     private const double LeaveChance = 0.04;
 
-    // The room holds a seat for 30 s, and the way back in takes a few.
-    private const int ShortSeconds = 25;
     private const int AimMilliseconds = 20;
     private const int LongestAimSeconds = 120;
 

@@ -55,7 +55,7 @@ public static class PlayVerb
 
     private static IEnumerable<string> BrokenPromises(MatchRun run, Faults faults)
     {
-        var losesMessages = faults is Faults.Outages or Faults.Storm;
+        var losesMessages = faults is Faults.Outages or Faults.Storm or Faults.Ending;
         string?[] findings =
         [
             run.Stall,
@@ -68,6 +68,7 @@ public static class PlayVerb
                 : null,
             .. run.Divergences.Take(1),
             .. run.Errors.Take(1),
+            .. run.ResultFaults.Take(1),
         ];
         return findings.OfType<string>();
     }

@@ -14,6 +14,9 @@ public enum Faults
     /// <summary>Longer outages on several devices at once, and the web server down at times.</summary>
     Storm,
 
+    /// <summary>Lag, and the end of the match is hit: its master is cut off, or the web server is away, or both.</summary>
+    Ending,
+
     /// <summary>The app is killed at random frames and started again from what it has stored.</summary>
     Crashes,
 }

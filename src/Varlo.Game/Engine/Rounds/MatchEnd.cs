@@ -17,6 +17,7 @@ public sealed class MatchEnd(
 
     private bool isSaved;
     private bool isAnnounced;
+    private Task<PointInfos>? rating;
 
     private Match Match => table.Match;
 
@@ -39,7 +40,7 @@ public sealed class MatchEnd(
 
         await AwaitAnnouncement();
         if (!isAnnounced)
-            await matchInfo.ShowGameOverScreenMultiplayer(PointInfos.noUpdatedPoints(Match));
+            await ShowUnannouncedPoints();
     }
 
     public Task Announce(PointInfos points) =>
@@ -58,7 +59,6 @@ public sealed class MatchEnd(
     /// <summary>The announcement is sent once and not acknowledged: it can be lost, or its sender gone.</summary>
     private async Task AwaitAnnouncement()
     {
-        Task<PointInfos>? points = null;
         Task? report = null;
         var patience = AnnouncementLimit;
         while (!isAnnounced && patience > 0)
@@ -67,25 +67,42 @@ public sealed class MatchEnd(
             // its place. The server files a report that it has already had only once.
             if (messaging.Seats.IsMaster)
             {
-                points ??= table.isPrivateTable ? Task.FromResult(PointInfos.noUpdatedPoints(Match)) : AskLevelServer();
+                rating = RatingOnce();
                 report ??= matchInfo.ReportSavedMatch();
             }
 
             // Once the master has left the table, nobody can help a seat that has missed the last meeting.
             var allHaveCaughtUp = messaging.Recovery.MillisecondsUndisturbed >= CatchUpTime;
-            if (points is { IsCompleted: true } && report is { IsCompleted: true } && messaging.Seats.IsMaster
-                && allHaveCaughtUp)
+            var hasAnswers = rating is { IsCompleted: true } && report is { IsCompleted: true };
+            if (hasAnswers && messaging.Seats.IsMaster && allHaveCaughtUp)
             {
-                await report;
+                await report!;
                 if (isDeveloperBuild)
                     await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo, LogFolders.DebugTests);
-                await Announce(await points);
+                await Announce(await rating!);
             }
 
+            // A master waits for the server's answers for as long as they take.
+            var isAsking = messaging.Seats.IsMaster && !hasAnswers;
             await loop.Delay(TableTimes.CheckAfter, table.ctDestroy);
-            patience = table.players.Any(IsHeldFor) ? AnnouncementLimit : patience - TableTimes.CheckAfter;
+            patience = isAsking || table.players.Any(IsHeldFor) ? AnnouncementLimit : patience - TableTimes.CheckAfter;
         }
     }
+
+    /// <summary>
+    /// The announcement was lost, or whoever was to send it has gone. The server tells any player of a ranked match what
+    /// it gave, as often as asked, so the points shown are still the server's.
+    /// </summary>
+    private async Task ShowUnannouncedPoints()
+    {
+        var points = RatingOnce();
+        await loop.Until(() => points.IsCompleted || isAnnounced, table.ctDestroy);
+        if (!isAnnounced)
+            await matchInfo.ShowGameOverScreenMultiplayer(await points);
+    }
+
+    private Task<PointInfos> RatingOnce() =>
+        rating ??= table.isPrivateTable ? Task.FromResult(PointInfos.noUpdatedPoints(Match)) : AskLevelServer();
 
     /// <summary>A seat that is away before it has had the whole match; one that has may leave at the result.</summary>
     private bool IsHeldFor(Player player) =>
@@ -95,7 +112,7 @@ public sealed class MatchEnd(
     private async Task<PointInfos> AskLevelServer()
     {
         var report = MatchReport.Json(Match, table.players, isPrivate: false, debugging: false, version);
-        var answer = await messaging.Uploads.PostRequest(LevelService, report);
+        var answer = await messaging.Uploads.PostUntilAnswered(LevelService, report);
         var hasFailed = answer.StartsWith("{\"Error", StringComparison.Ordinal);
         var points = hasFailed ? null : RoundLogs.TryRead<PointInfos>(answer);
         return points is { NewPoints.Length: Seats.Count } ? points : PointInfos.noUpdatedPoints(Match);
