@@ -19,7 +19,7 @@ internal static class Calls
             return false;
 
         var hand = seat.Hand;
-        var ranks = hand.Cards.Except(hand.Bombs).Sorted().ToSingle();
+        var ranks = hand.WithoutBombs().Cards.ToSingle();
         if (hand.Bombs.Count > 0)
             return ranks is "" or ['D' or 'P', ..] or ['A', 'A', ..];
         return ranks is ['D', 'P', ..] or ['D' or 'P', 'A', 'A', ..]

@@ -38,7 +38,7 @@ internal sealed class DrawRanking(SeatView seat, Chance chance)
 
     /// <summary>Four Aces are worth more one by one than as a bomb.</summary>
     private bool SparesTheBombs(List<Card> draw) =>
-        !draw.Exists(seat.Hand.Bombs.Contains) || seat.Hand.Bombs.TrueForAll(card => card.Value == CardValue.Ace);
+        seat.SparesTheBombs(draw) || seat.Hand.Bombs.TrueForAll(card => card.Value == CardValue.Ace);
 
     private float rankDraw(List<Card> draw)
     {

@@ -19,24 +19,30 @@ internal static class ExitBlock
     {
         if (!seat.HoldsDog || !seat.Has(Flag.AnyVarlo))
             return null;
-        var hand = seat.Hand;
-        if (seat.Unseen.NoSingleBeats(hand.Cards.MaxValue()))
-            return [hand.Cards[hand.Cards.Contains(Card.Phoenix) ? 1 : 0]];
-        return hand.Bombs.Count > 0 ? seat.LastBomb() : null;
+        var spare = seat.Spare.Cards;
+        if (seat.Unseen.NoSingleBeats(spare.MaxValue()))
+            return [spare.Find(card => card != Card.Phoenix)!];
+        return seat.Hand.Bombs.Count > 0 ? seat.LastBomb() : null;
     }
 
     private static List<Card>? ShieldPartner(SeatView seat) =>
         (seat.Has(Flag.PartnerVarlo) || seat.Me.Probability.FinishStarted[seat.Partner.Index])
-        && seat.Hand.Cards.Find(card => seat.Unseen.NoSingleBeats(card.Value)) is { } unbeatable
+        && seat.Spare.Cards.Find(card => seat.Unseen.NoSingleBeats(card.Value)) is { } unbeatable
             ? [unbeatable]
             : null;
 
-    private static List<Card>? HighestAgainstACall(SeatView seat) =>
-        seat.Has(Flag.AnyVarlo) ? seat.Hand.Cards.FindCardsByValue(seat.Hand.Cards.MaxValue(), 1) : null;
+    private static List<Card>? HighestAgainstACall(SeatView seat)
+    {
+        if (!seat.Has(Flag.AnyVarlo))
+            return null;
+        var spare = seat.Spare.Cards;
+        return spare.FindCardsByValue(spare.MaxValue(), 1);
+    }
 
     private static List<Card>? HighestPair(SeatView seat)
     {
-        var value = Array.FindLastIndex(seat.Hand.Groups, count => count >= 2);
-        return value > seat.Trick.CombinationValue ? seat.Hand.Cards.FindCardsByValue(value, 2) : null;
+        var spare = seat.Spare;
+        var value = Array.FindLastIndex(spare.Groups, count => count >= 2);
+        return value > seat.Trick.CombinationValue ? spare.Cards.FindCardsByValue(value, 2) : null;
     }
 }

@@ -5,7 +5,7 @@ namespace Varlo.Ai;
 /// <summary>Decides when to beat a trick that the partner owns.</summary>
 internal static class PartnerTrick
 {
-    /// <param name="first">The weakest legal play.</param>
+    /// <param name="first">The weakest legal play that leaves the bombs whole, if there is one.</param>
     public static List<Card> overtrumpPartner(SeatView seat, List<Card> first) =>
         GoOutOrTakeOver(seat, first) ?? WinnerBeforeTheLastCombination(seat, first) ?? SlipInASingle(seat, first) ?? [];
 
@@ -25,12 +25,12 @@ internal static class PartnerTrick
         if (seat.TrickIsOfPairs)
             return seat.Unseen.getNumberOfHigherPairs(first.MaxValue(), 2) <= 0 ? first : null;
 
-        var cards = seat.Hand.Cards;
+        var spare = seat.Spare.Cards;
         return seat.TrickIsOfSingles
-            && cards.FindCardByValue(cards.MaxValue(), 0) is { } top
+            && spare.FindCardByValue(spare.MaxValue(), 0) is { } top
             && seat.Unseen.NoSingleBeats(top.Value)
             && top.Value > seat.Trick.CombinationValue
-            && cards.FindAll(card => card != top).IsValidCombination(out _, out _)
+            && seat.Hand.Cards.FindAll(card => card != top).IsValidCombination(out _, out _)
                 ? [top]
                 : null;
     }

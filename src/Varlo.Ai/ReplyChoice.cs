@@ -85,7 +85,9 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
         ExitBlock.checkHighCombo(seat) is { } high && high.MaxValue() > Trick.CombinationValue ? high : null;
 
     private List<Card>? AnswerPartner() =>
-        Trick.Owner == seat.Partner ? PartnerTrick.overtrumpPartner(seat, draws[0]) : null;
+        Trick.Owner == seat.Partner
+            ? PartnerTrick.overtrumpPartner(seat, draws.Find(seat.SparesTheBombs) ?? draws[0])
+            : null;
 
     private void WatchAnOwnerNearlyOut()
     {
@@ -157,9 +159,10 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
 
     private List<Card>? OneOfTheHighestSet()
     {
-        var value = Array.FindLastIndex(Hand.Groups, count => count is 2 or 3);
+        var spare = seat.Spare;
+        var value = Array.FindLastIndex(spare.Groups, count => count is 2 or 3);
         return value > Trick.CombinationValue && (seat.Unseen.NoSingleBeats(value) || Hand.NumberOfCombinations == 2)
-            ? Hand.Cards.FindCardsByValue(value, 1)
+            ? spare.Cards.FindCardsByValue(value, 1)
             : null;
     }
 }

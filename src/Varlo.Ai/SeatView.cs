@@ -23,6 +23,12 @@ internal sealed class SeatView(Player me, VarloRound round, Trick trick)
 
     public bool HoldsDog => Hand.Cards.Contains(Card.Dog);
 
+    /// <summary>
+    /// The cards that the bombs leave. A rule that picks cards out of the hand picks them from these, since a bomb
+    /// that loses one card is lost.
+    /// </summary>
+    public CardDeck Spare => Hand.WithoutBombs();
+
     public bool IsSupporter => me.Role is Role.Supporter or Role.StrongSupporter;
 
     public bool IsFirefighter => me.Role == Role.Firefighter;
@@ -34,6 +40,8 @@ internal sealed class SeatView(Player me, VarloRound round, Trick trick)
     public bool Has(Flag flag) => me.HasFlag(flag);
 
     public bool IsOpponent(Player? other) => other is not null && other.TeamId != me.TeamId;
+
+    public bool SparesTheBombs(List<Card> cards) => !cards.Exists(Hand.Bombs.Contains);
 
     /// <summary>The last in the order of fours of a kind and then ever longer straight bombs.</summary>
     public List<Card> LastBomb() => Hand.GetAllPossibleBombs(4, 1).LastOrDefault() ?? [];

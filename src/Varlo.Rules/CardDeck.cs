@@ -59,6 +59,9 @@ public sealed class CardDeck
         return deck;
     }
 
+    /// <summary>A sorted hand of the cards that no bomb holds.</summary>
+    public CardDeck WithoutBombs() => new(Cards.Except(Bombs));
+
     public int Count() => Cards.Count;
 
     public void SortCards() => Cards.SortCards();

@@ -8,8 +8,7 @@ internal static class DrawTip
         var deck = hand;
         if (hand.Bombs.Count > 0)
         {
-            deck = new CardDeck(hand.Cards);
-            deck.RemoveCards(hand.Bombs);
+            deck = hand.WithoutBombs();
             if (deck.Count() == 0)
                 return hand.GetAllPossibleBombs(0, 0)[0];
         }

@@ -62,6 +62,34 @@ public sealed class PlayTests
     public void A_reply_weighs_who_owns_the_trick(string hand, int owner, int ownerHolds, string trick, string reply) =>
         Assert.Equal(reply, new Position(hand).Holding(owner, ownerHolds).LedBy(owner, trick).Reply());
 
+    // Hands that hold a bomb beside cards of the same values. The unseen cards are all low where a rule asks
+    // whether a high card can still be beaten.
+    private const string LowUnseen = "b2 s2 b3 s3 b4 s4";
+
+    [Theory]
+    [InlineData("r9 rt rj rq rk gk bk r2 g2 g6 b6 g8 b8", Left, 10, LowUnseen, "r5", "gk")] // a King of the pair
+    [InlineData("r9 rt rj rq rk ra g8", Partner, 10, LowUnseen, "r3", "g8")] // the Ace would leave a plain straight
+    [InlineData("r4 r5 r6 r7 r8 gk g2", Partner, 0, "", "r3", "gk")] // taking over from a partner who is out
+    public void A_reply_leaves_the_bombs_whole(
+        string hand, int owner, int ownerHolds, string unseen, string trick, string reply) =>
+        Assert.Equal(reply, ReplyCards(new Position(hand).LedBy(owner, trick).Holding(owner, ownerHolds), unseen));
+
+    [Theory]
+    [InlineData("r9 rt rj rq rk ra gk g3", Right, "", "r5", "gk")] // the highest card beside the bomb
+    [InlineData("r9 rt rj rq rk ra gk g3", Partner, LowUnseen, "r5", "gk")] // the highest that nothing beats
+    [InlineData("r9 rt rj rq rk ra gk h", Right, LowUnseen, "r5", "gk")] // and wins the lead for the Dog
+    [InlineData("d p r7 h", Right, "", "r5", "d")] // with the Dragon, not the Phoenix that comes second
+    [InlineData("r9 g9 b9 s9 r6 g6 r3", 0, "", "r5 g5", "r6 g6")] // the highest pair
+    public void A_seat_about_to_go_out_is_blocked_without_breaking_a_bomb(
+        string hand, int caller, string unseen, string trick, string reply)
+    {
+        var position = new Position(hand).CalledBy(caller).LedBy(Left, trick).Holding(Right, Cards(trick).Count);
+        Assert.Equal(reply, ReplyCards(position, unseen));
+    }
+
+    private static string ReplyCards(Position position, string unseen) =>
+        (unseen.Length > 0 ? position.Unseen(unseen) : position).ReplyCards();
+
     [Theory]
     [InlineData("r5 g5 b5 s5 rk", 5, "5555")]
     [InlineData("rq gq bq sq rk", 12, "Q")]

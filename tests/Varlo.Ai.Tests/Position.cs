@@ -90,6 +90,9 @@ internal sealed class Position
 
     public string Reply(bool bombsOnly = false) => Ki.NextDraw(Me, bombsOnly).Sorted().ToSingle();
 
+    /// <summary>The reply by card names, where it matters which of two equal cards is played.</summary>
+    public string ReplyCards() => CardFunctions.toCardNames(Ki.NextDraw(Me, bombsOnly: false).Sorted());
+
     private sealed class Dice() : Random(0)
     {
         public double Roll { get; set; } = 0.99;
