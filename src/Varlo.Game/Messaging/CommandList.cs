@@ -28,11 +28,32 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
     /// Whether this device has taken such a command of the seat, and the seats have not met after it yet.
     /// </summary>
     public bool HasOpen(Command command, int senderId) => records.Exists(record =>
-        record is { IsTaken: true, CompletelyDone: false }
-        && record.SenderId == senderId && record.Command == command.Name);
+        record.IsOpen && record.SenderId == senderId && record.Command == command.Name);
 
     /// <summary>The same for a command that the table needs once, whichever seat has sent it.</summary>
     public bool HasOpen(Command command) => table.players.Any(sender => HasOpen(command, sender.PlayerId));
+
+    /// <summary>
+    /// Whether a master has named the seat's bomb here. Only a master's naming is played; the bomber's own goes round
+    /// the table through the master.
+    /// </summary>
+    public bool HasMastersNaming(int bomberId) => records.Exists(record =>
+        record.IsOpen && record.SenderId == bomberId && IsMastersNaming(record));
+
+    internal static bool IsMastersNaming(RPC record) =>
+        record.Command == Commands.BombInterruptSelected.Name && record.Origin.FromMasterclient;
+
+    /// <summary>
+    /// A command that this device has taken and does not act on: the seats meet on nothing after it, and no seat owes
+    /// anything for it.
+    /// </summary>
+    internal void SetAside(RpcInfo command)
+    {
+        if (findRPC(command.RpcId) is not { } record)
+            return;
+        record.Play = null;
+        SetCompletelyDone(record);
+    }
 
     /// <summary>For a command after which the seats do not meet.</summary>
     public void SetCompletelyDone(RpcInfo command)
@@ -87,7 +108,8 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         if (findRPC(command.RpcId) is { } known)
             return known;
 
-        var record = new RPC(command, table.players, synchronizeOnly: false) { Play = PlayOf(command) };
+        var record = new RPC(command, table.players, synchronizeOnly: false);
+        record.Play = PlayOf(record);
         log.Debug2($"New RPC {record.RpcId}");
         records.Add(record);
         if (records.Count > Capacity)
@@ -95,14 +117,14 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         return record;
     }
 
-    private static Syncpoint? PlayOf(RpcInfo command)
+    private static Syncpoint? PlayOf(RPC record)
     {
-        if (command.Command == Commands.GetDraw.Name)
-            return Syncpoint.AfterPlay(command.SenderId, CardFunctions.cardIdsToList(command.Value));
-        if (command.Command != Commands.BombInterruptSelected.Name)
+        if (record.Command == Commands.GetDraw.Name)
+            return Syncpoint.AfterPlay(record.SenderId, CardFunctions.cardIdsToList(record.Value));
+        if (!IsMastersNaming(record))
             return null;
 
-        var (bomberId, cards) = BombSelection.Of(command);
+        var (bomberId, cards) = BombSelection.Of(record.Origin);
         return Syncpoint.AfterPlay(bomberId, CardFunctions.cardIdsToList(cards));
     }
 }

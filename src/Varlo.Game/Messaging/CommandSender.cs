@@ -52,7 +52,7 @@ public sealed class CommandSender(
             RecipientId = recipientId,
             Timestamp = rpc.Origin.Timestamp,
             RpcAck = RpcAck.SendAck,
-            FromMasterclient = true,
+            FromMasterclient = rpc.Origin.FromMasterclient,
             RunOnDiscard = command.SendOnDiscardRound,
             Value = rpc.Value,
             From = seats.OwnSeat,

@@ -57,11 +57,15 @@ public sealed class RPC
     [JsonIgnore]
     public bool IsTaken { get; internal set; }
 
+    /// <summary>This device has taken the command, and the seats have not met after it yet.</summary>
+    [JsonIgnore]
+    public bool IsOpen => IsTaken && !CompletelyDone;
+
     /// <summary>The command as it first came, which is what a resend repeats.</summary>
     internal RpcInfo Origin { get; }
 
     /// <summary>For a play or a bomb, the point at which the seats meet after it.</summary>
-    internal Syncpoint? Play { get; init; }
+    internal Syncpoint? Play { get; set; }
 
     internal bool IsWithdrawn { get; set; }
 

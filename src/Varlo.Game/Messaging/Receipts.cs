@@ -22,7 +22,7 @@ internal sealed class Receipts(
         // An acknowledgement can overtake its command, but a late one must not bring an old record back.
         var record = rpcs.WasTaken(command.RpcId) ? rpcs.findRPC(command.RpcId) : rpcs.FindOrAdd(command);
         record?.AcknowledgedBy(receipt.SenderId);
-        if (command.Command == Commands.SynchronizationOK.Name && record is { IsTaken: true, CompletelyDone: false })
+        if (command.Command == Commands.SynchronizationOK.Name && record is { IsOpen: true })
             ConfirmationReceived(syncRecords.Parse(command.Value), receipt.SenderId);
     }
 

@@ -64,10 +64,9 @@ public sealed class SendGate(
         ? rpcs.HasOpen(command)
         : command.OncePerSeat && rpcs.HasOpen(command, senderId);
 
-    // The master names a seat's bomb only while it has none from the seat itself: where both are named, the devices
-    // agree on one because the master's has reached each of them before the seat's can be played there.
+    // A master speaks once for a seat's bomb, even where it passes on the bomber's own naming.
     private bool IsBombNamed(Command command, int senderId) =>
-        command == Commands.BombInterruptSelected && rpcs.HasOpen(command, senderId);
+        command == Commands.BombInterruptSelected && rpcs.HasMastersNaming(senderId);
 
     private async ValueTask WaitForTable(Command command)
     {

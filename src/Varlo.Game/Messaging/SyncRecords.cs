@@ -38,7 +38,7 @@ public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink 
     {
         foreach (var record in rpcs)
         {
-            if (record is { IsTaken: true, CompletelyDone: false } && belongs(record))
+            if (record.IsOpen && belongs(record))
                 rpcs.SetCompletelyDone(record);
         }
     }

@@ -85,10 +85,7 @@ internal sealed class ComputerDuties(
         : null;
 
     private Task? Bomb() =>
-        messaging.Flags.IsAwaited(WaitFor.BombSelected) && core.Owed.ComputerChoosesBomb
-        && !messaging.RPCs.HasOpen(Commands.BombInterruptSelected, Round.BomberId)
-            ? core.Owed.SelectBomb()
-            : null;
+        messaging.Flags.IsAwaited(WaitFor.BombSelected) && core.Owed.ComputerChoosesBomb ? core.Owed.SelectBomb() : null;
 
     /// <summary>For the steps in which all seats answer at once.</summary>
     private Task? ForEachDebtor(WaitFor flag, Command command, Func<Player, string> answer) => Round.hasWaitFlag(flag)

@@ -1,6 +1,7 @@
 using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
+using Varlo.Game.Tests.Recovery;
 using Varlo.Rules;
 
 namespace Varlo.Game.Tests.Engine;
@@ -103,10 +104,8 @@ public class TrickTests
         table.Click(3, table[3].Screen.Buttons.Play);
         table.RunUntil(() => master.Table.Draw.BombInterrupt);
 
-        // As a master does that has taken over the bomber's seat before the bomber's own naming reached it.
-        var again = new BombSelection(3, bomb.ToIds()).ToJson();
-        table.Bots[master.Table.me.PlayerId - 1].Machine.Device.Loop.Start(
-            () => master.Messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, again, 3));
+        // As if the bomber's own naming had not reached the master yet.
+        NameAsATakingOverMaster(table, master.Table.me.PlayerId, 3, bomb);
         table.WaitForQuestion(4);
         table.World.Run(5000);
 
@@ -132,10 +131,7 @@ public class TrickTests
         table.RunUntil(() => bomberLog.Lines.Exists(line => line.Contains("cmd:BombInterruptSelected")));
         table.World.Run(millisecondsLater);
 
-        // As a master does that has just taken over the bomber's seat.
-        var again = new BombSelection(3, computers.ToIds()).ToJson();
-        table.Bots[master.Table.me.PlayerId - 1].Machine.Device.Loop.Start(
-            () => master.Messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, again, 3));
+        NameAsATakingOverMaster(table, master.Table.me.PlayerId, 3, computers);
         table.RunUntilAll(live => live.Trick.Participants.Length == 2 || live.Round.DiscardRound);
         table.World.Run(5000);
 
@@ -145,6 +141,55 @@ public class TrickTests
         Assert.Contains(Ids(CardFunctions.cardIdsToList(bomb)), new[] { Ids(own), Ids(computers) });
 
         static string Ids(List<Card> cards) => cards.Sorted().ToIds();
+    }
+
+    [Theory]
+    [InlineData(448)] // both come back after the bomber has repeated its naming and before the master repeats its own
+    [InlineData(966)] // the same, a round of repeats later
+    [InlineData(3000)] // both have left the room, and come back to be sent what they missed
+    public void A_bombers_naming_that_two_returning_devices_get_first_yields_to_the_masters_everywhere(int outage)
+    {
+        using var table = BotTable.WithKnownHands();
+        var (masterSeat, bomberSeat) = (table.MasterSeat(), 3);
+        Assert.NotEqual(bomberSeat, masterSeat);
+        var away = new[] { 1, 2, 4 }.Where(seat => seat != masterSeat).ToList();
+        var computers = BombOfComputerIn(table, masterSeat, bomberSeat);
+        table.Play(2, "r2");
+        table.WaitForQuestion(1);
+        table.AskToBomb(bomberSeat);
+        table.Select(bomberSeat, BotTable.Cards("s9 st sj sq sk"));
+        away.ForEach(seat => table.MachineOf(seat).Line.Cut());
+        NameAsATakingOverMaster(table, masterSeat, bomberSeat, computers);
+        table.World.Run(100);
+        table.Click(bomberSeat, table[bomberSeat].Screen.Buttons.Play);
+        table.World.Run(outage);
+        away.ForEach(seat => table.MachineOf(seat).Line.Restore());
+        table.RunUntilAll(live => live.Trick.Participants.Length == 2 || live.Round.DiscardRound);
+        table.World.Run(5000);
+
+        Assert.Empty(table.Bots.SelectMany(bot => bot.Machine.Log.DiscardCauses));
+        Assert.All(table.Tables, live => Assert.Equal(("23", computers.Sorted().ToIds()), Plays(live)));
+    }
+
+    [Fact]
+    public void The_bombers_choice_closes_when_the_master_names_the_bomb_first()
+    {
+        using var table = BotTable.WithKnownHands();
+        var masterSeat = table.MasterSeat();
+        Assert.NotEqual(3, masterSeat);
+        var computers = BombOfComputerIn(table, masterSeat, 3);
+        table.Play(2, "r2");
+        table.WaitForQuestion(1);
+        table.AskToBomb(3);
+        table.WaitForQuestion(3);
+        NameAsATakingOverMaster(table, masterSeat, 3, computers);
+        table.RunUntilAll(live => live.Trick.Participants.Length == 2 || live.Round.DiscardRound);
+        table.World.Run(1000);
+
+        Assert.False(table[3].Screen.Question.IsOpen);
+        Assert.DoesNotContain(
+            table.MachineOf(3).Log.Lines, line => line.Contains("AllPlayersRun(cmd:BombInterruptSelected, from:3"));
+        Assert.All(table.Tables, live => Assert.Equal(("23", computers.Sorted().ToIds()), Plays(live)));
     }
 
     [Theory]
@@ -182,4 +227,18 @@ public class TrickTests
 
     private static (string Participants, string Last) Plays(LiveTable live) =>
         (live.Trick.Participants, live.Trick.Challenge.ToIds());
+
+    private static List<Card> BombOfComputerIn(BotTable table, int masterSeat, int bomberSeat)
+    {
+        var master = table[masterSeat].Table;
+        return master.BombCheckOf(master.Seats[bomberSeat]).FirstWinningBomb()!;
+    }
+
+    /// <summary>As a master does that has just taken over the bomber's seat.</summary>
+    private static void NameAsATakingOverMaster(BotTable table, int masterSeat, int bomberSeat, List<Card> bomb)
+    {
+        var naming = new BombSelection(bomberSeat, bomb.ToIds()).ToJson();
+        table.MachineOf(masterSeat).Device.Loop.Start(() =>
+            table[masterSeat].Messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, naming, bomberSeat));
+    }
 }

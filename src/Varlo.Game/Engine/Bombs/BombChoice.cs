@@ -4,7 +4,12 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
-/// <summary>The admitted bomber names the bomb, which every seat then takes as the next move.</summary>
+/// <summary>
+/// The admitted bomber names the bomb, which every seat then takes as the next move. Every seat plays what the master
+/// names: the bomber's own naming is held until the master has spoken for the bomb, by passing it on or, for a seat
+/// that the computer has taken over meanwhile, by naming the computer's choice. So no device can play a naming that
+/// the master has overruled, however late either reaches it.
+/// </summary>
 public sealed class BombChoice(
     LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, CardPlay cardPlay,
     BombRequests requests, ITableCore core)
@@ -13,6 +18,9 @@ public sealed class BombChoice(
     private const int AdmissionLimit = 3000;
     private const int MostCardsOfOnlyOneBomb = 5;
     private const int MostCardsRaised = 7;
+
+    /// <summary>The local player is choosing the bomb.</summary>
+    private bool isAsking;
 
     private VarloRound Round => table.Round;
 
@@ -45,7 +53,11 @@ public sealed class BombChoice(
     public Task SelectForComputer()
     {
         var request = requests.Admitted!;
-        return Select(table.Seats[request.BomberId], ChoiceOf(request));
+
+        // The bomber's own naming, where it has come, is the one that the master passes on.
+        return messaging.RPCs.HasOpen(Commands.BombInterruptSelected, request.BomberId)
+            ? Task.CompletedTask
+            : Select(table.Seats[request.BomberId], ChoiceOf(request));
     }
 
     private string ChoiceOf(BombRequest request) =>
@@ -61,6 +73,12 @@ public sealed class BombChoice(
 
         var (bomberId, ids) = BombSelection.Of(rpc);
         var cards = CardFunctions.cardIdsToList(ids).Sorted();
+        if (!rpc.FromMasterclient)
+        {
+            await HoldForMaster(rpc, bomberId);
+            return;
+        }
+
         bool IsUpToThisNaming() => !IsDue(bomberId, cards) || Round.hasWaitFlag(WaitFor.BombSelected);
         var isAdmitted = await messaging.Waits.Until(IsUpToThisNaming, AdmissionLimit);
         if (!IsDue(bomberId, cards))
@@ -86,17 +104,36 @@ public sealed class BombChoice(
             requests.Name(requests.Admitted!, cards);
             table.Draw.CurrentDraw(bomberId, cards, isBomb: true);
             Round.clearWaitFlag(WaitFor.BombSelected);
+            if (isAsking)
+                Round.clearWaitFlag(WaitFor.UserInput);
         }
+    }
+
+    /// <summary>
+    /// Until the bomb is named here or its admission is over. Whichever device is the master meanwhile passes the
+    /// naming on, unless a master has named the bomb already.
+    /// </summary>
+    private async Task HoldForMaster(RpcInfo rpc, int bomberId)
+    {
+        messaging.Log.Debug2($"BombInterruptSelected: {rpc.RpcId} waits for the master's word");
+        bool IsSpokenFor() => !requests.Expects(bomberId) || messaging.RPCs.HasMastersNaming(bomberId);
+        do
+        {
+            if (messaging.Seats.IsMaster && !IsSpokenFor())
+                await messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, rpc.Value, bomberId);
+        }
+        while (!await messaging.Waits.Within(() => !requests.Expects(bomberId), TableTimes.ResendAfter));
+
+        messaging.RPCs.SetAside(rpc);
     }
 
     private bool IsDue(int bomberId, List<Card> cards) =>
         requests.Expects(bomberId) && !requests.WasNamed(bomberId, cards);
 
     /// <summary>
-    /// The bomber and a master that has taken over the seat before the bomber's naming reached it may each name a bomb,
-    /// and the devices learn of the two in either order. All play the computer's choice then: the master names a bomb
-    /// only while it has none of the bomber's, and a seat acts on a naming only once every seat has it, so the master's
-    /// has reached a device before the bomber's can be played there.
+    /// Two masters in turn may each have spoken for the bomb, one passing on the bomber's naming and the other naming
+    /// the computer's choice, and the devices learn of the two in either order. Where a device holds both, the
+    /// computer's choice is played.
     /// </summary>
     private bool IsOutranked(RpcInfo rpc, int bomberId, List<Card> cards)
     {
@@ -106,8 +143,7 @@ public sealed class BombChoice(
             || (own != computers && string.CompareOrdinal(other, own) < 0);
 
         return messaging.RPCs.Any(record =>
-            record is { IsTaken: true, CompletelyDone: false } && record.RpcId != rpc.RpcId
-            && record.Command == Commands.BombInterruptSelected.Name
+            record.IsOpen && record.RpcId != rpc.RpcId && CommandList.IsMastersNaming(record)
             && BombSelection.Of(record.Origin) is var rival && rival.bomberId == bomberId
             && Precedes(CardFunctions.cardIdsToList(rival.bombCards).Sorted().ToIds()));
     }
@@ -119,19 +155,23 @@ public sealed class BombChoice(
     private void Disregard(RpcInfo rpc, string reason)
     {
         messaging.Log.Debug2($"BombInterruptSelected: {rpc.RpcId} is not played, {reason}", LogLevel.Warning);
-        messaging.RPCs.findRPC(rpc.RpcId)?.IsTaken = false;
+        messaging.RPCs.SetAside(rpc);
     }
 
     private async Task ChooseIfDueHere(Player bomber)
     {
-        // A bomber replaced after naming the bomb has named it already: a second name could differ from the first.
         if (IsComputersChoice && messaging.Seats.IsMaster)
         {
-            if (!messaging.RPCs.HasOpen(Commands.BombInterruptSelected, bomber.PlayerId))
-                await SelectForComputer();
+            await SelectForComputer();
         }
         else if (!IsComputersChoice && bomber == table.me)
-            await Select(bomber, (await AskForBomb()).ToIds());
+        {
+            var bomb = await AskForBomb();
+
+            // The master may have named the bomb while the player was choosing.
+            if (requests.Expects(bomber.PlayerId))
+                await Select(bomber, bomb.ToIds());
+        }
     }
 
     /// <summary>In the bomber's name, so that the seat recovery sees that this choice has been made.</summary>
@@ -157,7 +197,23 @@ public sealed class BombChoice(
         }
 
         response.SelectedCards = [];
-        await interaction.WaitForInteraction(ChoiceLimit);
+        isAsking = true;
+        try
+        {
+            await interaction.WaitForInteraction(ChoiceLimit);
+        }
+        finally
+        {
+            isAsking = false;
+        }
+
+        if (!requests.Expects(me.PlayerId))
+        {
+            await screen.Selection.DeselectCards(setButtons: false);
+            screen.Buttons.SetButtons(ButtonSteps.NotMyTurn);
+            return [];
+        }
+
         return table.BombCheckOf(me).IsWinningBomb(response.SelectedCards) ? response.SelectedCards : FirstBombOf(me);
     }
 }
