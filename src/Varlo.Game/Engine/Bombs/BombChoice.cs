@@ -209,6 +209,8 @@ public sealed class BombChoice(
 
         if (!requests.Expects(me.PlayerId))
         {
+            if (screen.Tooltips.Current?.Content == screen.Tooltips.Text(Tips.SelectBombCards))
+                screen.Tooltips.Hide();
             await screen.Selection.DeselectCards(setButtons: false);
             screen.Buttons.SetButtons(ButtonSteps.NotMyTurn);
             return [];
