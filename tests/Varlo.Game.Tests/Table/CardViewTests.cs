@@ -105,6 +105,41 @@ public sealed class CardViewTests
     }
 
     [Theory]
+    [InlineData(TablePosition.Bottom)]
+    [InlineData(TablePosition.Left)]
+    [InlineData(TablePosition.Top)]
+    [InlineData(TablePosition.Right)]
+    public void Every_play_lies_on_the_screen_with_each_index_showing_and_leaves_the_seats_plates_clear(
+        TablePosition seat)
+    {
+        var hand = Cards("1 r2 g3 b4 s5 r6 g7 b8 s9 rt gj bq sk ra");
+        for (var length = 1; length <= hand.Count; length++)
+        {
+            using var table = new TestScreen("h");
+            var (plates, seatId) = (table.Screen.View.Seats.Select(view => Box(view.Plate)).ToList(), (int)seat + 1);
+
+            // A seat holds fourteen cards, and of the sixteen rising singles that a trick can hold it plays every other.
+            for (var level = 0; level < Math.Min(hand.Count / length, 8); level++)
+            {
+                var play = hand.Skip(level * length).Take(length).Select(card => table.Screen.Cards[card]).ToList();
+                table.Lay(seatId, CardFunctions.toCardNames(play.Select(card => card.Card)));
+                var where = $"{length} cards at level {level}";
+                foreach (var card in table.Screen.View.CardLayer.Children.OfType<SwapCard>().Where(IsPlayed))
+                {
+                    Assert.True(Inside(Index(card), OnScreen), $"The index of {card.Card} of {where} leaves the screen.");
+                    Assert.False(plates.Exists(Box(card).IntersectsWith), $"{card.Card} of {where} covers a plate.");
+                }
+
+                foreach (var card in play)
+                {
+                    var over = play.Where(other => other.Z < card.Z && Box(other).IntersectsWith(Index(card)));
+                    Assert.False(over.Any(), $"The index of {card.Card} of {where} is covered.");
+                }
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("p", 9, "Single card", "9½")]
     [InlineData("p", 1, "Single card", "Phoenix")]
     [InlineData("p rt", 10, "Pair", "10 10")]
@@ -138,6 +173,29 @@ public sealed class CardViewTests
         }
 
         return channels;
+    }
+
+    private static readonly RectangleF OnScreen = RectangleF.FromLTRB(Screen.Left, 0, Screen.Right, Screen.Height);
+
+    private static bool IsPlayed(SwapCard card) => card.Tag == CardTags.Played;
+
+    private static bool Inside(RectangleF box, RectangleF area) => RectangleF.Union(box, area) == area;
+
+    private static RectangleF Box(Node node) => Box(node, -node.Size / 2, node.Size / 2);
+
+    /// <summary>The corner of a face that holds rank and suit.</summary>
+    private static RectangleF Index(SwapCard card)
+    {
+        var corner = new Vector2(-card.Width, card.Height) / 2;
+        return Box(card, corner, corner + new Vector2(card.Width, -card.Height) * CardSizeInfo.IndexShare);
+    }
+
+    /// <summary>Where a rectangle of the node's own, given by two corners, lies on the screen.</summary>
+    private static RectangleF Box(Node node, Vector2 one, Vector2 other)
+    {
+        var (from, to) = (node.ToScreen(one), node.ToScreen(other));
+        return RectangleF.FromLTRB(
+            MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y));
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>

@@ -5,16 +5,19 @@ using Varlo.Rules;
 namespace Varlo.Game.Table;
 
 /// <summary>Where a row of cards begins, the step from one card to the next, and how the cards are turned.</summary>
-public readonly record struct CardRow(Vector2 First, Vector2 Step, int Degree)
+public readonly record struct CardRow(Vector2 First, Vector2 Step, int Cards, int Degree)
 {
     public Vector2 this[int index] => First + Step * index;
 }
 
-/// <summary>The places of hands and plays around the table.</summary>
+/// <summary>The places of hands, plates and plays around the table.</summary>
 public sealed class TableGeometry(DeviceInfo screen)
 {
     /// <summary>Smaller hands are spaced like one of this size.</summary>
     private const int LoosestHand = 11;
+
+    /// <summary>How far played cards keep from the screen's edges.</summary>
+    private const float EdgeGap = 16;
 
     // Lengths on a square screen; they shrink as the screen narrows.
     private const float ButtonStrip = 500;
@@ -49,6 +52,8 @@ public sealed class TableGeometry(DeviceInfo screen)
     /// <summary>From a seat towards the table's centre.</summary>
     public static Vector2 Inwards(TablePosition seat) => new(-Along(seat).Y, Along(seat).X);
 
+    public static bool IsUpright(TablePosition seat) => seat is TablePosition.Left or TablePosition.Right;
+
     public static int Degree(TablePosition seat) => seat switch
     {
         TablePosition.Left => -90,
@@ -71,28 +76,71 @@ public sealed class TableGeometry(DeviceInfo screen)
         return HandCentre(seat) + Inwards(seat) * (Card.CardHeight + lane);
     }
 
+    /// <summary>The middle of the lane between a seat's hand and its plays, where its plate stands.</summary>
+    public Vector2 Lane(TablePosition seat) =>
+        (HandCentre(seat) + PlayCentre(seat)) / 2 + Inwards(seat) * (seat == TablePosition.Bottom ? 14 : -4);
+
     public CardRow Hand(TablePosition seat, int cards) =>
         Row(seat, HandCentre(seat), cards, FanLength / Ratio / Math.Max(cards, LoosestHand));
 
-    /// <summary>A seat's first play of a trick.</summary>
-    public CardRow Play(TablePosition seat, int cards, float sizeFactor) =>
-        Row(seat, PlayCentre(seat), cards, 0.7f * Card.CardWidth * sizeFactor);
-
     /// <summary>
-    /// A play on top of the seat's earlier ones: further along and nearer the centre, so that those still show.
+    /// A seat's play. One on top of the seat's earlier ones in the trick lies further along and nearer the centre, so
+    /// that those still show.
     /// </summary>
-    public CardRow Play(TablePosition seat, int cards, float sizeFactor, int level, bool isBomb)
+    /// <param name="level">How many plays the seat has already made into the trick.</param>
+    public CardRow Play(TablePosition seat, int cards, float sizeFactor, int level = 0, bool isBomb = false)
     {
         var growth = sizeFactor > 1.01f && level > 0 ? (Card.EnlargeFactor - 1) / 2 : 0;
         var along = isBomb ? 0 : Card.CardWidth * (growth + 0.5f * level);
         var inwards = Card.CardHeight * (growth + 0.2f * level);
-        var row = Play(seat, cards, sizeFactor);
-        return row with { First = row.First + Along(seat) * along + Inwards(seat) * inwards };
+        var centre = PlayCentre(seat) + Along(seat) * along + Inwards(seat) * inwards;
+        return Fit(seat, Row(seat, centre, cards, 0.7f * Card.CardWidth * sizeFactor), sizeFactor);
+    }
+
+    /// <summary>
+    /// A long play closes up, and a seat's late plays into a trick stop short, so that every play stays on the
+    /// screen and clear of the plates.
+    /// </summary>
+    private CardRow Fit(TablePosition seat, CardRow row, float sizeFactor)
+    {
+        var (low, high) = PlayArea(seat);
+        var card = Card.Size * sizeFactor;
+        if (IsUpright(seat))
+            card = new Vector2(card.Y, card.X);
+        var gaps = row.Cards - 1;
+        var room = Vector2.Dot(high - low - card, Vector2.Abs(Along(seat)));
+        var step = row.Step.Length() * gaps > room ? row.Step * room / (row.Step.Length() * gaps) : row.Step;
+        var reach = (card + Vector2.Abs(step) * gaps) / 2;
+        var middle = Vector2.Clamp(row.First + row.Step * gaps / 2, low + reach, high - reach);
+        return row with { First = middle - step * gaps / 2, Step = step };
+    }
+
+    /// <summary>
+    /// The side seats play between the plates above and below them, the others between the side seats' plates and
+    /// their own.
+    /// </summary>
+    private (Vector2 Low, Vector2 High) PlayArea(TablePosition seat)
+    {
+        var (bottom, left, top, right) =
+            (Plate(TablePosition.Bottom), Plate(TablePosition.Left), Plate(TablePosition.Top), Plate(TablePosition.Right));
+        var (screenLeft, screenRight) = (screen.ViewPortLeft + EdgeGap, screen.ViewPortRight - EdgeGap);
+        return seat switch
+        {
+            TablePosition.Bottom => (new Vector2(screenLeft, bottom.High.Y), new Vector2(screenRight, MathF.Min(left.Low.Y, right.Low.Y))),
+            TablePosition.Top => (new Vector2(screenLeft, MathF.Max(left.High.Y, right.High.Y)), new Vector2(screenRight, top.Low.Y)),
+            _ => (new Vector2(left.High.X, bottom.High.Y), new Vector2(right.Low.X, top.Low.Y)),
+        };
+    }
+
+    private (Vector2 Low, Vector2 High) Plate(TablePosition seat)
+    {
+        var half = (IsUpright(seat) ? SeatPlate.UprightSize : SeatPlate.LyingSize) / 2;
+        return (Lane(seat) - half, Lane(seat) + half);
     }
 
     private static CardRow Row(TablePosition seat, Vector2 centre, int cards, float spacing)
     {
         var step = Along(seat) * spacing;
-        return new CardRow(centre - step * (cards - 1) / 2, step, Degree(seat));
+        return new CardRow(centre - step * (cards - 1) / 2, step, cards, Degree(seat));
     }
 }

@@ -14,6 +14,10 @@ public readonly record struct SeatState(string Name, int Cards, int Place, bool 
 /// <summary>Who sits at a seat, in the colour of their team, and how many cards they hold.</summary>
 public sealed class SeatPlate : Panel
 {
+    public static readonly Vector2 UprightSize = new(132, 196);
+
+    public static readonly Vector2 LyingSize = new(360, 84);
+
     private readonly Sprite icon = new() { Size = new Vector2(46) };
     private readonly Label name = new() { FontSize = TableLook.TextTiny, Bold = true };
     private readonly Label count =
@@ -30,12 +34,12 @@ public sealed class SeatPlate : Panel
         countCard.Add(count);
         if (upright)
         {
-            (Size, Radius) = (new Vector2(132, 196), Theme.Radius);
+            (Size, Radius) = (UprightSize, Theme.Radius);
             Add(icon.At(-28, 52), countCard.At(28, 52), name.Sized(110, 104).At(0, -38));
         }
         else
         {
-            (Size, Radius, name.FontSize) = (new Vector2(360, 84), 42, Theme.TextSmall);
+            (Size, Radius, name.FontSize) = (LyingSize, LyingSize.Y / 2, Theme.TextSmall);
             Add(icon.At(-134, 0), countCard.At(128, 0), name.Sized(188, 76).At(-3, 0));
         }
     }

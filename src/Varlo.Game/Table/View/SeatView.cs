@@ -19,9 +19,8 @@ public sealed class SeatView : Node
     public SeatView(TablePosition seat, TableGeometry geometry, StringTable texts)
         : base($"Seat{seat}")
     {
-        var (hand, play) = (geometry.HandCentre(seat), geometry.PlayCentre(seat));
-        var upright = seat is TablePosition.Left or TablePosition.Right;
-        var lane = (hand + play) / 2 + TableGeometry.Inwards(seat) * (seat == TablePosition.Bottom ? 14 : -4);
+        var (hand, lane) = (geometry.HandCentre(seat), geometry.Lane(seat));
+        var upright = TableGeometry.IsUpright(seat);
         var (signSize, signOffset) = upright
             ? (new Vector2(132, 84), new Vector2(0, 162))
             : (new Vector2(144, 84), new Vector2(272, 0));
