@@ -109,22 +109,26 @@ public sealed class CardViewTests
     [InlineData(TablePosition.Left)]
     [InlineData(TablePosition.Top)]
     [InlineData(TablePosition.Right)]
-    public void Every_play_lies_on_the_screen_with_each_index_showing_and_leaves_the_seats_plates_clear(
-        TablePosition seat)
+    public void Every_play_lies_on_the_screen_clear_of_the_hands_and_plates_with_each_index_showing(TablePosition seat)
     {
         var hand = Cards("1 r2 g3 b4 s5 r6 g7 b8 s9 rt gj bq sk ra");
+        var fans = Enum.GetValues<TablePosition>().Where(other => other != seat)
+            .Zip(CardFunctions.allCards.Except(hand).Chunk(hand.Count));
         for (var length = 1; length <= hand.Count; length++)
         {
-            using var table = new TestScreen("h");
-            var (plates, seatId) = (table.Screen.View.Seats.Select(view => Box(view.Plate)).ToList(), (int)seat + 1);
+            using var table = new TestScreen("");
+            foreach (var (other, cards) in fans)
+                table.Deal((int)other + 1, CardFunctions.toCardNames(cards));
+            var plates = table.Screen.View.Seats.Select(view => Box(view.Plate)).ToList();
+            var onTable = table.Screen.View.CardLayer.Children.OfType<SwapCard>().ToList();
 
             // A seat holds fourteen cards, and of the sixteen rising singles that a trick can hold it plays every other.
             for (var level = 0; level < Math.Min(hand.Count / length, 8); level++)
             {
                 var play = hand.Skip(level * length).Take(length).Select(card => table.Screen.Cards[card]).ToList();
-                table.Lay(seatId, CardFunctions.toCardNames(play.Select(card => card.Card)));
+                table.Lay((int)seat + 1, CardFunctions.toCardNames(play.Select(card => card.Card)));
                 var where = $"{length} cards at level {level}";
-                foreach (var card in table.Screen.View.CardLayer.Children.OfType<SwapCard>().Where(IsPlayed))
+                foreach (var card in onTable.Where(card => card.Tag == CardTags.Played))
                 {
                     Assert.True(Inside(Index(card), OnScreen), $"The index of {card.Card} of {where} leaves the screen.");
                     Assert.False(plates.Exists(Box(card).IntersectsWith), $"{card.Card} of {where} covers a plate.");
@@ -132,8 +136,8 @@ public sealed class CardViewTests
 
                 foreach (var card in play)
                 {
-                    var over = play.Where(other => other.Z < card.Z && Box(other).IntersectsWith(Index(card)));
-                    Assert.False(over.Any(), $"The index of {card.Card} of {where} is covered.");
+                    var over = onTable.Where(other => other.Z < card.Z && Box(other).IntersectsWith(Index(card)));
+                    Assert.False(over.Any(), $"The index of {card.Card} of {where} is covered by {string.Join(' ', over)}.");
                 }
             }
         }
@@ -176,8 +180,6 @@ public sealed class CardViewTests
     }
 
     private static readonly RectangleF OnScreen = RectangleF.FromLTRB(Screen.Left, 0, Screen.Right, Screen.Height);
-
-    private static bool IsPlayed(SwapCard card) => card.Tag == CardTags.Played;
 
     private static bool Inside(RectangleF box, RectangleF area) => RectangleF.Union(box, area) == area;
 

@@ -47,6 +47,26 @@ public sealed class Itinerary(Album album, int language)
         tour.Click(Platform.Controls.Dropdown.OptionName(1), Dialog.CloseButton);
         tour.PlayOn().Take("game-over");
         tour.Click(GameOverView.RowName(1)).Wait(3000).Click(Enumerable.Repeat(TableObjects.Play, 12)).Take("replay");
+        StraightsOfFourteen(tour);
+    }
+
+    /// <summary>The longest plays, the player's and the partner's, shown by replaying a match made for them.</summary>
+    private static void StraightsOfFourteen(Tour tour)
+    {
+        bool IsIn(string scene) => tour.Machine.Scene.Name == scene;
+        tour.Click(TableObjects.Pass).Watch(() => IsIn(SceneNames.GameOver), SceneNames.GameOver);
+        tour.Machine.Device.Settings.SetString(SettingKeys.ReplayMatchInfo, Screens.StraightsOfFourteen.MatchInfo());
+        foreach (var (round, seat) in new[] { (1, 1), (2, 3) })
+        {
+            var name = seat == 1 ? "straight-of-fourteen" : "partner-straight-of-fourteen";
+            tour.Click(GameOverView.RowName(round)).Watch(() => IsIn(SceneNames.Table), SceneNames.Table);
+            tour.Click(TableObjects.Varlo).Watch(
+                () => tour.Screen is { } screen && tour.Machine.Table is { Trick: var trick } table
+                    && trick.Challenge.Count == VarloRound.FullHand && trick.Owner == table.players[seat - 1]
+                    && !screen.Cards.IsACardInMove(),
+                name);
+            tour.Take(name, 0).Click(TableObjects.Pass).Watch(() => IsIn(SceneNames.GameOver), SceneNames.GameOver);
+        }
     }
 
     private void PrivateTable()

@@ -56,6 +56,14 @@ public sealed class Tour : IDisposable
         return this;
     }
 
+    /// <summary>Lets the world go on until the condition holds, while the followed bot keeps its hands still.</summary>
+    public Tour Watch(Func<bool> condition, string what)
+    {
+        if (!World.RunUntil(condition, Patience))
+            throw new InvalidOperationException($"The tour never came to {what}; it ended in '{Machine.Scene.Name}'.");
+        return this;
+    }
+
     public Tour UntilScene(string name) =>
         Until(() => Machine.Scene.Name == name && Bots[0].Hands.Dialog is null, name);
 

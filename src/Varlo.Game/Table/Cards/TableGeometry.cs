@@ -16,8 +16,8 @@ public sealed class TableGeometry(DeviceInfo screen)
     /// <summary>Smaller hands are spaced like one of this size.</summary>
     private const int LoosestHand = 11;
 
-    /// <summary>How far played cards keep from the screen's edges.</summary>
-    private const float EdgeGap = 16;
+    /// <summary>How far the plays of the bottom and top seats keep from the side seats' hands.</summary>
+    private const float HandGap = 8;
 
     // Lengths on a square screen; they shrink as the screen narrows.
     private const float ButtonStrip = 500;
@@ -98,8 +98,8 @@ public sealed class TableGeometry(DeviceInfo screen)
     }
 
     /// <summary>
-    /// A long play closes up, and a seat's late plays into a trick stop short, so that every play stays on the
-    /// screen and clear of the plates.
+    /// A long play closes up, and a seat's late plays into a trick stop short, so that every play stays clear of
+    /// the plates and of the side seats' hands, which reach to the screen's edges.
     /// </summary>
     private CardRow Fit(TablePosition seat, CardRow row, float sizeFactor)
     {
@@ -116,19 +116,22 @@ public sealed class TableGeometry(DeviceInfo screen)
     }
 
     /// <summary>
-    /// The side seats play between the plates above and below them, the others between the side seats' plates and
-    /// their own.
+    /// The side seats play between the plates above and below them. The others play between the side seats' hands,
+    /// and between the side seats' plates and their own.
     /// </summary>
     private (Vector2 Low, Vector2 High) PlayArea(TablePosition seat)
     {
         var (bottom, left, top, right) =
             (Plate(TablePosition.Bottom), Plate(TablePosition.Left), Plate(TablePosition.Top), Plate(TablePosition.Right));
-        var (screenLeft, screenRight) = (screen.ViewPortLeft + EdgeGap, screen.ViewPortRight - EdgeGap);
+        var handsApart = Card.CardHeight / 2 + HandGap;
+        var (leftHand, rightHand) =
+            (HandCentre(TablePosition.Left).X + handsApart, HandCentre(TablePosition.Right).X - handsApart);
         return seat switch
         {
-            TablePosition.Bottom => (new Vector2(screenLeft, bottom.High.Y), new Vector2(screenRight, MathF.Min(left.Low.Y, right.Low.Y))),
-            TablePosition.Top => (new Vector2(screenLeft, MathF.Max(left.High.Y, right.High.Y)), new Vector2(screenRight, top.Low.Y)),
-            _ => (new Vector2(left.High.X, bottom.High.Y), new Vector2(right.Low.X, top.Low.Y)),
+            TablePosition.Bottom =>
+                (new(leftHand, bottom.High.Y), new(rightHand, MathF.Min(left.Low.Y, right.Low.Y))),
+            TablePosition.Top => (new(leftHand, MathF.Max(left.High.Y, right.High.Y)), new(rightHand, top.Low.Y)),
+            _ => (new(left.High.X, bottom.High.Y), new(right.Low.X, top.Low.Y)),
         };
     }
 
