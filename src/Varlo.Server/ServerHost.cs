@@ -14,9 +14,17 @@ public static class ServerHost
     private const string VersionSetting = "AppVersion";
     private const string UnusedTokenDaysSetting = "UnusedTokenDays";
 
-    public static WebApplication Build(string[] args)
+    /// <summary>The server as published: its appsettings.json is the one beside it, wherever it was started from.</summary>
+    public static WebApplication Build(string[] args) => Build(args, AppContext.BaseDirectory);
+
+    /// <param name="settingsFolder">The folder of the appsettings.json that the switches and the environment override.</param>
+    public static WebApplication Build(string[] args, string settingsFolder)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = settingsFolder,
+        });
         var settings = builder.Configuration;
         settings[WebHostDefaults.ServerUrlsKey] ??= DefaultAddress;
 

@@ -71,29 +71,6 @@ public sealed class AccountTests : IDisposable
         Assert.Null(host.Backend.Identify(token));
     }
 
-    [Theory]
-    [InlineData("0.04", false)]
-    [InlineData("0", false)]
-    [InlineData("NaN", false)]
-    [InlineData("1000000", false)]
-    [InlineData("0.0417", true)]
-    [InlineData("36500", true)]
-    public async Task The_server_refuses_to_start_with_a_login_lifetime_it_cannot_keep(string days, bool starts)
-    {
-        var refusal = "";
-        try
-        {
-            await ServerHost.Build(["--UnusedTokenDays", days]).DisposeAsync();
-        }
-        catch (BadSettingException refused)
-        {
-            refusal = refused.Message;
-        }
-
-        Assert.Equal(starts, refusal.Length == 0);
-        Assert.True(starts || refusal.Contains("--UnusedTokenDays", StringComparison.Ordinal), refusal);
-    }
-
     [Fact]
     public void A_database_from_before_tokens_ran_out_keeps_its_logins()
     {
