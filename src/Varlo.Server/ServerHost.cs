@@ -57,7 +57,7 @@ public static class ServerHost
         days is >= 1.0 / 24 and <= 36_500
             ? TimeSpan.FromDays(days)
             : throw new BadSettingException(
-                $"--{UnusedTokenDaysSetting} {days.ToString(CultureInfo.InvariantCulture)} cannot be kept: " +
+                $"{UnusedTokenDaysSetting} = {days.ToString(CultureInfo.InvariantCulture)} cannot be kept: " +
                 "a login lasts at least an hour (0.0417 days) and at most 36500 days.");
 
     private static string DefaultHome() => Path.Combine(

@@ -37,7 +37,7 @@ public sealed class ServerHostTests : IDisposable
         }
 
         Assert.Equal(starts, refusal.Length == 0);
-        Assert.True(starts || refusal.Contains("--UnusedTokenDays", StringComparison.Ordinal), refusal);
+        Assert.True(starts || refusal.StartsWith($"UnusedTokenDays = {days} ", StringComparison.Ordinal), refusal);
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
