@@ -48,7 +48,7 @@ public sealed class SyncPoints(
 
         var missing = Array.IndexOf(record.Synchronization, false) + 1;
         log.Debug2($"Synchronization error at step {point}. Missing player {missing}");
-        await timeouts.HandleWaitTimeout(record, WaitFor.Unknown);
+        await timeouts.HandleWaitTimeout(record);
     }
 
     private async Task WaitForConfirmation(Syncpoint point, RPC record)

@@ -5,7 +5,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Messaging;
 
 /// <summary>
-/// The last chance of a wait that has run out: silent seats come back or are replaced, or the round is discarded.
+/// The last chance of a wait that has run out: silent seats come back or are handed to the computer, or the round is
+/// discarded.
 /// </summary>
 public sealed class WaitTimeouts(
     GameLoop loop, LiveTable table, SeatAddressing seats, TableWaits waits, WaitFlags flags, RecoveryLink recovery,
@@ -13,28 +14,43 @@ public sealed class WaitTimeouts(
 {
     private const int Limit = TableTimes.mSecondsBeforeAiTakesOver;
 
-    /// <param name="rpc">The record of a meeting at which seats are missing, if that is what ran out.</param>
-    /// <param name="waitfor">The flag that is still raised, or <see cref="WaitFor.Unknown"/>.</param>
-    public async Task HandleWaitTimeout(RPC? rpc, WaitFor waitfor)
+    /// <summary>
+    /// For a meeting at which seats are missing. Ends when they are back, or one has been handed to the computer and so
+    /// counts as arrived, or when the meeting is complete where it can be, or the round is discarded.
+    /// </summary>
+    public async Task HandleWaitTimeout(RPC rpc)
     {
-        log.Debug2($"In: HandleWaitTimeout({rpc?.RpcId ?? "null"}, {waitfor})");
-        if (!seats.InRoom)
-            await recovery.Target.WaitForConnectivity();
-
-        // One limit for all that follows: what a silent seat has used of it, the meeting and the flag do not get.
-        var deadline = loop.Elapsed + TimeSpan.FromMilliseconds(Limit);
-        if (await ReplacedASilentSeat(deadline))
-            return;
-        if (rpc is not null && !table.Round.DiscardRound)
+        var deadline = await Begin(rpc.RpcId, WaitFor.Unknown);
+        if (!await WaitForSilentSeats(deadline) && !table.Round.DiscardRound)
             await WaitForMeeting(rpc, deadline);
-        if (waitfor != WaitFor.Unknown && !table.Round.DiscardRound)
-            await WaitForFlag(waitfor, deadline);
     }
 
-    /// <summary>A seat that has not come back by the end of the limit is handed to the computer, which ends the wait.</summary>
-    private async Task<bool> ReplacedASilentSeat(TimeSpan deadline)
+    /// <summary>
+    /// For a flag that is still raised. Ends only when the flag is cleared or the round is discarded, so the caller
+    /// goes on as after a wait that has not run out.
+    /// </summary>
+    public async Task HandleWaitTimeout(WaitFor waitfor)
     {
-        foreach (var player in table.players.Where(player => player.NotResponding && player != table.me))
+        var deadline = await Begin(null, waitfor);
+        var computers = CountComputers();
+        await WaitForSilentSeats(deadline);
+        if (!table.Round.DiscardRound)
+            await WaitForFlag(waitfor, deadline, computers);
+    }
+
+    /// <summary>The end of the one limit for all that follows: what a silent seat uses of it, the rest does not get.</summary>
+    private async Task<TimeSpan> Begin(string? rpcId, WaitFor waitfor)
+    {
+        log.Debug2($"In: HandleWaitTimeout({rpcId ?? "null"}, {waitfor})");
+        if (!seats.InRoom)
+            await recovery.Target.WaitForConnectivity();
+        return loop.Elapsed + TimeSpan.FromMilliseconds(Limit);
+    }
+
+    /// <summary>Whether a seat was still silent at the end of the limit, and so has been handed to the computer.</summary>
+    private async Task<bool> WaitForSilentSeats(TimeSpan deadline)
+    {
+        foreach (var player in Silent())
         {
             log.Debug2($"HandleWaitTimeout: Waiting for nonresponding client {player.PlayerId}");
             recovery.Target.ShowWaitingFor(player.PlayerId);
@@ -43,6 +59,7 @@ public sealed class WaitTimeouts(
             if (loop.Elapsed < deadline)
                 continue;
 
+            // Only the master hands a seat over; the others hear of it.
             if (seats.IsMaster)
                 log.Debug2($"HandleWaitTimeout: Replace PlayerID{player.PlayerId}with AI");
             recovery.Target.ReplaceByAIMaster(player.PlayerId);
@@ -69,16 +86,24 @@ public sealed class WaitTimeouts(
             recovery.Target.launchDiscardRound($"HandleWaitTimeout allSet is false for RPC {rpc.RpcId}");
     }
 
-    private async Task WaitForFlag(WaitFor flag, TimeSpan deadline)
+    /// <param name="computers">How many seats the computer played when the wait ran out.</param>
+    private async Task WaitForFlag(WaitFor flag, TimeSpan deadline, int computers)
     {
         log.Debug2($"HandleWaitTimeout for WaitFor {flag}");
         loop.Start(() => recovery.Target.checkWrongWaitflag(flag));
-        if (!await flags.WaitUntilClearedWithin(flag, Left(deadline))
-            && !await recovery.Target.checkWrongWaitflag(flag))
-        {
+
+        // A seat that is silent when the limit is up answers once it is back, or the computer answers for it once the
+        // master has taken the seat, as it does for one that the master has taken meanwhile. That answer must still be
+        // made and travel, and gets a limit of its own, which an outage starts afresh as in any wait for the others.
+        var isCleared = await flags.WaitUntilClearedWithin(flag, Left(deadline))
+            || ((Silent().Any() || CountComputers() > computers) && await flags.WaitUntilCleared(flag, Limit));
+        if (!isCleared && !await recovery.Target.checkWrongWaitflag(flag))
             recovery.Target.launchDiscardRound($"HandleWaitTimeout notCleared {flag}");
-        }
     }
+
+    private IEnumerable<Player> Silent() => table.players.Where(player => player.NotResponding && player != table.me);
+
+    private int CountComputers() => table.players.Count(player => player.IsAI);
 
     private int Left(TimeSpan deadline) => Math.Max(0, (int)(deadline - loop.Elapsed).TotalMilliseconds);
 }

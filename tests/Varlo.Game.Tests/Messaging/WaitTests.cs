@@ -26,7 +26,10 @@ public class WaitTests
         table[master].Table.Round.setWaitFlag(WaitFor.GotAll14Cards);
         var called = table.World.Now;
         HandleWaitTimeout(table, master, WaitFor.GotAll14Cards);
-        table.World.Run(40_000);
+
+        // Back before the room gives its place up, the seat is not handed to the computer, whose answer would get a
+        // limit of its own.
+        table.World.Run(20_000);
         table.MachineOf(client).Line.Restore();
         var isDiscarded = table.World.RunUntil(
             () => log.Any(line => line.EndsWith("notCleared GotAll14Cards", StringComparison.Ordinal)),
@@ -36,9 +39,9 @@ public class WaitTests
         Assert.InRange(table.World.Now - called, TimeSpan.FromSeconds(50), TimeSpan.FromSeconds(52));
     }
 
-    // Alone at the table, nothing but the wait itself clears a seat's silence.
+    // Alone at the table, nothing but the wait itself clears a seat's silence, and nothing but the test the flag.
     [Fact]
-    public void A_seat_that_the_limit_hands_to_the_computer_ends_the_wait()
+    public void A_seat_that_the_limit_hands_to_the_computer_leaves_the_wait_to_the_computers_answer()
     {
         using var solo = new SoloPlayer();
         solo.PlayUntil(1, PlaySteps.TrickByTrick);
@@ -48,9 +51,13 @@ public class WaitTests
 
         var called = loop.Elapsed;
         var handled = HandleWaitTimeout(loop, core, WaitFor.GotAll14Cards);
-        solo.WaitUntil(() => handled.IsCompleted, minutes: 2);
+        solo.Wait(60_000);
+        var waitedOn = !handled.IsCompleted;
+        solo.Table.Round.clearWaitFlag(WaitFor.GotAll14Cards);
+        solo.WaitUntil(() => handled.IsCompleted, minutes: 1);
 
-        Assert.InRange(loop.Elapsed - called, TimeSpan.FromSeconds(50), TimeSpan.FromSeconds(51));
+        Assert.True(waitedOn);
+        Assert.InRange(loop.Elapsed - called, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(61));
     }
 
     [Fact]
@@ -78,7 +85,7 @@ public class WaitTests
         var handled = new TaskCompletionSource();
         loop.Start(async () =>
         {
-            await core.Messaging.Timeouts.HandleWaitTimeout(null, flag);
+            await core.Messaging.Timeouts.HandleWaitTimeout(flag);
             handled.SetResult();
         });
         return handled.Task;

@@ -49,6 +49,31 @@ public class TakeOverTests
             && live.me == (choice == WaitFor.BombSelected ? live.Trick.CurrentPlayer : live.Trick.Owner);
     }
 
+    // The master's wait for the move runs out a moment before it finds the seat silent, and it is away itself when the
+    // room gives the seat up, so the seat is still silent when the limit after the wait runs out.
+    [Fact]
+    public void A_seat_that_falls_silent_as_its_time_runs_out_is_played_by_the_computer()
+    {
+        using var table = new BotTable(2);
+        var master = table.Cores.FindIndex(core => core.Messaging.Seats.IsMaster) + 1;
+        var (silent, live) = (3 - master, table[master].Table);
+        var seat = table[silent].Table.me.PlayerId;
+        table.RunUntil(() => live.gameStartSuccessfull && live.Round.PlayStep == PlaySteps.TrickByTrick);
+        table.Bots[silent - 1].IsResting = true;
+        table.RunUntil(() => table[silent].Table is var own && own.Round.hasWaitFlag(WaitFor.UserInput)
+            && own.Trick.CurrentPlayer == own.me && own.Round.PlayStep == PlaySteps.TrickByTrick);
+        var round = live.Round.RoundNumber;
+
+        table.World.Run(29_500);
+        table.MachineOf(silent).Vanish();
+        table.World.Run(25_500);
+        table.CutOff(master, 28_000);
+        table.RunUntil(() => live.Round.RoundNumber > round || live.exitGame);
+
+        Assert.Equal((0, true), (live.NumberOfDiscards, live.Seats[seat].IsAI));
+        Assert.Contains(table.MachineOf(master).Log.Lines, line => line.EndsWith("HandleWaitTimeout for WaitFor GotDraw"));
+    }
+
     [Fact]
     public void A_grand_call_outlasts_the_player_who_made_it()
     {

@@ -43,7 +43,7 @@ public sealed class BombChoice(
         if (!await messaging.Flags.WaitUntilCleared(WaitFor.BombSelected, TableTimes.mSecondsDrawWaitTime))
         {
             messaging.Log.Debug2("HandleBombCards: BombSelected not cleared!", LogLevel.Warning);
-            await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.BombSelected);
+            await messaging.Timeouts.HandleWaitTimeout(WaitFor.BombSelected);
         }
 
         requests.Collect();

@@ -41,7 +41,7 @@ public sealed class Pushing(
         // A seat may use up the whole time, and its push must still be able to come round.
         var left = Math.Max(TableTimes.SynchronizeTime, PushLimit - (int)(loop.Elapsed - began).TotalMilliseconds);
         if (!await messaging.Flags.WaitUntilCleared(WaitFor.ReadyForExchange, left))
-            await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.ReadyForExchange);
+            await messaging.Timeouts.HandleWaitTimeout(WaitFor.ReadyForExchange);
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.BeforeExchange));
     }
 

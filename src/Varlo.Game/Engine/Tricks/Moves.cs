@@ -73,7 +73,7 @@ public sealed class Moves(
         if (await messaging.Flags.WaitUntilCleared(WaitFor.GotDraw, TableTimes.mSecondsDrawWaitTime))
             return;
         Log.Debug2("Wait for GotDraw: Time exceeded", LogLevel.Warning);
-        await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.GotDraw);
+        await messaging.Timeouts.HandleWaitTimeout(WaitFor.GotDraw);
     }
 
     public async Task MeetAndApply()

@@ -26,7 +26,7 @@ public sealed class Wish(
         }
 
         if (!await messaging.Flags.WaitUntilCleared(WaitFor.GotMahjongRequest, ArrivalLimit))
-            await messaging.Timeouts.HandleWaitTimeout(null, WaitFor.GotMahjongRequest);
+            await messaging.Timeouts.HandleWaitTimeout(WaitFor.GotMahjongRequest);
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.Mahjong));
         Round.PlayStep = PlaySteps.TrickByTrick;
         if (Round.MahjongRequest > 0)
