@@ -52,7 +52,8 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
         ?? (seat.Me.Probability.LowSingleMakesTrick ? BestByWhatItLeaves() : Pass);
 
     /// <summary>
-    /// A bomb serves the wish where the single card would break a low straight or a low four of a kind.
+    /// A bomb serves the wish where the single card would break a low straight or a low four of a kind. Otherwise the
+    /// wish is served with cards that the bombs leave, where the hand has such a play.
     /// </summary>
     private List<Card> ServeTheWish()
     {
@@ -63,7 +64,9 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
             4 => wish < CardValue.Jack,
             _ => false,
         };
-        return Hand.Bombs.Count > 0 && seat.TrickIsOfSingles && singleIsCostly ? draws[^1] : draws[0];
+        if (Hand.Bombs.Count > 0 && seat.TrickIsOfSingles && singleIsCostly)
+            return draws[^1];
+        return draws.Find(seat.SparesTheBombs) ?? draws[0];
     }
 
     private List<Card>? StayInForPartner(List<List<Card>> combos) =>
@@ -107,7 +110,7 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
             return null;
 
         var work = new CardDeck(Hand.Cards);
-        foreach (var draw in draws)
+        foreach (var draw in draws.Where(KeepsTheBombs))
         {
             var wins = seat.comboIsWinnerProbability(draw);
             if (wins <= FinishPlan.FinishThreshold)
@@ -123,6 +126,10 @@ internal sealed class ReplyChoice(SeatView seat, Chance chance, List<List<Card>>
 
         return null;
     }
+
+    /// <summary>A play that takes some of a bomb's cards loses the bomb, unless it is the hand's last play.</summary>
+    private bool KeepsTheBombs(List<Card> draw) =>
+        seat.SparesTheBombs(draw) || draw.IsBomb() || draw.Count == Hand.Count();
 
     private List<Card> BestByWhatItLeaves() => new DrawRanking(seat, chance).compareHandAfterIntendedDraw(draws);
 

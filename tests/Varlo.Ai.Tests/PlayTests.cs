@@ -70,6 +70,8 @@ public sealed class PlayTests
     [InlineData("r9 rt rj rq rk gk bk r2 g2 g6 b6 g8 b8", Left, 10, LowUnseen, "r5", "gk")] // a King of the pair
     [InlineData("r9 rt rj rq rk ra g8", Partner, 10, LowUnseen, "r3", "g8")] // the Ace would leave a plain straight
     [InlineData("r4 r5 r6 r7 r8 gk g2", Partner, 0, "", "r3", "gk")] // taking over from a partner who is out
+    [InlineData("b9 bt bj bq bk gk", Left, 10, LowUnseen, "r5", "gk")] // going out with the King beside the bomb
+    [InlineData("r9 rt rj rq rk ga", Left, 10, LowUnseen, "b3 g4 b5 g6 b7 g8", "ga rk rq rj rt r9")] // or all at once
     public void A_reply_leaves_the_bombs_whole(
         string hand, int owner, int ownerHolds, string unseen, string trick, string reply) =>
         Assert.Equal(reply, ReplyCards(new Position(hand).LedBy(owner, trick).Holding(owner, ownerHolds), unseen));
@@ -98,6 +100,14 @@ public sealed class PlayTests
         var position = new Position(hand).LedBy(Left, "1");
         position.Round.MahjongRequest = wish;
         Assert.Equal(reply, position.Reply());
+    }
+
+    [Fact]
+    public void A_wish_is_served_beside_a_straight_bomb_where_the_hand_can()
+    {
+        var position = new Position("s3 s4 s5 s6 s7 r7 gq bk r2").LedBy(Left, "1");
+        position.Round.MahjongRequest = 7;
+        Assert.Equal("r7", position.ReplyCards());
     }
 
     [Theory]
