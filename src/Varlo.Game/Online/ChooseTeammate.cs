@@ -62,7 +62,13 @@ public sealed class ChooseTeammate(Device device, Dropdown dropdown) : Component
 
         device.Settings.SetString(SettingKeys.MasterTeammate, dropdown.Text);
         var gameID = OnlineRooms.NewGameId(device, RoomNames.PrivatePrefix);
-        device.Multiplayer.Call(RoomCalls.StartGameFromMasterclient, CallTarget.All, gameID);
+
+        // Kept by the room, so that a guest whose line is down now hears of the table when it comes back, with the
+        // guests who are coming.
+        var client = device.Multiplayer;
+        var guests = (client.Room?.ActivePlayers ?? []).Where(player => player != client.LocalPlayer)
+            .Select(player => player.UserID).Take(Limits.Arguments - 1);
+        client.Call(RoomCalls.StartGameFromMasterclient, CallTarget.AllBuffered, [gameID, .. guests]);
     }
 
     private static List<Player>? Arrange(Device device, List<Player> players, bool privateTable)

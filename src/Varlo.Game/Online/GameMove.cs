@@ -10,9 +10,14 @@ internal sealed record GameMove(string GameID, string HostId, int Party)
 {
     private const int GatherLimitMs = 5000;
 
+    // A guest whose line was down at the start hears of it on coming back, for as long as the waiting room holds the
+    // host's place, and then needs a moment to follow. Its seat is kept free until then.
+    private const int PartyLimitMs = OnlineRooms.SeatHeldMs + 10_000;
+
     /// <summary>
     /// Waits in a private game room until the party is there and its host is the master. Only the host knows the chosen
-    /// partner, and on a slow line a guest can arrive first, or after the host has seated everybody.
+    /// partner, and on a slow line a guest can arrive first, or after the host has seated everybody. A guest whose line
+    /// was down at the start may arrive long after the others.
     /// </summary>
     public async Task Gather(Device device, CancellationToken token)
     {
@@ -20,7 +25,7 @@ internal sealed record GameMove(string GameID, string HostId, int Party)
         if (!RoomNames.IsPrivate(GameID))
             return;
 
-        await device.Loop.Until(() => client.Room is not { } room || room.Players.Count >= Party, GatherLimitMs, token);
+        await device.Loop.Until(() => client.Room is not { } room || room.Players.Count >= Party, PartyLimitMs, token);
         if (client.Room?.FindUser(HostId) is not { IsInactive: false } host)
             return;
 

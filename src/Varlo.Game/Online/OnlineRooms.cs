@@ -7,7 +7,7 @@ namespace Varlo.Game.Online;
 /// <summary>The names and options of the rooms on the way to an online table.</summary>
 internal static class OnlineRooms
 {
-    private const int SeatHeldMs = 30_000;
+    public const int SeatHeldMs = 30_000;
 
     /// <summary>The public room as the lobby screen opens it. Whoever creates a room fixes its options.</summary>
     public static RoomOptions PublicFromLobby { get; } = new(MaxPlayers: 20, PlayerTtlMs: 15_000);

@@ -97,8 +97,7 @@ public sealed class Waitroom : Popup
     }
 
     /// <summary>Tells that the private table is gone; the player goes on from the lobby.</summary>
-    internal void ShowTableLost() =>
-        ShowMessage(TableLostPopup.Create(Device), Device.Texts["TableLostTitle"], Device.Texts["TableLostText"]);
+    internal void ShowTableLost(string title, string text) => ShowMessage(TableLostPopup.Create(Device), title, text);
 
     protected override void OnStart()
     {

@@ -28,7 +28,8 @@ public sealed class WaitroomManager : Component, IRoomListener
     private GameMove? move;
     private string? privateRoom;
     private bool isPausedInPublic;
-    private bool isTableLost;
+    private (string Title, string Text)? loss;
+    private bool isBackAsGuest;
 
     /// <param name="showPlayersOnline">Takes the short text that tells a playing user how full the room is.</param>
     public WaitroomManager(Device device, Action<string>? showPlayersOnline = null)
@@ -46,19 +47,22 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     void IRoomListener.OnConnected()
     {
-        if (isTableLost)
+        if (loss is not null)
             Client.Disconnect();
         else if (move is not null)
             Client.JoinOrCreateRoom(move.GameID, OnlineRooms.Table(device));
         else if (privateRoom is not null)
+        {
+            isBackAsGuest = Client.LastMasterId != Client.LocalPlayer.UserID;
             Client.RejoinRoom(privateRoom);
+        }
         else
             Client.JoinOrCreateRoom(OnlineRooms.Public(device), OnlineRooms.PublicFromWaitingRoom);
     }
 
     void IRoomListener.OnDisconnected(DisconnectCause cause)
     {
-        if (isTableLost)
+        if (loss is not null)
             return;
 
         readyCheck.Reset();
@@ -96,26 +100,26 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     // Whoever was away for longer than the table waits finds the seat gone. The player chose this table and no
     // other, so nothing is joined in its place.
-    private void LosePrivateTable()
+    private void LosePrivateTable(string title = "TableLostTitle", string text = "TableLostText")
     {
-        (privateRoom, AIs, isTableLost) = (null, 0, true);
+        (privateRoom, AIs, loss) = (null, 0, (title, text));
         readyCheck.Reset();
         Client.Disconnect();
         Listplayers();
         if (screen is not null)
-            screen.ShowTableLost();
+            screen.ShowTableLost(device.Texts[title], device.Texts[text]);
         else
-            TellBesideTheGame();
+            TellBesideTheGame(device.Texts[title], device.Texts[text]);
     }
 
     // A game played alone while waiting goes on; whoever plays it learns why no table will come.
-    private void TellBesideTheGame()
+    private void TellBesideTheGame(string title, string text)
     {
         var dialog = AlertPopup.Create(device);
         Scene.Add(dialog);
         var alert = dialog.Components.OfType<AlertPopup>().Single();
-        alert.SetTitle(device.Texts["TableLostTitle"]);
-        alert.SetDescription(device.Texts["TableLostText"]);
+        alert.SetTitle(title);
+        alert.SetDescription(text);
     }
 
     void IRoomListener.OnPlayerEnteredRoom(RoomPlayer player) => Listplayers();
@@ -143,11 +147,12 @@ public sealed class WaitroomManager : Component, IRoomListener
             return;
         }
 
+        // What the room kept for latecomers belongs to a start that a newcomer had no part in.
+        Client.RemoveBufferedCalls();
         Client.Listen(this, DestroyToken);
         Client.Handle(RoomCalls.AddAI, AddAI, DestroyToken);
         Client.Handle(RoomCalls.CheckAllClientsAreReady, readyCheck.CheckAllClientsAreReady, DestroyToken);
         Client.Handle(RoomCalls.StartGameFromMasterclient, StartGameFromMasterclient, DestroyToken);
-        Client.RemoveBufferedCalls();
         inactive.RequestAfterDelay(0);
 
         // Out of the room, as after a game played alone while the line was down, a private table is still the one
@@ -198,12 +203,22 @@ public sealed class WaitroomManager : Component, IRoomListener
     {
         if (move is not null || Client.Room is not { } room)
         {
-            screen?.ShowNotice(isTableLost ? "TableLostText" : move is null ? "LobbyConnecting" : "WaitStarting");
+            screen?.ShowNotice(loss?.Text ?? (move is null ? "LobbyConnecting" : "WaitStarting"));
             showPlayersOnline?.Invoke(NotConnected);
             return;
         }
 
         privateRoom = room.IsPrivate ? room.Name : null;
+
+        // A guest who comes back to a private table that everybody else has left, with no start to follow, would wait
+        // there for ever. While somebody's place is held, they may still come back too.
+        isBackAsGuest &= room.IsPrivate && room.ActivePlayers.Count() == 1;
+        if (isBackAsGuest && room.Players.Count == 1)
+        {
+            LosePrivateTable();
+            return;
+        }
+
         var people = room.ActivePlayers.Select(player => new PlayerInfo(player.NickName, player.Level)).ToList();
         var computers = Seating.ComputerNames(Math.Min(AIs, Seats.Count - people.Count))
             .Select(name => new PlayerInfo(name, null));
@@ -236,8 +251,16 @@ public sealed class WaitroomManager : Component, IRoomListener
         var room = Client.Room!;
         var gameID = call.Argument();
         var isGameRoom = room.IsPrivate ? RoomNames.IsPrivate(gameID) : RoomNames.IsRanked(gameID);
-        if (move is not null || call.Sender != room.Master || !isGameRoom || gameID.Length > Limits.NameLength)
+        if (move is not null || !IsFromHost(room, call.Sender) || !isGameRoom || gameID.Length > Limits.NameLength)
             return;
+
+        // A start heard on coming back names the guests that the host took along; the others' seats went to the
+        // computer.
+        if (call.Sender.IsInactive && !call.Arguments.Skip(1).Contains(Client.LocalPlayer.UserID))
+        {
+            LosePrivateTable("TableStartedTitle", "TableStartedText");
+            return;
+        }
 
         move = new GameMove(gameID, call.Sender.UserID, room.ActivePlayers.Count());
         Listplayers();
@@ -246,6 +269,12 @@ public sealed class WaitroomManager : Component, IRoomListener
         else
             Client.Disconnect();
     }
+
+    // The host who started a private table has left for it, and so is master no more; the room keeps the start for
+    // whoever was here under that host and comes back while it still holds their place.
+    private bool IsFromHost(JoinedRoom room, RoomPlayer sender) => sender.IsInactive
+        ? room.IsPrivate && sender.UserID == Client.LastMasterId
+        : sender == room.Master;
 
     private async Task EnterGame(GameMove arrived)
     {

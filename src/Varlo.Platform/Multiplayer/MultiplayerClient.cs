@@ -21,6 +21,7 @@ public sealed class MultiplayerClient
     private TimeSpan connectingSince;
     private string? token;
     private string? lastRoom;
+    private string? lastMasterId;
     private bool rejoinWhenWelcome;
     private DisconnectCause? untoldDisconnect;
     private Identity identity = Identity.Nobody;
@@ -48,6 +49,9 @@ public sealed class MultiplayerClient
 
     /// <summary>The online room that this device joined last, whose place a rejoin takes back.</summary>
     public string? LastRoom => lastRoom;
+
+    /// <summary>The user who was the master of <see cref="LastRoom"/> when this device left it.</summary>
+    public string? LastMasterId => lastMasterId;
 
     public bool IsMasterClient => Room is { } room && room.Master == room.Self;
 
@@ -212,6 +216,8 @@ public sealed class MultiplayerClient
 
     private void ForgetRoom()
     {
+        if (Room is { } room && room.Name == lastRoom)
+            lastMasterId = room.Master.UserID;
         Room = null;
         subscribers.ForgetUnheardCalls();
     }

@@ -171,6 +171,56 @@ public sealed class MatchmakingTests : IDisposable
         Assert.Equal((room, room is null), (client.Room?.Name, guest.Shows(guest.Device.Texts["TableLostText"])));
     }
 
+    [Theory]
+    [InlineData(3000, true)]
+    [InlineData(20_000, true)] // the room still holds the start for the guest
+    [InlineData(34_000, false)] // the guest's place outlived the host's, and the start with it
+    [InlineData(45_000, false)]
+    public void A_guest_whose_line_is_down_when_the_host_starts_follows_to_the_table_or_is_told_it_is_lost(
+        int awayMs, bool follows)
+    {
+        var host = crowd.AtPrivateTable("ann", "ours");
+        var guest = crowd.AtPrivateTable("bob", "ours");
+        host.Click(Waitroom.AddAIButton);
+        host.Click(Waitroom.AddAIButton);
+        crowd.Run(300);
+        crowd.LineOf(guest).Cut();
+        host.Click(ChooseTeammate.PlayButton);
+        crowd.Run(awayMs);
+        crowd.LineOf(guest).Restore();
+        crowd.Run(10_000);
+
+        var table = host.Device.Multiplayer.Room!.Name;
+        Assert.Equal(
+            (follows ? table : null, !follows),
+            (guest.Device.Multiplayer.Room?.Name, guest.Shows(guest.Device.Texts["TableLostText"])));
+        crowd.Await(SceneNames.Table, host);
+        if (follows)
+            crowd.Await(SceneNames.Table, guest);
+    }
+
+    [Fact]
+    public void A_guest_already_gone_when_the_host_starts_without_them_is_told_so_on_coming_back()
+    {
+        var host = crowd.AtPrivateTable("ann", "ours");
+        var guest = crowd.AtPrivateTable("bob", "ours");
+        crowd.AtPrivateTable("cid", "ours");
+        host.Click(Waitroom.AddAIButton);
+        crowd.LineOf(guest).Cut();
+        crowd.Run(12_000);
+        host.Click(Waitroom.AddAIButton);
+        crowd.Run(300);
+        host.Click(ChooseTeammate.PlayButton);
+        crowd.Run(5000);
+        crowd.LineOf(guest).Restore();
+        crowd.Run(5000);
+
+        Assert.True(guest.Shows(guest.Device.Texts["TableStartedText"]));
+        guest.Click(Widgets.Dialog.CloseButton);
+        crowd.Run(1000);
+        Assert.Equal((SceneNames.Lobby, null), (guest.Scene.Name, guest.Device.Multiplayer.Room));
+    }
+
     [Fact]
     public void An_unreachable_relay_is_told_and_tried_again_and_the_way_back_stays_open()
     {

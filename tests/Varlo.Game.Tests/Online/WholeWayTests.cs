@@ -41,6 +41,34 @@ public class WholeWayTests
             string.Join(' ', bots.Select(bot => bot.Machine.Scene.Name)));
     }
 
+    [Theory]
+    [InlineData(3000)]
+    [InlineData(25_000)] // the waiting room still holds the start, and the table still waits
+    public void A_guest_whose_line_is_down_when_the_host_starts_takes_the_seat_on_coming_back(int awayMilliseconds)
+    {
+        using var world = new SimulatedWorld(seed: 1);
+        var (host, guest) = (Friend(MatchRun.Names[0]), Friend(MatchRun.Names[1]));
+        guest.IsResting = true;
+        RunUntil(() => host.Machine.Scene.Name == SceneNames.WaitRoom);
+        guest.IsResting = false;
+        RunUntil(() => host.Hands.Dialog?.Name == ChooseTeammate.DialogName);
+        guest.Machine.Line.Cut();
+        RunUntil(() => host.Machine.Device.Multiplayer.Room?.Name.StartsWith("prv_Anna_", StringComparison.Ordinal) == true);
+        var table = host.Machine.Device.Multiplayer.Room!.Name;
+        world.Run(awayMilliseconds);
+        guest.Machine.Line.Restore();
+
+        RunUntil(() => new[] { host, guest }.All(bot => bot.Machine.Table is { Round.RoundNumber: 2 }));
+        Assert.All([host, guest], bot => Assert.Equal(table, bot.Machine.Device.Multiplayer.Room?.Name));
+        Assert.Empty(world.Machines.SelectMany(machine => machine.Log.Failures));
+
+        Bot Friend(string name) => new Bot(world, world.AddMachine(name), humans: 2, TestApp.English).Start();
+
+        void RunUntil(Func<bool> condition) => Assert.True(
+            world.RunUntil(condition, TimeSpan.FromMinutes(20)),
+            $"{host.Machine.Scene.Name} {guest.Machine.Scene.Name}");
+    }
+
     [Fact]
     public void A_rematch_keeps_the_seats_and_is_rated_and_filed_anew()
     {
