@@ -63,8 +63,8 @@ public sealed class ChooseTeammate(Device device, Dropdown dropdown) : Component
         device.Settings.SetString(SettingKeys.MasterTeammate, dropdown.Text);
         var gameID = OnlineRooms.NewGameId(device, RoomNames.PrivatePrefix);
 
-        // Kept by the room, so that a guest whose line is down now hears of the table when it comes back, with the
-        // guests who are coming.
+        // The room keeps it for a guest whose line is down just now, who hears it on coming back. It names the guests
+        // whom the table waits for.
         var client = device.Multiplayer;
         var guests = (client.Room?.ActivePlayers ?? []).Where(player => player != client.LocalPlayer)
             .Select(player => player.UserID).Take(Limits.Arguments - 1);

@@ -53,7 +53,7 @@ public sealed class WaitroomManager : Component, IRoomListener
             Client.JoinOrCreateRoom(move.GameID, OnlineRooms.Table(device));
         else if (privateRoom is not null)
         {
-            isBackAsGuest = Client.LastMasterId != Client.LocalPlayer.UserID;
+            isBackAsGuest = !Client.LastMasterIds.Contains(Client.LocalPlayer.UserID);
             Client.RejoinRoom(privateRoom);
         }
         else
@@ -147,7 +147,7 @@ public sealed class WaitroomManager : Component, IRoomListener
             return;
         }
 
-        // What the room kept for latecomers belongs to a start that a newcomer had no part in.
+        // A start that the room kept from before this player came in is not theirs to follow.
         Client.RemoveBufferedCalls();
         Client.Listen(this, DestroyToken);
         Client.Handle(RoomCalls.AddAI, AddAI, DestroyToken);
@@ -273,7 +273,7 @@ public sealed class WaitroomManager : Component, IRoomListener
     // The host who started a private table has left for it, and so is master no more; the room keeps the start for
     // whoever was here under that host and comes back while it still holds their place.
     private bool IsFromHost(JoinedRoom room, RoomPlayer sender) => sender.IsInactive
-        ? room.IsPrivate && sender.UserID == Client.LastMasterId
+        ? room.IsPrivate && Client.LastMasterIds.Contains(sender.UserID)
         : sender == room.Master;
 
     private async Task EnterGame(GameMove arrived)

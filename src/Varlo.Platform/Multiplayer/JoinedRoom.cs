@@ -7,6 +7,7 @@ namespace Varlo.Platform.Multiplayer;
 public sealed class JoinedRoom
 {
     private readonly List<RoomPlayer> players;
+    private readonly HashSet<string> masterIds = [];
 
     internal JoinedRoom(Joined joined)
     {
@@ -14,6 +15,7 @@ public sealed class JoinedRoom
         players = [.. joined.Members.Select(ToPlayer)];
         Self = Find(joined.Self)!;
         Master = Find(joined.Master)!;
+        masterIds.Add(Master.UserID);
     }
 
     public string Name { get; }
@@ -31,6 +33,9 @@ public sealed class JoinedRoom
 
     /// <summary>The master before the last switch: what it sent as master may still be on its way.</summary>
     public RoomPlayer? PreviousMaster { get; private set; }
+
+    /// <summary>The users who have been master since this client joined.</summary>
+    public IReadOnlySet<string> MasterIds => masterIds;
 
     public RoomPlayer? Find(int number)
     {
@@ -65,6 +70,7 @@ public sealed class JoinedRoom
                 break;
             case MasterSwitched switched:
                 (PreviousMaster, Master) = (Master, Find(switched.Master)!);
+                masterIds.Add(Master.UserID);
                 subscribers.Tell(listener => listener.OnMasterClientSwitched(Master));
                 break;
         }

@@ -21,7 +21,7 @@ public sealed class MultiplayerClient
     private TimeSpan connectingSince;
     private string? token;
     private string? lastRoom;
-    private string? lastMasterId;
+    private IReadOnlySet<string> lastMasterIds = new HashSet<string>();
     private bool rejoinWhenWelcome;
     private DisconnectCause? untoldDisconnect;
     private Identity identity = Identity.Nobody;
@@ -50,8 +50,8 @@ public sealed class MultiplayerClient
     /// <summary>The online room that this device joined last, whose place a rejoin takes back.</summary>
     public string? LastRoom => lastRoom;
 
-    /// <summary>The user who was the master of <see cref="LastRoom"/> when this device left it.</summary>
-    public string? LastMasterId => lastMasterId;
+    /// <summary>The users who were master of <see cref="LastRoom"/> while this device was last in it.</summary>
+    public IReadOnlySet<string> LastMasterIds => lastMasterIds;
 
     public bool IsMasterClient => Room is { } room && room.Master == room.Self;
 
@@ -217,7 +217,7 @@ public sealed class MultiplayerClient
     private void ForgetRoom()
     {
         if (Room is { } room && room.Name == lastRoom)
-            lastMasterId = room.Master.UserID;
+            lastMasterIds = room.MasterIds;
         Room = null;
         subscribers.ForgetUnheardCalls();
     }

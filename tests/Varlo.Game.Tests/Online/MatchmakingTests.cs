@@ -200,12 +200,24 @@ public sealed class MatchmakingTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_paused_on_the_way_to_the_table_follows_the_host_there_on_resuming()
+    {
+        var (host, guest) = HostWithTwoGuestsAndTheComputer();
+        crowd.Run(300);
+        host.Click(ChooseTeammate.PlayButton);
+        crowd.Run(300);
+        guest.Device.Stage.SetPaused(true);
+        crowd.Run(3000);
+        guest.Device.Stage.SetPaused(false);
+        crowd.Run(5000);
+
+        Assert.Equal(host.Device.Multiplayer.Room!.Name, guest.Device.Multiplayer.Room?.Name);
+    }
+
+    [Fact]
     public void A_guest_already_gone_when_the_host_starts_without_them_is_told_so_on_coming_back()
     {
-        var host = crowd.AtPrivateTable("ann", "ours");
-        var guest = crowd.AtPrivateTable("bob", "ours");
-        crowd.AtPrivateTable("cid", "ours");
-        host.Click(Waitroom.AddAIButton);
+        var (host, guest) = HostWithTwoGuestsAndTheComputer();
         crowd.LineOf(guest).Cut();
         crowd.Run(12_000);
         host.Click(Waitroom.AddAIButton);
@@ -303,6 +315,15 @@ public sealed class MatchmakingTests : IDisposable
         crowd.Run(2000);
         Assert.All(all, app => Assert.Equal(SceneNames.GameOver, app.Scene.Name));
         Assert.False(all[1].Scene.Get<Button>(ChatView.RematchButton).Interactable);
+    }
+
+    private (TestApp Host, TestApp Guest) HostWithTwoGuestsAndTheComputer()
+    {
+        var host = crowd.AtPrivateTable("ann", "ours");
+        var guest = crowd.AtPrivateTable("bob", "ours");
+        crowd.AtPrivateTable("cid", "ours");
+        host.Click(Waitroom.AddAIButton);
+        return (host, guest);
     }
 
     private static IEnumerable<string> Listed(TestApp app) =>
