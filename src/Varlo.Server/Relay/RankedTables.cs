@@ -5,18 +5,24 @@ using Varlo.Server.Matches;
 namespace Varlo.Server.Relay;
 
 /// <summary>
-/// Remembers each player's latest ranked sitting, and the ones that it was a rematch of: who sat there, which match
-/// each report of it was about, and what it was answered.
+/// Remembers each player's latest ranked sitting, the ones that it was a rematch of, and the few before it: who sat
+/// there, which match each report of it was about, and what it was answered.
 /// </summary>
 public sealed class RankedTables : IRankedTables
 {
     private const int FewestPeople = 2;
+
+    // An app asks again until it is answered, so a repeat can come after its players have sat down elsewhere.
+    private const int RememberedSittings = 8;
 
     private readonly Lock gate = new();
     private readonly ConditionalWeakTable<Room, Sitting> running = [];
 
     // Only the latest counts, or a table that broke up before its start would leave a report to spare.
     private readonly Dictionary<string, Sitting> latest = [];
+
+    // Each player's last sittings, the latest last: where a repeat of an earlier match finds its answer.
+    private readonly Dictionary<string, List<Sitting>> recent = [];
 
     public void Watch(RoomRelay relay)
     {
@@ -30,6 +36,8 @@ public sealed class RankedTables : IRankedTables
         {
             if (playerIds.Count < FewestPeople || !latest.TryGetValue(reporterId, out var sitting))
                 return null;
+            if (ReportAt(recent[reporterId], path, matchId, playerIds) is { } repeated)
+                return repeated;
 
             // A report may come late, when a rematch is already being played: it belongs to the sitting of its match,
             // or else to the earliest of the same people that has not had one.
@@ -54,10 +62,24 @@ public sealed class RankedTables : IRankedTables
         lock (gate)
         {
             var sitting = running.GetOrCreateValue(member.Room);
-            sitting.Players.Add(member.Identity.UserID);
-            latest[member.Identity.UserID] = sitting;
+            var player = member.Identity.UserID;
+            sitting.Players.Add(player);
+            latest[player] = sitting;
+
+            var sittings = recent.TryGetValue(player, out var known) ? known : recent[player] = [];
+            if (sittings is [.., var last] && last == sitting)
+                return;
+            sittings.Add(sitting);
+            if (sittings.Count > RememberedSittings)
+                sittings.RemoveAt(0);
         }
     }
+
+    private static RankedReport? ReportAt(
+        IEnumerable<Sitting> sittings, string path, long matchId, IReadOnlyList<string> playerIds) =>
+        sittings.Where(each => each.Players.IsSupersetOf(playerIds))
+            .Select(each => each.Reports.GetValueOrDefault(path))
+            .FirstOrDefault(made => made.Report is not null && made.MatchId == matchId).Report;
 
     private void CountRematchVote(Member voter, string method)
     {

@@ -25,16 +25,26 @@ public sealed class RematchTests : IPeer, IDisposable
         tokens = [.. "ABCD".Select(name => server.Backend.Enrol($"{name}", "secret"))];
     }
 
-    [Fact]
-    public void A_rematch_is_rated_and_filed_on_its_own_and_a_repeat_of_the_match_before_it_changes_nothing()
+    [Theory]
+    [InlineData(true)] // all four vote for a rematch
+    [InlineData(false)] // all four leave, and the lobby seats them together again
+    public void The_next_match_of_the_same_four_is_rated_and_filed_on_its_own_and_a_repeat_of_the_one_before_changes_nothing(
+        bool byVote)
     {
         var seats = Meet("11", "12", "13", "14");
         var first = Accepted(Rating, Reports.Match(), tokens[0]);
         Accepted(Report, Reports.Match(), tokens[0]);
-        Array.ForEach(
-            [.. seats], seat => relay.Handle(seat, new Call(RoomCalls.OnRevenge, [], CallTarget.AllBuffered)));
+        if (byVote)
+        {
+            seats.ForEach(seat => relay.Handle(seat, new Call(RoomCalls.OnRevenge, [], CallTarget.AllBuffered)));
+        }
+        else
+        {
+            seats.ForEach(seat => relay.Handle(seat, new Leave()));
+            seats.ForEach(seat => relay.Handle(seat, new JoinOrCreate("Table_b", new RoomOptions(4, 30_000))));
+        }
 
-        // A seat that never heard the answers of the first match asks again while the rematch is played.
+        // An app that never heard the answers of the first match asks again while the next one is played.
         Assert.Equal(first, Accepted(Rating, Reports.Match(), tokens[1]));
         Accepted(Report, Reports.Match(), tokens[1]);
         var rematch = Reports.Match(team1: 500, team2: 1010, id: RematchId);
