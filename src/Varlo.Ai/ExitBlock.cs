@@ -27,9 +27,13 @@ internal static class ExitBlock
 
     private static List<Card>? ShieldPartner(SeatView seat) =>
         (seat.Has(Flag.PartnerVarlo) || seat.Me.Probability.FinishStarted[seat.Partner.Index])
-        && seat.Spare.Cards.Find(card => seat.Unseen.NoSingleBeats(card.Value)) is { } unbeatable
+        && seat.Spare.Cards.Find(card => IsUnbeatable(seat, card)) is { } unbeatable
             ? [unbeatable]
             : null;
+
+    // The Phoenix counts only half a value above the trick, so it shields nobody.
+    private static bool IsUnbeatable(SeatView seat, Card card) =>
+        card != Card.Phoenix && seat.Unseen.NoSingleBeats(card.Value);
 
     private static List<Card>? HighestAgainstACall(SeatView seat)
     {

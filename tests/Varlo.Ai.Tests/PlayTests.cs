@@ -81,6 +81,7 @@ public sealed class PlayTests
     [InlineData("r9 rt rj rq rk ra gk g3", Partner, LowUnseen, "r5", "gk")] // the highest that nothing beats
     [InlineData("r9 rt rj rq rk ra gk h", Right, LowUnseen, "r5", "gk")] // and wins the lead for the Dog
     [InlineData("d p r7 h", Right, "", "r5", "d")] // with the Dragon, not the Phoenix that comes second
+    [InlineData("p ra r7 r3", Partner, LowUnseen, "r5", "ra")] // and shielding a partner, with the Ace behind it
     [InlineData("r9 g9 b9 s9 r6 g6 r3", 0, "", "r5 g5", "r6 g6")] // the highest pair
     public void A_seat_about_to_go_out_is_blocked_without_breaking_a_bomb(
         string hand, int caller, string unseen, string trick, string reply)
