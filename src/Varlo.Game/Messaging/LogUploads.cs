@@ -20,6 +20,8 @@ public sealed class LogUploads(
     private const int FirstPause = 1000;
     private const int LongestPause = 60_000;
     private const int FirstServerError = 500;
+    private const int RequestTimeout = 408;
+    private const int TooManyRequests = 429;
 
     private static readonly JsonSerializerOptions Compact =
         new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -34,9 +36,9 @@ public sealed class LogUploads(
         Read(service, await web.PostJson(service, json));
 
     /// <summary>
-    /// A post that matters after the table: one that gets no answer, or a server's error, is sent again after ever
-    /// longer pauses for as long as the app runs. The server answers a repeat as it answered the first; a refusal is
-    /// an answer like any other.
+    /// A post that matters after the table: one that gets no answer, a server's error, or a "not now" (too slow, too
+    /// many) is sent again after ever longer pauses for as long as the app runs. The server answers a repeat as it
+    /// answered the first; a refusal is an answer like any other.
     /// </summary>
     public async Task<string> PostUntilAnswered(string service, string json)
     {
@@ -78,7 +80,8 @@ public sealed class LogUploads(
             console.LogWarning("Error while writing log to server: {Error}", reply.Error);
     }
 
-    private static bool IsAnswered(WebReply reply) => reply is { IsConnectionError: false, Status: < FirstServerError };
+    private static bool IsAnswered(WebReply reply) =>
+        reply is { IsConnectionError: false, Status: < FirstServerError and not RequestTimeout and not TooManyRequests };
 
     private string Read(string service, WebReply reply)
     {

@@ -42,8 +42,11 @@ public sealed class VirtualWebServer : IDisposable
 
     public Backend Backend { get; }
 
-    /// <summary>While set, every connection is refused.</summary>
+    /// <summary>While set, every connection is refused, or answered with <see cref="AwayStatus"/>.</summary>
     public bool IsDown { get; set; }
+
+    /// <summary>What a proxy in front of the server answers while it is down; 0 refuses the connection.</summary>
+    public int AwayStatus { get; set; }
 
     /// <param name="caller">Stands for the device's network address.</param>
     /// <param name="delay">Asked for each request and each reply: how long it takes one way.</param>
@@ -61,6 +64,9 @@ public sealed class VirtualWebServer : IDisposable
     }
 
     public void Dispose() => database.Dispose();
+
+    private WebReply AwayReply() =>
+        AwayStatus == 0 ? WebReply.Unanswered("Connection refused") : new WebReply(AwayStatus, "");
 
     private WebReply Answer(string caller, WebCall call)
     {
@@ -102,7 +108,7 @@ public sealed class VirtualWebServer : IDisposable
     {
         public void Send(WebCall call, Action<WebReply> answer, CancellationToken abandoned) => Carry(() =>
         {
-            var reply = server.IsDown ? WebReply.Unanswered("Connection refused") : server.Answer(caller, call);
+            var reply = server.IsDown ? server.AwayReply() : server.Answer(caller, call);
             Carry(() => answer(reply));
         });
 
