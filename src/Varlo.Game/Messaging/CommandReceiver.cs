@@ -60,6 +60,11 @@ public sealed class CommandReceiver(
             return "not allowed here";
         if (isMaster)
             return null;
+
+        // Devices play only the master's naming of a bomb; the bomber's own goes round the table through the master. A
+        // resend keeps the mark of the first sending, whoever repeats it, and is let through above.
+        if (info.FromMasterclient && command == Commands.BombInterruptSelected)
+            return "the master's mark from a client";
         if (command.MasterOnly && !(command == Commands.ShowGameOverScreenMultiplayer && table.SkipToGameEnd))
             return "not from the master";
         return SpeaksForItself(command, info, seat) ? null : "in another seat's name";

@@ -187,6 +187,7 @@ public class TrickTests
         table.World.Run(1000);
 
         Assert.False(table[3].Screen.Question.IsOpen);
+        Assert.Null(table[3].Screen.Tooltips.Current);
         Assert.DoesNotContain(
             table.MachineOf(3).Log.Lines, line => line.Contains("AllPlayersRun(cmd:BombInterruptSelected, from:3"));
         Assert.All(table.Tables, live => Assert.Equal(("23", computers.Sorted().ToIds()), Plays(live)));

@@ -34,6 +34,7 @@ public class ReceivingTests
         var liar = table.Cores.First(core => !core.Messaging.Seats.IsMaster).Table.me.PlayerId;
         var victim = liar % Seats.Count + 1;
         var victimsBomb = new BombSelection(victim, "4321").ToJson();
+        var liarsBomb = new BombSelection(liar, table[liar].Table.me.HandCards.Bombs[..4].ToIds()).ToJson();
         (Command Command, string Text)[] forgeries =
         [
             (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}")),
@@ -42,6 +43,7 @@ public class ReceivingTests
             (Commands.DiscardRound, Envelope(Commands.DiscardRound, victim, "", from: liar)),
             (Commands.ReplaceByAIClient, Envelope(Commands.ReplaceByAIClient, liar, $"{victim}")),
             (Commands.BombInterruptSelected, Envelope(Commands.BombInterruptSelected, liar, victimsBomb)),
+            (Commands.BombInterruptSelected, Envelope(Commands.BombInterruptSelected, liar, liarsBomb, master: true)),
             (Commands.SynchronizationOK, Envelope(Commands.SynchronizationOK, liar, "StartRound")),
             (Commands.MoveCard, Envelope(Commands.MoveCard, liar, $"6{victim}{liar}S2")),
             (Commands.WriteDebugInfo, Envelope(Commands.WriteDebugInfo, liar, "../secrets")),
@@ -106,9 +108,17 @@ public class ReceivingTests
             + string.Join(' ', seen.players.Select(seat => $"{seat.Bet}{seat.IsAI}{seat.HandCards.Cards.ToIds()}"))),
     ];
 
-    private static string Envelope(Command command, int sender, string value, int from = RpcInfo.FirstHand) =>
-        new RpcInfo { Command = command.Name, SenderId = sender, Timestamp = "01:02:03", Value = value, From = from }
-            .ToString();
+    private static string Envelope(
+        Command command, int sender, string value, int from = RpcInfo.FirstHand, bool master = false) =>
+        new RpcInfo
+        {
+            Command = command.Name,
+            SenderId = sender,
+            Timestamp = "01:02:03",
+            Value = value,
+            From = from,
+            FromMasterclient = master,
+        }.ToString();
 
     private static void SendRaw(BotTable table, int seat, int recipient, string name, string text)
     {
