@@ -18,12 +18,14 @@ public sealed class Backend
     private readonly AccountStore accounts;
     private readonly Passwords passwords;
     private readonly Tokens tokens;
+    private readonly TimeProvider time;
 
     public Backend(ServerDatabase database, IRankedTables rankedTables, BackendOptions options)
     {
         accounts = new AccountStore(database);
         passwords = new Passwords(options.HashIterations);
         tokens = new Tokens(database, options);
+        time = options.Time;
 
         var controller = new AccountController(accounts, passwords, tokens, options);
         var names = new NameSync(accounts);
@@ -59,6 +61,9 @@ public sealed class Backend
         tokens.AccountOf(token) is { } account
             ? new Identity(account.IdText, account.Name, account.LevelText)
             : null;
+
+    /// <summary>Keeps a token that admitted a connection from running out while the connection is used.</summary>
+    internal TokenInUse InUse(string token) => new(tokens, time, token);
 
     /// <summary>
     /// Makes an account past all rules and limits and gives a token for it, for tools that need many players.

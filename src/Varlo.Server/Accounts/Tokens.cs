@@ -22,6 +22,7 @@ internal sealed class Tokens
     {
         (this.database, fillWithChance, time, unusedLifetime) =
             (database, options.FillWithChance, options.Time, options.UnusedTokenLifetime);
+        UseRecordedEvery = TimeSpan.FromDays(Math.Min(1, unusedLifetime.TotalDays / 24));
 
         // Tokens that were issued before their use was recorded count as used now.
         var (now, oldest) = Moments();
@@ -49,15 +50,17 @@ internal sealed class Tokens
         return token;
     }
 
+    /// <summary>
+    /// How seldom a use is written down: once a day at most, so that connecting and reporting hardly ever write; and
+    /// more often under a short lifetime, of which a token in use never loses more than a small share.
+    /// </summary>
+    public TimeSpan UseRecordedEvery { get; }
+
     /// <summary>The token's owner, if the token still lasts; using it makes it last longer.</summary>
-    /// <remarks>
-    /// A use is written down once a day at most, so that connecting and reporting hardly ever write; and more often
-    /// under a short lifetime, of which a token in use never loses more than a small share.
-    /// </remarks>
     public Account? AccountOf(string token)
     {
         var (now, oldest) = Moments();
-        var stale = now - (long)TimeSpan.FromDays(Math.Min(1, unusedLifetime.TotalDays / 24)).TotalSeconds;
+        var stale = now - (long)UseRecordedEvery.TotalSeconds;
         return database.Use(sql => sql.First<Account>(
             $"""
             UPDATE Tokens SET LastUsed = @now WHERE Hash = @hash AND LastUsed > @oldest AND LastUsed <= @stale;

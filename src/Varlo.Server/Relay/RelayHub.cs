@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
+using Varlo.Server.Accounts;
 using Varlo.Server.Web;
 
 namespace Varlo.Server.Relay;
@@ -14,13 +15,26 @@ internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
         set => Context.Features.Set(value);
     }
 
+    private TokenInUse? Login
+    {
+        get => Context.Features.Get<TokenInUse>();
+        set => Context.Features.Set(value);
+    }
+
     public override Task OnConnectedAsync()
     {
         var peer = new HubPeer(Context, Clients.Caller);
-        if (backend.Identify(Context.GetHttpContext().BearerToken()) is { } identity)
+        var token = Context.GetHttpContext().BearerToken();
+        if (backend.Identify(token) is { } identity)
+        {
             Session = relay.Connect(identity, peer);
+            Login = backend.InUse(token);
+        }
         else
+        {
             peer.Send(new Closed(DisconnectCause.NotAuthorized));
+        }
+
         return Task.CompletedTask;
     }
 
@@ -34,7 +48,9 @@ internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
     [HubMethodName(RelayEndpoint.Requests)]
     public void Ask(Request[] requests)
     {
-        if (Session is { } session)
-            relay.Handle(session, requests);
+        if (Session is not { } session)
+            return;
+        Login?.StillUsed();
+        relay.Handle(session, requests);
     }
 }
