@@ -40,11 +40,11 @@ public sealed class SettingsFolder(string folder, ILogger log) : ISettingsMedium
         try
         {
             AtomicFile.Write(settingsPath, JsonSerializer.SerializeToUtf8Bytes(open, Indented));
-            foreach (var (key, file) in secretFiles)
+            foreach (var key in StoredSettings.SecretKeys)
             {
                 var secret = values.GetValueOrDefault(key) as string;
                 if (secret != storedSecrets.GetValueOrDefault(key))
-                    file.Write(secret);
+                    secretFiles[key].Write(secret);
                 storedSecrets[key] = secret;
             }
         }

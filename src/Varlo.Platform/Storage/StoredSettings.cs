@@ -14,8 +14,11 @@ public sealed class StoredSettings(ISettingsMedium medium, GameLoop loop)
     /// <summary>The tokens of logouts that the server has yet to hear of, each of which still opens the account.</summary>
     public const string PendingLogoutsKey = "PendingLogouts";
 
-    /// <summary>The secrets among the settings, which a medium must keep apart from the rest.</summary>
-    public static IReadOnlyList<string> SecretKeys { get; } = [TokenKey, PendingLogoutsKey];
+    /// <summary>
+    /// The secrets among the settings, which a medium must keep apart from the rest, and write in this order: a logout
+    /// is kept before the login is forgotten, so that a failure between the two cannot lose it.
+    /// </summary>
+    public static IReadOnlyList<string> SecretKeys { get; } = [PendingLogoutsKey, TokenKey];
 
     private readonly Dictionary<string, object> values = new(medium.Load());
     private bool changed;

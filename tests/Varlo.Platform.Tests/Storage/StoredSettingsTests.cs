@@ -46,6 +46,21 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.False(File.Exists(In(key)));
     }
 
+    [Fact]
+    public void A_logout_that_cannot_be_kept_on_disk_does_not_forget_the_login_there()
+    {
+        var settings = new StoredSettings(Folder, loop);
+        settings.SetString("token", "secret");
+        settings.Save();
+
+        Directory.CreateDirectory(In("PendingLogouts"));
+        settings.DeleteKey("token");
+        settings.SetString("PendingLogouts", "secret");
+        settings.Save();
+
+        Assert.Equal("secret", new StoredSettings(Folder, loop).GetString("token"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("""{"InitalizedSettings": 5, "poi""")]
