@@ -23,13 +23,17 @@ public sealed class CardViewTests
     public void A_fan_is_centred_on_its_seat(TablePosition seat, int cards, float x, float y) =>
         AssertNear(new Vector2(x, y), Phone.Hand(seat, cards).First);
 
+    /// <summary>The game's own screen, on which the signs in the middle leave the side seats less room.</summary>
     [Theory]
-    [InlineData(false, 45.3375)]
+    [InlineData(false, 56.671875)]
     [InlineData(true, 0)]
-    public void A_second_play_lies_nearer_the_centre_and_unless_it_is_a_bomb_further_along(bool isBomb, float along) =>
+    public void A_second_play_lies_nearer_the_centre_and_unless_it_is_a_bomb_further_along(bool isBomb, float along)
+    {
+        var game = new TableGeometry(DeviceInfo.initalize());
         AssertNear(
-            new Vector2(27.9f, -along),
-            Phone.Play(TablePosition.Left, 4, 1, level: 1, isBomb).First - Phone.Play(TablePosition.Left, 4, 1).First);
+            new Vector2(34.875f, -along),
+            game.Play(TablePosition.Left, 4, 1, level: 1, isBomb).First - game.Play(TablePosition.Left, 4, 1).First);
+    }
 
     [Fact]
     public void A_card_ends_where_it_was_sent_last()
@@ -109,37 +113,49 @@ public sealed class CardViewTests
     [InlineData(TablePosition.Left)]
     [InlineData(TablePosition.Top)]
     [InlineData(TablePosition.Right)]
-    public void Every_play_lies_on_the_screen_clear_of_the_hands_and_plates_with_each_index_showing(TablePosition seat)
+    public void Every_play_lies_on_the_screen_clear_of_the_hands_plates_and_signs_with_each_index_showing(
+        TablePosition seat)
     {
         var hand = Cards("1 r2 g3 b4 s5 r6 g7 b8 s9 rt gj bq sk ra");
-        var fans = Enum.GetValues<TablePosition>().Where(other => other != seat)
-            .Zip(CardFunctions.allCards.Except(hand).Chunk(hand.Count));
         for (var length = 1; length <= hand.Count; length++)
         {
-            using var table = new TestScreen("");
-            foreach (var (other, cards) in fans)
-                table.Deal((int)other + 1, CardFunctions.toCardNames(cards));
-            var plates = table.Screen.View.Seats.Select(view => Box(view.Plate)).ToList();
-            var onTable = table.Screen.View.CardLayer.Children.OfType<SwapCard>().ToList();
-
             // A seat holds fourteen cards, and of the sixteen rising singles that a trick can hold it plays every other.
-            for (var level = 0; level < Math.Min(hand.Count / length, 8); level++)
-            {
-                var play = hand.Skip(level * length).Take(length).Select(card => table.Screen.Cards[card]).ToList();
-                table.Lay((int)seat + 1, CardFunctions.toCardNames(play.Select(card => card.Card)));
-                var where = $"{length} cards at level {level}";
-                foreach (var card in onTable.Where(card => card.Tag == CardTags.Played))
-                {
-                    Assert.True(Inside(Index(card), OnScreen), $"The index of {card.Card} of {where} leaves the screen.");
-                    Assert.False(plates.Exists(Box(card).IntersectsWith), $"{card.Card} of {where} covers a plate.");
-                }
+            var plays = hand.Chunk(length).Take(Math.Min(hand.Count / length, 8)).ToList();
+            AssertEachPlayShows(seat, plays);
+        }
+    }
 
-                foreach (var card in play)
-                {
-                    var over = onTable.Where(other => other.Z < card.Z && Box(other).IntersectsWith(Index(card)));
-                    Assert.False(over.Any(), $"The index of {card.Card} of {where} is covered by {string.Join(' ', over)}.");
-                }
-            }
+    [Theory]
+    [InlineData("1|r2 r3 r4 r5 r6 r7 r8 r9 rt rj rq rk ra")] // the longest bomb, over the seat's own lead
+    [InlineData("r2|r5 g5 b5 s5|r9 g9 b9 s9|bt bj bq bk ba")]
+    public void Bombs_pile_towards_the_middle_and_stay_clear_of_the_hands_plates_and_signs(string plays)
+    {
+        foreach (var seat in Enum.GetValues<TablePosition>())
+            AssertEachPlayShows(seat, [.. plays.Split('|').Select(play => Cards(play).ToArray())]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_notice_that_a_seat_has_finished_leaves_the_partner_s_open_cards_readable_and_the_head_bar_clear(
+        int language)
+    {
+        using var table = new TestScreen("", language: language);
+        table.Table.PlayWithOpenCards = true;
+        table.Deal(3, "1 r2 g3 b4 s5 r6 g7 b8 s9 rt gj bq sk ra");
+        var partners = table.Screen.View.CardLayer.Children.OfType<SwapCard>()
+            .Where(card => card.Tag == CardTags.Hand(TablePosition.Top)).ToList();
+        var bar = table.Screen.View.Head.Children.Select(Box).ToList();
+        string[][] notices =
+            [[Tips.YouFinish], [Tips.PlayerFinishs, Tips.LeftOpponent], [Tips.PlayerFinishs, Tips.RightOpponent]];
+        foreach (var notice in notices)
+        {
+            table.Screen.Tooltips.Show(notice[0], notice[1..]);
+            var box = Box(table.Screen.View.Tooltip);
+            Assert.DoesNotContain(partners, card => box.IntersectsWith(Index(card)));
+            Assert.DoesNotContain(bar, box.IntersectsWith);
         }
     }
 
@@ -177,6 +193,39 @@ public sealed class CardViewTests
         }
 
         return channels;
+    }
+
+    /// <summary>Lays the plays one after the other for one seat, with the other seats' hands full.</summary>
+    private static void AssertEachPlayShows(TablePosition seat, List<Card[]> plays)
+    {
+        var held = plays.SelectMany(play => play).ToList();
+        var fans = Enum.GetValues<TablePosition>().Where(other => other != seat)
+            .Zip(CardFunctions.allCards.Except(held).Chunk(VarloRound.FullHand));
+        using var table = new TestScreen("");
+        foreach (var (other, cards) in fans)
+            table.Deal((int)other + 1, CardFunctions.toCardNames(cards));
+        var plates = table.Screen.View.Seats.Select(view => Box(view.Plate)).ToList();
+        var signs = table.Screen.View.Centre.Signs.Children.Select(Box).ToList();
+        var onTable = table.Screen.View.CardLayer.Children.OfType<SwapCard>().ToList();
+        for (var level = 0; level < plays.Count; level++)
+        {
+            var play = plays[level].Select(card => table.Screen.Cards[card]).ToList();
+            table.Lay((int)seat + 1, CardFunctions.toCardNames(plays[level]));
+            var where = $"{play.Count} cards of {seat} at level {level}";
+            foreach (var card in onTable.Where(card => card.Tag == CardTags.Played))
+            {
+                Assert.True(Inside(Index(card), OnScreen), $"The index of {card.Card} of {where} leaves the screen.");
+                Assert.False(plates.Exists(Box(card).IntersectsWith), $"{card.Card} of {where} covers a plate.");
+            }
+
+            foreach (var card in play)
+            {
+                var over = onTable.Where(other => other.Z < card.Z && Box(other).IntersectsWith(Index(card)));
+                Assert.False(over.Any(), $"The index of {card.Card} of {where} is covered by {string.Join(' ', over)}.");
+                Assert.False(
+                    signs.Exists(Index(card).IntersectsWith), $"The index of {card.Card} of {where} lies under a sign.");
+            }
+        }
     }
 
     private static readonly RectangleF OnScreen = RectangleF.FromLTRB(Screen.Left, 0, Screen.Right, Screen.Height);

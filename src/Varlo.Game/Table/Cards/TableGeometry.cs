@@ -62,6 +62,9 @@ public sealed class TableGeometry(DeviceInfo screen)
         _ => 0,
     };
 
+    /// <summary>The middle of the table, level with the side seats' hands.</summary>
+    public Vector2 Middle => new(Screen.CenterX, SideRowsY);
+
     public Vector2 HandCentre(TablePosition seat) => seat switch
     {
         TablePosition.Left => new(screen.ViewPortLeft - 0.1f * Card.CardHeight, SideRowsY),
@@ -99,7 +102,7 @@ public sealed class TableGeometry(DeviceInfo screen)
 
     /// <summary>
     /// A long play closes up, and a seat's late plays into a trick stop short, so that every play stays clear of
-    /// the plates and of the side seats' hands, which reach to the screen's edges.
+    /// the plates, of the side seats' hands, which reach to the screen's edges, and of the signs in the middle.
     /// </summary>
     private CardRow Fit(TablePosition seat, CardRow row, float sizeFactor)
     {
@@ -116,22 +119,26 @@ public sealed class TableGeometry(DeviceInfo screen)
     }
 
     /// <summary>
-    /// The side seats play between the plates above and below them. The others play between the side seats' hands,
-    /// and between the side seats' plates and their own.
+    /// The side seats play between the plates above and below them, on their side of the signs in the middle. The
+    /// others play between the side seats' hands, and between their own plate and the side seats' plates or the
+    /// signs, whichever comes first.
     /// </summary>
     private (Vector2 Low, Vector2 High) PlayArea(TablePosition seat)
     {
         var (bottom, left, top, right) =
             (Plate(TablePosition.Bottom), Plate(TablePosition.Left), Plate(TablePosition.Top), Plate(TablePosition.Right));
+        var signs = (Low: Middle + CentreView.SignsReach.Low, High: Middle + CentreView.SignsReach.High);
         var handsApart = Card.CardHeight / 2 + HandGap;
         var (leftHand, rightHand) =
             (HandCentre(TablePosition.Left).X + handsApart, HandCentre(TablePosition.Right).X - handsApart);
+        var belowTheMiddle = MathF.Min(MathF.Min(left.Low.Y, right.Low.Y), signs.Low.Y);
+        var aboveTheMiddle = MathF.Max(MathF.Max(left.High.Y, right.High.Y), signs.High.Y);
         return seat switch
         {
-            TablePosition.Bottom =>
-                (new(leftHand, bottom.High.Y), new(rightHand, MathF.Min(left.Low.Y, right.Low.Y))),
-            TablePosition.Top => (new(leftHand, MathF.Max(left.High.Y, right.High.Y)), new(rightHand, top.Low.Y)),
-            _ => (new(left.High.X, bottom.High.Y), new(right.Low.X, top.Low.Y)),
+            TablePosition.Bottom => (new(leftHand, bottom.High.Y), new(rightHand, belowTheMiddle)),
+            TablePosition.Top => (new(leftHand, aboveTheMiddle), new(rightHand, top.Low.Y)),
+            TablePosition.Left => (new(left.High.X, bottom.High.Y), new(signs.Low.X, top.Low.Y)),
+            _ => (new(signs.High.X, bottom.High.Y), new(right.Low.X, top.Low.Y)),
         };
     }
 

@@ -13,9 +13,10 @@ public sealed class Tooltip : Panel
     private const float HeaderHeight = 52;
 
     /// <summary>
-    /// Plain notices cover only the backs of the partner's cards; those with a header are meant to be studied.
+    /// Plain notices hang from the head bar over the partner's cards, and one of a line leaves their corners clear
+    /// for a replay or an open hand; those with a header are meant to be studied.
     /// </summary>
-    private const float PlainY = 1822;
+    private const float PlainTop = 1918;
     private const float HeadedY = 1110;
 
     private readonly Label headerField = new()
@@ -49,6 +50,6 @@ public sealed class Tooltip : Panel
         (contentField.Text, contentField.FontSize) = (content, fontSize);
         (contentField.Size, contentField.Y) = (new Vector2(width, height), -head / 2);
         Size = new Vector2(width + 2 * Theme.Space, height + head + 2 * Theme.Space);
-        Position = new Vector2(Screen.CenterX, headed ? HeadedY : PlainY);
+        Position = new Vector2(Screen.CenterX, headed ? HeadedY : PlainTop - Height / 2);
     }
 }

@@ -11,7 +11,7 @@ namespace Varlo.Game.Table;
 /// </summary>
 public sealed class CentreInfo : Panel, ITextHolder
 {
-    private const float Diameter = 128;
+    public const float Diameter = 128;
 
     private readonly Label value = new() { FontSize = Theme.TextLarge, Bold = true, Size = new Vector2(104, 68) };
     private readonly Label unit;

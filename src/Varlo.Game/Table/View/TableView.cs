@@ -13,7 +13,7 @@ public sealed class TableView : Node
     public TableView(StringTable texts, TableGeometry geometry)
         : base(nameof(TableView))
     {
-        var middle = new Vector2(Screen.CenterX, geometry.HandCentre(TablePosition.Left).Y);
+        var middle = geometry.Middle;
         Seats = [.. Enum.GetValues<TablePosition>().Select(seat => new SeatView(seat, geometry, texts))];
         Centre = new CentreView(texts) { Position = middle };
         Centre.Signs.Position = middle;
