@@ -84,6 +84,13 @@ public sealed class Waitroom : Popup
         singleplayer.Interactable = true;
     }
 
+    /// <summary>Lists who has come to the game room so far, with a place for each who is still on the way.</summary>
+    internal void ShowArrivals(IReadOnlyList<PlayerInfo> players, int places)
+    {
+        ShowNotice("PromptWait");
+        rows.Show(players, places);
+    }
+
     /// <summary>Asks the host to choose among these players; with none, takes the question back.</summary>
     internal void OfferPartners(IReadOnlyList<string> players)
     {

@@ -77,10 +77,9 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     void IRoomListener.OnJoinedRoom()
     {
+        Listplayers();
         if (move is not null)
             Loop.Start(() => EnterGame(move));
-        else
-            Listplayers();
     }
 
     void IRoomListener.OnJoinRoomFailed(JoinFailure failure)
@@ -201,6 +200,12 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     private void Listplayers()
     {
+        if (move is not null && Client.Room is { IsPrivate: true } gameRoom && gameRoom.Name == move.GameID)
+        {
+            ShowArrivals(gameRoom, move.Party);
+            return;
+        }
+
         if (move is not null || Client.Room is not { } room)
         {
             screen?.ShowNotice(loss?.Text ?? (move is null ? "LobbyConnecting" : "WaitStarting"));
@@ -234,6 +239,17 @@ public sealed class WaitroomManager : Component, IRoomListener
             device.LeaveFor(SceneNames.WaitRoom);
         else if (isFull && !isHost)
             readyCheck.Announce();
+    }
+
+    // The party may wait long in the game room for one whose line was down at the start; the screen shows who has
+    // come and how many are still on their way, so that the wait does not look like a standstill.
+    private void ShowArrivals(JoinedRoom room, int party)
+    {
+        List<PlayerInfo> computers =
+            [.. Seating.ComputerNames(Math.Min(AIs, Seats.Count - party)).Select(name => new PlayerInfo(name, null))];
+        var people = room.ActivePlayers.Select(player => new PlayerInfo(player.NickName, player.Level));
+        screen?.ShowArrivals([.. computers, .. people], computers.Count + party);
+        showPlayersOnline?.Invoke(NotConnected);
     }
 
     private void AddAI(RoomCall call)

@@ -200,6 +200,23 @@ public sealed class MatchmakingTests : IDisposable
     }
 
     [Fact]
+    public void While_the_table_waits_for_a_guest_who_is_late_the_others_see_who_has_come()
+    {
+        var (host, guest) = HostWithTwoGuestsAndTheComputer();
+        crowd.Run(300);
+        crowd.LineOf(guest).Cut();
+        host.Click(ChooseTeammate.PlayButton);
+        crowd.Run(10_000);
+
+        Assert.True(host.Shows(host.Device.Texts["PromptWait"]));
+        Assert.Equal(["[KI] Phoenix", "ann", "cid"], Listed(host));
+        Assert.Single(host.Scene.All<Label>(), label => label.IsShown && label.Text == host.Device.Texts["WaitFreeSeat"]);
+
+        crowd.LineOf(guest).Restore();
+        crowd.Await(SceneNames.Table, host, guest);
+    }
+
+    [Fact]
     public void A_guest_paused_on_the_way_to_the_table_follows_the_host_there_on_resuming()
     {
         var (host, guest) = HostWithTwoGuestsAndTheComputer();
