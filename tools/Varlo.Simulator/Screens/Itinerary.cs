@@ -6,6 +6,7 @@ using Varlo.Game.Shell.Accounts;
 using Varlo.Game.Table;
 using Varlo.Game.Widgets;
 using Varlo.Rules;
+using Varlo.Simulator.Bots;
 
 namespace Varlo.Simulator.Screens;
 
@@ -119,6 +120,38 @@ public sealed class Itinerary(Album album, int language)
         host.UntilScene(SceneNames.WaitRoom).Machine.Line.Cut();
         host.Wait(40_000).Machine.Line.Restore();
         host.UntilDialog(TableLostPopup.DialogName).Take("table-lost");
+
+        LateGuests();
+    }
+
+    /// <summary>
+    /// The host starts while one guest has long been gone and another's line has just dropped: the table waits for
+    /// the second, and the first, coming back, learns that the table began without them.
+    /// </summary>
+    private void LateGuests()
+    {
+        using var tour = new Tour(album, language, humans: 3);
+        var (host, other) = (tour.Bots[1], tour.Bots[2]);
+        bool IsIn(Bot bot, string scene) => bot.Machine.Scene.Name == scene && bot.Hands.Dialog is null;
+        tour.Bots[0].IsResting = other.IsResting = true;
+        tour.Watch(() => IsIn(host, SceneNames.WaitRoom), "the host's waiting room");
+        other.IsResting = false;
+        tour.Watch(() => IsIn(other, SceneNames.WaitRoom), "the guest's waiting room");
+        host.IsResting = true;
+        tour.UntilScene(SceneNames.WaitRoom).Machine.Line.Cut();
+
+        // Long enough for the relay to see the first guest gone, so that the host starts without them.
+        tour.Wait(12_000);
+        host.IsResting = false;
+        tour.Watch(() => host.Hands.Dialog?.Name == ChooseTeammate.DialogName, "the choice of a partner");
+        other.Machine.Line.Cut();
+        var waitingRoom = host.Machine.Device.Multiplayer.Room!.Name;
+        tour.Watch(() => host.Machine.Device.Multiplayer.Room is { } room && room.Name != waitingRoom, "the game room");
+        tour.Wait(3000);
+        album.Take("waiting-for-latecomer", host.Machine);
+        tour.Machine.Line.Restore();
+        tour.UntilDialog(TableLostPopup.DialogName).Take("table-started");
+        other.Machine.Line.Restore();
     }
 
     private void SideRoads()
