@@ -30,6 +30,7 @@ public sealed class WaitroomManager : Component, IRoomListener
     private bool isPausedInPublic;
     private (string Title, string Text)? loss;
     private bool isBackAsGuest;
+    private string? rejoinedRoom;
 
     /// <param name="showPlayersOnline">Takes the short text that tells a playing user how full the room is.</param>
     public WaitroomManager(Device device, Action<string>? showPlayersOnline = null)
@@ -47,13 +48,15 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     void IRoomListener.OnConnected()
     {
+        rejoinedRoom = null;
         if (loss is not null)
             Client.Disconnect();
         else if (move is not null)
             Client.JoinOrCreateRoom(move.GameID, OnlineRooms.Table(device));
         else if (privateRoom is not null)
         {
-            isBackAsGuest = !Client.LastMasterIds.Contains(Client.LocalPlayer.UserID);
+            isBackAsGuest = !Client.MastersOf(privateRoom).Contains(Client.LocalPlayer.UserID);
+            rejoinedRoom = privateRoom;
             Client.RejoinRoom(privateRoom);
         }
         else
@@ -287,9 +290,10 @@ public sealed class WaitroomManager : Component, IRoomListener
     }
 
     // The host who started a private table has left for it, and so is master no more; the room keeps the start for
-    // whoever was here under that host and comes back while it still holds their place.
+    // whoever was here under that host and comes back while it still holds their place. Only a rejoin takes back a
+    // held place: whoever joins afresh was not here when the start was given.
     private bool IsFromHost(JoinedRoom room, RoomPlayer sender) => sender.IsInactive
-        ? room.IsPrivate && Client.LastMasterIds.Contains(sender.UserID)
+        ? room.IsPrivate && room.Name == rejoinedRoom && Client.MastersOf(room.Name).Contains(sender.UserID)
         : sender == room.Master;
 
     private async Task EnterGame(GameMove arrived)

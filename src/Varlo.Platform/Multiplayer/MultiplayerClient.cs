@@ -21,7 +21,7 @@ public sealed class MultiplayerClient
     private TimeSpan connectingSince;
     private string? token;
     private string? lastRoom;
-    private IReadOnlySet<string> lastMasterIds = new HashSet<string>();
+    private readonly Dictionary<string, (int Place, IReadOnlySet<string> Masters)> stays = [];
     private bool rejoinWhenWelcome;
     private DisconnectCause? untoldDisconnect;
     private Identity identity = Identity.Nobody;
@@ -50,8 +50,11 @@ public sealed class MultiplayerClient
     /// <summary>The online room that this device joined last, whose place a rejoin takes back.</summary>
     public string? LastRoom => lastRoom;
 
-    /// <summary>The users who were master of <see cref="LastRoom"/> while this device was last in it.</summary>
-    public IReadOnlySet<string> LastMasterIds => lastMasterIds;
+    /// <summary>
+    /// The users who were master of this online room while this device was in it, since it last took a new place there.
+    /// </summary>
+    public IReadOnlySet<string> MastersOf(string room) =>
+        stays.TryGetValue(room, out var stay) ? stay.Masters : new HashSet<string>();
 
     public bool IsMasterClient => Room is { } room && room.Master == room.Self;
 
@@ -217,9 +220,18 @@ public sealed class MultiplayerClient
     private void ForgetRoom()
     {
         if (Room is { } room && room.Name == lastRoom)
-            lastMasterIds = room.MasterIds;
+            RememberStay(room);
         Room = null;
         subscribers.ForgetUnheardCalls();
+    }
+
+    // A place that was held and taken back is one stay; a new place in the room begins another.
+    private void RememberStay(JoinedRoom room)
+    {
+        var masters = stays.TryGetValue(room.Name, out var earlier) && earlier.Place == room.Self.Number
+            ? earlier.Masters.Union(room.MasterIds).ToHashSet()
+            : room.MasterIds;
+        stays[room.Name] = (room.Self.Number, masters);
     }
 
     private void Service()

@@ -1,5 +1,6 @@
 using Varlo.Game.Online;
 using Varlo.Game.Shell;
+using Varlo.Game.Widgets;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Scenes;
@@ -229,6 +230,38 @@ public sealed class MatchmakingTests : IDisposable
         crowd.Run(5000);
 
         Assert.Equal(host.Device.Multiplayer.Room!.Name, guest.Device.Multiplayer.Room?.Name);
+    }
+
+    [Fact]
+    public void A_newcomer_follows_no_start_that_the_room_kept_from_before_them_whoever_gave_it()
+    {
+        // Cid knows Ann as the master of another table, and is slow to hear what the room kept.
+        var (slow, replies) = (false, 0);
+        var ann = crowd.AtPrivateTable("ann", "other");
+        var cid = crowd.AtPrivateTable("cid", "other", () => slow && ++replies > 2 ? 400 : 20);
+        cid.Click(ScreenFrame.BackButton);
+        ann.Click(ScreenFrame.BackButton);
+        crowd.Await(SceneNames.Lobby, cid, ann);
+        crowd.Run(2000);
+
+        ann.Click(LobbyView.FriendsButton);
+        ann.Type(CreateOwnTable.NameField, "ours");
+        ann.Click(CreateOwnTable.CreateButton);
+        crowd.AtPrivateTable("bob", "ours");
+        ann.Click(Waitroom.AddAIButton);
+        ann.Click(Waitroom.AddAIButton);
+        crowd.Run(300);
+        ann.Click(ChooseTeammate.PlayButton);
+        crowd.Run(3000);
+
+        slow = true;
+        cid.Click(LobbyView.FriendsButton);
+        cid.Type(CreateOwnTable.NameField, "ours");
+        cid.Click(CreateOwnTable.CreateButton);
+        crowd.Run(5000);
+
+        Assert.False(cid.Shows(cid.Device.Texts["TableStartedText"]));
+        Assert.Equal(("prv_ours", true), (cid.Device.Multiplayer.Room?.Name, cid.Device.Multiplayer.IsMasterClient));
     }
 
     [Fact]
