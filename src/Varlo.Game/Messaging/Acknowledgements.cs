@@ -61,7 +61,7 @@ public sealed class Acknowledgements(
         // Before any wait, or a second copy could wait beside this one and both be applied.
         rpcs.MarkTaken(info.RpcId);
 
-        if (!await flags.WaitWhileReconnecting(ReconnectStateLimit))
+        if (!await flags.WaitWhileReconnecting(ReconnectStateLimit, () => seats.InRoom))
             recovery.Target.launchDiscardRound("DiscardRound WaitWhileWaitStateEquals WaitFor.GotReconnectState");
         if (table.me.IsAI)
         {

@@ -28,10 +28,24 @@ public sealed class WaitFlags(VarloRound round, TableWaits waits)
     public Task<bool> WaitUntilClearedWithin(WaitFor waitFlag, int maxWaitTime) =>
         Awaiting(waitFlag, () => waits.Within(() => !hasWaitFlag(waitFlag), maxWaitTime));
 
-    /// <summary>This device is out of touch for as long as the reconnect state lasts, which must not be for ever.</summary>
-    public Task<bool> WaitWhileReconnecting(int maxWaitTime) => hasWaitFlag(WaitFor.GotReconnectState)
-        ? WaitUntilClearedWithin(WaitFor.GotReconnectState, maxWaitTime)
-        : Task.FromResult(true);
+    /// <summary>
+    /// This device is out of touch for as long as the reconnect state lasts, which must not be for ever. The answer can
+    /// only come while the device is in its room, and it asks again on each way back in, so the limit starts afresh
+    /// then; the time out of the room has the connection's own limit.
+    /// </summary>
+    public Task<bool> WaitWhileReconnecting(int maxWaitTime, Func<bool> isInRoom) =>
+        Awaiting(WaitFor.GotReconnectState, async () =>
+        {
+            bool IsAnswered() => !hasWaitFlag(WaitFor.GotReconnectState) || round.DiscardRound;
+            while (!IsAnswered())
+            {
+                if (!await waits.Within(() => IsAnswered() || !isInRoom(), maxWaitTime))
+                    return false;
+                await waits.Within(() => IsAnswered() || isInRoom(), Timeout.Infinite);
+            }
+
+            return true;
+        });
 
     private async Task<bool> Awaiting(WaitFor waitFlag, Func<Task<bool>> wait)
     {

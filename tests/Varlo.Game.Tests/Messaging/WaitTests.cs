@@ -77,6 +77,25 @@ public class WaitTests
         Assert.InRange(table.World.Now - raised, TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(30));
     }
 
+    // A device whose line drops again before the master's answer has come asks again on its way back in.
+    [Fact]
+    public void A_reconnect_state_is_not_held_against_the_device_while_it_is_out_of_the_room()
+    {
+        using var table = new BotTable(Seats.Count);
+        var client = table.ClientSeat();
+        var (log, core) = (table.Bots[client - 1].Machine.Log.Lines, table[client]);
+        table.RunInto(PlaySteps.TrickByTrick);
+        core.Table.Round.setWaitFlag(WaitFor.GotReconnectState);
+        table.RunUntil(() => core.Messaging.Flags.IsAwaited(WaitFor.GotReconnectState));
+
+        table.CutOff(client, 25_000);
+        table.RunUntil(() => !core.Table.Round.hasWaitFlag(WaitFor.GotReconnectState));
+        table.World.Run(5000);
+
+        Assert.DoesNotContain(log, line => line.EndsWith(ReconnectDiscard, StringComparison.Ordinal));
+        Assert.Equal(0, core.Table.NumberOfDiscards);
+    }
+
     private static Task HandleWaitTimeout(BotTable table, int seat, WaitFor flag) =>
         HandleWaitTimeout(table.Bots[seat - 1].Machine.Device.Loop, table[seat], flag);
 
