@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Varlo.Server.Relay;
 using Varlo.Server.Web;
@@ -31,12 +32,9 @@ public static class ServerHost
         // Below warnings the framework logs whole request lines, in which a token may stand.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
-        var version = settings.GetValue(VersionSetting, BackendOptions.OwnVersion);
-        var defaults = new BackendOptions { AppVersion = version };
-        var unusedTokenDays = settings.GetValue(UnusedTokenDaysSetting, defaults.UnusedTokenLifetime.TotalDays);
         builder.Services
             .AddSingleton(TimeProvider.System)
-            .AddSingleton(defaults with { UnusedTokenLifetime = UnusedTokenLifetime(unusedTokenDays) })
+            .AddSingleton(OptionsFrom(settings))
             .AddSingleton(_ => ServerDatabase.Open(
                 settings[HomeSetting] is { Length: > 0 } home ? home : DefaultHome()))
             .AddSingleton<Backend>()
@@ -52,13 +50,33 @@ public static class ServerHost
         return server;
     }
 
-    // Under an hour a login would end between two matches; past a century the server's clock cannot reach back.
-    private static TimeSpan UnusedTokenLifetime(double days) =>
-        days is >= 1.0 / 24 and <= 36_500
-            ? TimeSpan.FromDays(days)
-            : throw new BadSettingException(
-                $"{UnusedTokenDaysSetting} = {days.ToString(CultureInfo.InvariantCulture)} cannot be kept: " +
-                "a login lasts at least an hour (0.0417 days) and at most 36500 days.");
+    private static BackendOptions OptionsFrom(IConfiguration settings)
+    {
+        var defaults = new BackendOptions();
+        return defaults with
+        {
+            AppVersion = Setting(settings, VersionSetting, defaults.AppVersion, "a version number such as 1.1"),
+
+            // Under an hour a login would end between two matches; past a century the server's clock cannot reach back.
+            UnusedTokenLifetime = TimeSpan.FromDays(Setting(
+                settings, UnusedTokenDaysSetting, defaults.UnusedTokenLifetime.TotalDays,
+                "a number of days from 0.0417 (an hour) to 36500", days => days is >= 1.0 / 24 and <= 36_500)),
+        };
+    }
+
+    /// <summary>The setting's number, or the fallback where it is not set.</summary>
+    /// <param name="takes">What the setting takes, for the host who gave it something else.</param>
+    private static T Setting<T>(
+        IConfiguration settings, string key, T fallback, string takes, Func<T, bool>? isKept = null)
+        where T : INumberBase<T>
+    {
+        if (settings[key] is not { } text)
+            return fallback;
+        if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            && (isKept?.Invoke(value) ?? true))
+            return value;
+        throw new BadSettingException($"{key} = {text} cannot be used: it takes {takes}.");
+    }
 
     private static string DefaultHome() => Path.Combine(
         Environment.GetFolderPath(
