@@ -20,7 +20,7 @@ public sealed class AccountClientTests : IDisposable
     [InlineData(200, Login, "1.2.3", Down, Down, "old")]
     [InlineData(200, """{"title":"x","detail":""}""", "1", "x", "x", "")]
     [InlineData(500, """{"title":"x","detail":"y"}""", "1", "x", Down, "old")]
-    [InlineData(429, """{"Error":"busy"}""", "1", Down, Down, "old")]
+    [InlineData(429, """{"Error":"busy"}""", "1", "", Down, "old")]
     [InlineData(200, "{}", "1", Down, Down, "old")] // no account, so no login
     [InlineData(200, "<html>", "1", Down, Down, "old")]
     [InlineData(0, "", "1", Down, Down, "old")]
@@ -36,6 +36,27 @@ public sealed class AccountClientTests : IDisposable
         Assert.Equal(byPassword, Await(() => client.LoginAsync("Anna", "secret")).Error?.title);
         Assert.Equal(reply == Login ? ("new", "11") : (tokenAfterTokenLogin, ""),
             (app.Settings.GetString(SettingKeys.Token), app.Settings.GetString(SettingKeys.UserId)));
+    }
+
+    [Theory]
+    [InlineData(503, """{"title":"Busy"}""", "Busy", "")]
+    [InlineData(413, """{"Error":"The body is too large"}""", "", "")]
+    [InlineData(400, """{"title":"x","detail":"y"}""", "x", "y")]
+    [InlineData(502, "<html>", Down, "Can't connect to the Server.")]
+    [InlineData(0, "", Down, "Can't connect to the Server.")]
+    public void An_error_status_refuses_with_what_the_server_said_and_only_no_answer_means_that_it_is_down(
+        int status, string reply, string title, string detail)
+    {
+        app.Server = _ => new WebReply(status, reply);
+        var client = new Client(app.Device.Loop, app.Device.Web, app.Settings, "1");
+        RegistrationResponse? registration = null;
+        app.Device.Loop.Start(async () => registration = await client.RegisterAsync("a@b.example", "Anna", "secret"));
+        app.RunUntil(() => registration is not null);
+
+        ErrorResponse expected = new(title, detail);
+        Assert.Equal(expected, registration!.Error);
+        Assert.Equal(expected, Await(() => client.DeleteUser("Anna", "secret")).Error);
+        Assert.Equal(expected, Await(() => client.LoginAsync("Anna", "secret")).Error);
     }
 
     [Fact]

@@ -122,11 +122,16 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
             && Read<LoginOkResponse>(reply)?.a_version <= version;
     }
 
+    /// <summary>
+    /// A success without a detail refuses nothing. An error status refuses with whatever the server said, however
+    /// little; only a reply that is missing or not JSON means that the server is down.
+    /// </summary>
     private static ErrorResponse? RefusalIn(WebReply reply) => Read<ErrorResponse>(reply) switch
     {
+        null => ErrorResponse.ServerDown,
         { detail: not null } refusal => refusal,
-        not null when reply.IsSuccess => null,
-        _ => ErrorResponse.ServerDown,
+        _ when reply.IsSuccess => null,
+        var refusal => new ErrorResponse(refusal.title ?? "", ""),
     };
 
     private static T? Read<T>(WebReply reply)
