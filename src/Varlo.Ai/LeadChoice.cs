@@ -22,7 +22,7 @@ internal sealed class LeadChoice
     public List<Card> Choose()
     {
         if (wish > 0 && work.FindCardByValue(wish, 0) is not null)
-            return WishInStraight() ?? WishInStair() ?? WishOnItsOwn();
+            return ServeTheWish();
 
         var combos = HandPartition.getListOfCombos(work);
         return Playable(GoOutIfLikely(combos))
@@ -47,31 +47,48 @@ internal sealed class LeadChoice
             ? lead
             : null;
 
-    private List<Card>? WishInStraight() => RunHoldingWish(
-        work.Straights,
+    /// <summary>
+    /// Serves the wish with the cards that the bombs leave. Only where no other card has the wished value does a
+    /// bomb give one up, or lead itself whole, since the wish binds.
+    /// </summary>
+    private List<Card> ServeTheWish()
+    {
+        var spare = work.WithoutBombs();
+        if (spare.FindCardByValue(wish, 0) is null)
+            return WishOnItsOwn(work);
+        spare.AssignCategory();
+        return WishInStraight(spare) ?? WishInStair(spare) ?? WishOnItsOwn(spare);
+    }
+
+    private List<Card>? WishInStraight(CardDeck deck) => RunHoldingWish(
+        deck,
+        deck.Straights,
         tries: 2,
-        () => work.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.includeAces));
+        () => deck.FindMaxStraight(CombinationCode.ShortestStraight, 0, comboFlags.includeAces));
 
-    private List<Card>? WishInStair() => RunHoldingWish(
-        work.Stairs, tries: 3, () => work.FindMaxStair(CombinationCode.ShortestStair, 0, comboFlags.includeAces));
+    private List<Card>? WishInStair(CardDeck deck) => RunHoldingWish(
+        deck,
+        deck.Stairs,
+        tries: 3,
+        () => deck.FindMaxStair(CombinationCode.ShortestStair, 0, comboFlags.includeAces));
 
-    private List<Card>? RunHoldingWish(List<Card> plannedRuns, int tries, Func<List<Card>> nextRun)
+    private List<Card>? RunHoldingWish(CardDeck deck, List<Card> plannedRuns, int tries, Func<List<Card>> nextRun)
     {
         for (var i = 0; i < tries && plannedRuns.fulfillsMahjong(wish); i++)
         {
             var run = nextRun();
             if (run.fulfillsMahjong(wish))
                 return Playable(run);
-            work.RemoveCards(run);
+            deck.RemoveCards(run);
         }
 
         return null;
     }
 
     /// <summary>All cards of the wished value, unless they are too good to spend at once.</summary>
-    private List<Card> WishOnItsOwn()
+    private List<Card> WishOnItsOwn(CardDeck deck)
     {
-        var cards = seat.Hand.FindCardsByValue(wish);
+        var cards = deck.FindCardsByValue(wish);
         return (cards.Count, wish) is (2, CardValue.Ace) or (3, >= CardValue.King) or (4, > CardValue.Ten)
             ? [cards[0]]
             : cards;
