@@ -6,7 +6,8 @@ using Varlo.Rules;
 namespace Varlo.Game.Engine;
 
 /// <summary>The same match on a fixed deal, whose first two rounds leave out some of the opening.</summary>
-public sealed class Tutorial(Device device, Scene scene) : VarloCore(device, scene)
+/// <param name="deal">Each seat's first eight cards, then each seat's other six; none for the tutorial's own.</param>
+public sealed class Tutorial(Device device, Scene scene, List<Card>[]? deal = null) : VarloCore(device, scene)
 {
     private const int RoundsWithFullDeal = 2;
 
@@ -15,7 +16,7 @@ public sealed class Tutorial(Device device, Scene scene) : VarloCore(device, sce
         ["aeimquyC", "bfjnrvzD", "cgkoswAE", "dhlptxBF", "GKOSW3", "HLPTX4", "IMQU15", "JNRV26"];
 
     public override Task DistributeCards() =>
-        Steps.Dealing.DistributeCards(() => [.. Deal.Select(CardFunctions.cardIdsToList)]);
+        Steps.Dealing.DistributeCards(() => deal ?? [.. Deal.Select(CardFunctions.cardIdsToList)]);
 
     public override Task PickupFirst8Cards(RpcInfo rpc) =>
         Steps.Dealing.PickupFirst8Cards(rpc, allFourteen: Table.Round.RoundNumber <= RoundsWithFullDeal);

@@ -22,7 +22,10 @@ internal sealed class BotTable : IDisposable
     /// Every device deals the tutorial's cards: each seat a whole suit and one special card, all fourteen at once in
     /// the first two rounds, and the first round without calls or exchange. No stored setting does this online.
     /// </param>
-    /// <param name="firstDeal">The cards of the first round, as the master deals them.</param>
+    /// <param name="firstDeal">
+    /// The cards of the first round, as the master deals them (see <see cref="Deal"/>); with known hands, the cards of
+    /// every round, in place of the tutorial's.
+    /// </param>
     /// <param name="seed">Decides everything that the bots and the network do.</param>
     public BotTable(
         int humans, (string Key, int Value)[]? settings = null, bool developerBuild = false, bool knownHands = false,
@@ -34,8 +37,8 @@ internal sealed class BotTable : IDisposable
         foreach (var bot in Bots)
         {
             if (knownHands)
-                DealKnownHands(bot.Machine.Device);
-            if (firstDeal is not null)
+                DealKnownHands(bot.Machine.Device, firstDeal);
+            else if (firstDeal is not null)
                 StackTheDeck(bot.Machine.Device, firstDeal);
             bot.Machine.Log.KeepsLines = true;
             bot.Looking += () => Prepare(bot.Machine, [(SettingKeys.FirstTable, 1), .. settings ?? []]);
@@ -61,12 +64,17 @@ internal sealed class BotTable : IDisposable
     /// Four seats for the test to play, each with a whole suit and so with bombs: green and the Dog, red and the Mah
     /// Jong, black and the Phoenix, blue and the Dragon. Seat 2 is to lead; the turn goes on to seats 1, 4 and 3.
     /// </summary>
-    public static BotTable WithKnownHands()
+    /// <param name="deal">Other cards, of which seat 2 must hold the Mah Jong.</param>
+    public static BotTable WithKnownHands(List<Card>[]? deal = null)
     {
-        var table = new BotTable(Seats.Count, knownHands: true).TakeSeats();
+        var table = new BotTable(Seats.Count, knownHands: true, firstDeal: deal).TakeSeats();
         table.WaitForQuestion(2);
         return table;
     }
+
+    /// <summary>The master's deal of the seats' fourteen cards, in seat order.</summary>
+    public static List<Card>[] Deal(params List<Card>[] hands) =>
+        [.. hands.Select(hand => hand[..8]), .. hands.Select(hand => hand[8..])];
 
     public static List<Card> Cards(string names) => Table.TestScreen.Cards(names);
 
@@ -132,8 +140,8 @@ internal sealed class BotTable : IDisposable
         Assert.Empty(World.Machines.SelectMany(machine => machine.Log.Failures));
     }
 
-    private static void DealKnownHands(Device device) =>
-        device.Stage.Register(SceneNames.Table, scene => scene.Attach(new Tutorial(device, scene)));
+    private static void DealKnownHands(Device device, List<Card>[]? deal) =>
+        device.Stage.Register(SceneNames.Table, scene => scene.Attach(new Tutorial(device, scene, deal)));
 
     private static void StackTheDeck(Device device, List<Card>[] deal) =>
         device.Stage.Register(SceneNames.Table, scene => scene.Attach(new StackedDeal(device, scene, deal)));

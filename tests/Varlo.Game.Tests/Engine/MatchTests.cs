@@ -141,9 +141,8 @@ public class MatchTests
     {
         var strong = BotTable.Cards(cards);
         var others = CardFunctions.allCards.Except(strong).Chunk(3).ToList();
-        List<Card>[] hands =
-            [strong, .. Enumerable.Range(0, 3).Select(seat => others.ConvertAll(three => three[seat]))];
-        return [.. hands.Select(hand => hand[..8]), .. hands.Select(hand => hand[8..])];
+        return BotTable.Deal(
+            [strong, .. Enumerable.Range(0, 3).Select(seat => others.ConvertAll(three => three[seat]))]);
     }
 
     [Fact]

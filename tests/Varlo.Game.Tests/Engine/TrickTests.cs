@@ -171,21 +171,35 @@ public class TrickTests
         Assert.All(table.Tables, live => Assert.Equal(("23", computers.Sorted().ToIds()), Plays(live)));
     }
 
-    [Fact]
-    public void The_bombers_choice_closes_when_the_master_names_the_bomb_first()
+    [Theory]
+    [InlineData(false)] // while the player chooses among the thirteen cards of a whole suit
+    [InlineData(true)] // while the seven cards of the one straight bomb are being raised for the player
+    public void The_bombers_choice_closes_when_the_master_names_the_bomb_first(bool whileRaising)
     {
-        using var table = BotTable.WithKnownHands();
+        using var table = BotTable.WithKnownHands(whileRaising ? SevenBlackBombCardsForSeatThree() : null);
         var masterSeat = table.MasterSeat();
         Assert.NotEqual(3, masterSeat);
         var computers = BombOfComputerIn(table, masterSeat, 3);
         table.Play(2, "r2");
         table.WaitForQuestion(1);
         table.AskToBomb(3);
-        table.WaitForQuestion(3);
+        if (whileRaising)
+        {
+            // While the bomb waits to be let in, the player raises a card, which the choice lowers and raises again.
+            table.World.Run(400);
+            table.Click(3, table[3].Screen.Cards[BotTable.Cards("s2")[0]]);
+            table.RunUntil(() => table[3].Table.Round.CurrentButtonState == ButtonSteps.LaunchBomb);
+        }
+        else
+        {
+            table.WaitForQuestion(3);
+        }
+
         NameAsATakingOverMaster(table, masterSeat, 3, computers);
         table.RunUntilAll(live => live.Trick.Participants.Length == 2 || live.Round.DiscardRound);
         table.World.Run(1000);
 
+        Assert.False(table[3].Table.me.IsSlow);
         Assert.False(table[3].Screen.Question.IsOpen);
         Assert.Null(table[3].Screen.Tooltips.Current);
         Assert.DoesNotContain(
@@ -225,6 +239,13 @@ public class TrickTests
         var hands = table.Tables.Select(live => string.Concat(live.Round.StartCards.Select(hand => hand.ToIds())));
         Assert.Equal(CardFunctions.allCards.Count, Assert.Single(hands.Distinct()).Distinct().Count());
     }
+
+    /// <summary>The known hands, but for seat 3's black Nine to Ace, which the others hold in place of six cards.</summary>
+    private static List<Card>[] SevenBlackBombCardsForSeatThree() => BotTable.Deal(
+        BotTable.Cards("h g2 g3 g4 g5 g6 g7 g8 s9 gt gj sq gk ga"),
+        BotTable.Cards("1 r2 r3 r4 r5 r6 r7 r8 r9 st rj rq sk ra"),
+        BotTable.Cards("p s2 s3 s4 s5 s6 s7 s8 g9 rt bj gq rk ba"),
+        BotTable.Cards("d b2 b3 b4 b5 b6 b7 b8 b9 bt sj bq bk sa"));
 
     private static (string Participants, string Last) Plays(LiveTable live) =>
         (live.Trick.Participants, live.Trick.Challenge.ToIds());

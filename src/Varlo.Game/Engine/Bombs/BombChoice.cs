@@ -200,7 +200,9 @@ public sealed class BombChoice(
         isAsking = true;
         try
         {
-            await interaction.WaitForInteraction(ChoiceLimit);
+            // The master may have named the bomb while the cards were moving, before there was a question to close.
+            if (requests.Expects(me.PlayerId))
+                await interaction.WaitForInteraction(ChoiceLimit);
         }
         finally
         {
