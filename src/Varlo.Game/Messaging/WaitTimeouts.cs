@@ -15,8 +15,9 @@ public sealed class WaitTimeouts(
     private const int Limit = TableTimes.mSecondsBeforeAiTakesOver;
 
     /// <summary>
-    /// For a meeting at which seats are missing. Ends when they are back, or one has been handed to the computer and so
-    /// counts as arrived, or when the meeting is complete where it can be, or the round is discarded.
+    /// For a meeting at which seats are missing. Ends when they are back, or when the limit is up for one that is still
+    /// silent (which counts as arrived once the master has handed it to the computer), or when the meeting is complete
+    /// where it can be, or the round is discarded.
     /// </summary>
     public async Task HandleWaitTimeout(RPC rpc)
     {
@@ -47,7 +48,10 @@ public sealed class WaitTimeouts(
         return loop.Elapsed + TimeSpan.FromMilliseconds(Limit);
     }
 
-    /// <summary>Whether a seat was still silent at the end of the limit, and so has been handed to the computer.</summary>
+    /// <summary>
+    /// Whether a seat was still silent at the end of the limit. The master hands it to the computer then, unless it is out
+    /// of touch itself; a client leaves that to the master.
+    /// </summary>
     private async Task<bool> WaitForSilentSeats(TimeSpan deadline)
     {
         foreach (var player in Silent())
@@ -59,7 +63,7 @@ public sealed class WaitTimeouts(
             if (loop.Elapsed < deadline)
                 continue;
 
-            // Only the master hands a seat over; the others hear of it.
+            // Only a master that is in touch hands a seat over; the others hear of it.
             if (seats.IsMaster)
                 log.Debug2($"HandleWaitTimeout: Replace PlayerID{player.PlayerId}with AI");
             recovery.Target.ReplaceByAIMaster(player.PlayerId);

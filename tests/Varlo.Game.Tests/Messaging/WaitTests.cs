@@ -13,6 +13,8 @@ public class WaitTests
     private const string ReconnectDiscard =
         "DiscardRound initiated: DiscardRound WaitWhileWaitStateEquals WaitFor.GotReconnectState";
 
+    private static readonly TimeSpan Limit = TimeSpan.FromMilliseconds(TableTimes.mSecondsBeforeAiTakesOver);
+
     [Fact]
     public void What_a_silent_seat_takes_of_the_limit_the_flag_does_not_get()
     {
@@ -39,9 +41,57 @@ public class WaitTests
         Assert.InRange(table.World.Now - called, TimeSpan.FromSeconds(50), TimeSpan.FromSeconds(52));
     }
 
-    // Alone at the table, nothing but the wait itself clears a seat's silence, and nothing but the test the flag.
+    // The master's wait for the move runs out a moment before it finds the seat silent, the room gives the seat up
+    // within the limit after that, and the master is away itself when that limit runs out, so the computer's move comes
+    // after it.
     [Fact]
-    public void A_seat_that_the_limit_hands_to_the_computer_leaves_the_wait_to_the_computers_answer()
+    public void A_seat_handed_to_the_computer_during_the_wait_leaves_the_wait_to_the_computers_answer()
+    {
+        using var table = new BotTable(Seats.Count);
+        var (master, client) = (table.MasterSeat(), table.ClientSeat());
+        var live = table[master].Table;
+        table.RunInto(PlaySteps.TrickByTrick);
+        table.RestUntilOwnTurn(client);
+        var round = live.Round.RoundNumber;
+
+        table.World.Run(29_500);
+        table.MachineOf(client).Vanish();
+        table.RunUntil(() => live.Seats[client].IsAI);
+        table.CutOff(master, 27_000);
+        table.RunUntil(() => live.Round.RoundNumber > round || live.exitGame);
+
+        Assert.Equal(0, live.NumberOfDiscards);
+        Assert.Contains(table.MachineOf(master).Log.Lines, line => line.EndsWith("HandleWaitTimeout for WaitFor GotDraw"));
+    }
+
+    // Nothing answers the flag, so the seat's new player has a whole limit in which its answer could have come.
+    [Fact]
+    public void A_wait_whose_seat_is_handed_to_the_computer_meanwhile_is_given_up_a_whole_limit_later()
+    {
+        using var table = new BotTable(Seats.Count);
+        var (master, client) = (table.MasterSeat(), table.ClientSeat());
+        var (live, log) = (table[master].Table, table.MachineOf(master).Log.Lines);
+        table.RunInto(PlaySteps.TrickByTrick);
+        table.MachineOf(client).Line.Cut();
+        table.RunUntil(() => live.Seats[client].NotResponding);
+
+        live.Round.setWaitFlag(WaitFor.GotAll14Cards);
+        var called = table.World.Now;
+        HandleWaitTimeout(table, master, WaitFor.GotAll14Cards);
+        table.RunUntil(() => live.Seats[client].IsAI);
+        var handedOver = table.World.Now;
+        var isDiscarded = table.World.RunUntil(
+            () => log.Any(line => line.EndsWith("notCleared GotAll14Cards", StringComparison.Ordinal)),
+            TimeSpan.FromMinutes(3));
+
+        Assert.True(isDiscarded);
+        Assert.InRange(table.World.Now, handedOver + Limit, called + Limit + Limit + TimeSpan.FromSeconds(2));
+    }
+
+    // Alone at the table, nothing but the wait itself clears a seat's silence, and nothing but the test the flag. The seat
+    // is the computer's already, and no wait has a limit.
+    [Fact]
+    public void Alone_at_the_table_the_wait_after_a_silent_seat_lasts_as_long_as_the_flag()
     {
         using var solo = new SoloPlayer();
         solo.PlayUntil(1, PlaySteps.TrickByTrick);

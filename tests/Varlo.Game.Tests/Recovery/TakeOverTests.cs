@@ -59,9 +59,7 @@ public class TakeOverTests
         var (silent, live) = (3 - master, table[master].Table);
         var seat = table[silent].Table.me.PlayerId;
         table.RunUntil(() => live.gameStartSuccessfull && live.Round.PlayStep == PlaySteps.TrickByTrick);
-        table.Bots[silent - 1].IsResting = true;
-        table.RunUntil(() => table[silent].Table is var own && own.Round.hasWaitFlag(WaitFor.UserInput)
-            && own.Trick.CurrentPlayer == own.me && own.Round.PlayStep == PlaySteps.TrickByTrick);
+        table.RestUntilOwnTurn(silent);
         var round = live.Round.RoundNumber;
 
         table.World.Run(29_500);

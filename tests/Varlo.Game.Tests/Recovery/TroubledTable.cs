@@ -19,6 +19,14 @@ internal static class TroubledTable
     public static void RunInto(this BotTable table, PlaySteps step) =>
         table.RunUntilAll(live => live.gameStartSuccessfull && live.Round.PlayStep == step);
 
+    /// <summary>The seat's bot stops playing, and the table runs on until the seat is asked for its move in a trick.</summary>
+    public static void RestUntilOwnTurn(this BotTable table, int seat)
+    {
+        table.Bots[seat - 1].IsResting = true;
+        table.RunUntil(() => table[seat].Table is var own && own.Round.hasWaitFlag(WaitFor.UserInput)
+            && own.Trick.CurrentPlayer == own.me && own.Round.PlayStep == PlaySteps.TrickByTrick);
+    }
+
     public static void CutOff(this BotTable table, int seat, int milliseconds)
     {
         table.MachineOf(seat).Line.Cut();
