@@ -13,15 +13,11 @@ namespace Varlo.Platform.Multiplayer;
 /// <summary>A link over a WebSocket. It works on the thread pool; the loop touches only its two queues.</summary>
 public sealed class SignalRLink : IRelayLink
 {
-    // How long a closed link may go on trying to get its last requests out.
-    private static readonly TimeSpan Linger = TimeSpan.FromSeconds(2);
-
     private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromMilliseconds(400);
     private static readonly TimeSpan LongestStall = TimeSpan.FromSeconds(10);
 
     private readonly Channel<Request> outbox = Channel.CreateUnbounded<Request>(new() { SingleReader = true });
     private readonly ConcurrentQueue<(Notice Notice, long ArrivedAt)> inbox = new();
-    private readonly CancellationTokenSource abandoned = new();
     private long lastRequestAt = Stopwatch.GetTimestamp();
 
     private SignalRLink(Uri server, string token)
@@ -48,11 +44,8 @@ public sealed class SignalRLink : IRelayLink
         return any;
     }
 
-    public void Dispose()
-    {
-        if (outbox.Writer.TryComplete())
-            abandoned.CancelAfter(Linger);
-    }
+    // What was sent goes on out until the line itself gives out, however busy the device or slow the line.
+    public void Dispose() => outbox.Writer.TryComplete();
 
     private static HubConnection Build(Uri address, string token) => new HubConnectionBuilder()
         .WithUrl(address, options =>
@@ -77,11 +70,15 @@ public sealed class SignalRLink : IRelayLink
                 return Task.CompletedTask;
             };
 
-            await connection.StartAsync(abandoned.Token);
+            await connection.StartAsync();
             cause = DisconnectCause.ConnectionLost;
             await using var watch = new Timer(_ => CoverStall(), null, KeepAliveInterval, KeepAliveInterval);
             while (await outbox.Reader.WaitToReadAsync())
-                await connection.SendAsync(RelayEndpoint.Requests, outbox.Reader.TakeBatch(), abandoned.Token);
+                await connection.SendAsync(RelayEndpoint.Requests, outbox.Reader.TakeBatch());
+
+            // Requests handed to the socket can still be lost if the line closes right behind them. The relay answers a
+            // question only after it has handled all that came before it, so the close waits for that answer.
+            await connection.InvokeAsync(RelayEndpoint.Requests, new Request[] { new KeepAlive() });
         }
         catch (Exception)
         {

@@ -47,12 +47,22 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
     [Fact]
     public void What_was_sent_before_a_close_still_arrives()
     {
+        // Each leaves with more on its way than the relay handles in a moment, so that the close catches up with it.
+        const int Departures = 8, Talks = 120;
         using var ann = Join("ann", "farewell");
-        using (var bob = Join("bob", "farewell"))
-            bob.Send(new Call("Bye", ["안녕"], CallTarget.Others));
+        for (var departure = 0; departure < Departures; departure++)
+        {
+            using (var bob = Join("bob", "farewell"))
+            {
+                for (var i = 0; i < Talks; i++)
+                    bob.Send(new Call("Talk", [new string('x', 12_000)], CallTarget.Others));
+                bob.Send(new Call("Bye", ["안녕"], CallTarget.Others));
+            }
 
-        Assert.Equal(["안녕"], Await<Called>(ann).Arguments);
-        Await<MemberLeft>(ann);
+            var calls = Enumerable.Range(0, Talks + 1).Select(_ => Await<Called>(ann).Method).ToList();
+            Assert.Equal([.. Enumerable.Repeat("Talk", Talks), "Bye"], calls);
+            Await<MemberLeft>(ann);
+        }
     }
 
     [Fact]
