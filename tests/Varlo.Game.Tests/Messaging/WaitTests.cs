@@ -41,9 +41,8 @@ public class WaitTests
         Assert.InRange(table.World.Now - called, TimeSpan.FromSeconds(50), TimeSpan.FromSeconds(52));
     }
 
-    // The master's wait for the move runs out a moment before it finds the seat silent, the room gives the seat up
-    // within the limit after that, and the master is away itself when that limit runs out, so the computer's move comes
-    // after it.
+    // The seat falls silent as the master's wait for its move runs out, the room gives the seat up within the limit
+    // after that, and the master is away itself when that limit runs out, so the computer's move comes after it.
     [Fact]
     public void A_seat_handed_to_the_computer_during_the_wait_leaves_the_wait_to_the_computers_answer()
     {
@@ -51,11 +50,8 @@ public class WaitTests
         var (master, client) = (table.MasterSeat(), table.ClientSeat());
         var live = table[master].Table;
         table.RunInto(PlaySteps.TrickByTrick);
-        table.RestUntilOwnTurn(client);
+        table.VanishAsItsMoveIsOverdue(client, master);
         var round = live.Round.RoundNumber;
-
-        table.World.Run(29_500);
-        table.MachineOf(client).Vanish();
         table.RunUntil(() => live.Seats[client].IsAI);
         table.CutOff(master, 27_000);
         table.RunUntil(() => live.Round.RoundNumber > round || live.exitGame);

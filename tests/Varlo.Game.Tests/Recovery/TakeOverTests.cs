@@ -59,11 +59,8 @@ public class TakeOverTests
         var (silent, live) = (3 - master, table[master].Table);
         var seat = table[silent].Table.me.PlayerId;
         table.RunUntil(() => live.gameStartSuccessfull && live.Round.PlayStep == PlaySteps.TrickByTrick);
-        table.RestUntilOwnTurn(silent);
+        table.VanishAsItsMoveIsOverdue(silent, master);
         var round = live.Round.RoundNumber;
-
-        table.World.Run(29_500);
-        table.MachineOf(silent).Vanish();
         table.World.Run(25_500);
         table.CutOff(master, 28_000);
         table.RunUntil(() => live.Round.RoundNumber > round || live.exitGame);

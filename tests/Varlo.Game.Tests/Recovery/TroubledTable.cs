@@ -9,6 +9,8 @@ namespace Varlo.Game.Tests.Recovery;
 /// <summary>Things that happen to the seats of a <see cref="BotTable"/>, and what must hold afterwards.</summary>
 internal static class TroubledTable
 {
+    private const string OverdueMove = "Wait for GotDraw: Time exceeded";
+
     public static Machine MachineOf(this BotTable table, int seat) => table.Bots[seat - 1].Machine;
 
     public static int MasterSeat(this BotTable table) =>
@@ -19,12 +21,19 @@ internal static class TroubledTable
     public static void RunInto(this BotTable table, PlaySteps step) =>
         table.RunUntilAll(live => live.gameStartSuccessfull && live.Round.PlayStep == step);
 
-    /// <summary>The seat's bot stops playing, and the table runs on until the seat is asked for its move in a trick.</summary>
-    public static void RestUntilOwnTurn(this BotTable table, int seat)
+    /// <summary>
+    /// The seat's player stops playing on a turn in a trick, and the machine is switched off as the master's wait for the
+    /// move runs out: too late for the seat's own time for the move to send one, too early for the master to have found
+    /// the seat silent.
+    /// </summary>
+    public static void VanishAsItsMoveIsOverdue(this BotTable table, int seat, int master)
     {
         table.Bots[seat - 1].IsResting = true;
         table.RunUntil(() => table[seat].Table is var own && own.Round.hasWaitFlag(WaitFor.UserInput)
             && own.Trick.CurrentPlayer == own.me && own.Round.PlayStep == PlaySteps.TrickByTrick);
+        var (log, seen) = (table.MachineOf(master).Log.Lines, table.MachineOf(master).Log.Lines.Count);
+        table.RunUntil(() => log.Skip(seen).Any(line => line.EndsWith(OverdueMove, StringComparison.Ordinal)));
+        table.MachineOf(seat).Vanish();
     }
 
     public static void CutOff(this BotTable table, int seat, int milliseconds)
