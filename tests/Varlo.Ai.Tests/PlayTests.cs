@@ -16,7 +16,7 @@ public sealed class PlayTests
     [InlineData("s3 s4 s5 s6 s7 r7 g8 b9 rt rj", 7, "JT987")] // a straight of the cards that the bomb leaves
     [InlineData("s3 s4 s5 s6 s7 r5 r6 g6 r7 g7 bk", 7, "7766")] // and a stair of them
     [InlineData("s3 s4 s5 s6 s7 gk", 7, "7")] // the wish binds where only the bomb holds its value
-    [InlineData("r8 r9 rt rj rq g9 b9 s9", 9, "999")] // the four Nines are no bomb while the straight bomb holds one
+    [InlineData("r8 r9 rt rj rq g9 b9 s9", 9, "999")] // the other Nines, since the four would break the straight bomb
     public void A_lead_serves_the_wish(string hand, int wish, string lead) =>
         Assert.Equal(lead, new Position(hand).Lead(wish));
 
