@@ -12,6 +12,9 @@ public sealed class Backend
     private const int Kilobyte = 1024;
     private const int Megabyte = 1024 * Kilobyte;
 
+    // The app's longest form is three fields of 254 characters, and a Korean character takes nine bytes in a form.
+    private const int LargestForm = 16 * Kilobyte;
+
     // An app's full log comes to nearly a megabyte, and to several if its lines hold stack traces.
     private const int LargestLog = 8 * Megabyte;
 
@@ -37,7 +40,7 @@ public sealed class Backend
 
         Paths =
         [
-            WebPath.Post("controller.php", 4 * Kilobyte, controller.Answer),
+            WebPath.Post("controller.php", LargestForm, controller.Answer),
             WebPath.Get("SQL_Relais/index.php", names.Answer),
             WebPath.Post(RankedResults.RatingPath, Megabyte, results.Rate),
             WebPath.Post(RankedResults.ReportPath, Megabyte, request => SaveGame(request, results, diagnostics)),

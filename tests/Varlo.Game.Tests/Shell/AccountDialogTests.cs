@@ -9,6 +9,9 @@ namespace Varlo.Game.Tests.Shell;
 
 public sealed class AccountDialogTests : IDisposable
 {
+    // As long as a field takes, in characters that a form sends as nine bytes each.
+    private static readonly string LongestKoreanText = new('한', 254);
+
     private readonly string home = Directory.CreateTempSubdirectory("varlo-").FullName;
     private readonly TestApp app = new TestApp().LaunchToMenu();
 
@@ -23,6 +26,8 @@ public sealed class AccountDialogTests : IDisposable
         using var server = new ServerProcess(home);
         app.Using(server.Address).Register("Anna");
         app.Submit("Anna", "guessed");
+        app.Dismiss("wrong username or password");
+        app.Submit(LongestKoreanText, LongestKoreanText);
         app.Dismiss("wrong username or password");
         app.Submit("  anna ", AccountSteps.Password);
         Assert.Equal((SceneNames.Lobby, "Anna", 100),

@@ -126,7 +126,7 @@ public sealed class HostileRequestTests : IDisposable
         new("the wrong method", 405, Rating),
         new("a form with a zero byte", 400, "controller.php", Typed("action=%00", "application/x-www-form-urlencoded")),
         new("a form in a strange script", 400, "controller.php", Typed("action=version", "application/x-www-form-urlencoded; charset=utf-7")),
-        new("an oversized form", 413, "controller.php", Credentials("register", "Eve", new string('x', 5000))),
+        new("an oversized form", 413, "controller.php", Credentials("register", "Eve", new string('x', 20_000))),
         new("SQL for a name", 200, "controller.php", Credentials("login", SqlText, SqlText)),
         new("SQL for a new name", 200, "controller.php", Credentials("register", SqlText, Password)),
         new("a computer's account", 200, "controller.php", Credentials("login", "[KI] Dragon", "")),
