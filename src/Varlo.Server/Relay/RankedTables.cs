@@ -5,8 +5,9 @@ using Varlo.Server.Matches;
 namespace Varlo.Server.Relay;
 
 /// <summary>
-/// Remembers each player's latest ranked sitting, the ones that it was a rematch of, and the few before it: who sat
-/// there, which match each report of it was about, and what it was answered.
+/// Remembers each player's last few ranked sittings, rematches among them: who sat there, which match each report of
+/// it was about, and what it was answered. A room may call for rematch after rematch for as long as the server runs,
+/// so nothing older than a player's last few is kept, and no answer takes longer to find for a long run of them.
 /// </summary>
 public sealed class RankedTables : IRankedTables
 {
@@ -18,10 +19,9 @@ public sealed class RankedTables : IRankedTables
     private readonly Lock gate = new();
     private readonly ConditionalWeakTable<Room, Sitting> running = [];
 
-    // Only the latest counts, or a table that broke up before its start would leave a report to spare.
-    private readonly Dictionary<string, Sitting> latest = [];
-
-    // Each player's last sittings, the latest last: where a repeat of an earlier match finds its answer.
+    // Each player's last sittings, the latest last: where a repeat of an earlier match finds its answer. Only the
+    // latest and the ones that it is a rematch of take a new report, or a table that broke up before its start would
+    // leave a report to spare.
     private readonly Dictionary<string, List<Sitting>> recent = [];
 
     public void Watch(RoomRelay relay)
@@ -34,16 +34,18 @@ public sealed class RankedTables : IRankedTables
     {
         lock (gate)
         {
-            if (playerIds.Count < FewestPeople || !latest.TryGetValue(reporterId, out var sitting))
+            if (playerIds.Count < FewestPeople || !recent.TryGetValue(reporterId, out var sittings))
                 return null;
-            if (ReportAt(recent[reporterId], path, matchId, playerIds) is { } repeated)
+            if (ReportAt(sittings, path, matchId, playerIds) is { } repeated)
                 return repeated;
 
             // A report may come late, when a rematch is already being played: it belongs to the sitting of its match,
             // or else to the earliest of the same people that has not had one.
             Sitting? unreported = null;
-            for (var each = sitting; each is not null && each.Players.IsSupersetOf(playerIds); each = each.Before)
+            foreach (var each in RematchesUpTo(sittings))
             {
+                if (!each.Players.IsSupersetOf(playerIds))
+                    break;
                 if (!each.Reports.TryGetValue(path, out var made))
                     unreported = each;
                 else if (made.MatchId == matchId)
@@ -51,6 +53,25 @@ public sealed class RankedTables : IRankedTables
             }
 
             return unreported is null ? null : (unreported.Reports[path] = (matchId, new RankedReport())).Report;
+        }
+    }
+
+    /// <summary>The latest sitting and, of the ones kept, those that it is a rematch of, the latest first.</summary>
+    private static IEnumerable<Sitting> RematchesUpTo(List<Sitting> sittings)
+    {
+        var latest = sittings[^1];
+        var expected = latest.Number;
+        for (var at = sittings.Count - 1; at >= 0; at--)
+        {
+            var each = sittings[at];
+
+            // A player who looked in at another table and came back has other sittings in between, and one twice.
+            if (each.Run != latest.Run || each.Number > expected)
+                continue;
+            if (each.Number < expected)
+                yield break;
+            yield return each;
+            expected--;
         }
     }
 
@@ -64,7 +85,6 @@ public sealed class RankedTables : IRankedTables
             var sitting = running.GetOrCreateValue(member.Room);
             var player = member.Identity.UserID;
             sitting.Players.Add(player);
-            latest[player] = sitting;
 
             var sittings = recent.TryGetValue(player, out var known) ? known : recent[player] = [];
             if (sittings is [.., var last] && last == sitting)
@@ -93,7 +113,7 @@ public sealed class RankedTables : IRankedTables
                 return;
 
             running.Remove(voter.Room);
-            running.Add(voter.Room, new Sitting { Before = sitting });
+            running.Add(voter.Room, new Sitting { Run = sitting.Run, Number = sitting.Number + 1 });
             foreach (var member in voter.Room.Members)
                 Seat(member);
         }
@@ -101,8 +121,11 @@ public sealed class RankedTables : IRankedTables
 
     private sealed class Sitting
     {
-        /// <summary>The sitting that this one is a rematch of.</summary>
-        public Sitting? Before { get; init; }
+        // The first sitting of a room and its rematches share a mark and count up, so that one leads to the one before
+        // without keeping it: a player's last sittings are all that is kept of a long run of rematches.
+        public object Run { get; init; } = new();
+
+        public int Number { get; init; }
 
         public HashSet<string> Players { get; } = [];
 

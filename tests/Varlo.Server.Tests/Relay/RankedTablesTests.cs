@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Varlo.Platform.Loop;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
@@ -11,10 +12,15 @@ public sealed class RankedTablesTests : IPeer
 
     private static readonly string[] Four = ["1", "2", "3", "4"];
 
-    private readonly RoomRelay relay = new(new VirtualClock());
+    private readonly VirtualClock clock = new();
+    private readonly RoomRelay relay;
     private readonly RankedTables tables = new();
 
-    public RankedTablesTests() => tables.Watch(relay);
+    public RankedTablesTests()
+    {
+        relay = new RoomRelay(clock);
+        tables.Watch(relay);
+    }
 
     [Fact]
     public void Each_report_counts_once_for_a_match_and_anew_when_all_have_voted_for_a_rematch()
@@ -69,6 +75,34 @@ public sealed class RankedTablesTests : IPeer
         Assert.False(Claim(Rating, "2", Four));
     }
 
+    [Fact]
+    public void A_room_that_calls_for_rematch_after_rematch_lets_its_first_sittings_go()
+    {
+        var players = Meet("Table_a", "1", "2");
+        var first = FirstReportAt("1", "2");
+        for (var rematch = 0; rematch < 200; rematch++)
+            Vote(players[0], players[1]);
+
+        // The newest sittings still tell their matches apart.
+        Assert.True(Claim(Rating, "1", ["1", "2"], match: 2));
+        Assert.True(Claim(Rating, "2", ["1", "2"], match: 3));
+        Assert.False(Claim(Rating, "1", ["1", "2"], match: 2));
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive);
+    }
+
+    // Out of line, so that no local of this frame keeps the report alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference FirstReportAt(params string[] players)
+    {
+        var report = tables.ReportOf(Rating, 1, players[0], players)!;
+        Assert.True(report.TryMake(() => "rated", out _));
+        return new WeakReference(report);
+    }
+
     private bool Claim(string path, string reporter, IReadOnlyList<string> players, long match = 1) =>
         tables.ReportOf(path, match, reporter, players)?.TryMake(() => path, out _) == true;
 
@@ -83,6 +117,11 @@ public sealed class RankedTablesTests : IPeer
         return sessions;
     }
 
+    // A call a few milliseconds apart, as often as the relay lets one client call.
     private void Vote(params Session[] voters) =>
-        Array.ForEach(voters, voter => relay.Handle(voter, new Call(RoomCalls.OnRevenge, [], CallTarget.AllBuffered)));
+        Array.ForEach(voters, voter =>
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(3));
+            relay.Handle(voter, new Call(RoomCalls.OnRevenge, [], CallTarget.AllBuffered));
+        });
 }
