@@ -9,7 +9,8 @@ public delegate IRelayLink OpenRelayLink(string token);
 
 /// <summary>
 /// The client's end of one connection, in order both ways. The first notice is <see cref="Welcome"/>; a link that fails
-/// at any point says so with <see cref="Closed"/>. Disposing closes it after what was sent before has gone out.
+/// at any point says so with <see cref="Closed"/>. Disposing closes it after what was sent before has gone out; a link
+/// disposed before it got through may end without a word instead.
 /// </summary>
 public interface IRelayLink : IDisposable
 {

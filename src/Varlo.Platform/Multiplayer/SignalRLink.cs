@@ -16,9 +16,13 @@ public sealed class SignalRLink : IRelayLink
     private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromMilliseconds(400);
     private static readonly TimeSpan LongestStall = TimeSpan.FromSeconds(10);
 
+    private const int Connecting = 0, Connected = 1, GivenUp = 2;
+
     private readonly Channel<Request> outbox = Channel.CreateUnbounded<Request>(new() { SingleReader = true });
     private readonly ConcurrentQueue<(Notice Notice, long ArrivedAt)> inbox = new();
+    private readonly CancellationTokenSource givenUp = new();
     private long lastRequestAt = Stopwatch.GetTimestamp();
+    private int stage = Connecting;
 
     private SignalRLink(Uri server, string token)
     {
@@ -44,8 +48,15 @@ public sealed class SignalRLink : IRelayLink
         return any;
     }
 
-    // What was sent goes on out until the line itself gives out, however busy the device or slow the line.
-    public void Dispose() => outbox.Writer.TryComplete();
+    // What was sent on a connected link goes on out until the line itself gives out, however busy the device or slow
+    // the line. A link given up on before it was through has a newer one behind it, whose place it must not take, so it
+    // never gets through and says nothing.
+    public void Dispose()
+    {
+        outbox.Writer.TryComplete();
+        if (Interlocked.CompareExchange(ref stage, GivenUp, Connecting) == Connecting)
+            _ = givenUp.CancelAsync();
+    }
 
     private static HubConnection Build(Uri address, string token) => new HubConnectionBuilder()
         .WithUrl(address, options =>
@@ -63,14 +74,21 @@ public sealed class SignalRLink : IRelayLink
         try
         {
             await using var connection = Build(address, token);
-            connection.On<Notice[]>(RelayEndpoint.Notices, notices => Array.ForEach(notices, Receive));
+            connection.On<Notice[]>(RelayEndpoint.Notices, notices =>
+            {
+                if (GetsThrough())
+                    Array.ForEach(notices, Receive);
+            });
             connection.Closed += _ =>
             {
                 Receive(new Closed(DisconnectCause.ConnectionLost));
                 return Task.CompletedTask;
             };
 
-            await connection.StartAsync();
+            await connection.StartAsync(givenUp.Token);
+            if (!GetsThrough())
+                return;
+
             cause = DisconnectCause.ConnectionLost;
             await using var watch = new Timer(_ => CoverStall(), null, KeepAliveInterval, KeepAliveInterval);
             while (await outbox.Reader.WaitToReadAsync())
@@ -86,6 +104,9 @@ public sealed class SignalRLink : IRelayLink
             Receive(new Closed(cause));
         }
     }
+
+    // The relay may speak before the start has returned. Whatever the game hears on a link was sent on a connected one.
+    private bool GetsThrough() => Interlocked.CompareExchange(ref stage, Connected, Connecting) != GivenUp;
 
     // Loading a scene or dragging the window can hold the loop for longer than a table's time-out, with
     // the line intact.

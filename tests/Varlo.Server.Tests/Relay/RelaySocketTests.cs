@@ -66,6 +66,29 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
     }
 
     [Fact]
+    public async Task A_link_closed_while_it_connects_never_speaks_for_its_player()
+    {
+        // The older link of a device whose first connection hung: it asked for the place and then was given up on.
+        const string Room = "late";
+        using var ann = Join("ann", Room, new RoomOptions(PlayerTtlMs: 60_000));
+        using var newer = Join("bob", Room);
+        using var line = new HeldLine(server.Process.Address);
+        var older = SignalRLink.To(line.Address)(server.Tokens["bob"]);
+        older.Send(new Rejoin(Room));
+        older.Send(new Call("Stale", [], CallTarget.Others));
+        await line.Accepted.WaitAsync(Patience);
+        older.Dispose();
+
+        line.Open();
+        await line.Carried.WaitAsync(Patience);
+
+        newer.Send(new Ping(1, SilenceLimitMs: 10_000));
+        ann.Send(new Ping(1, SilenceLimitMs: 10_000));
+        Assert.Empty(Until<Pong>(newer).OfType<Closed>());
+        Assert.Empty(Until<Pong>(ann).OfType<Called>());
+    }
+
+    [Fact]
     public async Task A_long_frame_is_not_taken_for_a_lost_connection()
     {
         using var ann = Join("ann", "stall");
@@ -141,10 +164,31 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         }
     }
 
-    private IRelayLink Join(string name, string room)
+    /// <summary>What the link hears up to the first notice of this kind, or up to its end.</summary>
+    private static List<Notice> Until<T>(IRelayLink link)
+        where T : Notice
+    {
+        var heard = new List<Notice>();
+        Assert.True(SpinWait.SpinUntil(Take, Patience), $"Neither a {typeof(T).Name} nor the end came.");
+        return heard;
+
+        bool Take()
+        {
+            while (link.TryReceive(out var arrival))
+            {
+                heard.Add(arrival.Notice);
+                if (arrival.Notice is T or Closed)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    private IRelayLink Join(string name, string room, RoomOptions? options = null)
     {
         var link = server.Open(server.Tokens[name]);
-        link.Send(new JoinOrCreate(room, new RoomOptions()));
+        link.Send(new JoinOrCreate(room, options ?? new RoomOptions()));
         Await<Joined>(link);
         return link;
     }
