@@ -1,6 +1,10 @@
 using System.Globalization;
+using System.Net.Sockets;
 using System.Numerics;
+using System.Text.Json;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Data.Sqlite;
 using Varlo.Server.Relay;
 using Varlo.Server.Web;
 
@@ -11,9 +15,36 @@ public static class ServerHost
 {
     public const string DefaultAddress = "http://127.0.0.1:5757";
 
+    /// <summary>The exit code of a server that refused its settings, which a service manager should not restart.</summary>
+    public const int RefusedSettings = 2;
+
+    private const string SettingsFile = "appsettings.json";
+    private const string HomeTakes = "a folder that the server may make, or that its user owns, and write in";
+
     private const string HomeSetting = "VARLO_SERVER_HOME";
     private const string VersionSetting = "AppVersion";
     private const string UnusedTokenDaysSetting = "UnusedTokenDays";
+
+    /// <summary>
+    /// Runs the server until it is stopped. Settings that it cannot run with are refused in one line on
+    /// <paramref name="refusals"/>, with the exit code <see cref="RefusedSettings"/>.
+    /// </summary>
+    public static async Task<int> RunAsync(
+        string[] args, string settingsFolder, TextWriter refusals, CancellationToken stopping = default)
+    {
+        try
+        {
+            await using var server = Build(args, settingsFolder);
+            await StartAsync(server, stopping);
+            await server.WaitForShutdownAsync(stopping);
+            return 0;
+        }
+        catch (BadSettingException refused)
+        {
+            await refusals.WriteLineAsync(refused.Message);
+            return RefusedSettings;
+        }
+    }
 
     /// <summary>The server as published: its appsettings.json is the one beside it, wherever it was started from.</summary>
     public static WebApplication Build(string[] args) => Build(args, AppContext.BaseDirectory);
@@ -21,22 +52,35 @@ public static class ServerHost
     /// <param name="settingsFolder">The folder of the appsettings.json that the switches and the environment override.</param>
     public static WebApplication Build(string[] args, string settingsFolder)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        WebApplicationBuilder builder;
+        try
         {
-            Args = args,
-            ContentRootPath = settingsFolder,
-        });
+            builder = WebApplication.CreateBuilder(new WebApplicationOptions
+            {
+                Args = args,
+                ContentRootPath = settingsFolder,
+            });
+        }
+        catch (InvalidDataException unreadable)
+        {
+            throw SettingsFileRefused(unreadable, settingsFolder);
+        }
+
         var settings = builder.Configuration;
         settings[WebHostDefaults.ServerUrlsKey] ??= DefaultAddress;
+        CheckAddresses(settings[WebHostDefaults.ServerUrlsKey]!);
 
         // Below warnings the framework logs whole request lines, in which a token may stand.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
+        // A start that fails is said once, by the refusal or by the failure itself, and not again as a stack trace in
+        // the log first. A service that fails while the server runs is still logged, as the reason why it stops.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+
         builder.Services
             .AddSingleton(TimeProvider.System)
             .AddSingleton(OptionsFrom(settings))
-            .AddSingleton(_ => ServerDatabase.Open(
-                settings[HomeSetting] is { Length: > 0 } home ? home : DefaultHome()))
+            .AddSingleton(_ => OpenHome(settings[HomeSetting]))
             .AddSingleton<Backend>()
             .AddRelay()
             .AddWebPaths();
@@ -55,7 +99,8 @@ public static class ServerHost
         var defaults = new BackendOptions();
         return defaults with
         {
-            AppVersion = Setting(settings, VersionSetting, defaults.AppVersion, "a version number such as 1.1"),
+            AppVersion = Setting(
+                settings, VersionSetting, defaults.AppVersion, "a version number such as 1.1", version => version >= 0),
 
             // Under an hour a login would end between two matches; past a century the server's clock cannot reach back.
             UnusedTokenLifetime = TimeSpan.FromDays(Setting(
@@ -78,8 +123,82 @@ public static class ServerHost
         throw new BadSettingException($"{key} = {text} cannot be used: it takes {takes}.");
     }
 
-    private static string DefaultHome() => Path.Combine(
-        Environment.GetFolderPath(
-            Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
-        "VarloServer");
+    // The port is only taken at the start, so this is where one in use shows.
+    private static async Task StartAsync(WebApplication server, CancellationToken stopping)
+    {
+        try
+        {
+            await server.StartAsync(stopping);
+        }
+        catch (IOException unbound) when (unbound.InnerException is AddressInUseException or SocketException)
+        {
+            var addresses = server.Configuration[WebHostDefaults.ServerUrlsKey];
+            throw new BadSettingException(
+                $"urls = {addresses} cannot be used ({OneLine(unbound.Message)}): it takes addresses whose ports no other program holds.");
+        }
+    }
+
+    private static void CheckAddresses(string addresses)
+    {
+        foreach (var address in addresses.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            try
+            {
+                BindingAddress.Parse(address);
+            }
+            catch (FormatException)
+            {
+                throw new BadSettingException(
+                    $"urls = {addresses} cannot be used: it takes addresses with their scheme, such as {DefaultAddress}, separated by ;.");
+            }
+        }
+    }
+
+    private static BadSettingException SettingsFileRefused(InvalidDataException unreadable, string settingsFolder)
+    {
+        // The framework names the file in quotes: appsettings.json, or the one of the environment beside it.
+        var file = unreadable.Message.Split('\'') is [_, var named, _] ? named : Path.Combine(settingsFolder, SettingsFile);
+        var fault = unreadable.InnerException;
+        while (fault is not null and not JsonException)
+            fault = fault.InnerException;
+        var where = fault is JsonException { LineNumber: { } line, BytePositionInLine: { } position }
+            ? $"not JSON at line {line + 1}, position {position + 1}"
+            : OneLine(unreadable.InnerException?.Message ?? unreadable.Message);
+        return new BadSettingException(
+            $"{file} cannot be used ({where}): it takes one JSON object of settings, such as {{ \"{VersionSetting}\": 1.1 }}.");
+    }
+
+    private static string OneLine(string text) => string.Join(' ', text.Split('\n', StringSplitOptions.TrimEntries)).TrimEnd('.');
+
+    private static ServerDatabase OpenHome(string? home)
+    {
+        var (folder, named) = home is { Length: > 0 }
+            ? (home, $"{HomeSetting} = {home}")
+            : (DefaultHome(), $"{HomeSetting} is not set, and {DefaultHome()}, which stands in for it,");
+        try
+        {
+            return ServerDatabase.Open(folder);
+        }
+        catch (Exception unusable) when (unusable is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            throw new BadSettingException($"{named} cannot be used ({OneLine(unusable.Message)}): it takes {HomeTakes}.");
+        }
+    }
+
+    private static string DefaultHome()
+    {
+        var userHome = Environment.GetFolderPath(
+            Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        var data = Environment.GetFolderPath(
+            Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+
+        // A service's user often has none; the server makes its own folder, but no home for a user.
+        if (data.Length == 0 || (data.StartsWith(userHome, StringComparison.Ordinal) && !Directory.Exists(userHome)))
+        {
+            throw new BadSettingException(
+                $"{HomeSetting} is not set, and the home folder {userHome} that would stand in for it does not exist: it takes {HomeTakes}.");
+        }
+
+        return Path.Combine(data, "VarloServer");
+    }
 }

@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Varlo.Server.Tests;
@@ -52,6 +56,63 @@ public sealed class ServerHostTests : IDisposable
         Assert.StartsWith($"{setting} = {value} ", refusal, StringComparison.Ordinal);
         Assert.Contains($"it takes {takes}", refusal, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', refusal);
+    }
+
+    [Theory]
+    [InlineData("--urls=127.0.0.1:5771", "urls = 127.0.0.1:5771 cannot be used: it takes addresses with their scheme")]
+    [InlineData("--urls=http://127.0.0.1:{taken}", "urls = http://127.0.0.1:{taken} cannot be used (Failed to bind to address http://127.0.0.1:{taken}: address already in use)")]
+    [InlineData("--VARLO_SERVER_HOME=/proc/varlo", "VARLO_SERVER_HOME = /proc/varlo cannot be used (")]
+    [InlineData("--VARLO_SERVER_HOME={folder}/appsettings.json", "VARLO_SERVER_HOME = {folder}/appsettings.json cannot be used (")]
+    [InlineData("--AppVersion=-1", "AppVersion = -1 cannot be used: it takes a version number")]
+    [InlineData("", "{folder}/appsettings.json cannot be used (not JSON at line 2, position 8): it takes one JSON object")]
+    public async Task The_server_refuses_a_setting_it_cannot_start_with_in_one_line_and_exit_code_2(string args, string refusal)
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        string Filled(string text) => text
+            .Replace("{taken}", $"{((IPEndPoint)taken.LocalEndpoint).Port}", StringComparison.Ordinal)
+            .Replace("{folder}", folder, StringComparison.Ordinal);
+        File.WriteAllText(
+            Path.Combine(folder, "appsettings.json"), args.Length == 0 ? "{ \"AppVersion\": 1.1,\n  \"X\": }" : "{}");
+        using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var said = new StringWriter();
+
+        string[] switches = ["--urls=http://127.0.0.1:0", .. args.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+        var exitCode = await ServerHost.RunAsync([.. switches.Select(Filled)], folder, said, stopping.Token);
+
+        Assert.Equal((ServerHost.RefusedSettings, 1), (exitCode, said.ToString().Split('\n').Length - 1));
+        Assert.StartsWith(Filled(refusal), $"{said}", StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_server_without_a_home_folder_or_its_own_says_what_it_needs_and_makes_none()
+    {
+        var missing = Path.Combine(folder, "missing");
+        var start = new ProcessStartInfo("dotnet", [typeof(Backend).Assembly.Location, "--urls", "http://127.0.0.1:0"])
+        {
+            Environment = { ["HOME"] = missing, ["VARLO_SERVER_HOME"] = null, ["XDG_DATA_HOME"] = null },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+
+        using var server = Process.Start(start)!;
+        var (output, errors) = (server.StandardOutput.ReadToEndAsync(), server.StandardError.ReadToEndAsync());
+        using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await server.WaitForExitAsync(stopping.Token);
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill();
+        }
+
+        Assert.Equal((ServerHost.RefusedSettings, ""), (server.ExitCode, await output));
+        Assert.Matches(
+            $"^VARLO_SERVER_HOME is not set, and the home folder {Regex.Escape(missing)} that would stand in for it does not exist: [^\n]*\n$",
+            await errors);
+        Assert.False(Directory.Exists(missing));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

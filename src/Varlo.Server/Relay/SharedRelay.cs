@@ -44,10 +44,17 @@ internal sealed class SharedRelay : BackgroundService
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         using var timer = new PeriodicTimer(RoomRelay.SweepInterval);
-        while (await timer.WaitForNextTickAsync(stoppingToken))
+        try
         {
-            lock (gate)
-                relay.Sweep();
+            while (await timer.WaitForNextTickAsync(stoppingToken))
+            {
+                lock (gate)
+                    relay.Sweep();
+            }
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+            // A server whose port was taken is put away without having been stopped, and that is no failure.
         }
     }
 }
