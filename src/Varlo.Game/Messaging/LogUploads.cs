@@ -28,6 +28,9 @@ public sealed class LogUploads(
 
     private static readonly JsonSerializerOptions Indented = new(Compact) { WriteIndented = true };
 
+    // A match's results may be due only after a logout that came while the table was still open.
+    private readonly LoginHold tableLogin = HeldWhileOpen(web, table.ctDestroy);
+
     /// <summary>Reports the running single-player match for debugging, without storing it as complete.</summary>
     public Func<Task> SaveForDebugging { get; set; } = () => Task.CompletedTask;
 
@@ -38,13 +41,15 @@ public sealed class LogUploads(
     /// <summary>
     /// A post that matters after the table: one that gets no answer, a server's error, or a "not now" (too slow, too
     /// many) is sent again after ever longer pauses for as long as the app runs. The server answers a repeat as it
-    /// answered the first; a refusal is an answer like any other.
+    /// answered the first; a refusal is an answer like any other. It goes under the login that the table was joined
+    /// with, which a logout meanwhile leaves open on the server until it is answered.
     /// </summary>
     public async Task<string> PostUntilAnswered(string service, string json)
     {
+        using var login = web.HoldLogin(sameAs: tableLogin);
         for (var pause = FirstPause; ; pause = Math.Min(2 * pause, LongestPause))
         {
-            var reply = await web.PostJson(service, json);
+            var reply = await web.PostJson(service, json, login);
             if (IsAnswered(reply))
                 return Read(service, reply);
 
@@ -78,6 +83,13 @@ public sealed class LogUploads(
             console.LogInformation("save_start_log received");
         else
             console.LogWarning("Error while writing log to server: {Error}", reply.Error);
+    }
+
+    private static LoginHold HeldWhileOpen(WebRequests web, CancellationToken tableClosed)
+    {
+        var login = web.HoldLogin();
+        tableClosed.Register(login.Dispose);
+        return login;
     }
 
     private static bool IsAnswered(WebReply reply) =>

@@ -13,6 +13,21 @@ public sealed class WebRequests(
     public const int LimitMilliseconds = 15_000;
 
     private readonly HashSet<Uri> silentServers = [];
+    private readonly List<string> heldLogins = [];
+
+    /// <summary>
+    /// Keeps the stored login, or that of another hold, for posts that must be heard under it however long that takes
+    /// and whoever logs in meanwhile. The server turns away whatever comes under a login that it has ended, so a logout
+    /// waits for as long as anything holds its login (<see cref="IsHeld"/>).
+    /// </summary>
+    public LoginHold HoldLogin(LoginHold? sameAs = null)
+    {
+        var token = sameAs?.Token ?? settings.GetString(StoredSettings.TokenKey);
+        heldLogins.Add(token);
+        return new LoginHold(token, () => heldLogins.Remove(token));
+    }
+
+    public bool IsHeld(string token) => heldLogins.Contains(token);
 
     public Task<WebReply> Get(string path, CancellationToken token = default) =>
         Send(addresses.GameData, path, null, token);
@@ -28,6 +43,10 @@ public sealed class WebRequests(
     public Task<WebReply> PostJson(string path, string json, CancellationToken token = default) =>
         Send(addresses.GameData, path, new JsonBody(json), token);
 
+    /// <summary>A post under the held login, whatever login is stored by now.</summary>
+    public Task<WebReply> PostJson(string path, string json, LoginHold login) =>
+        Send(addresses.GameData, path, new JsonBody(json), default, login.Token);
+
     public Task<WebReply> PostFile(
         string path, WebFile file, IReadOnlyList<(string Name, string Value)> fields,
         CancellationToken token = default) =>
@@ -38,7 +57,8 @@ public sealed class WebRequests(
         string path, IReadOnlyList<(string Name, string Value)> fields, CancellationToken token = default) =>
         Send(addresses.Accounts, path, new FormBody(fields), token);
 
-    private async Task<WebReply> Send(Uri server, string path, WebBody? body, CancellationToken token)
+    private async Task<WebReply> Send(
+        Uri server, string path, WebBody? body, CancellationToken token, string? login = null)
     {
         token.ThrowIfCancellationRequested();
         // A server that may not be spoken to is as good as silent, and worth saying once like one.
@@ -48,7 +68,7 @@ public sealed class WebRequests(
             return WebReply.Unanswered($"{path} leads away from the server");
 
         WebReply? reply = null;
-        var call = new WebCall(address, body, settings.GetString(StoredSettings.TokenKey));
+        var call = new WebCall(address, body, login ?? settings.GetString(StoredSettings.TokenKey));
 
         // The caller's token only ends the wait: a log that is sent while its scene closes must still arrive.
         var abandoned = new CancellationTokenSource();

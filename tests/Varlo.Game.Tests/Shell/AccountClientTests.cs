@@ -89,6 +89,33 @@ public sealed class AccountClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData(60_000, 1)]
+    [InlineData(null, 10)] // a result that the server never answers keeps the login open no longer than this
+    public void A_logout_reaches_the_server_once_the_results_held_under_its_login_are_answered_but_not_later_than_a_limit(
+        int? answeredAfter, int minutesToLogout)
+    {
+        TimeSpan? ended = null;
+        app.Server = call =>
+        {
+            if (call.Body is FormBody { Fields: [("action", "logout"), ("token", "held")] })
+                ended ??= app.Device.Loop.Elapsed;
+            return new WebReply(200, "{}");
+        };
+        app.Settings.SetString(SettingKeys.Token, "another");
+        using var another = app.Device.Web.HoldLogin();
+        app.Settings.SetString(SettingKeys.Token, "held");
+        var result = app.Device.Web.HoldLogin();
+        var start = app.Device.Loop.Elapsed;
+
+        app.Device.Loop.Start(new Client(app.Device).LogoutAsync);
+        if (answeredAfter is { } pause)
+            app.Device.Loop.After(pause, result.Dispose);
+        app.RunUntil(() => ended is not null, 11 * 60_000);
+
+        Assert.Equal(minutesToLogout, (ended!.Value - start).TotalMinutes, tolerance: 0.01);
+    }
+
+    [Theory]
     [InlineData("Anna.B+varlo@Mail.Example", true)]
     [InlineData("\"anna b\"@mail.example", true)]
     [InlineData(".anna@mail.example", false)]

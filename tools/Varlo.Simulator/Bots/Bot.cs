@@ -18,7 +18,7 @@ namespace Varlo.Simulator.Bots;
 /// <param name="humans">1 for single player, 2 or 3 for a private table, 4 for a ranked one.</param>
 public sealed class Bot(SimulatedWorld world, Machine machine, int humans, int language)
 {
-    private const string Password = "a bot's password";
+    public const string Password = "a bot's password";
     private const string PrivateTable = "bots";
 
     private readonly Random random = world.NewRandom();

@@ -20,6 +20,11 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
     private const int FirstResendPauseMs = 5_000;
     private const int LongestResendPauseMs = 300_000;
 
+    // The server turns away a match's result that comes under a login that it has ended, so a logout waits for the
+    // results still on their way; but for no longer than this, or a server that never answers them would keep the
+    // login open.
+    private const int LongestWaitForResultsMs = 10 * 60_000;
+
     public Client(Device device)
         : this(device.Loop, device.Web, device.Settings, device.Version)
     {
@@ -69,7 +74,7 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
     /// <summary>
     /// Forgets the login here at once, and then tells the server to end its token. Until the server has heard it, the
     /// logout is kept and sent again, in this run and the next: a token that the server never hears of again opens
-    /// the account until it runs out.
+    /// the account until it runs out. A match's result that is still on its way under the login goes first.
     /// </summary>
     public async Task LogoutAsync()
     {
@@ -78,6 +83,7 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
         if (token.Length == 0)
             return;
         PendingLogouts = [.. PendingLogouts, token];
+        await loop.Until(() => !web.IsHeld(token), LongestWaitForResultsMs);
         await EndOnServer([token]);
     }
 
