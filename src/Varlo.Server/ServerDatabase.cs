@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Dapper;
 using Microsoft.Data.Sqlite;
 
@@ -43,6 +44,8 @@ public sealed class ServerDatabase : IDisposable
         CREATE INDEX IF NOT EXISTS UploadsByMatch ON Uploads (MatchId, Kind);
         """;
 
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private readonly Lock turn = new();
     private readonly SqliteConnection connection;
 
@@ -63,12 +66,41 @@ public sealed class ServerDatabase : IDisposable
 
     public static ServerDatabase Open(string folder)
     {
+        var file = Path.Combine(folder, FileName);
         if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(folder);
+        }
         else
-            Directory.CreateDirectory(
-                folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return new ServerDatabase(Path.Combine(folder, FileName));
+        {
+            Directory.CreateDirectory(folder, OwnerOnly | UnixFileMode.UserExecute);
+            KeepToOwner(file);
+        }
+
+        return new ServerDatabase(file);
+    }
+
+    /// <summary>
+    /// The database holds password hashes, e-mail addresses and uploads, so only the server's user may read it. SQLite
+    /// gives its journal files the database's own mode, so a database made owner-only keeps them so whatever the umask;
+    /// one from before that was open to others, and its journal files, are closed.
+    /// </summary>
+    [UnsupportedOSPlatform("windows")]
+    private static void KeepToOwner(string file)
+    {
+        var made = new FileStreamOptions
+        {
+            Mode = FileMode.OpenOrCreate,
+            Access = FileAccess.Write,
+            Share = FileShare.ReadWrite,
+            UnixCreateMode = OwnerOnly,
+        };
+        new FileStream(file, made).Dispose();
+        foreach (var each in (string[])[file, $"{file}-wal", $"{file}-shm", $"{file}-journal"])
+        {
+            if (File.Exists(each) && File.GetUnixFileMode(each) is var mode && (mode & ~OwnerOnly) != UnixFileMode.None)
+                File.SetUnixFileMode(each, mode & OwnerOnly);
+        }
     }
 
     public void Dispose() => connection.Dispose();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.Versioning;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -113,6 +114,50 @@ public sealed class ServerHostTests : IDisposable
             $"^VARLO_SERVER_HOME is not set, and the home folder {Regex.Escape(missing)} that would stand in for it does not exist: [^\n]*\n$",
             await errors);
         Assert.False(Directory.Exists(missing));
+    }
+
+    [Theory]
+    [InlineData(true)] // a folder made for the server, open to all, with a database from before that was too
+    [InlineData(false)] // a folder that the server makes
+    [UnsupportedOSPlatform("windows")]
+    public async Task What_the_server_keeps_is_for_its_own_user_alone_whatever_the_umask(bool folderIsGiven)
+    {
+        const UnixFileMode OpenToAll = (UnixFileMode)0b_111_101_101;
+        const UnixFileMode Others = (UnixFileMode)0b_000_111_111;
+        var home = Path.Combine(folder, "home");
+        if (folderIsGiven)
+        {
+            Directory.CreateDirectory(home, OpenToAll);
+            foreach (var file in new[] { "server.db", "server.db-wal" })
+            {
+                File.Create(Path.Combine(home, file)).Dispose();
+                File.SetUnixFileMode(Path.Combine(home, file), (UnixFileMode)0b_110_100_100);
+            }
+        }
+
+        var start = new ProcessStartInfo(
+            "sh", ["-c", "umask 022 && exec dotnet \"$0\" --urls http://127.0.0.1:0", typeof(Backend).Assembly.Location])
+        {
+            Environment = { ["VARLO_SERVER_HOME"] = home },
+            RedirectStandardOutput = true,
+        };
+        using var server = Process.Start(start)!;
+        try
+        {
+            while (await server.StandardOutput.ReadLineAsync() is { } line && !line.Contains("Now listening on:", StringComparison.Ordinal))
+            {
+            }
+
+            var files = Directory.GetFiles(home).Select(file => (Path.GetFileName(file), File.GetUnixFileMode(file) & Others));
+            Assert.Equal(["server.db", "server.db-shm", "server.db-wal"], files.Select(file => file.Item1).Order());
+            Assert.All(files, file => Assert.Equal((file.Item1, UnixFileMode.None), file));
+            Assert.Equal(folderIsGiven ? OpenToAll : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(home));
+        }
+        finally
+        {
+            server.Kill();
+            await server.WaitForExitAsync();
+        }
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
