@@ -94,6 +94,11 @@ public sealed class LiveTable
 
     public int NumberOfDiscards { get; set; }
 
+    /// <summary>
+    /// Done once the ranked match's points are stored, where the table was left before the server had given them.
+    /// </summary>
+    public Task? PointsToCome { get; set; }
+
     /// <summary>The player wants to leave; in single player that may wait for the end of the round.</summary>
     public bool leaveTable { get; set; }
 

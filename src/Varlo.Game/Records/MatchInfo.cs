@@ -10,7 +10,7 @@ namespace Varlo.Game.Records;
 /// </summary>
 public sealed class MatchInfo(
     LiveTable table, ScorePanel scores, MatchRecorder recorder, MatchUpload upload, StoredSettings settings,
-    GameLoop loop, ITableExit exit)
+    GameLoop loop, ITableExit exit, Func<bool> isLatestTable)
 {
     private const int HandOverMilliseconds = 100;
 
@@ -22,19 +22,51 @@ public sealed class MatchInfo(
     /// <param name="forDebugging">The match is still running: it is reported, but neither closed nor counted.</param>
     public async Task SaveGame(bool forDebugging)
     {
-        if (!forDebugging)
+        if (forDebugging)
         {
-            await recorder.SaveMatch();
-            handover.storeMatchInfoInSettings(table.Match, doReplay: false);
+            await upload.SendForDebugging();
+            return;
         }
 
-        await upload.Send(forDebugging);
+        await recorder.SaveMatch();
+        handover.storeMatchInfoInSettings(table.Match, doReplay: false);
     }
 
-    /// <summary>Reports the saved match unless this device has: it may have become master since its save.</summary>
-    public Task ReportSavedMatch() => upload.Send(forDebugging: false);
+    /// <summary>Reports the saved ranked match from this device, once however often it is asked.</summary>
+    public Task ReportSavedMatch() => upload.Report();
 
     public async Task ShowGameOverScreenMultiplayer(PointInfos points)
+    {
+        StorePoints(points);
+        await ShowGameOverScreen();
+    }
+
+    /// <summary>
+    /// The server has not given the points yet: the game-over screen says so, and shows them once they come. They are
+    /// stored whenever they come, unless another table has been sat at since.
+    /// </summary>
+    public async Task ShowGameOverScreenBeforePoints(Task<PointInfos> rating)
+    {
+        settings.SetInt(SettingKeys.LastPointProgress, 0);
+        table.PointsToCome = StoreWhenGiven(rating);
+        await ShowGameOverScreen();
+    }
+
+    public void ShowGameOverScreenSingleplayer()
+    {
+        if (!handover.IsReplay)
+            handover.StoreNamelessSeats();
+        exit.ExitGame(SceneNames.GameOver, debugLog: false);
+    }
+
+    private async Task StoreWhenGiven(Task<PointInfos> rating)
+    {
+        var points = await rating;
+        if (isLatestTable())
+            StorePoints(points);
+    }
+
+    private void StorePoints(PointInfos points)
     {
         var seat = table.me.PlayerId;
         if (points.state)
@@ -43,16 +75,12 @@ public sealed class MatchInfo(
         // Without the server's answer the record holds the teams' numbers, not points.
         var change = !points.state ? 0 : table.Match.IsLedBy(seat) ? points.WinnerTeam : -points.LooserTeam;
         settings.SetInt(SettingKeys.LastPointProgress, change);
-
-        await loop.Delay(HandOverMilliseconds, table.ctDestroy);
-        handover.StoreSeats(table.players.Select(player => player.PlayerName), seat);
-        exit.ExitGame(SceneNames.GameOver, debugLog: false);
     }
 
-    public void ShowGameOverScreenSingleplayer()
+    private async Task ShowGameOverScreen()
     {
-        if (!handover.IsReplay)
-            handover.StoreNamelessSeats();
+        await loop.Delay(HandOverMilliseconds, table.ctDestroy);
+        handover.StoreSeats(table.players.Select(player => player.PlayerName), table.me.PlayerId);
         exit.ExitGame(SceneNames.GameOver, debugLog: false);
     }
 }

@@ -15,6 +15,7 @@ internal static class RecordTexts
     public const string TeamLost = "Your team has lost";
     public const string PointsWon = "You won x points";
     public const string PointsLost = "You lost x points";
+    public const string PointsToCome = "PointsToCome";
     public const string Level = "Level x";
     public const string ReplayRound = "Replay Round";
     public const string DebugQuestion = "DebugQuestion";

@@ -1,4 +1,7 @@
+using Varlo.Game.Records;
 using Varlo.Game.Tests.Engine;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Scenes;
 using Varlo.Server.Web;
 using Varlo.Simulator.Bots;
 using Varlo.Simulator.Play;
@@ -8,6 +11,21 @@ namespace Varlo.Game.Tests.Records;
 
 public class ResultUploadTests
 {
+    private const int Minute = 60_000;
+    private const int AwayForLong = 5 * Minute;
+
+    public enum Leaving
+    {
+        /// <summary>The other three leave during the match, and the last is cut off across its end.</summary>
+        OthersBefore,
+
+        /// <summary>The master and another leave as the match is decided, and a third is cut off then.</summary>
+        MasterAtTheResult,
+
+        /// <summary>The master is cut off as the match is decided, and comes back while the others wait.</summary>
+        MasterComesBack,
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(null, true)]
@@ -19,7 +37,7 @@ public class ResultUploadTests
         int? serverAwayWith, bool masterIsCutOff)
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
-        var audit = new ResultAudit(table.World);
+        var audit = new ResultAudit(table.World, table.Bots);
         var master = table.Bots.Single(bot => bot.Machine.Device.Multiplayer.IsMasterClient).Machine;
         table.RunUntil(() => table.Tables.Any(each => each.IsMatchDecided));
 
@@ -31,6 +49,7 @@ public class ResultUploadTests
         table.World.Web.IsDown = false;
         master.Line.Restore();
         table.RunToGameOver();
+        table.World.Run(90_000);
 
         Assert.Empty(audit.Faults(table.Bots));
     }
@@ -42,7 +61,7 @@ public class ResultUploadTests
         string? nextPlayer)
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
-        var audit = new ResultAudit(table.World);
+        var audit = new ResultAudit(table.World, table.Bots);
         var devices = table.Bots.ConvertAll(bot => bot.Machine.Device);
         if (nextPlayer is not null)
             devices[0].Loop.Start(() => new Client(devices[0]).RegisterAsync("eve@mail.example", nextPlayer, Bot.Password));
@@ -57,6 +76,7 @@ public class ResultUploadTests
         if (nextPlayer is not null)
             devices.ForEach(device => device.Loop.Start(() => new Client(device).LoginAsync(nextPlayer, Bot.Password)));
         table.RunToGameOver();
+        table.World.Run(90_000);
 
         Assert.Empty(audit.Faults(table.Bots));
         table.World.Run(5 * 60_000);
@@ -64,6 +84,74 @@ public class ResultUploadTests
         Assert.All(devices, device => Assert.Equal(
             nextPlayer is not null, Opens(table, device.Settings.GetString(SettingKeys.Token))));
     }
+
+    /// <summary>Whoever is left to ask for the rating, however late, files the match as well.</summary>
+    [Theory]
+    [InlineData(Leaving.OthersBefore)]
+    [InlineData(Leaving.MasterAtTheResult)]
+    [InlineData(Leaving.MasterComesBack)]
+    public void A_ranked_match_is_filed_by_whoever_is_left_at_its_end(Leaving leaving)
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var audit = new ResultAudit(table.World, table.Bots);
+        var master = table.Bots.Single(bot => bot.Machine.Device.Multiplayer.IsMasterClient);
+        var others = table.Bots.Where(bot => bot != master).ToList();
+        var last = leaving == Leaving.OthersBefore ? others[^1] : others[0];
+        if (leaving == Leaving.OthersBefore)
+        {
+            table.Bots.Where(bot => bot != last).ToList().ForEach(bot => bot.WantsToLeave = true);
+            table.RunUntil(() => table.Bots.All(bot => bot == last || bot.IsDone));
+        }
+
+        // Cut off as the last play is made, the device is nobody's master while it waits in vain for the announcement.
+        table.RunUntil(() => last.Machine.Table is { Round.RoundIsFinished: true });
+        var cutOff = leaving == Leaving.MasterComesBack ? master : last;
+        if (leaving == Leaving.MasterAtTheResult)
+        {
+            master.Machine.Vanish();
+            others[1].Machine.Vanish();
+        }
+
+        cutOff.Machine.Line.Cut();
+        table.World.Run(leaving == Leaving.MasterComesBack ? 10_000 : 31_000);
+        cutOff.Machine.Line.Restore();
+        table.RunUntil(() => table.Bots.All(bot => bot.IsDone));
+        table.World.Run(90_000);
+
+        Assert.True(last.HasFinished);
+        Assert.Empty(audit.Faults(table.Bots));
+    }
+
+    /// <summary>
+    /// The result screen does not wait for the web server: it says that the points are not yet given, and shows them
+    /// when the server, back at last, has answered the questions that went on meanwhile.
+    /// </summary>
+    [Theory]
+    [InlineData(0)] // the connection is refused
+    [InlineData(502)] // a proxy answers for the server
+    public void A_finished_ranked_table_shows_its_result_while_the_server_is_away_and_its_points_once_it_is_back(
+        int awayStatus)
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var audit = new ResultAudit(table.World, table.Bots);
+        table.RunUntil(() => table.Tables.Any(each => each.IsMatchDecided));
+        (table.World.Web.IsDown, table.World.Web.AwayStatus) = (true, awayStatus);
+
+        table.World.Run(Minute);
+        Assert.All(table.Bots, bot => Assert.Equal(
+            RatingDialog.PointsNotYetGiven(bot.Machine.Device.Texts), PointsShown(bot)));
+
+        table.World.Run(AwayForLong - Minute);
+        table.World.Web.IsDown = false;
+        table.World.Run(90_000);
+
+        Assert.All(table.Bots, bot => Assert.NotEqual(
+            RatingDialog.PointsNotYetGiven(bot.Machine.Device.Texts), PointsShown(bot)));
+        Assert.Empty(audit.Faults(table.Bots));
+    }
+
+    private static string? PointsShown(Bot bot) =>
+        bot.Machine.Scene.All<Label>().FirstOrDefault(label => label.Name == RatingDialog.PointsDiff)?.Text;
 
     private static bool Opens(BotTable table, string login) =>
         !table.World.Web.Backend.Paths.Single(path => path.Pattern == "controller.php").Answer(

@@ -24,6 +24,9 @@ public sealed record MatchRun(
 {
     private static readonly TimeSpan LongestMatch = TimeSpan.FromHours(8);
 
+    // A result that the web server did not take is sent again after at most a minute, and waits for the answer.
+    private static readonly TimeSpan ResultRetry = TimeSpan.FromSeconds(60 + 15);
+
     public static IReadOnlyList<string> Names { get; } = ["Anna", "Ben", "Cleo", "Dimitri"];
 
     /// <param name="keep">The folder under which each machine's files are kept, if they are wanted.</param>
@@ -35,12 +38,12 @@ public sealed record MatchRun(
             .ToList();
         bots.ForEach(bot => bot.Machine.Log.KeepsLines = keep is not null);
         var audit = new HistoryAudit();
-        var results = humans == Seats.Count ? new ResultAudit(world) : null;
+        var results = humans == Seats.Count ? new ResultAudit(world, bots) : null;
         var mishaps = new Mishaps(world, bots, audit);
         mishaps.Begin(faults);
 
         var tables = new HashSet<LiveTable>();
-        var stall = RunToTheEnd(world, bots, tables);
+        var stall = RunToTheEnd(world, bots, tables, results);
         if (humans == 1)
             audit.Inspect(bots[0].Machine.History);
         if (keep is not null)
@@ -66,7 +69,8 @@ public sealed record MatchRun(
             [.. mishaps.Spared.Where(bot => bot.IsDone && !bot.HasFinished).Select(bot => bot.Machine.Name)]);
     }
 
-    private static string? RunToTheEnd(SimulatedWorld world, List<Bot> bots, HashSet<LiveTable> tables)
+    private static string? RunToTheEnd(
+        SimulatedWorld world, List<Bot> bots, HashSet<LiveTable> tables, ResultAudit? results)
     {
         var watches = bots.ConvertAll(bot => new StallWatch(world, bot));
         while (!bots.TrueForAll(bot => bot.IsDone))
@@ -79,8 +83,17 @@ public sealed record MatchRun(
                 return "the match never ends";
         }
 
-        // What the last screen uploads and stores must get through too.
+        // What the last screen uploads and stores must get through too; a result goes on being sent until the web
+        // server, back at last, has had the time to take it.
         world.Run(3000);
+        var patience = world.Now + ResultRetry;
+        while (results is not null && results.Faults(bots).Any() && (world.Web.IsDown || world.Now < patience))
+        {
+            world.Run(1000);
+            if (world.Web.IsDown)
+                patience = world.Now + ResultRetry;
+        }
+
         return null;
     }
 }

@@ -1,6 +1,10 @@
+using System.Globalization;
 using System.Text.Json;
 using Varlo.Game;
 using Varlo.Game.Engine;
+using Varlo.Game.Records;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Scenes;
 using Varlo.Platform.Web;
 using Varlo.Server.Web;
 using Varlo.Simulator.Bots;
@@ -9,18 +13,22 @@ using Varlo.Simulator.World;
 namespace Varlo.Simulator.Play;
 
 /// <summary>
-/// Holds the end of a ranked match to its promises: the server rates it once and files it once, and every player who
-/// reaches the game-over screen is shown the points that the server gave.
+/// Holds the end of a ranked match to its promises: the server rates it once and files it once, every player reaches
+/// the game-over screen within a minute of the match's end, and is shown there that the points are not yet given or
+/// the points that the server gave, and those once the server has answered.
 /// </summary>
 public sealed class ResultAudit
 {
     private const string RatingPath = "modify_level.php";
     private const int Teams = 2;
+    private const int LookMilliseconds = 250;
+    private static readonly TimeSpan LongestEnd = TimeSpan.FromMinutes(1);
 
     private readonly SimulatedWorld world;
     private readonly List<(string Result, string Points)> ratings = [];
+    private readonly Dictionary<Bot, Ending> endings = [];
 
-    public ResultAudit(SimulatedWorld world)
+    public ResultAudit(SimulatedWorld world, IReadOnlyList<Bot> bots)
     {
         this.world = world;
         world.Web.Answered += (call, reply) =>
@@ -28,6 +36,9 @@ public sealed class ResultAudit
             if (call.Address.Segments[^1] == RatingPath && reply.IsSuccess && call.Body is JsonBody body)
                 ratings.Add((body.Text, reply.Text));
         };
+        foreach (var bot in bots)
+            endings[bot] = new Ending();
+        Look();
     }
 
     public IEnumerable<string> Faults(IEnumerable<Bot> bots)
@@ -46,13 +57,29 @@ public sealed class ResultAudit
 
     private IEnumerable<string> Faults(Bot bot, Result result, PointInfos points)
     {
-        var settings = bot.Machine.Device.Settings;
+        var device = bot.Machine.Device;
+        var settings = device.Settings;
         var seat = settings.GetInt(SettingKeys.ReplayMyPlayerId);
         var hasWon = (seat - 1) % Teams + 1 == result.Winnerteam;
         var shown = (settings.GetInt(SettingKeys.Points), settings.GetInt(SettingKeys.LastPointProgress));
         var given = (points.NewPoints[seat - 1], hasWon ? points.WinnerTeam : -points.LooserTeam);
         if (shown != given)
             yield return $"{bot.Machine.Name} is shown {shown} where the server gave {given}";
+
+        var ending = endings[bot];
+        if (ending.ReachedResult - ending.Decided > LongestEnd)
+        {
+            var seconds = (ending.ReachedResult - ending.Decided)!.Value.TotalSeconds;
+            yield return string.Create(
+                CultureInfo.InvariantCulture, $"{bot.Machine.Name} reached the result {seconds:F0} s after the match's end");
+        }
+
+        // The screen tells that the points are not given until they are, and then tells them.
+        string[] allowed = [RatingDialog.PointsNotYetGiven(device.Texts), RatingDialog.Difference(device.Texts, hasWon, given.Item2)];
+        if (ending.Texts.FirstOrDefault(text => !allowed.Contains(text)) is { } wrong)
+            yield return $"{bot.Machine.Name}'s result says \"{wrong}\" where the server gave {given}";
+        else if (ending.Texts is [.., var last] && last != allowed[1])
+            yield return $"{bot.Machine.Name}'s result never shows the points that the server gave";
 
         var player = result.Players.Split(',')[seat - 1];
         var replays = world.Web.Backend.Paths.Single(path => path.Pattern == "replay_matches.php").Answer(
@@ -62,5 +89,37 @@ public sealed class ResultAudit
             yield return $"{bot.Machine.Name}'s replay list holds {filed} matches";
     }
 
+    private void Look()
+    {
+        foreach (var (bot, ending) in endings)
+        {
+            var machine = bot.Machine;
+            if (machine.IsGone)
+                continue;
+            if (machine.Table is { IsMatchDecided: true })
+                ending.Decided ??= world.Now;
+            if (!bot.HasFinished)
+                continue;
+
+            ending.ReachedResult ??= world.Now;
+            var text = machine.Scene.All<Label>().FirstOrDefault(label => label.Name == RatingDialog.PointsDiff)?.Text;
+            if (text is not null && (ending.Texts.Count == 0 || ending.Texts[^1] != text))
+                ending.Texts.Add(text);
+        }
+
+        world.After(LookMilliseconds, Look);
+    }
+
     private sealed record Result(string Players, int Winnerteam);
+
+    /// <summary>What one player saw of the match's end.</summary>
+    private sealed class Ending
+    {
+        public TimeSpan? Decided { get; set; }
+
+        public TimeSpan? ReachedResult { get; set; }
+
+        /// <summary>The texts of the rating's change, one for each time that it changed.</summary>
+        public List<string> Texts { get; } = [];
+    }
 }

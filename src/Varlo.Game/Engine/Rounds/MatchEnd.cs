@@ -15,8 +15,12 @@ public sealed class MatchEnd(
     private const int AnnouncementLimit = 20_000;
     private const int CatchUpTime = 3000;
 
+    // A seat that has waited for the announcement in vain gives its own question this long before it shows the screen.
+    private const int AnswerLimit = 10_000;
+
     private bool isSaved;
     private bool isAnnounced;
+    private Task? report;
     private Task<PointInfos>? rating;
 
     private Match Match => table.Match;
@@ -56,20 +60,20 @@ public sealed class MatchEnd(
         await matchInfo.ShowGameOverScreenMultiplayer(points);
     }
 
-    /// <summary>The announcement is sent once and not acknowledged: it can be lost, or its sender gone.</summary>
+    /// <summary>
+    /// The announcement is sent once and not acknowledged: it can be lost, or its sender gone. Nor does the table wait
+    /// for the web server beyond its patience: the answers that do not come by then are shown when they come.
+    /// </summary>
     private async Task AwaitAnnouncement()
     {
-        Task? report = null;
-        var patience = AnnouncementLimit;
-        while (!isAnnounced && patience > 0)
+        var patience = TimeSpan.FromMilliseconds(AnnouncementLimit);
+        var givesUpAt = loop.Elapsed + patience;
+        while (!isAnnounced && loop.Elapsed < givesUpAt)
         {
             // The master may leave while the others wait; whoever is master then has the match rated and reported in
-            // its place. The server files a report that it has already had only once.
+            // its place.
             if (messaging.Seats.IsMaster)
-            {
-                rating = RatingOnce();
-                report ??= matchInfo.ReportSavedMatch();
-            }
+                AskServer();
 
             // Once the master has left the table, nobody can help a seat that has missed the last meeting.
             var allHaveCaughtUp = messaging.Recovery.MillisecondsUndisturbed >= CatchUpTime;
@@ -82,27 +86,40 @@ public sealed class MatchEnd(
                 await Announce(await rating!);
             }
 
-            // A master waits for the server's answers for as long as they take.
-            var isAsking = messaging.Seats.IsMaster && !hasAnswers;
             await loop.Delay(TableTimes.CheckAfter, table.ctDestroy);
-            patience = isAsking || table.players.Any(IsHeldFor) ? AnnouncementLimit : patience - TableTimes.CheckAfter;
+            // Counted by the clock: a slow device takes longer than a check's pause between two checks.
+            if (table.players.Any(IsHeldFor))
+                givesUpAt = loop.Elapsed + patience;
         }
     }
 
     /// <summary>
     /// The announcement was lost, or whoever was to send it has gone. The server tells any player of a ranked match what
-    /// it gave, as often as asked, so the points shown are still the server's.
+    /// it gave, as often as asked, so the points shown are still the server's; if it is slow to answer, the game-over
+    /// screen shows them when they come.
     /// </summary>
     private async Task ShowUnannouncedPoints()
     {
-        var points = RatingOnce();
-        await loop.Until(() => points.IsCompleted || isAnnounced, table.ctDestroy);
-        if (!isAnnounced)
+        AskServer();
+        var points = rating!;
+        await loop.Until(() => points.IsCompleted || isAnnounced, AnswerLimit, table.ctDestroy);
+        if (isAnnounced)
+            return;
+        if (points.IsCompleted)
             await matchInfo.ShowGameOverScreenMultiplayer(await points);
+        else
+            await matchInfo.ShowGameOverScreenBeforePoints(points);
     }
 
-    private Task<PointInfos> RatingOnce() =>
+    /// <summary>
+    /// Whoever asks for the rating holds the whole match, and reports it too, so that no report hangs on who was master
+    /// at one moment. Both go on after the table, until the server has answered.
+    /// </summary>
+    private void AskServer()
+    {
+        report ??= matchInfo.ReportSavedMatch();
         rating ??= table.isPrivateTable ? Task.FromResult(PointInfos.noUpdatedPoints(Match)) : AskLevelServer();
+    }
 
     /// <summary>A seat that is away before it has had the whole match; one that has may leave at the result.</summary>
     private bool IsHeldFor(Player player) =>
@@ -111,8 +128,8 @@ public sealed class MatchEnd(
 
     private async Task<PointInfos> AskLevelServer()
     {
-        var report = MatchReport.Json(Match, table.players, isPrivate: false, debugging: false, version);
-        var answer = await messaging.Uploads.PostUntilAnswered(LevelService, report);
+        var body = MatchReport.Json(Match, table.players, isPrivate: false, debugging: false, version);
+        var answer = await messaging.Uploads.PostUntilAnswered(LevelService, body);
         var hasFailed = answer.StartsWith("{\"Error", StringComparison.Ordinal);
         var points = hasFailed ? null : RoundLogs.TryRead<PointInfos>(answer);
         return points is { NewPoints.Length: Seats.Count } ? points : PointInfos.noUpdatedPoints(Match);

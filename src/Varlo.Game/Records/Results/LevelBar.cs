@@ -17,10 +17,25 @@ public sealed class LevelBar(StoredSettings settings, StringTable texts, Progres
 
     private LevelSpan span;
 
+    /// <summary>While it runs, the bar stands at the rating before the match.</summary>
+    public Task? PointsToCome { get; init; }
+
+    /// <summary>Called once the points have come, before the bar runs.</summary>
+    public Action OnPointsGiven { get; init; } = () => { };
+
     protected override void OnLoad() => Loop.Start(animateprogressbar);
 
     private async Task animateprogressbar()
     {
+        if (PointsToCome is { } coming)
+        {
+            var before = settings.GetInt(SettingKeys.Points);
+            ShowLevelOf(before);
+            Show(before);
+            await Loop.Until(() => coming.IsCompleted, DestroyToken);
+            OnPointsGiven();
+        }
+
         var final = settings.GetInt(SettingKeys.Points);
         var start = final - settings.GetInt(SettingKeys.LastPointProgress);
         ShowLevelOf(start);

@@ -19,14 +19,23 @@ public static class RatingDialog
     private const float PlateWidth = (Theme.ControlWidth - Theme.Space) / 2;
     private const float NameWidth = PlateWidth - 2 * Theme.SpaceSmall;
 
-    public static Dialog Create(Device device, Seats seats, Player me, bool hasWon)
+    /// <param name="pointsToCome">Done once the server has given the points, where it had not by the table's end.</param>
+    public static Dialog Create(Device device, Seats seats, Player me, bool hasWon, Task? pointsToCome = null)
     {
         var texts = device.Texts;
-        var change = device.Settings.GetInt(SettingKeys.LastPointProgress);
-        var pointsKey = hasWon ? RecordTexts.PointsWon : RecordTexts.PointsLost;
-        var points = texts.Get(pointsKey, ("points", Math.Abs(change)), ("win", change >= 1));
-        var difference = Ui.Heading(points, PointsDiff);
-        difference.Color = change == 0 ? Theme.Muted : hasWon ? Theme.Good : Theme.Bad;
+        var difference = Ui.Heading("", PointsDiff);
+        void ShowDifference()
+        {
+            var change = device.Settings.GetInt(SettingKeys.LastPointProgress);
+            difference.Text = Difference(texts, hasWon, change);
+            difference.Color = change == 0 ? Theme.Muted : hasWon ? Theme.Good : Theme.Bad;
+        }
+
+        var isComing = pointsToCome is { IsCompleted: false };
+        if (isComing)
+            (difference.Text, difference.Color) = (PointsNotYetGiven(texts), Theme.Muted);
+        else
+            ShowDifference();
 
         var (level, bar) = (new Label(NextLevel) { Bold = true }, new ProgressBar(Levelprogress));
         // The plates count round the table from the own seat.
@@ -43,9 +52,20 @@ public static class RatingDialog
         var dialog = new Dialog(
             Name, texts[hasWon ? RecordTexts.TeamWon : RecordTexts.TeamLost], teams, difference, bar, level, close);
         close.OnClick = dialog.Destroy;
-        dialog.Attach(new LevelBar(device.Settings, texts, bar, level));
+        dialog.Attach(new LevelBar(device.Settings, texts, bar, level)
+        {
+            PointsToCome = isComing ? pointsToCome : null,
+            OnPointsGiven = ShowDifference,
+        });
         return dialog;
     }
+
+    /// <summary>What the player is told of the points that the server gave.</summary>
+    public static string Difference(StringTable texts, bool hasWon, int change) => texts.Get(
+        hasWon ? RecordTexts.PointsWon : RecordTexts.PointsLost, ("points", Math.Abs(change)), ("win", change >= 1));
+
+    /// <summary>What the player is told while the server has not given the points.</summary>
+    public static string PointsNotYetGiven(StringTable texts) => texts[RecordTexts.PointsToCome];
 
     private static Column Team(string caption, Node first, Node second) =>
         new() { Spacing = Theme.SpaceSmall, Children = [Ui.Note(caption).Wide(PlateWidth), first, second] };
