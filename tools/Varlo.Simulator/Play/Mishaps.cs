@@ -7,6 +7,9 @@ namespace Varlo.Simulator.Play;
 public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, HistoryAudit audit)
 {
     private const int LatestStormMilliseconds = 1_400_000;
+    private const int ShortServerOutage = 60_000;
+    private const int LongServerOutage = 600_000;
+    private const int BadGateway = 502;
 
     private readonly Random random = world.NewRandom();
     private readonly Outages outages = new(world, bots);
@@ -54,8 +57,8 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
 
     /// <summary>
     /// Once the match is decided, and a moment later, which may be before, while or after the server is asked: the
-    /// master loses its line for less time than the room holds its seat, or the web server goes away for up to a
-    /// minute, or both.
+    /// master loses its line for less time than the room holds its seat, or the web server goes away, or both. The
+    /// server may stay away for longer than the table waits for it, up to ten minutes, and its proxy may answer for it.
     /// </summary>
     private void AtTheEnd()
     {
@@ -79,8 +82,10 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
 
             if (stopsServer)
             {
+                var longest = random.Next(2) == 0 ? ShortServerOutage : LongServerOutage;
+                world.Web.AwayStatus = random.Next(2) == 0 ? 0 : BadGateway;
                 world.Web.IsDown = true;
-                world.After(random.Next(5000, 60_000), () => world.Web.IsDown = false);
+                world.After(random.Next(5000, longest), () => world.Web.IsDown = false);
             }
         });
     }

@@ -49,6 +49,7 @@ public static class PlayVerb
                 Outages = runs.Sum(run => run.Outages),
                 SimulatedSeconds = Math.Round(runs.Sum(run => run.SimulatedSeconds)),
                 CpuSeconds = Math.Round(Environment.CpuUsage.TotalTime.TotalSeconds, 1),
+                AuditFailures = runs.Sum(run => run.ResultFaults.Count),
             },
             [.. runs.SelectMany(run => BrokenPromises(run, faults).Select(promise => $"seed {run.Seed}: {promise}"))]);
     }
