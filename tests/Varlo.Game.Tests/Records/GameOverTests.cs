@@ -37,6 +37,28 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(filled, app.Scene.Get<ProgressBar>(RatingDialog.Levelprogress).Amount, 0.001f);
     }
 
+    [Fact]
+    public void Points_that_the_server_gives_late_are_shown_as_not_yet_given_until_they_come()
+    {
+        app.Settings.SetString(SettingKeys.Levels, TwoLevels);
+        app.Settings.SetInt(SettingKeys.Points, 1990);
+        var given = new TaskCompletionSource();
+        FinishOnlineMatch(mySeat: 2, team1: 400, team2: 600, pointsToCome: given.Task);
+        var (difference, bar) =
+            (app.Scene.Get<Label>(RatingDialog.PointsDiff), app.Scene.Get<ProgressBar>(RatingDialog.Levelprogress));
+
+        app.Run(7500);
+        Assert.Equal(("Your points are not in yet", "Level 1", 0.995f), (difference.Text, Level(), bar.Amount));
+
+        app.Settings.SetInt(SettingKeys.Points, 2020);
+        app.Settings.SetInt(SettingKeys.LastPointProgress, 30);
+        given.SetResult();
+        app.Run(7500);
+
+        Assert.Equal(("You won 30 points", "Level 2"), (difference.Text, Level()));
+        Assert.Equal(0.2f, bar.Amount, 0.001f);
+    }
+
     [Theory]
     [InlineData(2, 400, 600, "Your team has won", "600 : 400")]
     [InlineData(3, 400, 600, "Your team has lost", "400 : 600")]
@@ -83,9 +105,12 @@ public sealed class GameOverTests : IDisposable
         });
     }
 
-    private void FinishOnlineMatch(int mySeat, int team1, int team2)
+    private string Level() => app.Scene.Get<Label>(RatingDialog.NextLevel).Text;
+
+    private void FinishOnlineMatch(int mySeat, int team1, int team2, Task? pointsToCome = null)
     {
         var table = app.Device.Table = new LiveTable(app.Device.Match, app.Device.Random, CancellationToken.None);
+        table.PointsToCome = pointsToCome;
         table.Seats.Take(
             Enumerable.Range(1, 4).Select(seat => new Player(seat, $"Player {seat}", false, 0, $"{seat}", 1)));
         table.me = table.Seats[mySeat];

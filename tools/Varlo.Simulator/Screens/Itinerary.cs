@@ -5,6 +5,8 @@ using Varlo.Game.Shell;
 using Varlo.Game.Shell.Accounts;
 using Varlo.Game.Table;
 using Varlo.Game.Widgets;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Scenes;
 using Varlo.Rules;
 using Varlo.Simulator.Bots;
 
@@ -97,7 +99,13 @@ public sealed class Itinerary(Album album, int language)
         tour.UntilScene(SceneNames.BufferRoom).Take("pre-game");
         tour.UntilAsked(ButtonSteps.CanDraw, round: 2).Take("ranked-table");
         tour.Click(TableObjects.Menu).Take("menu-ranked").Click(TableObjects.BackToTable);
-        tour.PlayOn().UntilDialog(RatingDialog.Name).Take("rating", 5000).Click(RatingDialog.Continue)
+        ServerAwayAtTheEnd(tour);
+        tour.PlayOn().UntilDialog(RatingDialog.Name).Take("rating-not-yet-given", 5000);
+        tour.World.Web.IsDown = false;
+        var pointsDiff = tour.Machine.Scene.Get<Label>(RatingDialog.PointsDiff);
+        var notYetGiven = pointsDiff.Text;
+        tour.Watch(() => pointsDiff.Text != notYetGiven, "the points given late");
+        tour.Take("rating", 5000).Click(RatingDialog.Continue)
             .Type(ChatView.InputField, "Good game!").Click(ChatView.SendButton).Take("game-over-ranked");
         tour.Click(ChatView.CloseButton, GameOverView.GoToLobby).UntilScene(SceneNames.Lobby);
         tour.Click(LobbyView.ReplayButton).Take("replay-list");
@@ -105,6 +113,15 @@ public sealed class Itinerary(Album album, int language)
         tour.World.Web.IsDown = true;
         tour.Click(ReplayMatches.BackButton).Take("replay-list-unreachable");
         tour.World.Web.IsDown = false;
+    }
+
+    /// <summary>The web server goes away as the match is decided, and stays away until it is let back.</summary>
+    private static void ServerAwayAtTheEnd(Tour tour)
+    {
+        if (tour.Bots.Any(bot => bot.Machine.Table is { IsMatchDecided: true }))
+            tour.World.Web.IsDown = true;
+        else
+            tour.World.After(20, () => ServerAwayAtTheEnd(tour));
     }
 
     private void BadLines()
