@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using Varlo.Rooms;
 using Varlo.Server.Accounts;
 using Varlo.Server.Diagnostics;
@@ -23,14 +24,17 @@ public sealed class Backend
     private readonly Tokens tokens;
     private readonly TimeProvider time;
 
-    public Backend(ServerDatabase database, IRankedTables rankedTables, BackendOptions options)
+    /// <param name="logs">Where a guesser who reaches a bound is told of.</param>
+    public Backend(
+        ServerDatabase database, IRankedTables rankedTables, BackendOptions options, ILoggerFactory? logs = null)
     {
         accounts = new AccountStore(database);
         passwords = new Passwords(options.HashIterations);
         tokens = new Tokens(database, options);
         time = options.Time;
 
-        var controller = new AccountController(accounts, passwords, tokens, options);
+        var controller = new AccountController(
+            accounts, passwords, tokens, options, (logs ?? NullLoggerFactory.Instance).CreateLogger<AccountController>());
         var names = new NameSync(accounts);
         var matches = new MatchStore(database);
         var uploads = new UploadStore(database, options);

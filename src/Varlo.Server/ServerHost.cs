@@ -70,6 +70,9 @@ public static class ServerHost
         settings[WebHostDefaults.ServerUrlsKey] ??= DefaultAddress;
         CheckAddresses(settings[WebHostDefaults.ServerUrlsKey]!);
 
+        // One line for each entry, so that a host's filter can match what the server says.
+        builder.Logging.AddSimpleConsole(format => format.SingleLine = true);
+
         // Below warnings the framework logs whole request lines, in which a token may stand.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 

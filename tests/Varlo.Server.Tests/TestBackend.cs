@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Varlo.Platform.Loop;
 using Varlo.Server.Matches;
 using Varlo.Server.Web;
@@ -14,17 +15,24 @@ internal sealed class TestBackend : IRankedTables, IDisposable
     private readonly ServerDatabase database = ServerDatabase.InMemory();
 
     public TestBackend(long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, IRankedTables? relayed = null) =>
-        Backend = new Backend(database, relayed ?? this, new BackendOptions
-        {
-            Time = Clock,
-            HashIterations = 1,
-            KeptUploadBytes = keptUploadBytes,
-            UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays),
-        });
+        Backend = new Backend(
+            database,
+            relayed ?? this,
+            new BackendOptions
+            {
+                Time = Clock,
+                HashIterations = 1,
+                KeptUploadBytes = keptUploadBytes,
+                UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays),
+            },
+            LoggerFactory.Create(logs => logs.AddProvider(Log)));
 
     public VirtualClock Clock { get; } = new();
 
     public Backend Backend { get; }
+
+    /// <summary>What the server logged, a line for each entry.</summary>
+    public LogLines Log { get; } = new();
 
     public string Caller { get; set; } = "home";
 
@@ -58,4 +66,37 @@ internal sealed class TestBackend : IRankedTables, IDisposable
     }
 
     public void Dispose() => database.Dispose();
+}
+
+/// <summary>Keeps each entry as its level and its text.</summary>
+internal sealed class LogLines : ILoggerProvider, ILogger
+{
+    private readonly List<string> lines = [];
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+                return [.. lines];
+        }
+    }
+
+    public ILogger CreateLogger(string categoryName) => this;
+
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public IDisposable? BeginScope<TState>(TState state)
+        where TState : notnull => null;
+
+    public void Log<TState>(
+        LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        lock (lines)
+            lines.Add($"{logLevel}: {formatter(state, exception)}");
+    }
+
+    public void Dispose()
+    {
+    }
 }

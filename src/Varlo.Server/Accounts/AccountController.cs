@@ -2,9 +2,12 @@ using Varlo.Server.Web;
 
 namespace Varlo.Server.Accounts;
 
-/// <summary>"controller.php". A refusal has status 200 like any other reply, because the app reads no other.</summary>
-internal sealed class AccountController(
-    AccountStore accounts, Passwords passwords, Tokens tokens, BackendOptions options)
+/// <summary>
+/// "controller.php". A refusal has status 200 like any other reply: the app forgets a refused login only in a reply
+/// that succeeded, and takes any other status for a server that is down.
+/// </summary>
+internal sealed partial class AccountController(
+    AccountStore accounts, Passwords passwords, Tokens tokens, BackendOptions options, ILogger log)
 {
     private static readonly object Accepted = new();
 
@@ -46,8 +49,13 @@ internal sealed class AccountController(
         var (name, email, password) = (request["username"], request["email"], request["password"]);
         if (RegistrationRules.Check(name, email, password) is { } fault)
             return fault;
-        if (!registrations.TryTake(request.Caller))
+        if (!registrations.TryTake(request.Caller, out var reached))
+        {
+            if (reached)
+                TooManyAttempts(log, request.Caller, name, "registrations from one address");
             return Refusal.TooManyAttempts;
+        }
+
         return accounts.TryAdd(name, email, passwords.Hash(password)) is null ? Refusal.NameTaken : null;
     }
 
@@ -63,14 +71,19 @@ internal sealed class AccountController(
         // A name that opens nothing is not worth counting, and counting it would let a stranger fill the memory.
         if (accounts.Named(request["username"]) is not { } account)
             return Refusal.WrongPassword;
-        (Throttle Bound, string Key)[] counted =
+        (Throttle Bound, string Key, string Counts)[] counted =
         [
-            (failuresByCaller, request.Caller),
-            (failuresByGuesser, $"{request.Caller} {account.IdText}"),
-            (failuresByAccount, account.IdText),
+            (failuresByCaller, request.Caller, "failed logins from one address"),
+            (failuresByGuesser, $"{request.Caller} {account.IdText}", "failed logins from one address at one account"),
+            (failuresByAccount, account.IdText, "failed logins at one account"),
         ];
-        if (!TryTakeAll(counted))
+        if (TurnedAwayBy(counted) is { } bound)
+        {
+            if (bound.Reached)
+                TooManyAttempts(log, request.Caller, account.Name, bound.Counts);
             return Refusal.TooManyAttempts;
+        }
+
         if (!passwords.Matches(account, request["password"]))
             return Refusal.WrongPassword;
 
@@ -79,25 +92,30 @@ internal sealed class AccountController(
     }
 
     // A caller turned away by one bound has not guessed, and is often the account's owner, so the others forget it.
-    private static bool TryTakeAll((Throttle Bound, string Key)[] counted)
+    private static (string Counts, bool Reached)? TurnedAwayBy((Throttle Bound, string Key, string Counts)[] counted)
     {
         for (var taken = 0; taken < counted.Length; taken++)
         {
-            if (!counted[taken].Bound.TryTake(counted[taken].Key))
+            if (!counted[taken].Bound.TryTake(counted[taken].Key, out var reached))
             {
                 GiveBack(counted[..taken]);
-                return false;
+                return (counted[taken].Counts, reached);
             }
         }
 
-        return true;
+        return null;
     }
 
-    private static void GiveBack((Throttle Bound, string Key)[] counted)
+    private static void GiveBack((Throttle Bound, string Key, string Counts)[] counted)
     {
-        foreach (var (bound, key) in counted)
+        foreach (var (bound, key, _) in counted)
             bound.GiveBack(key);
     }
+
+    // One line each time a bound is reached, in a form that a host's filter can match, and never with a password.
+    [LoggerMessage(EventId = 1, Level = LogLevel.Warning, Message =
+        "Too many attempts from {Address} at the account \"{Account}\": the bound of {Counts} is reached, and further attempts are turned away for a while")]
+    private static partial void TooManyAttempts(ILogger log, string address, string account, string counts);
 
     private object LoginRecord(Account account, string token) => new
     {

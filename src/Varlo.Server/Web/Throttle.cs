@@ -10,7 +10,13 @@ internal sealed class Throttle(int burst, TimeSpan interval, TimeProvider time)
     private Dictionary<string, TimeSpan> restedAt = [];
     private TimeSpan nextSweep;
 
-    public bool TryTake(string key)
+    // The keys whose last attempt was turned away.
+    private HashSet<string> atBound = [];
+
+    public bool TryTake(string key) => TryTake(key, out _);
+
+    /// <param name="reached">Whether this attempt was the first that the key's bound turned away since the last it let through.</param>
+    public bool TryTake(string key, out bool reached)
     {
         lock (turn)
         {
@@ -18,7 +24,13 @@ internal sealed class Throttle(int burst, TimeSpan interval, TimeProvider time)
             Sweep(now);
             var rested = (restedAt.TryGetValue(key, out var earlier) && earlier > now ? earlier : now) + interval;
             if (rested - now > interval * burst)
+            {
+                reached = atBound.Add(key);
                 return false;
+            }
+
+            reached = false;
+            atBound.Remove(key);
             restedAt[key] = rested;
             return true;
         }
@@ -40,5 +52,6 @@ internal sealed class Throttle(int burst, TimeSpan interval, TimeProvider time)
             return;
         nextSweep = now + interval * burst;
         restedAt = restedAt.Where(key => key.Value > now).ToDictionary();
+        atBound = [.. atBound.Where(restedAt.ContainsKey)];
     }
 }

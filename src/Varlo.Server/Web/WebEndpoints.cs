@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
@@ -65,11 +66,17 @@ internal static class WebEndpoints
         }
     }
 
-    // One subscriber commands a whole IPv6 prefix.
+    // One subscriber commands a whole IPv6 prefix, which the log names as a host's filter would.
     private static string CallerOf(HttpContext http) => http.Connection.RemoteIpAddress switch
     {
-        { AddressFamily: AddressFamily.InterNetworkV6, IsIPv4MappedToIPv6: false } address =>
-            Convert.ToHexString(address.GetAddressBytes(), 0, SubscriberPrefixBytes),
+        { AddressFamily: AddressFamily.InterNetworkV6, IsIPv4MappedToIPv6: false } address => SubscriberOf(address),
         var address => $"{address}",
     };
+
+    private static string SubscriberOf(IPAddress address)
+    {
+        var prefix = new byte[16];
+        address.GetAddressBytes().AsSpan(0, SubscriberPrefixBytes).CopyTo(prefix);
+        return $"{new IPAddress(prefix)}/{SubscriberPrefixBytes * 8}";
+    }
 }

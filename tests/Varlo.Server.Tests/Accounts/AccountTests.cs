@@ -185,6 +185,47 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
+    public void Each_bound_that_a_guesser_reaches_is_logged_once_with_the_address_and_the_name_and_no_password()
+    {
+        server.Account("register", "Anna Lee");
+        string[] others = [.. Enumerable.Range(0, 10).Select(number => $"Ben{number}")];
+        foreach (var name in others)
+            server.Account("register", name);
+        const string Bound = "Warning: Too many attempts from {0} at the account \"{1}\": the bound of {2} is reached, and";
+        (Action Attempts, string Logged)[] steps =
+        [
+            (() => Answered(15, _ => server.Account("login", "Anna Lee", "guess-1")),
+                string.Format(null, Bound, "home", "Anna Lee", "failed logins from one address at one account")),
+            (() => server.Clock.Advance(TimeSpan.FromSeconds(29)), ""),
+            (() => Answered(3, _ => server.Account("deleteUser", "Anna Lee", "guess-2")), ""),
+            (() => server.Clock.Advance(TimeSpan.FromSeconds(1)), ""),
+            (() => Answered(3, _ => server.Account("login", "Anna Lee", "guess-3")),
+                string.Format(null, Bound, "home", "Anna Lee", "failed logins from one address at one account")),
+            (() => Answered(40, attempt =>
+            {
+                server.Caller = $"stranger {attempt}";
+                return server.Account("login", "Anna Lee", "guess-4");
+            }), string.Format(null, Bound, "stranger 22", "Anna Lee", "failed logins at one account")),
+            (() =>
+            {
+                server.Caller = "home";
+                Answered(110, attempt => server.Account("login", others[attempt % others.Length], "guess-5"));
+            }, string.Format(null, Bound, "home", "Ben5", "failed logins from one address")),
+            (() => Answered(25, attempt => server.Account("register", $"Cleo{attempt}", "a secret")),
+                string.Format(null, Bound, "home", "Cleo9", "registrations from one address")),
+        ];
+
+        foreach (var (attempts, logged) in steps)
+        {
+            var before = server.Log.Lines.Count;
+            attempts();
+            Assert.Equal(logged, string.Concat(server.Log.Lines.Skip(before).Select(line => line.Split(" further")[0])));
+        }
+
+        Assert.DoesNotContain(server.Log.Lines, line => line.Contains("guess", StringComparison.Ordinal) || line.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_name_sync_lists_computers_and_newer_accounts_and_then_what_changed()
     {
         server.Account("register", "Anna");
