@@ -87,6 +87,7 @@ public sealed class MatchEnd(
             }
 
             await loop.Delay(TableTimes.CheckAfter, table.ctDestroy);
+
             // Counted by the clock: a slow device takes longer than a check's pause between two checks.
             if (table.players.Any(IsHeldFor))
                 givesUpAt = loop.Elapsed + patience;
