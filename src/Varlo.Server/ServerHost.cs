@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -24,6 +26,7 @@ public static class ServerHost
     private const string HomeSetting = "VARLO_SERVER_HOME";
     private const string VersionSetting = "AppVersion";
     private const string UnusedTokenDaysSetting = "UnusedTokenDays";
+    private const string CertificateSetting = "Kestrel:Certificates:Default:Path";
 
     /// <summary>
     /// Runs the server until it is stopped. Settings that it cannot run with are refused in one line on
@@ -126,18 +129,29 @@ public static class ServerHost
         throw new BadSettingException($"{key} = {text} cannot be used: it takes {takes}.");
     }
 
-    // The port is only taken at the start, so this is where one in use shows.
+    // The port and the certificate are only taken at the start, so this is where one that cannot be had shows.
     private static async Task StartAsync(WebApplication server, CancellationToken stopping)
     {
+        var addresses = server.Configuration[WebHostDefaults.ServerUrlsKey]!;
         try
         {
             await server.StartAsync(stopping);
         }
-        catch (IOException unbound) when (unbound.InnerException is AddressInUseException or SocketException)
+        catch (Exception unbound)
+            when (unbound is SocketException or IOException { InnerException: AddressInUseException or SocketException })
         {
-            var addresses = server.Configuration[WebHostDefaults.ServerUrlsKey];
             throw new BadSettingException(
-                $"urls = {addresses} cannot be used ({OneLine(unbound.Message)}): it takes addresses whose ports no other program holds.");
+                $"urls = {addresses} cannot be used ({OneLine(unbound.Message)}): it takes addresses of this machine, on ports that no other program holds and that the server's user may open.");
+        }
+        catch (Exception unreadable)
+            when (addresses.Contains("https://", StringComparison.OrdinalIgnoreCase) && unreadable
+                is IOException or UnauthorizedAccessException or CryptographicException or InvalidOperationException)
+        {
+            var named = server.Configuration[CertificateSetting] is { Length: > 0 } certificate
+                ? $"{CertificateSetting} = {certificate}"
+                : $"urls = {addresses}";
+            throw new BadSettingException(
+                $"{named} cannot be used ({OneLine(unreadable.Message)}): an https address takes a certificate and its key, {CertificateSetting} and KeyPath, in files that the server's user may read.");
         }
     }
 
@@ -145,16 +159,36 @@ public static class ServerHost
     {
         foreach (var address in addresses.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            try
-            {
-                BindingAddress.Parse(address);
-            }
-            catch (FormatException)
+            if (!IsAddress(address))
             {
                 throw new BadSettingException(
-                    $"urls = {addresses} cannot be used: it takes addresses with their scheme, such as {DefaultAddress}, separated by ;.");
+                    $"urls = {addresses} cannot be used: it takes addresses with the scheme http:// or https:// and a port up to 65535, such as {DefaultAddress}, separated by ;.");
             }
         }
+    }
+
+    // A port that cannot be read stays in the host's name, and the framework then listens on port 80 of every network
+    // for what it takes for a name: a slip of the finger must not open the server to the world.
+    private static bool IsAddress(string address)
+    {
+        BindingAddress parsed;
+        try
+        {
+            parsed = BindingAddress.Parse(address);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+
+        if (!parsed.Scheme.Equals("http", StringComparison.OrdinalIgnoreCase)
+            && !parsed.Scheme.Equals("https", StringComparison.OrdinalIgnoreCase))
+            return false;
+        if (parsed.IsUnixPipe || parsed.IsNamedPipe)
+            return true;
+        var host = parsed.Host;
+        var isWholeHost = host.StartsWith('[') ? host.EndsWith(']') : !host.Contains(':', StringComparison.Ordinal);
+        return isWholeHost && parsed.Port is >= 0 and <= IPEndPoint.MaxPort && parsed.PathBase.Length == 0;
     }
 
     private static BadSettingException SettingsFileRefused(InvalidDataException unreadable, string settingsFolder)

@@ -60,8 +60,13 @@ public sealed class ServerHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--urls=127.0.0.1:5771", "urls = 127.0.0.1:5771 cannot be used: it takes addresses with their scheme")]
+    [InlineData("--urls=127.0.0.1:5771", "urls = 127.0.0.1:5771 cannot be used: it takes addresses with the scheme http:// or https://")]
     [InlineData("--urls=http://127.0.0.1:{taken}", "urls = http://127.0.0.1:{taken} cannot be used (Failed to bind to address http://127.0.0.1:{taken}: address already in use)")]
+    [InlineData("--urls=ftp://127.0.0.1:5771", "urls = ftp://127.0.0.1:5771 cannot be used: it takes addresses with the scheme http:// or https://")]
+    [InlineData("--urls=http://127.0.0.1:5771x", "urls = http://127.0.0.1:5771x cannot be used: it takes addresses with the scheme http:// or https://")] // not port 80 of every network
+    [InlineData("--urls=http://127.0.0.1:99999", "urls = http://127.0.0.1:99999 cannot be used: it takes addresses with the scheme http:// or https://")]
+    [InlineData("--urls=http://192.0.2.1:5771", "urls = http://192.0.2.1:5771 cannot be used (Cannot assign requested address): it takes addresses of this machine")]
+    [InlineData("--urls=https://127.0.0.1:0 --Kestrel:Certificates:Default:Path={folder}/none.pem", "Kestrel:Certificates:Default:Path = {folder}/none.pem cannot be used (Could not find file '{folder}/none.pem'): an https address takes")]
     [InlineData("--VARLO_SERVER_HOME=/proc/varlo", "VARLO_SERVER_HOME = /proc/varlo cannot be used (")]
     [InlineData("--VARLO_SERVER_HOME={folder}/appsettings.json", "VARLO_SERVER_HOME = {folder}/appsettings.json cannot be used (")]
     [InlineData("--AppVersion=-1", "AppVersion = -1 cannot be used: it takes a version number")]
