@@ -99,6 +99,9 @@ public sealed class LiveTable
     /// </summary>
     public Task? PointsToCome { get; set; }
 
+    /// <summary>The server's new rating of this ranked match is stored as the player's own.</summary>
+    public bool IsRated { get; set; }
+
     /// <summary>The player wants to leave; in single player that may wait for the end of the round.</summary>
     public bool leaveTable { get; set; }
 

@@ -10,7 +10,7 @@ namespace Varlo.Game.Records;
 /// </summary>
 public sealed class MatchInfo(
     LiveTable table, ScorePanel scores, MatchRecorder recorder, MatchUpload upload, StoredSettings settings,
-    GameLoop loop, ITableExit exit, Func<bool> isLatestTable)
+    GameLoop loop, ITableExit exit, Func<LiveTable?> latestTable)
 {
     private const int HandOverMilliseconds = 100;
 
@@ -43,7 +43,7 @@ public sealed class MatchInfo(
 
     /// <summary>
     /// The server has not given the points yet: the game-over screen says so, and shows them once they come. They are
-    /// stored whenever they come, unless another table has been sat at since.
+    /// stored whenever they come, for the player who played, even at another table by then.
     /// </summary>
     public async Task ShowGameOverScreenBeforePoints(Task<PointInfos> rating)
     {
@@ -62,15 +62,28 @@ public sealed class MatchInfo(
     private async Task StoreWhenGiven(Task<PointInfos> rating)
     {
         var points = await rating;
-        if (isLatestTable())
-            StorePoints(points);
+
+        // Somebody else may have logged in on this device since: the match's screen may tell its change, but the
+        // rating is not theirs.
+        var isOwn = settings.GetString(SettingKeys.UserId) == table.me.NetworkId;
+        var latest = latestTable();
+        if (latest == table)
+            StorePoints(points, isOwn);
+
+        // A rematch may have begun meanwhile: the rating is still the player's newest until that table has its own,
+        // and what that table's screen tells as the change is left to it.
+        else if (isOwn && points.state && latest is not { IsRated: true })
+            settings.SetInt(SettingKeys.Points, points.NewPoints[table.me.PlayerId - 1]);
     }
 
-    private void StorePoints(PointInfos points)
+    private void StorePoints(PointInfos points, bool isOwn = true)
     {
         var seat = table.me.PlayerId;
-        if (points.state)
+        if (points.state && isOwn)
+        {
             settings.SetInt(SettingKeys.Points, points.NewPoints[seat - 1]);
+            table.IsRated = true;
+        }
 
         // Without the server's answer the record holds the teams' numbers, not points.
         var change = !points.state ? 0 : table.Match.IsLedBy(seat) ? points.WinnerTeam : -points.LooserTeam;

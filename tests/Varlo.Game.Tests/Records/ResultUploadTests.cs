@@ -1,7 +1,9 @@
+using Varlo.Game.Engine;
 using Varlo.Game.Records;
 using Varlo.Game.Tests.Engine;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Scenes;
+using Varlo.Rooms;
 using Varlo.Server.Web;
 using Varlo.Simulator.Bots;
 using Varlo.Simulator.Play;
@@ -148,6 +150,54 @@ public class ResultUploadTests
         Assert.All(table.Bots, bot => Assert.NotEqual(
             RatingDialog.PointsNotYetGiven(bot.Machine.Device.Texts), PointsShown(bot)));
         Assert.Empty(audit.Faults(table.Bots));
+    }
+
+    /// <summary>
+    /// The points that the server gives late are the player's own rating: they are kept through a rematch begun before
+    /// they came, and never land in the record of somebody else who has logged in on the device meanwhile.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // Eve logs in on Anna's device before the server answers
+    public void Points_given_after_the_result_screen_is_left_go_to_the_player_who_earned_them(bool otherLogsIn)
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var anna = table.Bots[0].Machine.Device;
+        var ratings = new List<string>();
+        table.World.Web.Answered += (call, reply) =>
+        {
+            if (call.Address.Segments[^1] == "modify_level.php" && reply.IsSuccess)
+                ratings.Add(reply.Text);
+        };
+        if (otherLogsIn)
+            anna.Loop.Start(() => new Client(anna).RegisterAsync("eve@mail.example", "Eve", Bot.Password));
+        table.RunUntil(() => table.Tables.Any(each => each.IsMatchDecided));
+        table.World.Web.IsDown = true;
+        table.World.Run(Minute);
+        Assert.All(table.Bots, bot => Assert.True(bot.HasFinished));
+
+        var before = anna.Settings.GetInt(SettingKeys.Points);
+        var first = table.Bots.ConvertAll(bot => bot.Machine.Device.Table);
+        if (otherLogsIn)
+        {
+            table.World.Web.IsDown = false;
+            anna.Loop.Start(new Client(anna).LogoutAsync);
+            anna.Loop.Start(() => new Client(anna).LoginAsync("Eve", Bot.Password));
+            table.World.Run(3000);
+            Assert.Equal("Eve", anna.Settings.GetString(SettingKeys.UserName));
+            before = anna.Settings.GetInt(SettingKeys.Points);
+        }
+        else
+        {
+            table.Bots.ForEach(bot => bot.Machine.Device.Multiplayer.Call(RoomCalls.OnRevenge, CallTarget.AllBuffered));
+            table.RunUntil(() => table.Bots.TrueForAll(bot => bot.Machine.Device.Table != first[table.Bots.IndexOf(bot)]));
+            table.World.Web.IsDown = false;
+        }
+
+        table.World.Run(3 * Minute);
+        var given = System.Text.Json.JsonSerializer.Deserialize<PointInfos>(Assert.Single(ratings.Distinct()))!;
+        var seat = first[0]!.me.PlayerId;
+        Assert.Equal(otherLogsIn ? before : given.NewPoints[seat - 1], anna.Settings.GetInt(SettingKeys.Points));
     }
 
     private static string? PointsShown(Bot bot) =>

@@ -61,10 +61,16 @@ public sealed class ResultAudit
         var settings = device.Settings;
         var seat = settings.GetInt(SettingKeys.ReplayMyPlayerId);
         var hasWon = (seat - 1) % Teams + 1 == result.Winnerteam;
-        var shown = (settings.GetInt(SettingKeys.Points), settings.GetInt(SettingKeys.LastPointProgress));
+        var player = result.Players.Split(',')[seat - 1];
         var given = (points.NewPoints[seat - 1], hasWon ? points.WinnerTeam : -points.LooserTeam);
+
+        // Whoever has logged in on the device since keeps a rating of their own.
+        var isOwn = settings.GetString(SettingKeys.UserId) == player;
+        var shown = (isOwn ? settings.GetInt(SettingKeys.Points) : given.Item1, settings.GetInt(SettingKeys.LastPointProgress));
         if (shown != given)
             yield return $"{bot.Machine.Name} is shown {shown} where the server gave {given}";
+        if (!isOwn && settings.GetInt(SettingKeys.Points) == given.Item1)
+            yield return $"{bot.Machine.Name}'s rating is given to the account logged in after the match";
 
         var ending = endings[bot];
         if (ending.ReachedResult - ending.Decided > LongestEnd)
@@ -81,7 +87,6 @@ public sealed class ResultAudit
         else if (ending.Texts is [.., var last] && last != allowed[1])
             yield return $"{bot.Machine.Name}'s result never shows the points that the server gave";
 
-        var player = result.Players.Split(',')[seat - 1];
         var replays = world.Web.Backend.Paths.Single(path => path.Pattern == "replay_matches.php").Answer(
             new PathRequest { Caller = "audit", Fields = { ["action"] = "get", ["player_id"] = player } });
         var filed = JsonSerializer.Deserialize<JsonElement[]>(replays.Text)!.Length;
