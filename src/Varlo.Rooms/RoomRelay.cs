@@ -13,6 +13,7 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     private readonly long startedAt = time.GetTimestamp();
     private readonly List<Session> sessions = [];
     private readonly Dictionary<string, Room> rooms = [];
+    private long connections;
 
     public static TimeSpan SweepInterval { get; } = TimeSpan.FromMilliseconds(100);
 
@@ -28,7 +29,7 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
 
     public Session Connect(Identity identity, IPeer peer)
     {
-        var session = new Session(identity, peer, Now);
+        var session = new Session(identity, peer, Now, ++connections);
         sessions.Add(session);
         peer.Send(new Welcome(identity, region, PlayersOnline));
         return session;
@@ -127,8 +128,18 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     private void Rejoin(Session session, string name)
     {
         // A client often notices a dead connection before the relay does, and must not be locked out by its own ghost.
-        if (rooms.GetValueOrDefault(name)?.PlaceOf(session.Identity)?.Session is { } ghost)
-            Disconnect(ghost, DisconnectCause.Replaced);
+        // A connection that it gave up on may still carry its old question, though, and that must not take the place
+        // back from the newer one.
+        if (rooms.GetValueOrDefault(name)?.PlaceOf(session.Identity)?.Session is { } holder)
+        {
+            if (holder.Number > session.Number)
+            {
+                session.Peer.Send(new JoinFailed(JoinFailure.AlreadyActive));
+                return;
+            }
+
+            Disconnect(holder, DisconnectCause.Replaced);
+        }
 
         if (!rooms.TryGetValue(name, out var room))
             session.Peer.Send(new JoinFailed(JoinFailure.RoomDoesNotExist));

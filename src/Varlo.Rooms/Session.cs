@@ -3,16 +3,20 @@ namespace Varlo.Rooms;
 /// <summary>One connection, from <see cref="RoomRelay.Connect"/> until either side ends it.</summary>
 public sealed class Session
 {
-    internal Session(Identity identity, IPeer peer, TimeSpan now)
+    internal Session(Identity identity, IPeer peer, TimeSpan now, long number)
     {
         Identity = identity;
         Peer = peer;
         LastHeard = now;
+        Number = number;
     }
 
     public Identity Identity { get; }
 
     internal IPeer Peer { get; }
+
+    /// <summary>Counts the relay's connections: a later one has a higher number.</summary>
+    internal long Number { get; }
 
     internal Member? Member { get; set; }
 

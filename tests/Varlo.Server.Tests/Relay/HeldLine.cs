@@ -5,14 +5,14 @@ namespace Varlo.Server.Tests.Relay;
 
 /// <summary>
 /// A way to the server on loopback that takes one connection and lets it through only once it is opened, as a slow
-/// line holds a connection that is still being made.
+/// line holds a connection that is still being made. Stalled later, it holds what the client sends from then on.
 /// </summary>
 internal sealed class HeldLine : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly TaskCompletionSource accepted = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly TaskCompletionSource opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Uri server;
+    private volatile TaskCompletionSource opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public HeldLine(Uri server)
     {
@@ -31,6 +31,13 @@ internal sealed class HeldLine : IDisposable
 
     public void Open() => opened.TrySetResult();
 
+    /// <summary>Holds whatever the client sends after this until the line is opened again.</summary>
+    public void Stall()
+    {
+        if (opened.Task.IsCompleted)
+            opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
     public void Dispose()
     {
         Open();
@@ -46,14 +53,22 @@ internal sealed class HeldLine : IDisposable
         using var far = new TcpClient();
         await far.ConnectAsync(server.Host, server.Port);
         var (nearEnd, farEnd) = (near.GetStream(), far.GetStream());
-        await Task.WhenAll(Pipe(nearEnd, farEnd), Pipe(farEnd, nearEnd));
+        await Task.WhenAll(Pipe(nearEnd, farEnd, held: true), Pipe(farEnd, nearEnd, held: false));
     }
 
-    private static async Task Pipe(NetworkStream from, NetworkStream to)
+    private async Task Pipe(NetworkStream from, NetworkStream to, bool held)
     {
         try
         {
-            await from.CopyToAsync(to);
+            var buffer = new byte[16 * 1024];
+            int read;
+            while ((read = await from.ReadAsync(buffer)) > 0)
+            {
+                if (held)
+                    await opened.Task;
+                await to.WriteAsync(buffer.AsMemory(0, read));
+            }
+
             to.Socket.Shutdown(SocketShutdown.Send);
         }
         catch (Exception exception) when (exception is IOException or SocketException or ObjectDisposedException)

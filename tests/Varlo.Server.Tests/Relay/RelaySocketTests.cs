@@ -89,6 +89,32 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
     }
 
     [Fact]
+    public async Task A_rejoin_that_a_given_up_link_still_carries_does_not_take_the_place_back_from_the_newer_link()
+    {
+        // The older link got through and asked for the place, and then its line stalled for longer than the app waits.
+        const string Room = "stalled";
+        using var ann = Join("ann", Room, new RoomOptions(PlayerTtlMs: 60_000));
+        Join("bob", Room).Dispose();
+        Await<MemberLeft>(ann);
+        using var line = new HeldLine(server.Process.Address);
+        line.Open();
+        var older = SignalRLink.To(line.Address)(server.Tokens["bob"]);
+        Await<Welcome>(older);
+        line.Stall();
+        older.Send(new Rejoin(Room));
+        older.Dispose();
+
+        using var newer = server.Open(server.Tokens["bob"]);
+        newer.Send(new Rejoin(Room));
+        Await<Joined>(newer);
+        line.Open();
+        await line.Carried.WaitAsync(Patience);
+
+        newer.Send(new Ping(1, SilenceLimitMs: 10_000));
+        Assert.Empty(Until<Pong>(newer).OfType<Closed>());
+    }
+
+    [Fact]
     public async Task A_long_frame_is_not_taken_for_a_lost_connection()
     {
         using var ann = Join("ann", "stall");
