@@ -68,6 +68,10 @@ public static class ServerHost
         {
             throw SettingsFileRefused(unreadable, settingsFolder);
         }
+        catch (Exception unreadable) when (unreadable is IOException or UnauthorizedAccessException)
+        {
+            throw SettingsFileKeptFromServer(unreadable, settingsFolder);
+        }
 
         var settings = builder.Configuration;
         settings[WebHostDefaults.ServerUrlsKey] ??= DefaultAddress;
@@ -194,7 +198,7 @@ public static class ServerHost
     private static BadSettingException SettingsFileRefused(InvalidDataException unreadable, string settingsFolder)
     {
         // The framework names the file in quotes: appsettings.json, or the one of the environment beside it.
-        var file = unreadable.Message.Split('\'') is [_, var named, _] ? named : Path.Combine(settingsFolder, SettingsFile);
+        var file = QuotedPath(unreadable.Message) ?? Path.Combine(settingsFolder, SettingsFile);
         var fault = unreadable.InnerException;
         while (fault is not null and not JsonException)
             fault = fault.InnerException;
@@ -204,6 +208,19 @@ public static class ServerHost
         return new BadSettingException(
             $"{file} cannot be used ({where}): it takes one JSON object of settings, such as {{ \"{VersionSetting}\": 1.1 }}.");
     }
+
+    // A file made by root under a tight umask is the usual cause, and the host should not have to read a stack trace.
+    private static BadSettingException SettingsFileKeptFromServer(Exception unreadable, string settingsFolder)
+    {
+        var file = QuotedPath(unreadable.Message) ?? Path.Combine(settingsFolder, SettingsFile);
+        var reason = unreadable is UnauthorizedAccessException { InnerException: { } denied }
+            ? denied.Message
+            : unreadable.Message.Split(" : '")[0];
+        return new BadSettingException(
+            $"{file} cannot be used ({OneLine(reason)}): it takes one JSON object of settings, in a file that the server's user may read.");
+    }
+
+    private static string? QuotedPath(string message) => message.Split('\'') is [_, var named, _] ? named : null;
 
     private static string OneLine(string text) => string.Join(' ', text.Split('\n', StringSplitOptions.TrimEntries)).TrimEnd('.');
 

@@ -90,6 +90,22 @@ public sealed class ServerHostTests : IDisposable
         Assert.StartsWith(Filled(refusal), $"{said}", StringComparison.Ordinal);
     }
 
+    // A link that leads back to itself cannot be read even by root, as a file kept from the server's user cannot.
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public async Task A_settings_file_that_cannot_be_read_is_refused_in_one_line_and_exit_code_2()
+    {
+        var file = Path.Combine(folder, "appsettings.json");
+        File.CreateSymbolicLink(file, file);
+        var said = new StringWriter();
+
+        var exitCode = await ServerHost.RunAsync(["--urls=http://127.0.0.1:0"], folder, said);
+
+        Assert.Equal((ServerHost.RefusedSettings, 1), (exitCode, said.ToString().Split('\n').Length - 1));
+        Assert.StartsWith($"{file} cannot be used (", $"{said}", StringComparison.Ordinal);
+        Assert.Contains("): it takes one JSON object of settings, in a file that the server's user may read", $"{said}", StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_server_without_a_home_folder_or_its_own_says_what_it_needs_and_makes_none()
     {
