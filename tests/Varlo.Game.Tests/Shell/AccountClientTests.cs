@@ -90,9 +90,9 @@ public sealed class AccountClientTests : IDisposable
 
     [Theory]
     [InlineData(60_000, 1)]
-    [InlineData(null, 10)] // a result that the server never answers keeps the login open no longer than this
-    public void A_logout_reaches_the_server_once_the_results_held_under_its_login_are_answered_but_not_later_than_a_limit(
-        int? answeredAfter, int minutesToLogout)
+    [InlineData(null, null)] // kept for the next start, which has no result left to wait for
+    public void A_logout_reaches_the_server_only_once_the_results_held_under_its_login_are_answered(
+        int? answeredAfter, int? minutesToLogout)
     {
         TimeSpan? ended = null;
         app.Server = call =>
@@ -110,9 +110,10 @@ public sealed class AccountClientTests : IDisposable
         app.Device.Loop.Start(new Client(app.Device).LogoutAsync);
         if (answeredAfter is { } pause)
             app.Device.Loop.After(pause, result.Dispose);
-        app.RunUntil(() => ended is not null, 11 * 60_000);
+        app.Run(20 * 60_000);
 
-        Assert.Equal(minutesToLogout, (ended!.Value - start).TotalMinutes, tolerance: 0.01);
+        Assert.Equal(minutesToLogout, (ended - start)?.TotalMinutes is { } minutes ? (int?)Math.Round(minutes, 2) : null);
+        Assert.Equal(minutesToLogout is null, app.Settings.HasKey(SettingKeys.PendingLogouts));
     }
 
     [Theory]

@@ -20,11 +20,6 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
     private const int FirstResendPauseMs = 5_000;
     private const int LongestResendPauseMs = 300_000;
 
-    // The server turns away a match's result that comes under a login that it has ended, so a logout waits for the
-    // results still on their way; but for no longer than this, or a server that never answers them would keep the
-    // login open.
-    private const int LongestWaitForResultsMs = 10 * 60_000;
-
     public Client(Device device)
         : this(device.Loop, device.Web, device.Settings, device.Version)
     {
@@ -83,7 +78,11 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
         if (token.Length == 0)
             return;
         PendingLogouts = [.. PendingLogouts, token];
-        await loop.Until(() => !web.IsHeld(token), LongestWaitForResultsMs);
+        // The server turns away a match's result that comes under a login that it has ended, so the logout waits for
+        // the results still on their way, for as long as they get no answer. A server that answers nothing could not
+        // hear the logout either, and one that is still silent when the app closes hears it at the next start, when
+        // no result is left to go first.
+        await loop.Until(() => !web.IsHeld(token));
         await EndOnServer([token]);
     }
 
