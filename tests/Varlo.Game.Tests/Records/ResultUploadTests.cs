@@ -200,6 +200,38 @@ public class ResultUploadTests
         Assert.Equal(otherLogsIn ? before : given.NewPoints[seat - 1], anna.Settings.GetInt(SettingKeys.Points));
     }
 
+    /// <summary>
+    /// An app that its system has stopped gets no frame and can show nothing; its minute to the result counts while it
+    /// runs. Stopped and cut off as its last round ends, the seat misses the announcement, is stopped once more while
+    /// it waits for one, and asks the server itself when it runs again.
+    /// </summary>
+    [Fact]
+    public void A_seat_whose_app_is_stopped_across_the_match_s_end_has_its_minute_while_it_runs()
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var audit = new ResultAudit(table.World, table.Bots);
+        var last = table.Bots.First(bot => !bot.Machine.Device.Multiplayer.IsMasterClient);
+        table.RunUntil(() => last.Machine.Table is { IsMatchDecided: true });
+
+        StopAndCut(last, 29_000);
+        table.World.Run(8000);
+        StopAndCut(last, 31_000);
+        table.RunUntil(() => table.Bots.All(bot => bot.IsDone));
+        table.World.Run(90_000);
+
+        Assert.True(last.HasFinished);
+        Assert.Empty(audit.Faults(table.Bots));
+
+        void StopAndCut(Bot bot, int milliseconds)
+        {
+            bot.Machine.Device.Stage.SetPaused(true);
+            bot.Machine.Line.Cut();
+            table.World.Run(milliseconds);
+            bot.Machine.Line.Restore();
+            bot.Machine.Device.Stage.SetPaused(false);
+        }
+    }
+
     private static string? PointsShown(Bot bot) =>
         bot.Machine.Scene.All<Label>().FirstOrDefault(label => label.Name == RatingDialog.PointsDiff)?.Text;
 

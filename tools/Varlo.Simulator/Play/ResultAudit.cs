@@ -17,11 +17,16 @@ namespace Varlo.Simulator.Play;
 /// the game-over screen within a minute of the match's end, and is shown there that the points are not yet given or
 /// the points that the server gave, and those once the server has answered.
 /// </summary>
+/// <remarks>
+/// The minute runs from the moment that the player's own table has the match decided, and only while the app runs: one
+/// that its system has stopped gets no frame, and no game could show it anything then.
+/// </remarks>
 public sealed class ResultAudit
 {
     private const string RatingPath = "modify_level.php";
     private const int Teams = 2;
     private const int LookMilliseconds = 250;
+    private static readonly TimeSpan LookInterval = TimeSpan.FromMilliseconds(LookMilliseconds);
     private static readonly TimeSpan LongestEnd = TimeSpan.FromMinutes(1);
 
     private readonly SimulatedWorld world;
@@ -73,11 +78,12 @@ public sealed class ResultAudit
             yield return $"{bot.Machine.Name}'s rating is given to the account logged in after the match";
 
         var ending = endings[bot];
-        if (ending.ReachedResult - ending.Decided > LongestEnd)
+        if (ending.Running > LongestEnd)
         {
-            var seconds = (ending.ReachedResult - ending.Decided)!.Value.TotalSeconds;
+            var (seconds, after) = (ending.Running.TotalSeconds, (ending.ReachedResult - ending.Decided)!.Value.TotalSeconds);
             yield return string.Create(
-                CultureInfo.InvariantCulture, $"{bot.Machine.Name} reached the result {seconds:F0} s after the match's end");
+                CultureInfo.InvariantCulture,
+                $"{bot.Machine.Name} reached the result after its app had run {seconds:F0} s of the {after:F0} s since the match's end");
         }
 
         // The screen tells that the points are not given until they are, and then tells them.
@@ -104,7 +110,11 @@ public sealed class ResultAudit
             if (machine.Table is { IsMatchDecided: true })
                 ending.Decided ??= world.Now;
             if (!bot.HasFinished)
+            {
+                if (ending.Decided is not null && machine.IsRunning)
+                    ending.Running += LookInterval;
                 continue;
+            }
 
             ending.ReachedResult ??= world.Now;
             var text = machine.Scene.All<Label>().FirstOrDefault(label => label.Name == RatingDialog.PointsDiff)?.Text;
@@ -123,6 +133,9 @@ public sealed class ResultAudit
         public TimeSpan? Decided { get; set; }
 
         public TimeSpan? ReachedResult { get; set; }
+
+        /// <summary>How long the app ran from the match's end to the result.</summary>
+        public TimeSpan Running { get; set; }
 
         /// <summary>The texts of the rating's change, one for each time that it changed.</summary>
         public List<string> Texts { get; } = [];
