@@ -6,7 +6,7 @@ namespace Varlo.Server.Relay;
 
 /// <summary>
 /// Remembers each player's last few ranked sittings, rematches among them: who sat there, which match each report of
-/// it was about, and what it was answered. A room may call for rematch after rematch for as long as the server runs,
+/// it was about, and what it was answered; and each player's last few reports, for a repeat that comes after them. A room may call for rematch after rematch for as long as the server runs,
 /// so nothing older than a player's last few is kept, and no answer takes longer to find for a long run of them.
 /// </summary>
 public sealed class RankedTables : IRankedTables
@@ -24,6 +24,10 @@ public sealed class RankedTables : IRankedTables
     // leave a report to spare.
     private readonly Dictionary<string, List<Sitting>> recent = [];
 
+    // Each player's last reports with their matches, kept apart from the sittings: a run of rematches that nobody
+    // plays out must not push away the answer that a late repeat of the match before them asks for.
+    private readonly Dictionary<string, List<Reported>> reported = [];
+
     public void Watch(RoomRelay relay)
     {
         relay.Entered += Seat;
@@ -36,7 +40,7 @@ public sealed class RankedTables : IRankedTables
         {
             if (playerIds.Count < FewestPeople || !recent.TryGetValue(reporterId, out var sittings))
                 return null;
-            if (ReportAt(sittings, path, matchId, playerIds) is { } repeated)
+            if ((RepeatOf(path, matchId, reporterId, playerIds) ?? ReportAt(sittings, path, matchId, playerIds)) is { } repeated)
                 return repeated;
 
             // A report may come late, when a rematch is already being played: it belongs to the sitting of its match,
@@ -52,9 +56,26 @@ public sealed class RankedTables : IRankedTables
                     return made.Report;
             }
 
-            return unreported is null ? null : (unreported.Reports[path] = (matchId, new RankedReport())).Report;
+            if (unreported is null)
+                return null;
+            var report = new RankedReport();
+            unreported.Reports[path] = (matchId, report);
+            foreach (var player in unreported.Players)
+            {
+                var made = reported.TryGetValue(player, out var known) ? known : reported[player] = [];
+                made.Add(new Reported(path, matchId, unreported.Players, report));
+                if (made.Count > RememberedSittings)
+                    made.RemoveAt(0);
+            }
+
+            return report;
         }
     }
+
+    private RankedReport? RepeatOf(string path, long matchId, string reporterId, IReadOnlyList<string> playerIds) =>
+        reported.GetValueOrDefault(reporterId)?
+            .FirstOrDefault(made => made.Path == path && made.MatchId == matchId && made.Players.IsSupersetOf(playerIds))?
+            .Report;
 
     /// <summary>The latest sitting and, of the ones kept, those that it is a rematch of, the latest first.</summary>
     private static IEnumerable<Sitting> RematchesUpTo(List<Sitting> sittings)
@@ -118,6 +139,8 @@ public sealed class RankedTables : IRankedTables
                 Seat(member);
         }
     }
+
+    private sealed record Reported(string Path, long MatchId, HashSet<string> Players, RankedReport Report);
 
     private sealed class Sitting
     {

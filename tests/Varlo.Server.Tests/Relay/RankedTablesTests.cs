@@ -83,15 +83,30 @@ public sealed class RankedTablesTests : IPeer
         for (var rematch = 0; rematch < 200; rematch++)
             Vote(players[0], players[1]);
 
-        // The newest sittings still tell their matches apart.
-        Assert.True(Claim(Rating, "1", ["1", "2"], match: 2));
-        Assert.True(Claim(Rating, "2", ["1", "2"], match: 3));
+        // The newest sittings still tell their matches apart, and their answers push the first one's out.
+        for (var match = 2; match <= 9; match++)
+            Assert.True(Claim(Rating, $"{1 + (match % 2)}", ["1", "2"], match));
         Assert.False(Claim(Rating, "1", ["1", "2"], match: 2));
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.False(first.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(50)]
+    public void A_late_repeat_gets_its_old_answer_however_many_rematches_were_called_since(int rematches)
+    {
+        var players = Meet("Table_a", "1", "2");
+        Assert.True(Claim(Rating, "1", ["1", "2"]));
+        for (var rematch = 0; rematch < rematches; rematch++)
+            Vote(players[0], players[1]);
+
+        Assert.False(Claim(Rating, "2", ["1", "2"]));
+        Assert.True(Claim(Rating, "2", ["1", "2"], match: 2));
     }
 
     // Out of line, so that no local of this frame keeps the report alive.
