@@ -232,6 +232,72 @@ public class ResultUploadTests
         }
     }
 
+    public enum Ending
+    {
+        /// <summary>Another seat is cut off for longer than the room holds its seat.</summary>
+        SeatCutOff,
+
+        /// <summary>Another seat's machine is switched off.</summary>
+        SeatLeaves,
+
+        /// <summary>
+        /// Another seat's machine is switched off, and a third seat is cut off as the master hands the first one to the
+        /// computer: the third has not had that command, so it is held for in its turn.
+        /// </summary>
+        SeatLeavesAndAnotherIsCutOff,
+    }
+
+    /// <summary>
+    /// Away as the last trick is taken and before it has heard of it, a seat keeps the others waiting for it; however
+    /// long that lasts, and whoever else goes away meanwhile, every seat whose app runs reaches its result within a
+    /// minute of its own table's match end, with the web server away or answering.
+    /// </summary>
+    [Theory]
+    [InlineData(Ending.SeatCutOff, false)] // the master holds the points for it
+    [InlineData(Ending.SeatLeaves, true)]
+    [InlineData(Ending.SeatLeavesAndAnotherIsCutOff, true)]
+    public void Every_running_seat_reaches_its_result_within_a_minute_whoever_is_away_at_the_match_s_end(
+        Ending ending, bool serverIsAway)
+    {
+        TimeSpan decided;
+        using (var undisturbed = new BotTable(4, [(SettingKeys.PointsToWin, 1)], seed: 3))
+        {
+            undisturbed.RunUntil(() => undisturbed.Tables.Any(each => each.IsMatchDecided));
+            decided = undisturbed.World.Now;
+        }
+
+        // The same match: by then the last card is played, and the trick is about to be taken.
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)], seed: 3);
+        var audit = new ResultAudit(table.World, table.Bots);
+        var master = table.Bots.Single(bot => bot.Machine.Device.Multiplayer.IsMasterClient);
+        var others = table.Bots.Where(bot => bot != master).ToList();
+        var away = others[0];
+        table.RunUntil(() => table.World.Now >= decided - TimeSpan.FromMilliseconds(1025));
+
+        table.World.Web.IsDown = serverIsAway;
+        if (ending is Ending.SeatLeaves or Ending.SeatLeavesAndAnotherIsCutOff)
+            away.Machine.Vanish();
+        else
+            CutOff(away, 40_000);
+        if (ending == Ending.SeatLeavesAndAnotherIsCutOff)
+        {
+            table.RunUntil(() => table[master.Machine.Device.Table!.me.PlayerId].Table.players.Any(player => player.IsAI));
+            CutOff(others[1], 25_000);
+        }
+
+        table.World.Run(AwayForLong);
+        table.World.Web.IsDown = false;
+        table.World.Run(90_000);
+
+        Assert.Empty(audit.Faults(table.Bots));
+
+        void CutOff(Bot bot, int milliseconds)
+        {
+            bot.Machine.Line.Cut();
+            table.World.After(milliseconds, bot.Machine.Line.Restore);
+        }
+    }
+
     private static string? PointsShown(Bot bot) =>
         bot.Machine.Scene.All<Label>().FirstOrDefault(label => label.Name == RatingDialog.PointsDiff)?.Text;
 

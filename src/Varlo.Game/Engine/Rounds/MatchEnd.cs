@@ -15,6 +15,10 @@ public sealed class MatchEnd(
     private const int AnnouncementLimit = 20_000;
     private const int CatchUpTime = 3000;
 
+    // However often a seat that is held for goes away, the wait for the announcement leaves the seat its question to
+    // the server within the minute from the match's end to the result.
+    private const int LongestHold = 45_000;
+
     // A seat that has waited for the announcement in vain gives its own question this long before it shows the screen.
     private const int AnswerLimit = 10_000;
 
@@ -68,6 +72,7 @@ public sealed class MatchEnd(
     {
         var patience = TimeSpan.FromMilliseconds(AnnouncementLimit);
         var givesUpAt = loop.Elapsed + patience;
+        var holdsAtMost = loop.Elapsed + TimeSpan.FromMilliseconds(LongestHold);
         while (!isAnnounced && loop.Elapsed < givesUpAt)
         {
             // The master may leave while the others wait; whoever is master then has the match rated and reported in
@@ -89,8 +94,9 @@ public sealed class MatchEnd(
             await loop.Delay(TableTimes.CheckAfter, table.ctDestroy);
 
             // Counted by the clock: a slow device takes longer than a check's pause between two checks.
+            // A seat handed to the computer meanwhile is a command that another seat away then has not had, and so on.
             if (table.players.Any(IsHeldFor))
-                givesUpAt = loop.Elapsed + patience;
+                givesUpAt = TimeSpan.FromTicks(Math.Min((loop.Elapsed + patience).Ticks, holdsAtMost.Ticks));
         }
     }
 
