@@ -63,9 +63,10 @@ public sealed class RankedTables : IRankedTables
             foreach (var player in unreported.Players)
             {
                 var made = reported.TryGetValue(player, out var known) ? known : reported[player] = [];
+                // A match has a report on each path, and each path keeps its last few matches.
                 made.Add(new Reported(path, matchId, unreported.Players, report));
-                if (made.Count > RememberedSittings)
-                    made.RemoveAt(0);
+                if (made.Count(each => each.Path == path) > RememberedSittings)
+                    made.RemoveAt(made.FindIndex(each => each.Path == path));
             }
 
             return report;

@@ -109,6 +109,26 @@ public sealed class RankedTablesTests : IPeer
         Assert.True(Claim(Rating, "2", ["1", "2"], match: 2));
     }
 
+    [Fact]
+    public void A_late_repeat_gets_its_old_answer_after_matches_played_since_and_their_both_reports()
+    {
+        var players = Meet("Table_a", "1", "2");
+        Assert.True(Claim(Rating, "1", ["1", "2"]));
+        Assert.True(Claim("report", "1", ["1", "2"]));
+        for (var match = 2; match <= 5; match++)
+        {
+            Vote(players[0], players[1]);
+            Assert.True(Claim(Rating, "1", ["1", "2"], match));
+            Assert.True(Claim("report", "1", ["1", "2"], match));
+        }
+
+        for (var rematch = 0; rematch < 8; rematch++)
+            Vote(players[0], players[1]);
+
+        Assert.False(Claim(Rating, "2", ["1", "2"]));
+        Assert.False(Claim("report", "2", ["1", "2"]));
+    }
+
     // Out of line, so that no local of this frame keeps the report alive.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference FirstReportAt(params string[] players)
