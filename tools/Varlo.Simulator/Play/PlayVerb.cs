@@ -36,23 +36,35 @@ public static class PlayVerb
         var runs = Workers.Run("Matches", [.. range.Seeds], seed => MatchRun.Play(seed, humans, faults, keep));
         foreach (var run in runs.Where(run => run.DiscardCauses.Count > 0))
             Console.Error.WriteLine($"seed {run.Seed} discarded: {string.Join("; ", run.DiscardCauses)}");
-        return Verdict.Report(
-            new
-            {
-                Matches = runs.Length,
-                Finished = runs.Count(run => run.Finished),
-                Rounds = runs.Sum(run => run.Rounds),
-                Discards = runs.Sum(run => run.Discards),
-                Stalls = runs.Count(run => run.Stall is not null),
-                Diverged = runs.Count(run => run.Divergences.Count > 0),
-                Errors = runs.Sum(run => run.Errors.Count),
-                Outages = runs.Sum(run => run.Outages),
-                SimulatedSeconds = Math.Round(runs.Sum(run => run.SimulatedSeconds)),
-                CpuSeconds = Math.Round(Environment.CpuUsage.TotalTime.TotalSeconds, 1),
-                AuditFailures = runs.Sum(run => run.ResultFaults.Count),
-            },
-            [.. runs.SelectMany(run => BrokenPromises(run, faults).Select(promise => $"seed {run.Seed}: {promise}"))]);
+        var (figures, brokenPromises) = Judge(runs, faults, Environment.CpuUsage.TotalTime.TotalSeconds);
+        return Verdict.Report(figures, brokenPromises);
     }
+
+    /// <summary>
+    /// The figures of a run of matches and the promises that they broke. A promise that no other figure shows counts
+    /// among the audit failures, so a run that fails never reads as clean.
+    /// </summary>
+    public static (PlayFigures Figures, IReadOnlyList<string> BrokenPromises) Judge(
+        IReadOnlyList<MatchRun> runs, Faults faults, double cpuSeconds)
+    {
+        var figures = new PlayFigures(
+            Matches: runs.Count,
+            Finished: runs.Count(run => run.Finished),
+            Rounds: runs.Sum(run => run.Rounds),
+            Discards: runs.Sum(run => run.Discards),
+            Stalls: runs.Count(run => run.Stall is not null),
+            Diverged: runs.Count(run => run.Divergences.Count > 0),
+            Errors: runs.Sum(run => run.Errors.Count),
+            Outages: runs.Sum(run => run.Outages),
+            SimulatedSeconds: Math.Round(runs.Sum(run => run.SimulatedSeconds)),
+            CpuSeconds: Math.Round(cpuSeconds, 1),
+            AuditFailures: runs.Sum(run => run.ResultFaults.Count + UnseatedWithoutCause(run, faults).Count()));
+        return (figures, [.. runs.SelectMany(run => BrokenPromises(run, faults).Select(promise => $"seed {run.Seed}: {promise}"))]);
+    }
+
+    // Only a storm takes a seat away for good without a long outage of its own.
+    private static IEnumerable<string> UnseatedWithoutCause(MatchRun run, Faults faults) =>
+        faults == Faults.Storm ? [] : run.Unseated;
 
     private static IEnumerable<string> BrokenPromises(MatchRun run, Faults faults)
     {
@@ -64,7 +76,7 @@ public static class PlayVerb
                 ? "nobody reached the end of the match"
                 : null,
             run.Discards > 0 && !losesMessages ? $"{run.Discards} rounds were discarded" : null,
-            run.Unseated is [var name, ..] && faults != Faults.Storm
+            UnseatedWithoutCause(run, faults).FirstOrDefault() is { } name
                 ? $"{name} lost the seat without a long outage"
                 : null,
             .. run.Divergences.Take(1),
@@ -74,3 +86,17 @@ public static class PlayVerb
         return findings.OfType<string>();
     }
 }
+
+/// <summary>The last line of a run of matches; its keys and their order are relied on from outside.</summary>
+public sealed record PlayFigures(
+    int Matches,
+    int Finished,
+    int Rounds,
+    int Discards,
+    int Stalls,
+    int Diverged,
+    int Errors,
+    int Outages,
+    double SimulatedSeconds,
+    double CpuSeconds,
+    int AuditFailures);
