@@ -20,6 +20,14 @@ internal static class RelayHosting
             .AddHostedService(provider => provider.GetRequiredService<SharedRelay>());
     }
 
-    public static void MapRelay(this IEndpointRouteBuilder endpoints) =>
-        endpoints.MapHub<RelayHub>(RelayEndpoint.Path, options => options.Transports = HttpTransportType.WebSockets);
+    public static void MapRelay(this WebApplication server)
+    {
+        // A negotiation hands out a connection id and keeps it for whoever asked, with a login or without. The game
+        // opens its WebSocket straight away, so the relay has nothing to negotiate and keeps nothing for asking.
+        server.Use((http, next) =>
+            http.GetEndpoint()?.Metadata.GetMetadata<NegotiateMetadata>() is null
+                ? next(http)
+                : Results.NotFound().ExecuteAsync(http));
+        server.MapHub<RelayHub>(RelayEndpoint.Path, options => options.Transports = HttpTransportType.WebSockets);
+    }
 }

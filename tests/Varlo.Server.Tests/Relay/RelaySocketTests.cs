@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.SignalR.Protocol;
@@ -42,6 +43,26 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
             causes[number] = Await<Closed>(stranger).Cause;
         });
         Assert.All(causes, cause => Assert.Equal(DisconnectCause.NotAuthorized, cause));
+    }
+
+    [Fact]
+    public async Task A_negotiation_is_answered_with_nothing_kept_for_it()
+    {
+        // The game opens its WebSocket at once; an id handed out here would be held for whoever asked, login or none.
+        using var http = new HttpClient { BaseAddress = server.Process.Address };
+        foreach (var token in (string?[])[null, server.Tokens["ann"]])
+        {
+            using var negotiation =
+                new HttpRequestMessage(HttpMethod.Post, $"{RelayEndpoint.Path}/negotiate?negotiateVersion=1");
+            if (token is not null)
+                negotiation.Headers.Authorization = new("Bearer", token);
+            using var answer = await http.SendAsync(negotiation);
+            var text = await answer.Content.ReadAsStringAsync();
+
+            Assert.True(answer.StatusCode == HttpStatusCode.NotFound && !text.Contains("connection"), $"{answer.StatusCode} {text}");
+        }
+
+        using var ann = Join("ann", "negotiated");
     }
 
     [Fact]
