@@ -63,9 +63,10 @@ public sealed class MatchInfo(
     {
         var points = await rating;
 
-        // Somebody else may have logged in on this device since: the match's screen may tell its change, but the
-        // rating is not theirs.
-        var isOwn = settings.GetString(SettingKeys.UserId) == table.me.NetworkId;
+        // The player may have logged out since, and somebody else may have logged in: the match's screen may tell its
+        // change, but the rating is only the player's while the player is logged in. A logout keeps the user id.
+        var isOwn = settings.GetString(SettingKeys.Token).Length > 0
+            && settings.GetString(SettingKeys.UserId) == table.me.NetworkId;
         var latest = latestTable();
         if (latest == table)
             StorePoints(points, isOwn);

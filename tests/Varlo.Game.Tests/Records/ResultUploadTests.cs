@@ -152,14 +152,27 @@ public class ResultUploadTests
         Assert.Empty(audit.Faults(table.Bots));
     }
 
+    public enum Meanwhile
+    {
+        /// <summary>The four vote for a rematch and are at the next table when the points come.</summary>
+        Rematch,
+
+        /// <summary>Eve logs in on Anna's device before the server answers.</summary>
+        OtherLogsIn,
+
+        /// <summary>Anna logs out, and nobody logs in after her.</summary>
+        LogsOut,
+    }
+
     /// <summary>
     /// The points that the server gives late are the player's own rating: they are kept through a rematch begun before
-    /// they came, and never land in the record of somebody else who has logged in on the device meanwhile.
+    /// they came, and never land in the record of a device on which nobody, or somebody else, is logged in by then.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // Eve logs in on Anna's device before the server answers
-    public void Points_given_after_the_result_screen_is_left_go_to_the_player_who_earned_them(bool otherLogsIn)
+    [InlineData(Meanwhile.Rematch)]
+    [InlineData(Meanwhile.OtherLogsIn)]
+    [InlineData(Meanwhile.LogsOut)]
+    public void Points_given_after_the_result_screen_is_left_go_to_the_player_who_earned_them(Meanwhile meanwhile)
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
         var anna = table.Bots[0].Machine.Device;
@@ -169,7 +182,7 @@ public class ResultUploadTests
             if (call.Address.Segments[^1] == "modify_level.php" && reply.IsSuccess)
                 ratings.Add(reply.Text);
         };
-        if (otherLogsIn)
+        if (meanwhile == Meanwhile.OtherLogsIn)
             anna.Loop.Start(() => new Client(anna).RegisterAsync("eve@mail.example", "Eve", Bot.Password));
         table.RunUntil(() => table.Tables.Any(each => each.IsMatchDecided));
         table.World.Web.IsDown = true;
@@ -178,26 +191,29 @@ public class ResultUploadTests
 
         var before = anna.Settings.GetInt(SettingKeys.Points);
         var first = table.Bots.ConvertAll(bot => bot.Machine.Device.Table);
-        if (otherLogsIn)
-        {
-            table.World.Web.IsDown = false;
-            anna.Loop.Start(new Client(anna).LogoutAsync);
-            anna.Loop.Start(() => new Client(anna).LoginAsync("Eve", Bot.Password));
-            table.World.Run(3000);
-            Assert.Equal("Eve", anna.Settings.GetString(SettingKeys.UserName));
-            before = anna.Settings.GetInt(SettingKeys.Points);
-        }
-        else
+        if (meanwhile == Meanwhile.Rematch)
         {
             table.Bots.ForEach(bot => bot.Machine.Device.Multiplayer.Call(RoomCalls.OnRevenge, CallTarget.AllBuffered));
             table.RunUntil(() => table.Bots.TrueForAll(bot => bot.Machine.Device.Table != first[table.Bots.IndexOf(bot)]));
+            table.World.Web.IsDown = false;
+        }
+        else
+        {
+            table.World.Web.IsDown = meanwhile == Meanwhile.LogsOut;
+            anna.Loop.Start(new Client(anna).LogoutAsync);
+            if (meanwhile == Meanwhile.OtherLogsIn)
+                anna.Loop.Start(() => new Client(anna).LoginAsync("Eve", Bot.Password));
+            table.World.Run(3000);
+            Assert.Equal(meanwhile == Meanwhile.OtherLogsIn ? "Eve" : "Anna", anna.Settings.GetString(SettingKeys.UserName));
+            before = anna.Settings.GetInt(SettingKeys.Points);
             table.World.Web.IsDown = false;
         }
 
         table.World.Run(3 * Minute);
         var given = System.Text.Json.JsonSerializer.Deserialize<PointInfos>(Assert.Single(ratings.Distinct()))!;
         var seat = first[0]!.me.PlayerId;
-        Assert.Equal(otherLogsIn ? before : given.NewPoints[seat - 1], anna.Settings.GetInt(SettingKeys.Points));
+        Assert.NotEqual(before, given.NewPoints[seat - 1]);
+        Assert.Equal(meanwhile == Meanwhile.Rematch ? given.NewPoints[seat - 1] : before, anna.Settings.GetInt(SettingKeys.Points));
     }
 
     /// <summary>

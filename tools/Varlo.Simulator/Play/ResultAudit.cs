@@ -69,13 +69,19 @@ public sealed class ResultAudit
         var player = result.Players.Split(',')[seat - 1];
         var given = (points.NewPoints[seat - 1], hasWon ? points.WinnerTeam : -points.LooserTeam);
 
-        // Whoever has logged in on the device since keeps a rating of their own.
-        var isOwn = settings.GetString(SettingKeys.UserId) == player;
+        // Whoever has logged in on the device since keeps a rating of their own, and a device that nobody is logged in
+        // on keeps none. A logout leaves the user id.
+        var isLoggedIn = settings.GetString(SettingKeys.Token).Length > 0;
+        var isOwn = isLoggedIn && settings.GetString(SettingKeys.UserId) == player;
         var shown = (isOwn ? settings.GetInt(SettingKeys.Points) : given.Item1, settings.GetInt(SettingKeys.LastPointProgress));
         if (shown != given)
             yield return $"{bot.Machine.Name} is shown {shown} where the server gave {given}";
         if (!isOwn && settings.GetInt(SettingKeys.Points) == given.Item1)
-            yield return $"{bot.Machine.Name}'s rating is given to the account logged in after the match";
+        {
+            yield return isLoggedIn
+                ? $"{bot.Machine.Name}'s rating is given to the account logged in after the match"
+                : $"{bot.Machine.Name} keeps the rating after its player has logged out";
+        }
 
         var ending = endings[bot];
         if (ending.Running > LongestEnd)
