@@ -20,9 +20,10 @@ internal sealed partial class AccountController(
     // More generous than one guesser's share, so that one stranger cannot lock a player out.
     private readonly Throttle failuresByAccount = new(burst: 30, TimeSpan.FromSeconds(10), options.Time);
 
-    // Over all accounts, so that one address cannot take a guesser's share at every account. Far more than the
-    // players behind one shared address fail at together.
-    private readonly Throttle failuresByCaller = new(burst: 100, TimeSpan.FromSeconds(5), options.Time);
+    // Over all accounts, and whether the password was right or not: each attempt costs the processor a slow hash, so
+    // one address can neither take a guesser's share at every account nor keep the cores hashing one right password.
+    // Far more than the players behind one shared address log in with a password together.
+    private readonly Throttle loginsByCaller = new(burst: 100, TimeSpan.FromSeconds(5), options.Time);
 
     public PathReply Answer(PathRequest request) => PathReply.Json(request["action"] switch
     {
@@ -65,7 +66,9 @@ internal sealed partial class AccountController(
         return Accepted;
     }
 
-    // Every attempt counts as failed until it has succeeded, or many guesses at once would all get through.
+    // Every attempt counts as failed until it has succeeded, or many guesses at once would all get through. One that
+    // succeeds is given back to the bounds of its account, so that a player may log in as often as needed, but not to
+    // its address's.
     private object WithPassword(PathRequest request, Func<Account, object> proceed)
     {
         // A name that opens nothing is not worth counting, and counting it would let a stranger fill the memory.
@@ -73,7 +76,7 @@ internal sealed partial class AccountController(
             return Refusal.WrongPassword;
         (Throttle Bound, string Key, string Counts)[] counted =
         [
-            (failuresByCaller, request.Caller, "failed logins from one address"),
+            (loginsByCaller, request.Caller, "password logins from one address"),
             (failuresByGuesser, $"{request.Caller} {account.IdText}", "failed logins from one address at one account"),
             (failuresByAccount, account.IdText, "failed logins at one account"),
         ];
@@ -87,7 +90,7 @@ internal sealed partial class AccountController(
         if (!passwords.Matches(account, request["password"]))
             return Refusal.WrongPassword;
 
-        GiveBack(counted);
+        GiveBack(counted[1..]);
         return proceed(account);
     }
 

@@ -181,7 +181,25 @@ public sealed class AccountTests : IDisposable
         server.Caller = "home";
         server.Clock.Advance(TimeSpan.FromSeconds(5));
         Assert.Null(RefusalIn(server.Account("login", "Ben")));
+        Assert.Equal(0, Answered(5, _ => server.Account("login", "Anna14", "guessed")));
+        server.Clock.Advance(TimeSpan.FromSeconds(5));
         Assert.Equal(1, Answered(5, _ => server.Account("login", "Anna14", "guessed")));
+    }
+
+    [Fact]
+    public void Every_password_login_counts_in_its_address_s_rate_and_a_right_one_locks_nobody_out_of_an_account()
+    {
+        server.Account("register", "Anna");
+        server.Account("register", "Ben");
+
+        Assert.Equal(100, Answered(150, _ => server.Account("login", "Anna")));
+        Assert.Equal(0, Answered(1, _ => server.Account("deleteUser", "Ben")));
+        server.Caller = "elsewhere";
+        Assert.Equal(30, Answered(30, _ => server.Account("login", "Anna")));
+
+        server.Caller = "home";
+        server.Clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(1, Answered(5, _ => server.Account("login", "Anna")));
     }
 
     [Fact]
@@ -210,7 +228,7 @@ public sealed class AccountTests : IDisposable
             {
                 server.Caller = "home";
                 Answered(110, attempt => server.Account("login", others[attempt % others.Length], "guess-5"));
-            }, string.Format(null, Bound, "home", "Ben5", "failed logins from one address")),
+            }, string.Format(null, Bound, "home", "Ben5", "password logins from one address")),
             (() => Answered(25, attempt => server.Account("register", $"Cleo{attempt}", "a secret")),
                 string.Format(null, Bound, "home", "Cleo9", "registrations from one address")),
         ];
