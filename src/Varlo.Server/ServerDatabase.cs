@@ -44,8 +44,6 @@ public sealed class ServerDatabase : IDisposable
         CREATE INDEX IF NOT EXISTS UploadsByMatch ON Uploads (MatchId, Kind);
         """;
 
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     private readonly Lock turn = new();
     private readonly SqliteConnection connection;
 
@@ -73,7 +71,7 @@ public sealed class ServerDatabase : IDisposable
         }
         else
         {
-            Directory.CreateDirectory(folder, OwnerOnly | UnixFileMode.UserExecute);
+            Directory.CreateDirectory(folder, OwnerOnly.Mode | UnixFileMode.UserExecute);
             KeepToOwner(file);
         }
 
@@ -88,19 +86,9 @@ public sealed class ServerDatabase : IDisposable
     [UnsupportedOSPlatform("windows")]
     private static void KeepToOwner(string file)
     {
-        var made = new FileStreamOptions
-        {
-            Mode = FileMode.OpenOrCreate,
-            Access = FileAccess.Write,
-            Share = FileShare.ReadWrite,
-            UnixCreateMode = OwnerOnly,
-        };
-        new FileStream(file, made).Dispose();
+        OwnerOnly.Make(file);
         foreach (var each in (string[])[file, $"{file}-wal", $"{file}-shm", $"{file}-journal"])
-        {
-            if (File.Exists(each) && File.GetUnixFileMode(each) is var mode && (mode & ~OwnerOnly) != UnixFileMode.None)
-                File.SetUnixFileMode(each, mode & OwnerOnly);
-        }
+            OwnerOnly.Tighten(each);
     }
 
     public void Dispose() => connection.Dispose();

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.Versioning;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Varlo.Server.Tests;
@@ -179,6 +180,34 @@ public sealed class ServerHostTests : IDisposable
             server.Kill();
             await server.WaitForExitAsync();
         }
+    }
+
+    [Theory]
+    [InlineData("server.db-wal")]
+    [InlineData("server.db-shm")]
+    [InlineData("server.db-journal")]
+    [InlineData("server.db")]
+    [UnsupportedOSPlatform("windows")]
+    public void The_server_tightens_no_file_that_a_link_in_its_folder_leads_to(string linked)
+    {
+        const UnixFileMode Shared = (UnixFileMode)0b_110_100_100;
+        const string Content = "a file of the server's user, elsewhere";
+        var home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
+        var elsewhere = Path.Combine(folder, "elsewhere");
+        File.WriteAllText(elsewhere, Content);
+        File.SetUnixFileMode(elsewhere, Shared);
+        File.CreateSymbolicLink(Path.Combine(home, linked), elsewhere);
+
+        try
+        {
+            ServerDatabase.Open(home).Dispose();
+        }
+        catch (SqliteException)
+        {
+            // The database does not open through a link that it did not make; what matters is what it left alone.
+        }
+
+        Assert.Equal((Shared, Content), (File.GetUnixFileMode(elsewhere), File.ReadAllText(elsewhere)));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
