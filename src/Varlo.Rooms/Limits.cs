@@ -12,6 +12,18 @@ public static class Limits
     public const int PlayerTtlMs = 60_000;
     public const int BufferedCallsPerMember = 8;
 
+    /// <summary>
+    /// A device has one connection, and a few more while the relay has not yet noticed that the ones it gave up on are
+    /// dead; a newer one beyond this ends the oldest.
+    /// </summary>
+    public const int ConnectionsPerPlayer = 4;
+
+    /// <summary>
+    /// The rooms in which a player has a place, the one it is in and those it left of late, which hold its place for a
+    /// rejoin: a lobby, a waiting room, a table and the one before. A new place beyond this gives up the oldest held one.
+    /// </summary>
+    public const int PlacesPerPlayer = 8;
+
     /// <summary>A request costs 1, and 1 more for each 512 characters or bytes that it carries.</summary>
     public const int CostPerSecond = 400;
 

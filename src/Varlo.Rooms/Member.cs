@@ -25,6 +25,9 @@ public sealed class Member
 
     internal TimeSpan HeldUntil { get; set; }
 
+    /// <summary>Whether the relay's sweep is to look at this place, at its time or before.</summary>
+    internal bool IsDue { get; set; }
+
     internal MemberState State => new(Number, Identity, !IsActive);
 
     internal void Send(Notice notice) => Session?.Peer.Send(notice);

@@ -8,13 +8,16 @@ public sealed class Room
     private readonly List<Member> members = [];
     private readonly List<Called> buffered = [];
     private readonly RoomOptions options;
+    private readonly Action<Member> placeGivenUp;
     private Member? master;
     private int lastNumber;
 
-    internal Room(string name, RoomOptions options)
+    /// <param name="placeGivenUp">Told of each place that the room gives up, for good.</param>
+    internal Room(string name, RoomOptions options, Action<Member> placeGivenUp)
     {
         Name = name;
         this.options = options;
+        this.placeGivenUp = placeGivenUp;
     }
 
     public string Name { get; }
@@ -49,7 +52,8 @@ public sealed class Room
         return member;
     }
 
-    internal void Deactivate(Member member, TimeSpan now)
+    /// <summary>Ends the member's connection to the room; gives true if its place is held for a rejoin.</summary>
+    internal bool Deactivate(Member member, TimeSpan now)
     {
         member.Session!.Member = null;
         member.Session = null;
@@ -60,18 +64,23 @@ public sealed class Room
             SwitchMaster(members.Find(other => other.IsActive));
 
         if (options.PlayerTtlMs > 0)
+        {
             Tell(new MemberLeft(member.Number, ForGood: false));
-        else
-            Remove(member);
+            return true;
+        }
+
+        GiveUp(member);
+        return false;
     }
 
-    internal void GiveUpExpiredPlaces(TimeSpan now)
+    /// <summary>Gives up a place that nobody holds any more, before its time if need be.</summary>
+    internal void GiveUp(Member member)
     {
-        for (var i = 0; i < members.Count; i++)
-        {
-            if (!members[i].IsActive && members[i].HeldUntil <= now)
-                Remove(members[i--]);
-        }
+        if (member.IsActive || !members.Remove(member))
+            return;
+        buffered.RemoveAll(call => call.Sender == member.Number);
+        Tell(new MemberLeft(member.Number, ForGood: true));
+        placeGivenUp(member);
     }
 
     internal void HandOverMaster(Member sender, int number)
@@ -129,12 +138,5 @@ public sealed class Room
         master = heir;
         if (heir is not null)
             Tell(new MasterSwitched(heir.Number));
-    }
-
-    private void Remove(Member member)
-    {
-        members.Remove(member);
-        buffered.RemoveAll(call => call.Sender == member.Number);
-        Tell(new MemberLeft(member.Number, ForGood: true));
     }
 }

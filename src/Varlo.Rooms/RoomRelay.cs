@@ -11,8 +11,17 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     public const string DefaultRegion = "home";
 
     private readonly long startedAt = time.GetTimestamp();
-    private readonly List<Session> sessions = [];
+    private readonly HashSet<Session> sessions = [];
     private readonly Dictionary<string, Room> rooms = [];
+
+    // Each player's open connections and places, the oldest first.
+    private readonly Dictionary<string, List<Session>> connectionsOf = [];
+    private readonly Dictionary<string, List<Member>> placesOf = [];
+
+    // The places held for a rejoin, each once, by the time that it runs out or earlier: a sweep looks at those that are
+    // due and not at every room.
+    private readonly PriorityQueue<Member, TimeSpan> held = new();
+    private readonly List<Session> silent = [];
     private long connections;
 
     public static TimeSpan SweepInterval { get; } = TimeSpan.FromMilliseconds(100);
@@ -30,6 +39,10 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     public Session Connect(Identity identity, IPeer peer)
     {
         var session = new Session(identity, peer, Now, ++connections);
+        var others = ListOf(connectionsOf, identity.UserID);
+        if (others.Count == Limits.ConnectionsPerPlayer)
+            Disconnect(others[0], DisconnectCause.Replaced);
+        others.Add(session);
         sessions.Add(session);
         peer.Send(new Welcome(identity, region, PlayersOnline));
         return session;
@@ -43,6 +56,7 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
 
         session.IsOpen = false;
         sessions.Remove(session);
+        Unlist(connectionsOf, session.Identity.UserID, session);
         LeaveRoom(session);
         session.Peer.Send(new Closed(cause));
     }
@@ -67,16 +81,22 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     public void Sweep()
     {
         var now = Now;
-        for (var i = sessions.Count - 1; i >= 0; i--)
-        {
-            if (now - sessions[i].LastHeard > sessions[i].SilenceLimit)
-                Disconnect(sessions[i], DisconnectCause.ServerTimeout);
-        }
+        silent.AddRange(sessions.Where(session => now - session.LastHeard > session.SilenceLimit));
+        silent.ForEach(session => Disconnect(session, DisconnectCause.ServerTimeout));
+        silent.Clear();
 
-        foreach (var room in rooms.Values)
+        while (held.TryPeek(out var member, out var due) && due <= now)
         {
-            room.GiveUpExpiredPlaces(now);
-            ForgetIfEmpty(room);
+            held.Dequeue();
+            member.IsDue = false;
+            if (member.IsActive)
+                continue;
+
+            // Left again since it was queued: its place is held for longer.
+            if (member.HeldUntil > now)
+                Hold(member);
+            else
+                GiveUp(member);
         }
     }
 
@@ -117,12 +137,20 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     private void JoinOrCreate(Session session, JoinOrCreate join)
     {
         if (!rooms.TryGetValue(join.Room, out var room))
-            rooms[join.Room] = room = new Room(join.Room, join.Options);
+            rooms[join.Room] = room = new Room(join.Room, join.Options, Forget);
 
         if (room.Refuses(session.Identity) is { } failure)
+        {
             session.Peer.Send(new JoinFailed(failure));
-        else
-            Admit(session, room);
+            return;
+        }
+
+        // Only a new place counts. The oldest that the player has left goes, and the room it was in may go with it.
+        var places = ListOf(placesOf, session.Identity.UserID);
+        if (room.PlaceOf(session.Identity) is null && places.Count >= Limits.PlacesPerPlayer
+            && places.Find(place => !place.IsActive) is { } oldest)
+            GiveUp(oldest);
+        Admit(session, room);
     }
 
     private void Rejoin(Session session, string name)
@@ -151,7 +179,10 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
 
     private void Admit(Session session, Room room)
     {
+        var isNew = room.PlaceOf(session.Identity) is null;
         var member = room.Admit(session);
+        if (isNew)
+            ListOf(placesOf, member.Identity.UserID).Add(member);
         Entered?.Invoke(member);
     }
 
@@ -160,13 +191,38 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
         if (session.Member is not { } member)
             return;
 
-        member.Room.Deactivate(member, Now);
+        if (member.Room.Deactivate(member, Now) && !member.IsDue)
+            Hold(member);
         ForgetIfEmpty(member.Room);
     }
 
+    private void Hold(Member member)
+    {
+        member.IsDue = true;
+        held.Enqueue(member, member.HeldUntil);
+    }
+
+    private void GiveUp(Member member)
+    {
+        member.Room.GiveUp(member);
+        ForgetIfEmpty(member.Room);
+    }
+
+    private void Forget(Member member) => Unlist(placesOf, member.Identity.UserID, member);
+
+    // A room that was forgotten may have a newer one of the same name.
     private void ForgetIfEmpty(Room room)
     {
-        if (room.Members.Count == 0)
+        if (room.Members.Count == 0 && rooms.GetValueOrDefault(room.Name) == room)
             rooms.Remove(room.Name);
+    }
+
+    private static List<T> ListOf<T>(Dictionary<string, List<T>> lists, string user) =>
+        lists.TryGetValue(user, out var list) ? list : lists[user] = [];
+
+    private static void Unlist<T>(Dictionary<string, List<T>> lists, string user, T item)
+    {
+        if (lists.TryGetValue(user, out var list) && list.Remove(item) && list.Count == 0)
+            lists.Remove(user);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Varlo.Rooms.Protocol;
 
 namespace Varlo.Rooms.Tests;
@@ -136,6 +137,49 @@ public sealed class RoomRelayTests : TimeProvider
         for (var i = 0; i <= Limits.BurstCost; i++)
             a.Ask(new Call("Move", [], CallTarget.Others));
         Assert.Equal(new Closed(DisconnectCause.Misbehaved), a.Notices[^1]);
+    }
+
+    [Fact]
+    public void A_player_holds_a_few_places_and_connections_and_each_newer_one_ends_the_oldest()
+    {
+        var watcher = Join("b", room: "first");
+        var a = Join("a", room: "first");
+        for (var room = 0; room < Limits.PlacesPerPlayer; room++)
+        {
+            a.Ask(new Leave());
+            a.Ask(new JoinOrCreate($"room{room}", ThreeSeats));
+        }
+
+        // The first place went for good, at once; the others are still held.
+        Assert.Equal(new MemberLeft(2, ForGood: true), watcher.Notices[^1]);
+        Assert.Equal(JoinFailure.NoPlaceToRejoin, Ask("a", new Rejoin("first")).Failure);
+        Assert.Equal(1, Ask("a", new Rejoin("room0")).Place.Self);
+
+        var connections = Enumerable.Range(0, Limits.ConnectionsPerPlayer).Select(_ => Ask("c", new Ping(0, 10_000))).ToList();
+        Assert.All(connections, connection => Assert.Empty(connection.Heard<Closed>()));
+        Ask("c", new Ping(0, 10_000));
+        Assert.Equal(new Closed(DisconnectCause.Replaced), connections[0].Notices[^1]);
+        Assert.All(connections[1..], connection => Assert.Empty(connection.Heard<Closed>()));
+    }
+
+    [Fact]
+    public void A_sweep_costs_what_is_due_and_not_the_places_held()
+    {
+        const int Rooms = 50_000;
+        for (var room = 0; room < Rooms; room++)
+            relay.Disconnect(Join($"{room}", room: $"room{room}").Session, DisconnectCause.ByClient);
+
+        // The least of several, so that a busy machine does not count: walking every room takes milliseconds.
+        var shortest = Enumerable.Range(0, 20).Min(_ =>
+        {
+            var started = Stopwatch.GetTimestamp();
+            relay.Sweep();
+            return Stopwatch.GetElapsedTime(started);
+        });
+        Assert.True(shortest < TimeSpan.FromMicroseconds(50), $"A sweep with nothing due took {shortest.TotalMicroseconds} µs.");
+
+        Pass(30);
+        Assert.Equal(JoinFailure.RoomDoesNotExist, Ask("0", new Rejoin("room0")).Failure);
     }
 
     private Client Join(string id, string room = Name) => Ask(id, new JoinOrCreate(room, ThreeSeats));
