@@ -69,6 +69,9 @@ public sealed class Backend
             ? new Identity(account.IdText, account.Name, account.LevelText)
             : null;
 
+    /// <summary>Watches the connection that this token is about to admit, which ends with its login.</summary>
+    internal LoginWatch Watch(string token) => tokens.Watch(token);
+
     /// <summary>Keeps a token that admitted a connection from running out while the connection is used.</summary>
     internal TokenInUse InUse(string token) => new(tokens, time, token);
 

@@ -62,7 +62,7 @@ internal sealed partial class AccountController(
 
     private object Delete(Account account)
     {
-        accounts.Delete(account);
+        tokens.HaveEnded(accounts.Delete(account));
         return Accepted;
     }
 

@@ -30,10 +30,18 @@ internal sealed class AccountStore(ServerDatabase database)
     public Account? Named(string name) => database.Use(sql =>
         sql.First<Account>($"SELECT {Account.Columns} FROM Accounts WHERE NameKey = @key", new { key = KeyOf(name) }));
 
-    /// <summary>Removes the account with its tokens, and has every app forget its name. Its matches stay.</summary>
-    public void Delete(Account account) => database.Use(sql => sql.Execute(
-        "DELETE FROM Accounts WHERE Id = @Id; INSERT INTO NameChanges (ID, Name) VALUES (@Id, @DeletedName)",
-        new { account.Id, DeletedName }));
+    /// <summary>
+    /// Removes the account with its tokens, and has every app forget its name. Its matches stay. Gives the hashes of
+    /// the tokens that it had.
+    /// </summary>
+    public List<byte[]> Delete(Account account) => database.Use(sql =>
+    {
+        var tokens = sql.All<byte[]>("DELETE FROM Tokens WHERE Account = @Id RETURNING Hash", new { account.Id });
+        sql.Execute(
+            "DELETE FROM Accounts WHERE Id = @Id; INSERT INTO NameChanges (ID, Name) VALUES (@Id, @DeletedName)",
+            new { account.Id, DeletedName });
+        return tokens;
+    });
 
     /// <summary>
     /// Replaces the players' points in one step. Computer seats and deleted accounts count as newcomers.

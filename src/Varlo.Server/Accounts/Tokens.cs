@@ -18,6 +18,10 @@ internal sealed class Tokens
     private readonly TimeProvider time;
     private readonly TimeSpan unusedLifetime;
 
+    // The connections that each token admitted, by its hash.
+    private readonly Lock watching = new();
+    private readonly Dictionary<string, List<LoginWatch>> watches = [];
+
     public Tokens(ServerDatabase database, BackendOptions options)
     {
         (this.database, fillWithChance, time, unusedLifetime) =
@@ -39,15 +43,57 @@ internal sealed class Tokens
         var (now, oldest) = Moments();
 
         // An account that was deleted a moment ago gets a token that opens nothing.
-        database.Use(sql => sql.Execute(
-            """
-            INSERT INTO Tokens (Hash, Account, LastUsed) SELECT @hash, Id, @now FROM Accounts WHERE Id = @Id;
-            DELETE FROM Tokens WHERE rowid IN
-                (SELECT rowid FROM Tokens WHERE Account = @Id ORDER BY rowid DESC LIMIT -1 OFFSET @kept);
-            DELETE FROM Tokens WHERE LastUsed <= @oldest
-            """,
-            new { hash = HashOf(token), account.Id, kept = KeptForEachAccount, now, oldest }));
+        var values = new { hash = HashOf(token), account.Id, kept = KeptForEachAccount, now, oldest };
+        HaveEnded(database.Use(sql =>
+        {
+            sql.Execute(
+                "INSERT INTO Tokens (Hash, Account, LastUsed) SELECT @hash, Id, @now FROM Accounts WHERE Id = @Id",
+                values);
+            return sql.All<byte[]>(
+                """
+                DELETE FROM Tokens WHERE rowid IN
+                    (SELECT rowid FROM Tokens WHERE Account = @Id ORDER BY rowid DESC LIMIT -1 OFFSET @kept)
+                    OR LastUsed <= @oldest
+                RETURNING Hash
+                """,
+                values);
+        }));
         return token;
+    }
+
+    /// <summary>Watches the connection that this token is about to admit. Call it before the token is looked up.</summary>
+    public LoginWatch Watch(string token)
+    {
+        var key = Convert.ToHexString(HashOf(token));
+        var watch = new LoginWatch(Unwatch);
+        lock (watching)
+            (watches.TryGetValue(key, out var known) ? known : watches[key] = []).Add(watch);
+        return watch;
+
+        void Unwatch(LoginWatch ended)
+        {
+            lock (watching)
+            {
+                if (watches.TryGetValue(key, out var known) && known.Remove(ended) && known.Count == 0)
+                    watches.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>Ends the connections that these tokens admitted, which open nothing any more.</summary>
+    public void HaveEnded(IEnumerable<byte[]> hashes)
+    {
+        var ending = new List<LoginWatch>();
+        lock (watching)
+        {
+            foreach (var hash in hashes)
+            {
+                if (watches.Remove(Convert.ToHexString(hash), out var each))
+                    ending.AddRange(each);
+            }
+        }
+
+        ending.ForEach(watch => watch.End());
     }
 
     /// <summary>
@@ -70,9 +116,13 @@ internal sealed class Tokens
             new { hash = HashOf(token), now, oldest, stale }));
     }
 
-    /// <summary>Whether or not the token was still of use, it opens nothing from now on.</summary>
-    public void End(string token) =>
-        database.Use(sql => sql.Execute("DELETE FROM Tokens WHERE Hash = @hash", new { hash = HashOf(token) }));
+    /// <summary>Whether or not the token was still of use, it opens nothing from now on, nor do its connections.</summary>
+    public void End(string token)
+    {
+        var hash = HashOf(token);
+        database.Use(sql => sql.Execute("DELETE FROM Tokens WHERE Hash = @hash", new { hash }));
+        HaveEnded([hash]);
+    }
 
     private static byte[] HashOf(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 

@@ -21,17 +21,28 @@ internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
         set => Context.Features.Set(value);
     }
 
+    private LoginWatch? Watch
+    {
+        get => Context.Features.Get<LoginWatch>();
+        set => Context.Features.Set(value);
+    }
+
     public override Task OnConnectedAsync()
     {
         var peer = new HubPeer(Context, Clients.Caller);
         var token = Context.GetHttpContext().BearerToken();
+
+        // Watched before it is looked up, so that a logout that comes meanwhile ends the connection all the same.
+        var watch = backend.Watch(token);
         if (backend.Identify(token) is { } identity)
         {
-            Session = relay.Connect(identity, peer);
-            Login = backend.InUse(token);
+            var session = relay.Connect(identity, peer);
+            (Session, Login, Watch) = (session, backend.InUse(token), watch);
+            watch.Then(() => relay.Disconnect(session, DisconnectCause.NotAuthorized));
         }
         else
         {
+            watch.Dispose();
             peer.Send(new Closed(DisconnectCause.NotAuthorized));
         }
 
@@ -40,8 +51,9 @@ internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
 
     public override Task OnDisconnectedAsync(Exception? exception)
     {
+        Watch?.Dispose();
         if (Session is { } session)
-            relay.Disconnect(session);
+            relay.Disconnect(session, DisconnectCause.ByClient);
         return Task.CompletedTask;
     }
 

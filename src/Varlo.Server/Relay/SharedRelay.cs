@@ -35,10 +35,10 @@ internal sealed class SharedRelay : BackgroundService
         }
     }
 
-    public void Disconnect(Session session)
+    public void Disconnect(Session session, DisconnectCause cause)
     {
         lock (gate)
-            relay.Disconnect(session, DisconnectCause.ByClient);
+            relay.Disconnect(session, cause);
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)

@@ -14,6 +14,8 @@ namespace Varlo.Server.Tests.Relay;
 /// <summary>The relay in the real server's process, over real sockets.</summary>
 public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IClassFixture<RelaySocketTests.RunningServer>
 {
+    private const string Password = "a password";
+
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     [Fact]
@@ -63,6 +65,38 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         }
 
         using var ann = Join("ann", "negotiated");
+    }
+
+    [Fact]
+    public async Task A_connection_ends_with_the_login_that_admitted_it()
+    {
+        using var http = new HttpClient { BaseAddress = server.Process.Address };
+        async Task<string> Account(params (string Name, string Value)[] fields)
+        {
+            using var answer = await http.PostAsync("controller.php", new FormUrlEncodedContent(fields.ToDictionary()));
+            return await answer.Content.ReadAsStringAsync();
+        }
+
+        (string Name, Func<Task> End)[] endings =
+        [
+            ("a logout", () => Account(("action", "logout"), ("token", server.Tokens["cleo"]))),
+            ("a deletion", () => Account(("action", "deleteUser"), ("username", "dora"), ("password", Password))),
+            ("newer logins", async () =>
+            {
+                for (var login = 0; login < 10; login++)
+                    Assert.Contains("\"token\"", await Account(("action", "login"), ("username", "emil"), ("password", Password)));
+            }),
+        ];
+        foreach (var (name, end) in endings)
+        {
+            var player = name switch { "a logout" => "cleo", "a deletion" => "dora", _ => "emil" };
+            using var link = Join(player, $"ended by {name}");
+            await end();
+
+            link.Send(new Ping(1, SilenceLimitMs: 10_000));
+            var heard = Until<Pong>(link);
+            Assert.True(heard is [.., Closed { Cause: DisconnectCause.NotAuthorized }], $"After {name}: {string.Join(", ", heard)}");
+        }
     }
 
     [Fact]
@@ -249,8 +283,9 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
             using (var database = ServerDatabase.Open(home.FullName))
             {
                 var backend = new Backend(database, new RankedTables(), new BackendOptions { HashIterations = 1 });
-                string[] names = ["ann", "bob", .. Enumerable.Range(0, 12).Select(number => $"talker{number}")];
-                Tokens = names.ToDictionary(name => name, name => backend.Enrol(name, "a password"));
+                string[] names =
+                    ["ann", "bob", "cleo", "dora", "emil", .. Enumerable.Range(0, 12).Select(number => $"talker{number}")];
+                Tokens = names.ToDictionary(name => name, name => backend.Enrol(name, Password));
             }
 
             Process = new ServerProcess(home.FullName);
