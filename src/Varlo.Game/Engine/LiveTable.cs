@@ -102,6 +102,9 @@ public sealed class LiveTable
     /// <summary>The server's new rating of this ranked match is stored as the player's own.</summary>
     public bool IsRated { get; set; }
 
+    /// <summary>The server has answered this ranked match's result without counting it for anybody's rating.</summary>
+    public bool IsRefused { get; set; }
+
     /// <summary>The player wants to leave; in single player that may wait for the end of the round.</summary>
     public bool leaveTable { get; set; }
 

@@ -86,7 +86,9 @@ public sealed class MatchInfo(
             table.IsRated = true;
         }
 
-        // Without the server's answer the record holds the teams' numbers, not points.
+        // Without the server's answer the record holds the teams' numbers, not points, and the screen tells that the
+        // match was not counted.
+        table.IsRefused = !points.state;
         var change = !points.state ? 0 : table.Match.IsLedBy(seat) ? points.WinnerTeam : -points.LooserTeam;
         settings.SetInt(SettingKeys.LastPointProgress, change);
     }

@@ -16,6 +16,7 @@ internal static class RecordTexts
     public const string PointsWon = "You won x points";
     public const string PointsLost = "You lost x points";
     public const string PointsToCome = "PointsToCome";
+    public const string NotCounted = "NotCounted";
     public const string Level = "Level x";
     public const string ReplayRound = "Replay Round";
     public const string DebugQuestion = "DebugQuestion";

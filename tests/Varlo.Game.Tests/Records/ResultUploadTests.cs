@@ -152,6 +152,37 @@ public class ResultUploadTests
         Assert.Empty(audit.Faults(table.Bots));
     }
 
+    /// <summary>
+    /// The server turns the result away (here because the players' logins have ended there): every seat is told that
+    /// the match was not counted, at once or once the server is back, and nobody's rating moves.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ranked_result_that_the_server_refuses_is_shown_as_not_counted(bool serverIsAwayFirst)
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var devices = table.Bots.ConvertAll(bot => bot.Machine.Device);
+        var before = devices.ConvertAll(device => device.Settings.GetInt(SettingKeys.Points));
+        table.RunUntil(() => table.Tables.Any(each => each.IsMatchDecided));
+        table.World.Web.IsDown = serverIsAwayFirst;
+        foreach (var device in devices)
+            EndOnServer(table, device.Settings.GetString(SettingKeys.Token));
+        if (serverIsAwayFirst)
+        {
+            table.World.Run(Minute);
+            Assert.All(table.Bots, bot => Assert.Equal(
+                RatingDialog.PointsNotYetGiven(bot.Machine.Device.Texts), PointsShown(bot)));
+            table.World.Web.IsDown = false;
+        }
+
+        table.RunToGameOver();
+        table.World.Run(90_000);
+
+        Assert.All(table.Bots, bot => Assert.Equal(RatingDialog.NotCounted(bot.Machine.Device.Texts), PointsShown(bot)));
+        Assert.Equal(before, devices.ConvertAll(device => device.Settings.GetInt(SettingKeys.Points)));
+    }
+
     public enum Meanwhile
     {
         /// <summary>The four vote for a rematch and are at the next table when the points come.</summary>
@@ -316,6 +347,10 @@ public class ResultUploadTests
 
     private static string? PointsShown(Bot bot) =>
         bot.Machine.Scene.All<Label>().FirstOrDefault(label => label.Name == RatingDialog.PointsDiff)?.Text;
+
+    private static void EndOnServer(BotTable table, string login) =>
+        table.World.Web.Backend.Paths.Single(path => path.Pattern == "controller.php").Answer(
+            new PathRequest { Caller = "audit", Fields = { ["action"] = "logout", ["token"] = login } });
 
     private static bool Opens(BotTable table, string login) =>
         !table.World.Web.Backend.Paths.Single(path => path.Pattern == "controller.php").Answer(

@@ -8,6 +8,7 @@ using Varlo.Game.Widgets;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Scenes;
 using Varlo.Rules;
+using Varlo.Server.Web;
 using Varlo.Simulator.Bots;
 
 namespace Varlo.Simulator.Screens;
@@ -23,6 +24,7 @@ public sealed class Itinerary(Album album, int language)
         SinglePlayer();
         PrivateTable();
         RankedTable();
+        RefusedResult();
         BadLines();
         SideRoads();
         for (var seed = 2; seed <= MostMatches && Missing().Any(); seed++)
@@ -113,6 +115,21 @@ public sealed class Itinerary(Album album, int language)
         tour.World.Web.IsDown = true;
         tour.Click(ReplayMatches.BackButton).Take("replay-list-unreachable");
         tour.World.Web.IsDown = false;
+    }
+
+    /// <summary>The server turns a ranked result away: here the players' logins end there as the match is decided.</summary>
+    private void RefusedResult()
+    {
+        using var tour = new Tour(album, language, Seats.Count, seed: 2);
+        tour.Until(() => tour.Bots.Any(bot => bot.Machine.Table is { IsMatchDecided: true }), "the match's end");
+        var accounts = tour.World.Web.Backend.Paths.Single(path => path.Pattern == "controller.php");
+        foreach (var bot in tour.Bots)
+        {
+            var login = bot.Machine.Device.Settings.GetString(SettingKeys.Token);
+            accounts.Answer(new PathRequest { Caller = "host", Fields = { ["action"] = "logout", ["token"] = login } });
+        }
+
+        tour.UntilDialog(RatingDialog.Name).Take("rating-not-counted", 5000);
     }
 
     /// <summary>The web server goes away as the match is decided, and stays away until it is let back.</summary>

@@ -53,7 +53,7 @@ public sealed class GameOver(Device device, GameOverView view) : Component
         if (table.isPrivateTable)
             return;
         Scene.Attach(new ChatManager(device, view.GameTable, view.ReturnToMenu));
-        Scene.Add(RatingDialog.Create(device, table.Round.Seats, table.me, hasWon, table.PointsToCome));
+        Scene.Add(RatingDialog.Create(device, table, hasWon));
     }
 
     private void ShowStoredMatch()

@@ -1,3 +1,4 @@
+using Varlo.Game.Engine;
 using Varlo.Game.Widgets;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Drawing;
@@ -19,15 +20,18 @@ public static class RatingDialog
     private const float PlateWidth = (Theme.ControlWidth - Theme.Space) / 2;
     private const float NameWidth = PlateWidth - 2 * Theme.SpaceSmall;
 
-    /// <param name="pointsToCome">Done once the server has given the points, where it had not by the table's end.</param>
-    public static Dialog Create(Device device, Seats seats, Player me, bool hasWon, Task? pointsToCome = null)
+    /// <summary>
+    /// Where the table was left before the server had given the points, the dialog says so, and shows them once they
+    /// come.
+    /// </summary>
+    public static Dialog Create(Device device, LiveTable table, bool hasWon)
     {
-        var texts = device.Texts;
+        var (texts, seats, me, pointsToCome) = (device.Texts, table.Round.Seats, table.me, table.PointsToCome);
         var difference = Ui.Heading("", PointsDiff);
         void ShowDifference()
         {
             var change = device.Settings.GetInt(SettingKeys.LastPointProgress);
-            difference.Text = Difference(texts, hasWon, change);
+            difference.Text = table.IsRefused ? NotCounted(texts) : Difference(texts, hasWon, change);
             difference.Color = change == 0 ? Theme.Muted : hasWon ? Theme.Good : Theme.Bad;
         }
 
@@ -66,6 +70,9 @@ public static class RatingDialog
 
     /// <summary>What the player is told while the server has not given the points.</summary>
     public static string PointsNotYetGiven(StringTable texts) => texts[RecordTexts.PointsToCome];
+
+    /// <summary>What the player is told when the server has turned the match's result away.</summary>
+    public static string NotCounted(StringTable texts) => texts[RecordTexts.NotCounted];
 
     private static Column Team(string caption, Node first, Node second) =>
         new() { Spacing = Theme.SpaceSmall, Children = [Ui.Note(caption).Wide(PlateWidth), first, second] };
