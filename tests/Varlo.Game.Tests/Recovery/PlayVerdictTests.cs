@@ -18,6 +18,8 @@ public class PlayVerdictTests
         { "divergence", Faults.Outages },
         { "error", Faults.Crashes },
         { "result", Faults.Ending },
+        { "hostile", Faults.Hostile },
+        { "unfinished", Faults.Hostile },
     };
 
     [Theory]
@@ -32,6 +34,7 @@ public class PlayVerdictTests
             "unseated" => Clean with { Unseated = ["Ben"] },
             "divergence" => Clean with { Divergences = ["round 2 differs"] },
             "error" => Clean with { Errors = ["Anna: an exception"] },
+            "hostile" => Clean with { HostileFaults = ["Ben was thrown off the relay 1 times"] },
             _ => Clean with { ResultFaults = ["the match was never rated"] },
         };
 
@@ -50,6 +53,15 @@ public class PlayVerdictTests
 
         Assert.Empty(brokenPromises);
         Assert.Equal(0, figures.AuditFailures);
+    }
+
+    [Fact]
+    public void Only_a_hostile_master_may_end_the_table_for_everybody()
+    {
+        var ended = Clean with { Finished = false, Discards = 3 };
+
+        Assert.Empty(PlayVerb.Judge([ended with { HostileWasMaster = true }], Faults.Hostile, cpuSeconds: 1).BrokenPromises);
+        Assert.NotEmpty(PlayVerb.Judge([ended], Faults.Hostile, cpuSeconds: 1).BrokenPromises);
     }
 
     private static bool IsClean(PlayFigures figures) =>

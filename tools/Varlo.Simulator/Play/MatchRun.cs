@@ -29,6 +29,12 @@ public sealed record MatchRun(
 
     public static IReadOnlyList<string> Names { get; } = ["Anna", "Ben", "Cleo", "Dimitri"];
 
+    /// <summary>What a hostile device did to its honest table-mates that it must not.</summary>
+    public IReadOnlyList<string> HostileFaults { get; init; } = [];
+
+    /// <summary>The hostile device was the master, whose table may end for everybody.</summary>
+    public bool HostileWasMaster { get; init; }
+
     /// <param name="keep">The folder under which each machine's files are kept, if they are wanted.</param>
     public static MatchRun Play(int seed, int humans, Faults faults, string? keep = null)
     {
@@ -41,20 +47,25 @@ public sealed record MatchRun(
         var results = humans == Seats.Count ? new ResultAudit(world, bots) : null;
         var mishaps = new Mishaps(world, bots, audit);
         mishaps.Begin(faults);
+        var hostile = new Hostile(world, bots);
+        var hostileAudit = faults == Faults.Hostile ? new HostileAudit(world, bots, hostile) : null;
+        if (hostileAudit is not null)
+            hostile.Begin();
 
         var tables = new HashSet<LiveTable>();
-        var stall = RunToTheEnd(world, bots, tables, results);
+        var stall = RunToTheEnd(world, hostile, tables, results);
+        var honest = hostile.Honest.ToList();
         if (humans == 1)
             audit.Inspect(bots[0].Machine.History);
         if (keep is not null)
             bots.ForEach(bot => bot.Machine.Keep(Path.Combine(keep, seed.ToString(CultureInfo.InvariantCulture), bot.Machine.Name)));
 
-        var stored = bots.ConvertAll(bot => RoundAudit.FinishedRounds(bot.Machine.History));
-        var failures = world.Machines.SelectMany(
+        var stored = honest.ConvertAll(bot => RoundAudit.FinishedRounds(bot.Machine.History));
+        var failures = honest.Select(bot => bot.Machine).SelectMany(
             machine => machine.Log.Failures.Select(failure => $"{machine.Name}: {failure}"));
         return new MatchRun(
             seed,
-            Finished: stall is null && bots.Exists(bot => bot.HasFinished),
+            Finished: stall is null && honest.Exists(bot => bot.HasFinished),
             Rounds: stored.Max(rounds => rounds.Count),
             Discards: humans == 1
                 ? tables.Sum(table => table.NumberOfDiscards)
@@ -64,20 +75,27 @@ public sealed record MatchRun(
             stall,
             [.. RoundAudit.Divergences(stored.SelectMany(rounds => rounds))],
             [.. failures, .. stored.SelectMany(rounds => rounds).SelectMany(RoundAudit.IllegalPlays).Distinct(), .. audit.Faults],
-            [.. results?.Faults(bots) ?? []],
+            [.. results?.Faults(honest) ?? []],
             [.. world.Machines.SelectMany(machine => machine.Log.DiscardCauses).Distinct()],
-            [.. mishaps.Spared.Where(bot => bot.IsDone && !bot.HasFinished).Select(bot => bot.Machine.Name)]);
+            [.. mishaps.Spared.Intersect(honest).Where(bot => bot.IsDone && !bot.HasFinished && !hostile.WasMaster)
+                .Select(bot => bot.Machine.Name)])
+        {
+            HostileFaults = [.. hostileAudit?.Faults() ?? []],
+            HostileWasMaster = hostile.WasMaster,
+        };
     }
 
+    /// <summary>Until the honest players are done: a hostile device may stay stuck in what it has done.</summary>
     private static string? RunToTheEnd(
-        SimulatedWorld world, List<Bot> bots, HashSet<LiveTable> tables, ResultAudit? results)
+        SimulatedWorld world, Hostile hostile, HashSet<LiveTable> tables, ResultAudit? results)
     {
-        var watches = bots.ConvertAll(bot => new StallWatch(world, bot));
-        while (!bots.TrueForAll(bot => bot.IsDone))
+        var bots = hostile.Honest.Concat(hostile.Player is { } player ? [player] : []).ToList();
+        var watches = bots.ToDictionary(bot => bot, bot => new StallWatch(world, bot));
+        while (!hostile.Honest.All(bot => bot.IsDone))
         {
             world.Run(1000);
             tables.UnionWith(world.Machines.Select(machine => machine.Table).OfType<LiveTable>());
-            if (watches.Select(watch => watch.Look()).OfType<string>().ToList() is { Count: > 0 } stuck)
+            if (hostile.Honest.Select(bot => watches[bot].Look()).OfType<string>().ToList() is { Count: > 0 } stuck)
                 return string.Join("; ", stuck);
             if (world.Now > LongestMatch)
                 return "the match never ends";
@@ -87,7 +105,7 @@ public sealed record MatchRun(
         // server, back at last, has had the time to take it.
         world.Run(3000);
         var patience = world.Now + ResultRetry;
-        while (results is not null && results.Faults(bots).Any() && (world.Web.IsDown || world.Now < patience))
+        while (results is not null && results.Faults(hostile.Honest).Any() && (world.Web.IsDown || world.Now < patience))
         {
             world.Run(1000);
             if (world.Web.IsDown)

@@ -58,7 +58,8 @@ public static class PlayVerb
             Outages: runs.Sum(run => run.Outages),
             SimulatedSeconds: Math.Round(runs.Sum(run => run.SimulatedSeconds)),
             CpuSeconds: Math.Round(cpuSeconds, 1),
-            AuditFailures: runs.Sum(run => run.ResultFaults.Count + UnseatedWithoutCause(run, faults).Count()));
+            AuditFailures: runs.Sum(
+                run => run.ResultFaults.Count + run.HostileFaults.Count + UnseatedWithoutCause(run, faults).Count()));
         return (figures, [.. runs.SelectMany(run => BrokenPromises(run, faults).Select(promise => $"seed {run.Seed}: {promise}"))]);
     }
 
@@ -68,11 +69,13 @@ public static class PlayVerb
 
     private static IEnumerable<string> BrokenPromises(MatchRun run, Faults faults)
     {
-        var losesMessages = faults is Faults.Outages or Faults.Storm or Faults.Ending;
+        // A hostile device may make the table deal a round again, and a hostile master may end the match for everybody.
+        var losesMessages = faults is Faults.Outages or Faults.Storm or Faults.Ending or Faults.Hostile;
+        var mayEnd = faults == Faults.Storm || (faults == Faults.Hostile && run.HostileWasMaster);
         string?[] findings =
         [
             run.Stall,
-            run is { Finished: false, Stall: null } && faults != Faults.Storm
+            run is { Finished: false, Stall: null } && !mayEnd
                 ? "nobody reached the end of the match"
                 : null,
             run.Discards > 0 && !losesMessages ? $"{run.Discards} rounds were discarded" : null,
@@ -82,6 +85,7 @@ public static class PlayVerb
             .. run.Divergences.Take(1),
             .. run.Errors.Take(1),
             .. run.ResultFaults.Take(1),
+            .. run.HostileFaults.Take(1),
         ];
         return findings.OfType<string>();
     }

@@ -43,7 +43,7 @@ public static class RoundAudit
         }
     }
 
-    private static string Essence(RoundInfo round)
+    public static string Essence(RoundInfo round)
     {
         var plays = round.TricksHistory.SelectMany(TrickLine.Parse).Select(
             play => $"{play.Seat}:{play.Cards.Sorted().ToIds()}");

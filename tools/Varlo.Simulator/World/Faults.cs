@@ -17,6 +17,11 @@ public enum Faults
     /// <summary>Lag, and the end of the match is hit: its master is cut off, or the web server is away, or both.</summary>
     Ending,
 
+    /// <summary>
+    /// Lag, and at each table one device, in a share of the matches the master, sends what a script would to the others.
+    /// </summary>
+    Hostile,
+
     /// <summary>The app is killed at random frames and started again from what it has stored.</summary>
     Crashes,
 }

@@ -38,6 +38,9 @@ public sealed class VirtualWebServer : IDisposable
     /// <summary>Raised for every request that the server has answered.</summary>
     public event Action<WebCall, WebReply>? Answered;
 
+    /// <summary>The same, with the caller that the request came from.</summary>
+    public event Action<string, WebCall, WebReply>? Served;
+
     public static ServerAddresses Addresses { get; } = ServerAddresses.At(new Uri("https://varlo.invalid/"));
 
     public Backend Backend { get; }
@@ -84,6 +87,7 @@ public sealed class VirtualWebServer : IDisposable
         }
 
         Answered?.Invoke(call, reply);
+        Served?.Invoke(caller, call, reply);
         return reply;
     }
 

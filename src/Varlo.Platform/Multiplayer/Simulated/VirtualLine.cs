@@ -15,10 +15,13 @@ public sealed class VirtualLine
 
     public bool IsCut { get; private set; }
 
+    /// <summary>How often the relay has closed the device's connection for breaking its rules.</summary>
+    public int ThrownOff { get; internal set; }
+
     /// <summary>The device's <see cref="OpenRelayLink"/>.</summary>
     public IRelayLink Open(string token)
     {
-        var link = new VirtualLink(network, delay);
+        var link = new VirtualLink(network, delay, this);
         if (IsCut)
             link.Refuse();
         else

@@ -4,7 +4,7 @@ using Varlo.Rooms.Protocol;
 namespace Varlo.Platform.Multiplayer.Simulated;
 
 /// <summary>Both ends of one connection over a <see cref="VirtualLine"/>.</summary>
-internal sealed class VirtualLink(VirtualNetwork network, Func<TimeSpan> delay) : IRelayLink, IPeer
+internal sealed class VirtualLink(VirtualNetwork network, Func<TimeSpan> delay, VirtualLine line) : IRelayLink, IPeer
 {
     private Queue<(TimeSpan Due, Notice Notice)> downstream = new();
     private TimeSpan lastUp;
@@ -62,6 +62,8 @@ internal sealed class VirtualLink(VirtualNetwork network, Func<TimeSpan> delay) 
 
     void IPeer.Send(Notice notice)
     {
+        if (notice is Closed { Cause: DisconnectCause.Misbehaved })
+            line.ThrownOff++;
         if (!broken)
             Tell(notice, network.RelayTime);
     }

@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Varlo.Game;
+using Varlo.Game.Engine;
+using Varlo.Platform.Scenes;
+using Varlo.Platform.Web;
+using Varlo.Simulator.Bots;
+using Varlo.Simulator.World;
+
+namespace Varlo.Simulator.Play;
+
+/// <summary>
+/// Holds a table with a hostile device to what its honest players are promised beyond the usual: none is thrown off the
+/// relay, no round that they finished changes, their uploads and logs stay within their bounds, and their stored
+/// rating moves only by the server's answer.
+/// </summary>
+public sealed class HostileAudit
+{
+    /// <summary>What the server takes of one log.</summary>
+    public const int LargestUpload = 8 << 20;
+
+    /// <summary>A device's own uploads, and one of each kind that the others may ask of it, in one minute.</summary>
+    public const int UploadsPerMinute = 5;
+
+    private const string RatingPath = "modify_level.php";
+    private const string LoginPoints = "points";
+    private const int TooLarge = 413;
+    private const int LookMilliseconds = 1000;
+    private const int RoundsEvery = 5;
+
+    private static readonly string[] LogPaths = ["debugreceiver.php", "save_start_log.php"];
+
+    private readonly SimulatedWorld world;
+    private readonly Hostile hostile;
+    private readonly Dictionary<string, Bot> byName;
+    private readonly HashSet<int> givenPoints = [];
+    private readonly Dictionary<Bot, Honest> seen = [];
+    private readonly List<string> faults = [];
+    private int looks;
+
+    public HostileAudit(SimulatedWorld world, IReadOnlyList<Bot> bots, Hostile hostile)
+    {
+        (this.world, this.hostile) = (world, hostile);
+        byName = bots.ToDictionary(bot => bot.Machine.Name);
+        foreach (var bot in bots)
+            seen[bot] = new Honest(bot.Machine.Device.Settings.GetInt(SettingKeys.Points));
+        world.Web.Served += Served;
+        world.After(LookMilliseconds, Look);
+    }
+
+    public IEnumerable<string> Faults()
+    {
+        foreach (var bot in hostile.Honest)
+        {
+            if (bot.Machine.Line.ThrownOff > 0)
+                yield return $"{bot.Machine.Name} was thrown off the relay {bot.Machine.Line.ThrownOff} times";
+            if (bot.Machine.Scene.FindComponent<VarloCore>()?.Messaging.Logger.GetLogsAsJson() is { Length: > LargestUpload / 2 } log)
+                yield return $"{bot.Machine.Name} keeps a log of {log.Length} characters";
+        }
+
+        foreach (var fault in faults.Distinct())
+            yield return fault;
+    }
+
+    private void Served(string caller, WebCall call, WebReply reply)
+    {
+        var path = call.Address.Segments[^1];
+        if (reply.IsSuccess)
+            givenPoints.UnionWith(PointsIn(path, reply.Text));
+
+        if (!LogPaths.Contains(path) || !byName.TryGetValue(caller, out var bot) || bot == hostile.Player)
+            return;
+
+        var uploads = seen[bot].Uploads;
+        uploads.Enqueue(world.Now);
+        while (uploads.Peek() < world.Now - TimeSpan.FromMinutes(1))
+            uploads.Dequeue();
+        if (uploads.Count > UploadsPerMinute)
+            faults.Add($"{caller} uploaded its logs {uploads.Count} times in a minute");
+        if (reply.Status == TooLarge)
+            faults.Add($"{caller}'s upload to {path} was too large for the server");
+    }
+
+    /// <summary>The ratings that a reply gives: a login's own, or the new ones of a match's players.</summary>
+    private static int[] PointsIn(string path, string reply)
+    {
+        if (path == RatingPath)
+            return JsonSerializer.Deserialize<PointInfos>(reply)?.NewPoints ?? [];
+        try
+        {
+            using var json = JsonDocument.Parse(reply);
+            return json.RootElement.ValueKind == JsonValueKind.Object
+                && json.RootElement.TryGetProperty(LoginPoints, out var points) && points.TryGetInt32(out var given)
+                ? [given]
+                : [];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
+    }
+
+    private void Look()
+    {
+        looks++;
+        foreach (var bot in hostile.Honest)
+        {
+            var honest = seen[bot];
+            var points = bot.Machine.Device.Settings.GetInt(SettingKeys.Points);
+            if (points != honest.Points && !givenPoints.Contains(points))
+                faults.Add($"{bot.Machine.Name}'s rating moved to {points}, which the server never gave");
+            honest.Points = points;
+            if (looks % RoundsEvery == 0)
+                Compare(bot, honest);
+        }
+
+        world.After(LookMilliseconds, Look);
+    }
+
+    /// <summary>A finished round stays as it was stored, and under the match that it belongs to.</summary>
+    private void Compare(Bot bot, Honest honest)
+    {
+        foreach (var round in RoundAudit.FinishedRounds(bot.Machine.History))
+        {
+            var key = (round.MatchId, round.RoundNumber);
+            var essence = RoundAudit.Essence(round);
+            if (honest.Rounds.TryGetValue(key, out var stored) && stored != essence)
+                faults.Add($"{bot.Machine.Name}'s round {round.RoundNumber} of match {round.MatchId} was rewritten");
+            honest.Rounds[key] = essence;
+        }
+
+        if (honest.Rounds.Keys.Select(key => key.MatchId).Distinct().Count() > 1)
+            faults.Add($"{bot.Machine.Name} stored the rounds of one match under several match ids");
+    }
+
+    private sealed class Honest(int points)
+    {
+        public int Points { get; set; } = points;
+
+        public Queue<TimeSpan> Uploads { get; } = [];
+
+        public Dictionary<(string MatchId, int Round), string> Rounds { get; } = [];
+    }
+}
