@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
+using Varlo.Game.Records;
 using Varlo.Platform.Audio;
 using Varlo.Platform.Loop;
 using Varlo.Platform.Multiplayer;
@@ -11,6 +12,7 @@ using Varlo.Platform.Storage;
 using Varlo.Platform.Text;
 using Varlo.Platform.Web;
 using Varlo.Rules;
+using VarloServer;
 
 namespace Varlo.Game;
 
@@ -58,6 +60,9 @@ public sealed class Device
 
     /// <summary>The running table, or the one left last.</summary>
     public LiveTable? Table { get; set; }
+
+    /// <summary>The player's rating, kept as the server holds it through answers that come in any order.</summary>
+    public OwnRating Rating => field ??= new OwnRating(Loop, Settings, token => new Client(this).AccountOf(token));
 
     /// <summary>The table runs without other devices. The screen that opens the table says so.</summary>
     public bool singleplayerMode { get; set; }

@@ -35,7 +35,8 @@ public sealed class TableSteps
         Tricks = new TrickLoop(table, loop, messaging, screen, turns, wish, dragon, window, Computer);
 
         Owed = new OwedSteps(table, Dealing, moves, Computer, choice);
-        MatchEnd = new MatchEnd(table, loop, messaging, records.MatchInfo, device.Version, device.IsDeveloperBuild);
+        MatchEnd = new MatchEnd(
+            table, loop, messaging, records.MatchInfo, device.Rating, device.Version, device.IsDeveloperBuild);
         Match = new MatchLoop(table, device.Settings, messaging, screen, records, Exchange, requests, MatchEnd, core);
         StartUp = new StartUp(device, table, messaging, screen, core);
         Handshake = new Handshake(table, loop, messaging, core);

@@ -10,7 +10,7 @@ namespace Varlo.Game.Records;
 /// </summary>
 public sealed class MatchInfo(
     LiveTable table, ScorePanel scores, MatchRecorder recorder, MatchUpload upload, StoredSettings settings,
-    GameLoop loop, ITableExit exit, Func<LiveTable?> latestTable)
+    OwnRating ownRating, GameLoop loop, ITableExit exit, Func<LiveTable?> latestTable)
 {
     private const int HandOverMilliseconds = 100;
 
@@ -74,7 +74,10 @@ public sealed class MatchInfo(
         // A rematch may have begun meanwhile: the rating is still the player's newest until that table has its own,
         // and what that table's screen tells as the change is left to it.
         else if (isOwn && points.state && latest is not { IsRated: true })
+        {
             settings.SetInt(SettingKeys.Points, points.NewPoints[table.me.PlayerId - 1]);
+            ownRating.Stored(table);
+        }
     }
 
     private void StorePoints(PointInfos points, bool isOwn = true)
@@ -84,6 +87,7 @@ public sealed class MatchInfo(
         {
             settings.SetInt(SettingKeys.Points, points.NewPoints[seat - 1]);
             table.IsRated = true;
+            ownRating.Stored(table);
         }
 
         // Without the server's answer the record holds the teams' numbers, not points, and the screen tells that the

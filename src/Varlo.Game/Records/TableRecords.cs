@@ -15,7 +15,8 @@ public sealed class TableRecords
         var upload = new MatchUpload(table, messaging.Uploads, messaging.Seats, messaging.Log, device.Version);
 
         Recorder = new MatchRecorder(table, writer);
-        MatchInfo = new MatchInfo(table, scores, Recorder, upload, device.Settings, device.Loop, core, () => device.Table);
+        MatchInfo = new MatchInfo(
+            table, scores, Recorder, upload, device.Settings, device.Rating, device.Loop, core, () => device.Table);
         Resume = new MatchResume(table, new Database(device), scores, screen.Display);
 
         var pace = new ReplayPace(table, device.Loop, screen.Tooltips);

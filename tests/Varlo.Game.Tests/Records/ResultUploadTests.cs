@@ -3,6 +3,7 @@ using Varlo.Game.Records;
 using Varlo.Game.Tests.Engine;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Scenes;
+using Varlo.Platform.Web;
 using Varlo.Rooms;
 using Varlo.Server.Web;
 using Varlo.Simulator.Bots;
@@ -248,6 +249,41 @@ public class ResultUploadTests
     }
 
     /// <summary>
+    /// A match and its rematch both end while the server is away. Back again, it hears the rematch's next question
+    /// (asked again after a second) before the first match's (after a minute), and rates them in that order: the
+    /// rematch's answer is the newer match's, but the first match's holds both. Every device ends with the rating that
+    /// the server holds.
+    /// </summary>
+    [Fact]
+    public void Two_matches_whose_ratings_the_server_answers_out_of_order_leave_every_device_with_the_server_s_rating()
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var devices = table.Bots.ConvertAll(bot => bot.Machine.Device);
+        var rated = new List<string>();
+        table.World.Web.Answered += (call, reply) =>
+        {
+            if (call.Address.Segments[^1] == "modify_level.php" && reply.IsSuccess && call.Body is JsonBody body)
+                rated.Add(System.Text.Json.JsonDocument.Parse(body.Text).RootElement.GetProperty("MatchID").GetString()!);
+        };
+        table.RunUntil(() => table.Tables.Any(each => each.IsMatchDecided));
+        table.World.Web.IsDown = true;
+        var first = devices.ConvertAll(device => device.Table!);
+        var firstMatch = devices[0].Match.MatchId;
+        table.World.Run(3 * Minute);
+        Assert.All(table.Bots, bot => Assert.True(bot.HasFinished));
+
+        devices.ForEach(device => device.Multiplayer.Call(RoomCalls.OnRevenge, CallTarget.AllBuffered));
+        table.RunUntil(() => devices.TrueForAll(device => device.Table is { IsMatchDecided: true } next && !first.Contains(next)));
+        table.World.Run(3000);
+        table.World.Web.IsDown = false;
+        table.World.Run(3 * Minute);
+
+        Assert.Equal([devices[0].Match.MatchId, firstMatch], rated.Distinct());
+        Assert.All(devices, device => Assert.Equal(
+            ServerRating(table, device.Settings.GetString(SettingKeys.Token)), device.Settings.GetInt(SettingKeys.Points)));
+    }
+
+    /// <summary>
     /// An app that its system has stopped gets no frame and can show nothing; its minute to the result counts while it
     /// runs. Stopped and cut off as its last round ends, the seat misses the announcement, is stopped once more while
     /// it waits for one, and asks the server itself when it runs again.
@@ -347,6 +383,11 @@ public class ResultUploadTests
 
     private static string? PointsShown(Bot bot) =>
         bot.Machine.Scene.All<Label>().FirstOrDefault(label => label.Name == RatingDialog.PointsDiff)?.Text;
+
+    private static int ServerRating(BotTable table, string login) => System.Text.Json.JsonDocument.Parse(
+        table.World.Web.Backend.Paths.Single(path => path.Pattern == "controller.php").Answer(
+            new PathRequest { Caller = "audit", Fields = { ["action"] = "token", ["token"] = login } }).Text)
+        .RootElement.GetProperty("points").GetInt32();
 
     private static void EndOnServer(BotTable table, string login) =>
         table.World.Web.Backend.Paths.Single(path => path.Pattern == "controller.php").Answer(

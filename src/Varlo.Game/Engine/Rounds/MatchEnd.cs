@@ -8,8 +8,8 @@ namespace Varlo.Game.Engine;
 
 /// <summary>Saves the finished match, has a ranked one rated, and takes every seat to the game-over screen.</summary>
 public sealed class MatchEnd(
-    LiveTable table, GameLoop loop, TableMessaging messaging, MatchInfo matchInfo, string version,
-    bool isDeveloperBuild)
+    LiveTable table, GameLoop loop, TableMessaging messaging, MatchInfo matchInfo, OwnRating ownRating,
+    string version, bool isDeveloperBuild)
 {
     private const string LevelService = "modify_level.php";
     private const int AnnouncementLimit = 20_000;
@@ -46,6 +46,8 @@ public sealed class MatchEnd(
             return;
         }
 
+        // From the match's end the rating is awaited: an answer about another match stored meanwhile may be older.
+        using var awaiting = table.isPrivateTable ? null : ownRating.Await(table);
         await AwaitAnnouncement();
         if (!isAnnounced)
             await ShowUnannouncedPoints();
@@ -125,7 +127,9 @@ public sealed class MatchEnd(
     private void AskServer()
     {
         report ??= matchInfo.ReportSavedMatch();
-        rating ??= table.isPrivateTable ? Task.FromResult(PointInfos.noUpdatedPoints(Match)) : AskLevelServer();
+        rating ??= table.isPrivateTable
+            ? Task.FromResult(PointInfos.noUpdatedPoints(Match))
+            : ownRating.Await(table, AskLevelServer());
     }
 
     /// <summary>A seat that is away before it has had the whole match; one that has may leave at the result.</summary>

@@ -16,7 +16,8 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
     private const int LoginMargin = 10;
     private const int TokenMargin = 250;
 
-    // A logout that the server did not hear is sent again after this pause, which doubles up to the longest.
+    // A logout, or a question about the rating, that the server did not hear is sent again after this pause, which
+    // doubles up to the longest.
     private const int FirstResendPauseMs = 5_000;
     private const int LongestResendPauseMs = 300_000;
 
@@ -104,6 +105,21 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
 
             if (unheard.Count > 0)
                 await loop.Delay(pause);
+        }
+    }
+
+    /// <summary>
+    /// The login's account as the server holds it now, asked again after a pause until the server answers, without
+    /// logging in: null when the server does not know the login.
+    /// </summary>
+    public async Task<LoginOkResponse?> AccountOf(string token)
+    {
+        for (var pause = FirstResendPauseMs; ; pause = Math.Min(2 * pause, LongestResendPauseMs))
+        {
+            var reply = await web.PostForm(Controller, [("action", "token"), ("token", token)]);
+            if (reply.IsSuccess)
+                return Read<LoginOkResponse>(reply) is { id: not null } account ? account : null;
+            await loop.Delay(pause);
         }
     }
 

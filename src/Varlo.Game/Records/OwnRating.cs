@@ -1,0 +1,85 @@
+using Varlo.Platform.Loop;
+using Varlo.Platform.Storage;
+using VarloServer;
+
+namespace Varlo.Game.Records;
+
+/// <summary>
+/// Keeps the rating stored on the device the one that the server holds. Each ranked match's answer carries the points
+/// as the server had them when it rated that match. Two matches whose answers are awaited at once, a match and its
+/// rematch that both end while the server is away, may be rated in either order and answered in another, and neither
+/// answer says which the server rated last. So when an answer is stored while another match's is still awaited, the
+/// device asks the server for the rating itself once it awaits none.
+/// </summary>
+public sealed class OwnRating(GameLoop loop, StoredSettings settings, Func<string, Task<LoginOkResponse?>> readAccount)
+{
+    // Answers that come together are all taken before the question goes.
+    private const int SettleMilliseconds = 1000;
+
+    // Stands for the question itself, which an answer stored meanwhile may overtake.
+    private readonly object question = new();
+    private readonly Dictionary<object, int> awaited = [];
+    private bool isInDoubt;
+
+    /// <summary>Until disposed, an answer about the match is awaited.</summary>
+    public IDisposable Await(object match)
+    {
+        awaited[match] = awaited.GetValueOrDefault(match) + 1;
+        return new Release(() =>
+        {
+            if (--awaited[match] == 0)
+                awaited.Remove(match);
+            AskIfDue();
+        });
+    }
+
+    /// <summary>Wraps a question about the match: its answer is awaited until it comes.</summary>
+    public async Task<T> Await<T>(object match, Task<T> answer)
+    {
+        using (Await(match))
+            return await answer;
+    }
+
+    /// <summary>Called whenever an answer about the match is stored as the player's rating.</summary>
+    public void Stored(object match)
+    {
+        if (awaited.Keys.Any(other => other != match))
+            isInDoubt = true;
+        AskIfDue();
+    }
+
+    private void AskIfDue()
+    {
+        if (!isInDoubt || awaited.Count > 0)
+            return;
+        isInDoubt = false;
+        loop.Start(AskServer);
+    }
+
+    private async Task AskServer()
+    {
+        await loop.Delay(SettleMilliseconds);
+        var token = settings.GetString(SettingKeys.Token);
+        if (token.Length == 0)
+            return;
+        using (Await(question))
+        {
+            // Only the login that asked, and is still the device's, has its rating stored.
+            var account = await readAccount(token);
+            if (account is { id: { } id } && id == settings.GetString(SettingKeys.UserId)
+                && token == settings.GetString(SettingKeys.Token))
+                settings.SetInt(SettingKeys.Points, account.points);
+        }
+    }
+
+    private sealed class Release(Action release) : IDisposable
+    {
+        private Action? release = release;
+
+        public void Dispose()
+        {
+            release?.Invoke();
+            release = null;
+        }
+    }
+}
