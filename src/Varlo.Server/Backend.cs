@@ -36,9 +36,9 @@ public sealed class Backend
         var controller = new AccountController(
             accounts, passwords, tokens, options, (logs ?? NullLoggerFactory.Instance).CreateLogger<AccountController>());
         var names = new NameSync(accounts);
-        var matches = new MatchStore(database);
+        var matches = new MatchStore(database, options);
         var uploads = new UploadStore(database, options);
-        var diagnostics = new DiagnosticPaths(uploads, options.Time);
+        var diagnostics = new DiagnosticPaths(uploads, tokens, options.Time);
         var results = new RankedResults(tokens, rankedTables, accounts, matches);
         var replays = new Replays(matches, uploads);
 

@@ -25,6 +25,12 @@ public sealed record BackendOptions
     /// <summary>The rounds of PBKDF2 with SHA-512 that one password costs.</summary>
     public int HashIterations { get; init; } = 220_000;
 
-    /// <summary>The oldest reports and logs make room once all of them together are larger than this.</summary>
+    /// <summary>
+    /// What reports, logs and screenshots may take on disk together. Those of logged-in players and those that came
+    /// without a login each have half of it, and the oldest of each make room for the newest.
+    /// </summary>
     public long KeptUploadBytes { get; init; } = 512L << 20;
+
+    /// <summary>What the logs of the ranked matches may take on disk together; the oldest make room for the newest.</summary>
+    public long KeptMatchBytes { get; init; } = 1L << 30;
 }

@@ -11,8 +11,12 @@ public sealed class ServerDatabase : IDisposable
 
     // The computer seats hold the ids 9 and 10, so accounts begin at 11. No id is ever given twice, and ids only grow,
     // which the name sync relies on.
+    //
+    // A checkpoint cuts the journal back to 16 MB, so that it keeps no more than one turn's writes beyond that.
     private const string Schema = """
+        PRAGMA auto_vacuum = INCREMENTAL;
         PRAGMA journal_mode = WAL;
+        PRAGMA journal_size_limit = 16777216;
         PRAGMA foreign_keys = ON;
         PRAGMA secure_delete = FAST;
 
@@ -40,9 +44,29 @@ public sealed class ServerDatabase : IDisposable
 
         CREATE TABLE IF NOT EXISTS Uploads (
             EndsAt INTEGER PRIMARY KEY, Received TEXT NOT NULL, Kind TEXT NOT NULL,
-            MatchId INTEGER, Content BLOB NOT NULL);
+            MatchId INTEGER, Content BLOB NOT NULL, Share INTEGER NOT NULL DEFAULT 0, ShareEndsAt INTEGER);
         CREATE INDEX IF NOT EXISTS UploadsByMatch ON Uploads (MatchId, Kind);
+
+        CREATE TABLE IF NOT EXISTS Held (Part TEXT PRIMARY KEY, Bytes INTEGER NOT NULL) WITHOUT ROWID;
+        INSERT OR IGNORE INTO Held SELECT 'Matches', coalesce(sum(octet_length(Log)), 0) FROM Matches;
+        CREATE TRIGGER IF NOT EXISTS MatchFiled AFTER INSERT ON Matches BEGIN
+            UPDATE Held SET Bytes = Bytes + octet_length(NEW.Log) WHERE Part = 'Matches'; END;
+        CREATE TRIGGER IF NOT EXISTS MatchRemoved AFTER DELETE ON Matches BEGIN
+            UPDATE Held SET Bytes = Bytes - octet_length(OLD.Log) WHERE Part = 'Matches'; END;
         """;
+
+    // Uploads from before they were kept in two shares: they are all counted among those that came without a login,
+    // in the order in which they came.
+    private const string UploadShares = """
+        ALTER TABLE Uploads ADD COLUMN Share INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE Uploads ADD COLUMN ShareEndsAt INTEGER;
+        UPDATE Uploads SET ShareEndsAt = EndsAt;
+        """;
+
+    // Pages that evictions freed are handed back to the file system once there are more than this many of them.
+    private const long FreePagesKept = 256;
+
+    private const long IncrementalVacuum = 2;
 
     private readonly Lock turn = new();
     private readonly SqliteConnection connection;
@@ -55,10 +79,19 @@ public sealed class ServerDatabase : IDisposable
         connection.Execute(Schema);
 
         // A database from before tokens ran out; its tokens count from the server's start.
-        const string HasLastUse = "SELECT COUNT(*) FROM pragma_table_info('Tokens') WHERE name = 'LastUsed'";
-        if (connection.ExecuteScalar<long>(HasLastUse) == 0)
+        if (!Has("Tokens", "LastUsed"))
             connection.Execute("ALTER TABLE Tokens ADD COLUMN LastUsed INTEGER");
+        if (!Has("Uploads", "ShareEndsAt"))
+            connection.Execute(UploadShares);
+        connection.Execute("CREATE INDEX IF NOT EXISTS UploadsByShare ON Uploads (Share, ShareEndsAt)");
+
+        // A database from before it gave back the room that it no longer needs is rewritten once, so that it can.
+        if (connection.ExecuteScalar<long>("PRAGMA auto_vacuum") != IncrementalVacuum)
+            connection.Execute("PRAGMA auto_vacuum = INCREMENTAL; VACUUM");
     }
+
+    private bool Has(string table, string column) => connection.ExecuteScalar<long>(
+        "SELECT COUNT(*) FROM pragma_table_info(@table) WHERE name = @column", new { table, column }) != 0;
 
     public static ServerDatabase InMemory() => new(":memory:");
 
@@ -99,6 +132,10 @@ public sealed class ServerDatabase : IDisposable
         {
             using var transaction = connection.BeginTransaction(deferred: true);
             var result = work(new Statements(transaction));
+
+            // What was removed leaves free pages in the file, which gives them back once they are many.
+            if (connection.ExecuteScalar<long>("PRAGMA freelist_count", transaction: transaction) > FreePagesKept)
+                connection.Execute("PRAGMA incremental_vacuum", transaction: transaction);
             transaction.Commit();
             return result;
         }

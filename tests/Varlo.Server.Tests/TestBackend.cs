@@ -12,9 +12,14 @@ namespace Varlo.Server.Tests;
 /// </summary>
 internal sealed class TestBackend : IRankedTables, IDisposable
 {
-    private readonly ServerDatabase database = ServerDatabase.InMemory();
+    private readonly ServerDatabase database;
 
-    public TestBackend(long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, IRankedTables? relayed = null) =>
+    /// <param name="home">The folder of the database; without one it is in memory.</param>
+    public TestBackend(
+        long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, IRankedTables? relayed = null,
+        long keptMatchBytes = 1 << 30, string? home = null)
+    {
+        database = home is null ? ServerDatabase.InMemory() : ServerDatabase.Open(home);
         Backend = new Backend(
             database,
             relayed ?? this,
@@ -23,9 +28,11 @@ internal sealed class TestBackend : IRankedTables, IDisposable
                 Time = Clock,
                 HashIterations = 1,
                 KeptUploadBytes = keptUploadBytes,
+                KeptMatchBytes = keptMatchBytes,
                 UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays),
             },
             LoggerFactory.Create(logs => logs.AddProvider(Log)));
+    }
 
     public VirtualClock Clock { get; } = new();
 

@@ -1,13 +1,17 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Varlo.Server.Accounts;
 using Varlo.Server.Matches;
 using Varlo.Server.Web;
 
 namespace Varlo.Server.Diagnostics;
 
-/// <summary>What apps send when something went wrong. None of it needs an account, so all of it is rationed.</summary>
-internal sealed class DiagnosticPaths(UploadStore uploads, TimeProvider time)
+/// <summary>
+/// What apps send when something went wrong. None of it needs an account, so all of it is rationed; what comes with a
+/// player's login is kept apart from what comes without one.
+/// </summary>
+internal sealed class DiagnosticPaths(UploadStore uploads, Tokens tokens, TimeProvider time)
 {
     private const int LongestField = 64;
 
@@ -38,7 +42,7 @@ internal sealed class DiagnosticPaths(UploadStore uploads, TimeProvider time)
     public PathReply Report(PathRequest request, MatchReport report)
     {
         var reply = Keep(request, nameof(Report), report.MatchId, request.Content);
-        uploads.Add(UploadStore.MatchLog, report.MatchId, Encoding.UTF8.GetBytes(report.Log));
+        uploads.Add(UploadStore.MatchLog, report.MatchId, Encoding.UTF8.GetBytes(report.Log), IsOfPlayer(request));
         return reply;
     }
 
@@ -62,9 +66,12 @@ internal sealed class DiagnosticPaths(UploadStore uploads, TimeProvider time)
     {
         if (!perCaller.TryTake(request.Caller))
             throw new RefusedException(StatusCodes.Status429TooManyRequests, "Too many uploads");
-        uploads.Add(kind, matchId, content);
+        uploads.Add(kind, matchId, content, IsOfPlayer(request));
         return PathReply.Done;
     }
+
+    private bool IsOfPlayer(PathRequest request) =>
+        request.BearerToken.Length > 0 && tokens.AccountOf(request.BearerToken) is not null;
 
     private sealed record GameLogBody(string MatchID, int PlayerID, string GameLog, string Folder);
 

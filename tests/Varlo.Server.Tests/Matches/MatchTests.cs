@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Varlo.Server.Tests.Matches;
@@ -62,6 +63,29 @@ public sealed class MatchTests : IDisposable
         server.Ask("save_game.php", Reports.Problem());
         Assert.Equal(404, server.Ask(DebugLog, "", "", id).Status);
         Assert.Equal("""["11","13"]""", server.Get(RankedLog, id)["Team1"]!.ToJsonString());
+    }
+
+    [Fact]
+    public void A_match_is_kept_while_a_replay_list_shows_it_and_the_oldest_go_once_all_pass_their_bound()
+    {
+        server.Backend.Enrol("E", "secret");
+        var ids = Enumerable.Range(0, 105).Select(number => $"{13411230000 + number}").ToList();
+        server.Ask("save_game.php", Reports.Match("11,12,13,15", id: ids[0]), tokens[0]);
+        foreach (var id in ids.Skip(1))
+            server.Ask("save_game.php", Reports.Match(id: id), tokens[0]);
+
+        var listed = server.Get("replay_matches.php", ("action", "get"), ("player_id", "11")).AsArray();
+        Assert.Equal(ids.Skip(5).Reverse(), listed.Select(row => $"{row!["M"]}"));
+        Assert.Equal([200, 404, 404, 404, 404, 200], ids.Take(6).Select(id => server.Ask(RankedLog, "", "", ("id", id)).Status));
+        Assert.Single(server.Get("replay_matches.php", ("action", "get"), ("player_id", "15")).AsArray());
+
+        var logBytes = Encoding.UTF8.GetByteCount(server.Ask(RankedLog, "", "", ("id", ids[^1])).Text);
+        using var bounded = new TestBackend(keptMatchBytes: 5 * logBytes);
+        var token = bounded.Backend.Enrol("A", "secret");
+        foreach (var id in ids.Take(12))
+            bounded.Ask("save_game.php", Reports.Match(id: id), token);
+        Assert.Equal(ids.Skip(7).Take(5).Reverse(), bounded.Get("replay_matches.php", ("action", "get"), ("player_id", "11")).AsArray().Select(row => $"{row!["M"]}"));
+        Assert.Equal(404, bounded.Ask(RankedLog, "", "", ("id", ids[6])).Status);
     }
 
     public void Dispose() => server.Dispose();
