@@ -4,6 +4,7 @@ using Varlo.Simulator.Footprint;
 using Varlo.Simulator.Load;
 using Varlo.Simulator.Play;
 using Varlo.Simulator.Screens;
+using Varlo.Simulator.Siege;
 
 var root = new RootCommand("Plays Varlo without a window, and checks what must hold.")
 {
@@ -11,6 +12,7 @@ var root = new RootCommand("Plays Varlo without a window, and checks what must h
     ScreensVerb.Create(),
     FootprintVerb.Create(),
     LoadVerb.Create(),
+    SiegeVerb.Create(),
     ScoresVerb.Create(),
     StrengthVerb.Create(),
 };
