@@ -53,7 +53,7 @@ internal sealed partial class AccountController(
         if (!registrations.TryTake(request.Caller, out var reached))
         {
             if (reached)
-                TooManyAttempts(log, request.Caller, name, "registrations from one address");
+                TooManyRegistrations(log, request.Caller, name);
             return Refusal.TooManyAttempts;
         }
 
@@ -119,6 +119,11 @@ internal sealed partial class AccountController(
     [LoggerMessage(EventId = 1, Level = LogLevel.Warning, Message =
         "Too many attempts from {Address} at the account \"{Account}\": the bound of {Counts} is reached, and further attempts are turned away for a while")]
     private static partial void TooManyAttempts(ILogger log, string address, string account, string counts);
+
+    // The name is only what the caller asked for, which no account may have yet.
+    [LoggerMessage(EventId = 2, Level = LogLevel.Warning, Message =
+        "Too many attempts from {Address} to register the name \"{Name}\": the bound of registrations from one address is reached, and further attempts are turned away for a while")]
+    private static partial void TooManyRegistrations(ILogger log, string address, string name);
 
     private object LoginRecord(Account account, string token) => new
     {

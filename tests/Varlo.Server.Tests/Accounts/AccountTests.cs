@@ -230,7 +230,7 @@ public sealed class AccountTests : IDisposable
                 Answered(110, attempt => server.Account("login", others[attempt % others.Length], "guess-5"));
             }, string.Format(null, Bound, "home", "Ben5", "password logins from one address")),
             (() => Answered(25, attempt => server.Account("register", $"Cleo{attempt}", "a secret")),
-                string.Format(null, Bound, "home", "Cleo9", "registrations from one address")),
+                "Warning: Too many attempts from home to register the name \"Cleo9\": the bound of registrations from one address is reached, and"),
         ];
 
         foreach (var (attempts, logged) in steps)
