@@ -95,6 +95,18 @@ public sealed class ServerDatabase : IDisposable
 
     public static ServerDatabase InMemory() => new(":memory:");
 
+    /// <summary>
+    /// What a server that starts again finds of this one: every transaction that it finished, in a new database in
+    /// memory, and nothing else.
+    /// </summary>
+    public ServerDatabase CopyInMemory()
+    {
+        var copy = InMemory();
+        lock (turn)
+            connection.BackupDatabase(copy.connection);
+        return copy;
+    }
+
     public static ServerDatabase Open(string folder)
     {
         var file = Path.Combine(folder, FileName);

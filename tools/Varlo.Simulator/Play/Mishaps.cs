@@ -1,3 +1,4 @@
+using Varlo.Game.Engine;
 using Varlo.Simulator.Bots;
 using Varlo.Simulator.World;
 
@@ -10,6 +11,10 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
     private const int ShortServerOutage = 60_000;
     private const int LongServerOutage = 600_000;
     private const int BadGateway = 502;
+    private const int LatestAnyRestart = 1_200_000;
+    private const int LastRoundSpread = 90_000;
+    private const int RankedRounds = 6;
+    private const int LastRoundPoints = 750;
 
     private readonly Random random = world.NewRandom();
     private readonly Outages outages = new(world, bots);
@@ -35,6 +40,9 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
                 break;
             case Faults.Ending:
                 AtTheEnd();
+                break;
+            case Faults.Restart:
+                PlanRestart();
                 break;
             case Faults.Crashes:
                 Again(1, 400, Crash);
@@ -88,6 +96,50 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
                 world.After(random.Next(5000, longest), () => world.Web.IsDown = false);
             }
         });
+    }
+
+    /// <summary>
+    /// One restart in each match. A third of them come at any moment from the waiting room on, a third in the match's
+    /// last round, and a third once it is decided, before, while or after its result is sent.
+    /// </summary>
+    private void PlanRestart()
+    {
+        switch (random.Next(3))
+        {
+            case 0:
+                world.After(random.Next(LatestAnyRestart), Restart);
+                break;
+            case 1:
+                WhenSomebody(table => table.Round.RoundNumber > 0 && IsLastRound(table), random.Next(LastRoundSpread), Restart);
+                break;
+            default:
+                WhenSomebody(table => table.IsMatchDecided, random.Next(3000), Restart);
+                break;
+        }
+    }
+
+    // A ranked match has six rounds; a private one is most often decided once a team has passed three quarters.
+    private static bool IsLastRound(LiveTable table) => table.play6rounds
+        ? table.Round.RoundNumber >= RankedRounds
+        : table.bothTeams.Max(team => team.TeamPoints) >= LastRoundPoints;
+
+    private void WhenSomebody(Func<LiveTable, bool> isDue, int laterMilliseconds, Action mishap)
+    {
+        if (bots.Any(bot => bot.Machine.Table is { } table && isDue(table)))
+            world.After(laterMilliseconds, mishap);
+        else if (!bots.All(bot => bot.IsDone))
+            world.After(20, () => WhenSomebody(isDue, laterMilliseconds, mishap));
+    }
+
+    private void Restart()
+    {
+        if (bots.All(bot => bot.IsDone))
+            return;
+        var milliseconds = random.Next(2000, 30_001);
+        struck++;
+        foreach (var bot in bots)
+            bot.Machine.Note($"the server restarts, away for {milliseconds} ms");
+        world.RestartServer(milliseconds, random.Next(2) == 0 ? 0 : BadGateway);
     }
 
     private void Crash()

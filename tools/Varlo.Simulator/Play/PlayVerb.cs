@@ -70,7 +70,8 @@ public static class PlayVerb
     private static IEnumerable<string> BrokenPromises(MatchRun run, Faults faults)
     {
         // A hostile device may make the table deal a round again, and a hostile master may end the match for everybody.
-        var losesMessages = faults is Faults.Outages or Faults.Storm or Faults.Ending or Faults.Hostile;
+        var losesMessages = faults is Faults.Outages or Faults.Storm or Faults.Ending or Faults.Hostile
+            or Faults.Restart;
         var mayEnd = faults == Faults.Storm || (faults == Faults.Hostile && run.HostileWasMaster);
         string?[] findings =
         [

@@ -22,6 +22,12 @@ public enum Faults
     /// </summary>
     Hostile,
 
+    /// <summary>
+    /// Lag, and the whole server stops and starts again from its database, away for 2 to 30 s, once in each match: at
+    /// any moment, in its last round or at its end.
+    /// </summary>
+    Restart,
+
     /// <summary>The app is killed at random frames and started again from what it has stored.</summary>
     Crashes,
 }

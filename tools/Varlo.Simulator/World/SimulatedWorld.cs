@@ -19,10 +19,9 @@ public sealed class SimulatedWorld : IDisposable
     {
         this.lags = lags;
         Random = new Random(seed);
-        var (ranked, relay) = (new RankedTables(), new RoomRelay(Clock));
-        ranked.Watch(relay);
+        var (ranked, relay) = NewRelay();
         Web = new VirtualWebServer(Clock, NewRandom(), ranked);
-        Network = new VirtualNetwork(Clock, relay, Web.Backend.Identify);
+        Network = new VirtualNetwork(Clock, relay, token => Web.Backend.Identify(token));
     }
 
     public VirtualClock Clock { get; } = new();
@@ -67,10 +66,33 @@ public sealed class SimulatedWorld : IDisposable
         return true;
     }
 
+    /// <summary>The server is away while nobody can tell whether it will come back.</summary>
+    public bool IsServerRestarting => Network.IsDown;
+
+    /// <summary>
+    /// The whole server, web paths and relay, stops and is started again from its database: every room, connection
+    /// and whatever else it kept in memory is lost. A proxy in front of it may answer for it meanwhile.
+    /// </summary>
+    public void RestartServer(int awayMilliseconds, int awayStatus = 0)
+    {
+        var (ranked, relay) = NewRelay();
+        (Web.IsDown, Web.AwayStatus, Network.IsDown) = (true, awayStatus, true);
+        Network.Replace(relay);
+        Web.Restart(ranked);
+        After(awayMilliseconds, () => (Web.IsDown, Network.IsDown) = (false, false));
+    }
+
     public void Dispose()
     {
         machines.ForEach(machine => machine.Dispose());
         Web.Dispose();
+    }
+
+    private (RankedTables, RoomRelay) NewRelay()
+    {
+        var (ranked, relay) = (new RankedTables(), new RoomRelay(Clock));
+        ranked.Watch(relay);
+        return (ranked, relay);
     }
 
     /// <summary>Goes on to the next frame of any machine.</summary>

@@ -18,21 +18,16 @@ namespace Varlo.Simulator.World;
 public sealed class VirtualWebServer : IDisposable
 {
     private readonly VirtualClock clock;
-    private readonly ServerDatabase database = ServerDatabase.InMemory();
+    private readonly Random random;
+    private readonly decimal appVersion;
+    private ServerDatabase database = ServerDatabase.InMemory();
     private readonly PriorityQueue<Action, (TimeSpan Due, long Order)> underWay = new();
     private long sent;
 
     public VirtualWebServer(VirtualClock clock, Random random, IRankedTables rankedTables, decimal? appVersion = null)
     {
-        this.clock = clock;
-        Backend = new Backend(database, rankedTables, new BackendOptions
-        {
-            Time = clock,
-            FillWithChance = random.NextBytes,
-            HashIterations = 1,
-            KeptUploadBytes = 16 << 20,
-            AppVersion = appVersion ?? BackendOptions.OwnVersion,
-        });
+        (this.clock, this.random, this.appVersion) = (clock, random, appVersion ?? BackendOptions.OwnVersion);
+        Backend = NewBackend(rankedTables);
     }
 
     /// <summary>Raised for every request that the server has answered.</summary>
@@ -43,7 +38,7 @@ public sealed class VirtualWebServer : IDisposable
 
     public static ServerAddresses Addresses { get; } = ServerAddresses.At(new Uri("https://varlo.invalid/"));
 
-    public Backend Backend { get; }
+    public Backend Backend { get; private set; }
 
     /// <summary>While set, every connection is refused, or answered with <see cref="AwayStatus"/>.</summary>
     public bool IsDown { get; set; }
@@ -66,7 +61,28 @@ public sealed class VirtualWebServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The process ends and a new one starts from the database on disk: whatever the old one held in memory is lost.
+    /// Requests on their way meet the new one, or nobody while <see cref="IsDown"/> is set.
+    /// </summary>
+    public void Restart(IRankedTables rankedTables)
+    {
+        var kept = database.CopyInMemory();
+        database.Dispose();
+        database = kept;
+        Backend = NewBackend(rankedTables);
+    }
+
     public void Dispose() => database.Dispose();
+
+    private Backend NewBackend(IRankedTables rankedTables) => new(database, rankedTables, new BackendOptions
+    {
+        Time = clock,
+        FillWithChance = random.NextBytes,
+        HashIterations = 1,
+        KeptUploadBytes = 16 << 20,
+        AppVersion = appVersion,
+    });
 
     private WebReply AwayReply() =>
         AwayStatus == 0 ? WebReply.Unanswered("Connection refused") : new WebReply(AwayStatus, "");

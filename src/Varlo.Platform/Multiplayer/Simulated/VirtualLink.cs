@@ -10,16 +10,27 @@ internal sealed class VirtualLink(VirtualNetwork network, Func<TimeSpan> delay, 
     private TimeSpan lastUp;
     private TimeSpan lastDown;
     private Session? session;
+    private RoomRelay? relay;
     private bool broken;
 
     private TimeSpan Now => network.Clock.Elapsed;
 
     public void Connect(string token) => Carry(() =>
     {
-        if (network.Identify(token) is { } identity)
-            session = network.Relay.Connect(identity, this);
+        if (network.IsDown)
+        {
+            Tell(new Closed(DisconnectCause.Unreachable), network.RelayTime);
+        }
+        else if (network.Identify(token) is { } identity)
+        {
+            relay = network.Relay;
+            network.Opened(this);
+            session = relay.Connect(identity, this);
+        }
         else
+        {
             Tell(new Closed(DisconnectCause.NotAuthorized), network.RelayTime);
+        }
     });
 
     public void Refuse() => Tell(new Closed(DisconnectCause.Unreachable), Now);
@@ -31,6 +42,14 @@ internal sealed class VirtualLink(VirtualNetwork network, Func<TimeSpan> delay, 
         lastDown = Now;
     }
 
+    /// <summary>The relay's process has ended: what it had sent still arrives, and then the connection's end.</summary>
+    public void LoseServer()
+    {
+        (session, relay) = (null, null);
+        if (!broken)
+            Tell(new Closed(DisconnectCause.ConnectionLost), network.RelayTime);
+    }
+
     public void ReportIfBroken()
     {
         if (broken)
@@ -40,7 +59,7 @@ internal sealed class VirtualLink(VirtualNetwork network, Func<TimeSpan> delay, 
     public void Send(Request request) => Carry(() =>
     {
         if (session is not null)
-            network.Relay.Handle(session, request);
+            relay!.Handle(session, request);
     });
 
     public bool TryReceive(out Arrival arrival)
@@ -57,7 +76,7 @@ internal sealed class VirtualLink(VirtualNetwork network, Func<TimeSpan> delay, 
     public void Dispose() => Carry(() =>
     {
         if (session is not null)
-            network.Relay.Disconnect(session, DisconnectCause.ByClient);
+            relay!.Disconnect(session, DisconnectCause.ByClient);
     });
 
     void IPeer.Send(Notice notice)

@@ -11,12 +11,16 @@ namespace Varlo.Platform.Multiplayer.Simulated;
 public sealed class VirtualNetwork(VirtualClock clock, RoomRelay relay, Func<string, Identity?> identify)
 {
     private readonly PriorityQueue<Action, (TimeSpan Due, long Order)> upstream = new();
+    private readonly List<VirtualLink> connected = [];
     private long sent;
     private TimeSpan nextSweep;
 
     internal VirtualClock Clock => clock;
 
     internal RoomRelay Relay => relay;
+
+    /// <summary>While set, the relay's process is not running, and every new connection is refused.</summary>
+    public bool IsDown { get; set; }
 
     /// <summary>
     /// The moment at which the relay acts: replies start when a request arrived, not when it was looked at.
@@ -44,7 +48,20 @@ public sealed class VirtualNetwork(VirtualClock clock, RoomRelay relay, Func<str
         relay.Sweep();
     }
 
+    /// <summary>
+    /// The relay's process ends, and with it every connection, as the devices learn when the news reaches them; the
+    /// relay that takes its place holds no room, session or call of the old one.
+    /// </summary>
+    public void Replace(RoomRelay newRelay)
+    {
+        connected.ForEach(link => link.LoseServer());
+        connected.Clear();
+        relay = newRelay;
+    }
+
     internal Identity? Identify(string token) => identify(token);
+
+    internal void Opened(VirtualLink link) => connected.Add(link);
 
     internal void Carry(TimeSpan due, Action arrive) => upstream.Enqueue(arrive, (due, sent++));
 }
