@@ -11,6 +11,7 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     public const string DefaultRegion = "home";
 
     private readonly long startedAt = time.GetTimestamp();
+    private readonly long startedTicks = time.GetUtcNow().UtcTicks;
     private readonly HashSet<Session> sessions = [];
     private readonly Dictionary<string, Room> rooms = [];
 
@@ -44,7 +45,7 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
             Disconnect(others[0], DisconnectCause.Replaced);
         others.Add(session);
         sessions.Add(session);
-        peer.Send(new Welcome(identity, region, PlayersOnline));
+        peer.Send(new Welcome(identity, region, PlayersOnline, startedTicks));
         return session;
     }
 

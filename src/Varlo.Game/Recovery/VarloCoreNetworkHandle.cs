@@ -100,7 +100,12 @@ internal sealed class VarloCoreNetworkHandle(
 
     private async Task Return()
     {
-        Log.Debug2("OnJoinedRoom");
+        Log.Debug2(multiplayer.Room is { IsRebuilt: true } ? "OnJoinedRoom, rebuilt" : "OnJoinedRoom");
+
+        // A room that its seats make anew after the relay's restart may have another master than before, and whatever
+        // was on its way to the old one is lost, as when the master leaves.
+        if (multiplayer.Room is { IsRebuilt: true })
+            lifeSigns.NoteDisturbance();
         if (!messaging.Seats.IsMaster)
             messaging.Acks.WithdrawMastersDecisions();
         await reconnect.Ask(atOnce: true);
@@ -124,10 +129,16 @@ internal sealed class VarloCoreNetworkHandle(
     private void ShareWhatIsOpen()
     {
         var seats = messaging.Seats;
+
+        // In a room made anew the others come back one by one; a seat that does not is silent, and waited for.
+        var isRebuilt = multiplayer.Room is { IsRebuilt: true };
         foreach (var seat in table.players.Where(seat => !seat.IsAI && seat != table.me))
         {
             if (seats.findRoomPlayer(seat) is null)
-                takeOver.ReplaceByAIMaster(seat.PlayerId);
+            {
+                if (!isRebuilt)
+                    takeOver.ReplaceByAIMaster(seat.PlayerId);
+            }
             else if (seats.IsMaster || seats.HoldsMaster(seat))
                 loop.Start(() => catchUp.resendRPCs(seat));
         }

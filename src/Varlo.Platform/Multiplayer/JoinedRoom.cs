@@ -9,9 +9,9 @@ public sealed class JoinedRoom
     private readonly List<RoomPlayer> players;
     private readonly HashSet<string> masterIds = [];
 
-    internal JoinedRoom(Joined joined)
+    internal JoinedRoom(Joined joined, bool isRebuilt = false)
     {
-        Name = joined.Room;
+        (Name, IsRebuilt) = (joined.Room, isRebuilt);
         players = [.. joined.Members.Select(ToPlayer)];
         Self = Find(joined.Self)!;
         Master = Find(joined.Master)!;
@@ -21,6 +21,12 @@ public sealed class JoinedRoom
     public string Name { get; }
 
     public bool IsPrivate => RoomNames.IsPrivate(Name);
+
+    /// <summary>
+    /// The relay had started again and held nothing of the room, so this client made it anew on its way back: whoever
+    /// is not here yet may still be on the way.
+    /// </summary>
+    public bool IsRebuilt { get; }
 
     /// <summary>Active and inactive players, in the order of their numbers.</summary>
     public IReadOnlyList<RoomPlayer> Players => players;

@@ -21,6 +21,11 @@ public sealed class MultiplayerClient
     private TimeSpan connectingSince;
     private string? token;
     private string? lastRoom;
+    private (string Room, RoomOptions Options)? asked;
+    private RoomOptions? lastRoomOptions;
+    private long lastRoomRelay;
+    private long relayStarted;
+    private bool isRebuilding;
     private readonly Dictionary<string, (int Place, IReadOnlySet<string> Masters)> stays = [];
     private bool rejoinWhenWelcome;
     private DisconnectCause? untoldDisconnect;
@@ -97,7 +102,7 @@ public sealed class MultiplayerClient
         if (lastRoom is null)
             return false;
         if (State == ConnectionState.Connected)
-            return Request(new Rejoin(lastRoom), ConnectionState.Rejoining);
+            return Request(TakeBack(lastRoom), ConnectionState.Rejoining);
         if (!Reconnect())
             return false;
         rejoinWhenWelcome = true;
@@ -119,11 +124,23 @@ public sealed class MultiplayerClient
     }
 
     /// <summary>Joins the room, taking back a place that it still holds; the options count only if it is new.</summary>
-    public bool JoinOrCreateRoom(string name, RoomOptions options) =>
-        State == ConnectionState.Connected && Request(new JoinOrCreate(name, options), ConnectionState.Joining);
+    public bool JoinOrCreateRoom(string name, RoomOptions options)
+    {
+        if (State != ConnectionState.Connected)
+            return false;
+        asked = (name, options);
+        return Request(new JoinOrCreate(name, options), ConnectionState.Joining);
+    }
 
+    /// <summary>
+    /// Takes back the place in the room. A relay that has started again since holds no room: the last room is then
+    /// made again as it was, and joined afresh, which the room tells by <see cref="JoinedRoom.IsRebuilt"/>.
+    /// </summary>
     public bool RejoinRoom(string name) =>
-        State == ConnectionState.Connected && Request(new Rejoin(name), ConnectionState.Joining);
+        State == ConnectionState.Connected && Request(TakeBack(name), ConnectionState.Joining);
+
+    /// <summary>Whether the relay, when it last welcomed this device, had started again since the device was in the room.</summary>
+    public bool HasRelayRestartedSince(string room) => room == lastRoom && relayStarted != lastRoomRelay;
 
     /// <summary>Is out of the room at once; it holds the place for its time to live. No listener is told.</summary>
     public bool LeaveRoom()
@@ -178,6 +195,12 @@ public sealed class MultiplayerClient
         if (onlyHere || isBuffered || call.Target == CallTarget.All)
             subscribers.Run(new RoomCall(call.Method, call.Arguments, room.Self), isBuffered);
         return true;
+    }
+
+    private Request TakeBack(string name)
+    {
+        isRebuilding = HasRelayRestartedSince(name) && lastRoomOptions is not null;
+        return isRebuilding ? new JoinOrCreate(name, lastRoomOptions!) : new Rejoin(name);
     }
 
     private bool SendToRoom(Request request) => InRoom && Request(request, State);
@@ -286,12 +309,12 @@ public sealed class MultiplayerClient
                 Welcomed(welcome);
                 break;
             case Joined joined:
-                (Room, State) = (new JoinedRoom(joined), ConnectionState.InRoom);
-                lastRoom = IsOffline ? null : joined.Room;
+                (Room, State) = (new JoinedRoom(joined, isRebuilding), ConnectionState.InRoom);
+                Remember(joined.Room);
                 subscribers.Tell(listener => listener.OnJoinedRoom());
                 break;
             case JoinFailed failed:
-                State = ConnectionState.Connected;
+                (State, isRebuilding) = (ConnectionState.Connected, false);
                 subscribers.Tell(listener => listener.OnJoinRoomFailed(failed.Reason));
                 break;
             case Closed closed:
@@ -304,9 +327,27 @@ public sealed class MultiplayerClient
         }
     }
 
+    // The options with which a room was asked for are kept for as long as it is the last room, to make it again.
+    private void Remember(string room)
+    {
+        if (IsOffline)
+        {
+            lastRoom = null;
+            return;
+        }
+
+        if (asked is { } question && question.Room == room)
+            lastRoomOptions = question.Options;
+        else if (room != lastRoom)
+            lastRoomOptions = null;
+        (lastRoom, lastRoomRelay, asked, isRebuilding) = (room, relayStarted, null, false);
+    }
+
     private void Welcomed(Welcome welcome)
     {
         identity = welcome.Identity;
+        if (!IsOffline)
+            relayStarted = welcome.RelayStarted;
         roomless = new RoomPlayer(0, identity);
         if (IsOffline)
             return;
@@ -314,7 +355,7 @@ public sealed class MultiplayerClient
         (Heartbeat.Region, PlayersOnline) = (welcome.Region, welcome.PlayersOnline);
         if (rejoinWhenWelcome)
         {
-            Request(new Rejoin(lastRoom!), ConnectionState.Rejoining);
+            Request(TakeBack(lastRoom!), ConnectionState.Rejoining);
             return;
         }
 

@@ -15,7 +15,10 @@ namespace Varlo.Rooms.Protocol;
 [Union(9, typeof(Closed))]
 public abstract record Notice;
 
-public sealed record Welcome(Identity Identity, string Region, int PlayersOnline) : Notice;
+/// <param name="RelayStarted">
+/// When the relay began, in UTC ticks: a relay that has started again since a client was in a room holds nothing of it.
+/// </param>
+public sealed record Welcome(Identity Identity, string Region, int PlayersOnline, long RelayStarted = 0) : Notice;
 
 public sealed record Pong(long Stamp, int PlayersOnline) : Notice;
 
