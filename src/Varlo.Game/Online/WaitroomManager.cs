@@ -31,6 +31,8 @@ public sealed class WaitroomManager : Component, IRoomListener
     private (string Title, string Text)? loss;
     private bool isBackAsGuest;
     private string? rejoinedRoom;
+    private IReadOnlySet<string> formerHosts = new HashSet<string>();
+    private bool isAwaitingHost;
 
     /// <param name="showPlayersOnline">Takes the short text that tells a playing user how full the room is.</param>
     public WaitroomManager(Device device, Action<string>? showPlayersOnline = null)
@@ -55,12 +57,25 @@ public sealed class WaitroomManager : Component, IRoomListener
             Client.JoinOrCreateRoom(move.GameID, OnlineRooms.Table(device));
         else if (privateRoom is not null)
         {
-            isBackAsGuest = !Client.MastersOf(privateRoom).Contains(Client.LocalPlayer.UserID);
+            formerHosts = Client.MastersOf(privateRoom);
+            isBackAsGuest = !formerHosts.Contains(Client.LocalPlayer.UserID);
             rejoinedRoom = privateRoom;
-            Client.RejoinRoom(privateRoom);
+
+            // A relay that started again holds no room, and whoever comes first makes it anew and leads it: the host
+            // is given the time to be first.
+            if (isBackAsGuest && Client.HasRelayRestartedSince(privateRoom))
+                Loop.After(HostHeadStartMs * 2, RejoinPrivateRoom, DestroyToken);
+            else
+                Client.RejoinRoom(privateRoom);
         }
         else
             Client.JoinOrCreateRoom(OnlineRooms.Public(device), OnlineRooms.PublicFromWaitingRoom);
+    }
+
+    private void RejoinPrivateRoom()
+    {
+        if (privateRoom is not null && move is null && loss is null)
+            Client.RejoinRoom(privateRoom);
     }
 
     void IRoomListener.OnDisconnected(DisconnectCause cause)
@@ -124,7 +139,18 @@ public sealed class WaitroomManager : Component, IRoomListener
         alert.SetDescription(text);
     }
 
-    void IRoomListener.OnPlayerEnteredRoom(RoomPlayer player) => Listplayers();
+    void IRoomListener.OnPlayerEnteredRoom(RoomPlayer player)
+    {
+        // A guest who made the room anew before the host came back gives the host's part back.
+        var isHostBack = Client.Room is { IsPrivate: true, IsRebuilt: true } && Client.IsMasterClient
+            && formerHosts.Contains(player.UserID) && !formerHosts.Contains(Client.LocalPlayer.UserID);
+        if (isHostBack && move is null)
+            Client.SetMasterClient(player);
+        Listplayers();
+    }
+
+    // The host who was given the part back offers the partners now.
+    void IRoomListener.OnMasterClientSwitched(RoomPlayer master) => Listplayers();
 
     void IRoomListener.OnPlayerLeftRoom(RoomPlayer player)
     {
@@ -220,11 +246,21 @@ public sealed class WaitroomManager : Component, IRoomListener
 
         // A guest who comes back to a private table that everybody else has left, with no start to follow, would wait
         // there for ever. While somebody's place is held, they may still come back too.
+        // In a room made anew after the relay's restart, they are given as long as the room would have held them.
         isBackAsGuest &= room.IsPrivate && room.ActivePlayers.Count() == 1;
         if (isBackAsGuest && room.Players.Count == 1)
         {
-            LosePrivateTable();
-            return;
+            if (!room.IsRebuilt)
+            {
+                LosePrivateTable();
+                return;
+            }
+
+            if (!isAwaitingHost)
+            {
+                isAwaitingHost = true;
+                Loop.After(OnlineRooms.SeatHeldMs, GiveUpOnHost, DestroyToken);
+            }
         }
 
         var people = room.ActivePlayers.Select(player => new PlayerInfo(player.NickName, player.Level)).ToList();
@@ -242,6 +278,13 @@ public sealed class WaitroomManager : Component, IRoomListener
             device.LeaveFor(SceneNames.WaitRoom);
         else if (isFull && !isHost)
             readyCheck.Announce();
+    }
+
+    private void GiveUpOnHost()
+    {
+        isAwaitingHost = false;
+        if (isBackAsGuest && move is null && Client.Room is { IsPrivate: true, Players.Count: 1 })
+            LosePrivateTable();
     }
 
     // The party may wait long in the game room for one whose line was down at the start; the screen shows who has

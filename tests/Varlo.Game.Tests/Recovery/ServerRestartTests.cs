@@ -1,5 +1,8 @@
 using Varlo.Game.Tests.Engine;
 using Varlo.Rules;
+using Varlo.Simulator.Bots;
+using Varlo.Simulator.Play;
+using Varlo.Simulator.World;
 
 namespace Varlo.Game.Tests.Recovery;
 
@@ -25,5 +28,46 @@ public class ServerRestartTests
 
         table.AssertRoundIsFinishedAlike();
         Assert.All(table.Bots, bot => Assert.Equal(room, bot.Machine.Device.Multiplayer.Room?.Name));
+    }
+
+    [Theory]
+    [InlineData(false, 2300)]
+    [InlineData(true, 2300)] // the guest's line is back first
+    [InlineData(true, 20_000)]
+    public void Friends_waiting_at_a_table_that_has_not_started_keep_it(bool hostIsLate, int awayMilliseconds)
+    {
+        using var world = new SimulatedWorld(seed: 1);
+        var (host, guest) = (Friend(MatchRun.Names[0]), Friend(MatchRun.Names[1]));
+        guest.IsResting = true;
+        RunUntil(() => host.Machine.Scene.Name == SceneNames.WaitRoom);
+        guest.IsResting = false;
+        RunUntil(() => guest.Machine.Scene.Name == SceneNames.WaitRoom && Room(host)?.ActivePlayers.Count() == 2);
+        var table = Room(host)!.Name;
+        host.IsResting = guest.IsResting = true;
+
+        if (hostIsLate)
+            host.Machine.Line.Cut();
+        world.RestartServer(awayMilliseconds);
+        world.Run(awayMilliseconds + 3000);
+        host.Machine.Line.Restore();
+        world.Run(5000);
+
+        Assert.All([host, guest], bot =>
+        {
+            Assert.Null(bot.Hands.Dialog);
+            Assert.Equal((table, 2), (Room(bot)?.Name, Room(bot)?.ActivePlayers.Count()));
+            Assert.Equal(host.Machine.Device.Multiplayer.LocalPlayer.UserID, Room(bot)?.Master.UserID);
+        });
+        host.IsResting = guest.IsResting = false;
+        RunUntil(() => new[] { host, guest }.All(bot => bot.Machine.Table is { Round.RoundNumber: 2 }));
+        Assert.Empty(world.Machines.SelectMany(machine => machine.Log.Failures));
+
+        Bot Friend(string name) => new Bot(world, world.AddMachine(name), humans: 2, TestApp.English).Start();
+
+        static Platform.Multiplayer.JoinedRoom? Room(Bot bot) => bot.Machine.Device.Multiplayer.Room;
+
+        void RunUntil(Func<bool> condition) => Assert.True(
+            world.RunUntil(condition, TimeSpan.FromMinutes(20)),
+            $"{host.Machine.Scene.Name} {guest.Machine.Scene.Name}");
     }
 }
