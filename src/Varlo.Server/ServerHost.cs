@@ -87,6 +87,10 @@ public static class ServerHost
         // the log first. A service that fails while the server runs is still logged, as the reason why it stops.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
 
+        ConnectionBounds.Apply(builder, Setting(
+            settings, ConnectionBounds.PerAddressSetting, ConnectionBounds.RelayConnectionsPerAddress,
+            "a whole number from 1 to 100000", connections => connections is >= 1 and <= 100_000));
+
         builder.Services
             .AddSingleton(TimeProvider.System)
             .AddSingleton(OptionsFrom(settings))

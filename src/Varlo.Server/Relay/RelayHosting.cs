@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Varlo.Rooms.Protocol;
 using Varlo.Server.Matches;
+using Varlo.Server.Web;
 
 namespace Varlo.Server.Relay;
 
@@ -28,6 +29,7 @@ internal static class RelayHosting
             http.GetEndpoint()?.Metadata.GetMetadata<NegotiateMetadata>() is null
                 ? next(http)
                 : Results.NotFound().ExecuteAsync(http));
-        server.MapHub<RelayHub>(RelayEndpoint.Path, options => options.Transports = HttpTransportType.WebSockets);
+        server.MapHub<RelayHub>(RelayEndpoint.Path, options => options.Transports = HttpTransportType.WebSockets)
+            .RequireRateLimiting(ConnectionBounds.RelayPolicy);
     }
 }

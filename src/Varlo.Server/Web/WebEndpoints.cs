@@ -67,7 +67,7 @@ internal static class WebEndpoints
     }
 
     // One subscriber commands a whole IPv6 prefix, which the log names as a host's filter would.
-    private static string CallerOf(HttpContext http) => http.Connection.RemoteIpAddress switch
+    internal static string CallerOf(HttpContext http) => http.Connection.RemoteIpAddress switch
     {
         { AddressFamily: AddressFamily.InterNetworkV6, IsIPv4MappedToIPv6: false } address => SubscriberOf(address),
         var address => $"{address}",

@@ -34,7 +34,9 @@ public static class LoadVerb
         try
         {
             var tokens = Enrol(home.FullName, tables * LoadRun.TableSize);
-            using var server = new ServerProcess(home.FullName);
+            // All its players come from this one machine, which a server takes for one address.
+            using var server = new ServerProcess(
+                home.FullName, "--RelayConnectionsPerAddress", $"{Math.Max(1, tables * LoadRun.TableSize)}");
             return new LoadRun(server.Address, tokens).Measure(duration) with
             {
                 ServerMb = server.PeakMemoryBytes >> 20,

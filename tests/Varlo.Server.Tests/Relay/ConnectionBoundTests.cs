@@ -1,0 +1,129 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using Varlo.Platform.Multiplayer;
+using Varlo.Rooms;
+using Varlo.Rooms.Protocol;
+using Varlo.Server.Relay;
+using Varlo.Server.Web;
+using Varlo.Simulator;
+
+namespace Varlo.Server.Tests.Relay;
+
+/// <summary>What one machine's connections can take from the real server, in a process of its own.</summary>
+public sealed class ConnectionBoundTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly DirectoryInfo home = Directory.CreateTempSubdirectory("varlo-bounds-");
+    private readonly Dictionary<string, string> tokens;
+
+    public ConnectionBoundTests()
+    {
+        using var database = ServerDatabase.Open(home.FullName);
+        var backend = new Backend(database, new RankedTables(), new BackendOptions { HashIterations = 1 });
+        tokens = new[] { "ann", "bob" }.ToDictionary(name => name, name => backend.Enrol(name, "a password"));
+    }
+
+    [Fact]
+    public async Task One_address_holds_a_bounded_number_of_relay_connections_and_others_still_get_theirs()
+    {
+        using var server = new ServerProcess(home.FullName);
+        using var ann = Join(server, "ann");
+        var held = new List<ClientWebSocket>();
+        try
+        {
+            // Sockets that never say hello, each held until the relay gives up on its handshake.
+            for (var socket = 1; socket < ConnectionBounds.RelayConnectionsPerAddress; socket++)
+                held.Add(await Upgrade(server, from: null));
+
+            var refused = await Assert.ThrowsAsync<WebSocketException>(() => Upgrade(server, from: null));
+            Assert.Contains("429", refused.Message, StringComparison.Ordinal);
+            held.Add(await Upgrade(server, from: "198.51.100.7"));
+
+            ann.Send(new Ping(1, SilenceLimitMs: 10_000));
+            Assert.IsType<Pong>(Until<Pong>(ann)[^1]);
+        }
+        finally
+        {
+            held.ForEach(socket => socket.Dispose());
+        }
+    }
+
+    [Fact]
+    public void A_server_at_its_file_limit_turns_new_connections_away_and_serves_those_it_has()
+    {
+        const int Files = 2048;
+        using var server = ServerProcess.WithFileLimit(home.FullName, Files);
+        using IRelayLink ann = Join(server, "ann"), bob = Join(server, "bob");
+        var flood = new List<Socket>();
+        try
+        {
+            for (var socket = 0; socket < Files + 100; socket++)
+            {
+                var each = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                each.Connect(IPAddress.Loopback, server.Address.Port);
+                flood.Add(each);
+            }
+
+            // Each of them has been taken in or turned away by now.
+            Thread.Sleep(TimeSpan.FromSeconds(3));
+            ann.Send(new Call("Still", [], CallTarget.Others));
+            bob.Send(new Ping(1, SilenceLimitMs: 10_000));
+            Assert.IsType<Pong>(Until<Pong>(bob)[^1]);
+            Assert.False(server.HasExited, server.Output);
+        }
+        finally
+        {
+            flood.ForEach(socket => socket.Dispose());
+        }
+
+        using var http = new HttpClient { BaseAddress = server.Address };
+        var version = SpinWait.SpinUntil(
+            () => http.PostAsync("controller.php", new FormUrlEncodedContent([new("action", "version")])).Result.IsSuccessStatusCode,
+            Patience);
+        Assert.True(version, "The server did not answer after the flood.");
+    }
+
+    public void Dispose() => home.Delete(recursive: true);
+
+    private static async Task<ClientWebSocket> Upgrade(ServerProcess server, string? from)
+    {
+        var socket = new ClientWebSocket();
+        if (from is not null)
+            socket.Options.SetRequestHeader("X-Forwarded-For", from);
+        using var patience = new CancellationTokenSource(Patience);
+        await socket.ConnectAsync(
+            new UriBuilder(server.Address) { Scheme = "ws", Path = RelayEndpoint.Path }.Uri, patience.Token);
+        return socket;
+    }
+
+    private IRelayLink Join(ServerProcess server, string name)
+    {
+        var link = SignalRLink.To(server.Address)(tokens[name]);
+        link.Send(new JoinOrCreate("bounded", new RoomOptions()));
+        Assert.IsType<Joined>(Until<Joined>(link)[^1]);
+        return link;
+    }
+
+    /// <summary>What the link hears up to the first notice of this kind, or up to its end.</summary>
+    private static List<Notice> Until<T>(IRelayLink link)
+        where T : Notice
+    {
+        var heard = new List<Notice>();
+        Assert.True(SpinWait.SpinUntil(Take, Patience), $"Neither a {typeof(T).Name} nor the end came.");
+        return heard;
+
+        bool Take()
+        {
+            while (link.TryReceive(out var arrival))
+            {
+                heard.Add(arrival.Notice);
+                if (arrival.Notice is T or Closed)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+}
