@@ -23,6 +23,9 @@ public sealed class LogUploads(
     private const int RequestTimeout = 408;
     private const int TooManyRequests = 429;
 
+    /// <summary>How often another device may have this one upload a log of each kind.</summary>
+    public static readonly TimeSpan RequestedUploadInterval = TimeSpan.FromMinutes(1);
+
     private static readonly JsonSerializerOptions Compact =
         new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -30,6 +33,9 @@ public sealed class LogUploads(
 
     // A match's results may be due only after a logout that came while the table was still open.
     private readonly LoginHold tableLogin = HeldWhileOpen(web, table.ctDestroy);
+
+    // Each device pays for its own uploads, so the others' requests may not use up its allowance.
+    private readonly Dictionary<string, TimeSpan> lastRequested = [];
 
     /// <summary>Reports the running single-player match for debugging, without storing it as complete.</summary>
     public Func<Task> SaveForDebugging { get; set; } = () => Task.CompletedTask;
@@ -60,6 +66,9 @@ public sealed class LogUploads(
 
     internal async Task WriteDebugInfo(RpcInfo info)
     {
+        if (IsTooSoon(info))
+            return;
+
         log.Debug2($"My ServerAckTime: {seats.Ping}");
         var upload = GameLog(info.Value.Length == 0 ? LogFolders.Debug : info.Value);
         log.Debug2($"Transfer log to {GameLogService} with MachID = {table.Match.MatchId}");
@@ -77,12 +86,30 @@ public sealed class LogUploads(
 
     internal async Task WriteStartInfo(RpcInfo info)
     {
+        if (IsTooSoon(info))
+            return;
+
         var upload = new { fileName = $"{seats.RoomName}_{seats.OwnNetworkId}", debugData = debuglog.GetLogsAsJson() };
         var reply = await web.PostJson(StartLogService, JsonSerializer.Serialize(upload, Compact));
         if (reply.IsSuccess)
             console.LogInformation("save_start_log received");
         else
             console.LogWarning("Error while writing log to server: {Error}", reply.Error);
+    }
+
+    /// <summary>An upload that another device asks for comes once a minute at most; the own ones always.</summary>
+    private bool IsTooSoon(RpcInfo info)
+    {
+        if (info.IsLocal)
+            return false;
+        if (lastRequested.TryGetValue(info.Command, out var last) && loop.Elapsed - last < RequestedUploadInterval)
+        {
+            log.Debug2($"{info.Command} from player {info.SenderId} not followed: asked again too soon", LogLevel.Warning);
+            return true;
+        }
+
+        lastRequested[info.Command] = loop.Elapsed;
+        return false;
     }
 
     private static LoginHold HeldWhileOpen(WebRequests web, CancellationToken tableClosed)
