@@ -6,8 +6,14 @@ using Buffer = HarfBuzzSharp.Buffer;
 namespace Varlo.Platform.Drawing;
 
 /// <summary>How much closer or further apart a typeface wants two neighbouring letters.</summary>
-internal sealed class Kerning : IDisposable
+public sealed class Kerning : IDisposable
 {
+    /// <summary>
+    /// Far more pairs than the game's texts in any language hold; chat can bring any letters at all, and those must not
+    /// stay for the rest of the run.
+    /// </summary>
+    public const int MostKept = 8192;
+
     private readonly Feature[] withoutLigatures = [Feature.Parse("-liga"), Feature.Parse("-calt")];
     private readonly Dictionary<(Rune, Rune), float> pairs = [];
     private readonly Buffer buffer = new();
@@ -23,8 +29,17 @@ internal sealed class Kerning : IDisposable
     }
 
     /// <summary>In font sizes; negative for closer.</summary>
-    public float Between(Rune left, Rune right) =>
-        pairs.TryGetValue((left, right), out var known) ? known : pairs[(left, right)] = Measure(left, right);
+    public float Between(Rune left, Rune right)
+    {
+        if (pairs.TryGetValue((left, right), out var known))
+            return known;
+        if (pairs.Count == MostKept)
+            pairs.Clear();
+        return pairs[(left, right)] = Measure(left, right);
+    }
+
+    /// <summary>The pairs measured and kept.</summary>
+    public int Count => pairs.Count;
 
     public void Dispose()
     {
