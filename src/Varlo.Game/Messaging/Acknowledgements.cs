@@ -11,7 +11,11 @@ public sealed class Acknowledgements(
 {
     private const int ReconnectStateLimit = 15_000;
 
+    // Far more than a seat ever has unanswered; each costs a repeat to the table twice a second.
+    private const int MostAwaitedPerSeat = 16;
+
     private readonly List<(RPC Record, RpcInfo Info)> pending = [];
+    private readonly AnswerAllowance allowance = new(loop);
 
     /// <summary>
     /// The first step of a handler, which must stop when the command comes back marked to be discarded.
@@ -19,8 +23,8 @@ public sealed class Acknowledgements(
     public async Task<RpcInfo> SendAndWaitForAcknowledge(RpcInfo info)
     {
         syncpointList.ReportIfSeveral();
-        info.Discard = IsVoid(info, LogLevel.Warning) || AnswerDuplicate(info) || !await Take(info)
-            || IsVoid(info, LogLevel.Info);
+        info.Discard = IsVoid(info, LogLevel.Warning) || AnswerDuplicate(info) || IsTooMany(info)
+            || !await Take(info) || IsVoid(info, LogLevel.Info);
         return info;
     }
 
@@ -48,10 +52,32 @@ public sealed class Acknowledgements(
             return false;
 
         log.Debug2($"RPC {info.RpcId} is already acknowledged by this client. Resend Ack but discard RPC");
-        if (!info.IsLocal && !table.me.IsAI)
+        if (!info.IsLocal && !table.me.IsAI && allowance.TrySpend(info))
             Acknowledge(info);
         return true;
     }
+
+    /// <summary>
+    /// A command that comes on top of more than this device answers of its caller is not taken. It stays new, so
+    /// that a copy of it can be taken later, when the others repeat it because this seat has not acknowledged it.
+    /// </summary>
+    private bool IsTooMany(RpcInfo info)
+    {
+        if (info.IsLocal)
+            return false;
+
+        var caller = AnswerAllowance.CallerOf(info);
+        var fault = !allowance.TrySpend(info) ? $"player {caller} sends more than this table answers"
+            : !info.IsResend && pending.Count(wait => IsAwaitedFrom(wait.Info, info.SenderId)) >= MostAwaitedPerSeat
+                ? $"player {info.SenderId} has too many commands unanswered"
+                : null;
+        if (fault is not null)
+            log.Debug2($"RPC {info.Command} dropped: {fault}", LogLevel.Warning);
+        return fault is not null;
+    }
+
+    private static bool IsAwaitedFrom(RpcInfo info, int senderId) =>
+        info is { IsLocal: false, IsResend: false } && info.SenderId == senderId;
 
     internal void Acknowledge(RpcInfo info) =>
         loop.Start(() => sender.AllPlayersRun(Commands.RPCReceived, info.ToString()));
@@ -70,7 +96,8 @@ public sealed class Acknowledgements(
         }
 
         log.Debug2($"PlayerId {seats.OwnSeat} received RPC {info.RpcId}");
-        if (info.RpcAck == RpcAck.NoAck)
+        var mode = ModeOf(info);
+        if (mode == RpcAck.NoAck)
             return true;
 
         var record = rpcs.FindOrAdd(info);
@@ -78,11 +105,53 @@ public sealed class Acknowledgements(
         record.AcknowledgedBy(seats.OwnSeat);
         Acknowledge(info);
 
-        if (info.RpcAck == RpcAck.SendAndWait)
+        if (mode == RpcAck.SendAndWait)
             await waitForAck(record, info);
-        else if (info is { IsLocal: true, IsResend: false })
+        else if (!info.IsLocal)
+            loop.Start(() => Spread(record, info));
+        else if (!info.IsResend)
             loop.Start(() => waitForAck(record, info)); // Nobody else waits for it, so nobody else would repeat it.
         return !record.IsWithdrawn;
+    }
+
+    /// <summary>
+    /// Every command that passes through here is one that all seats must act on alike, whatever its sender asks: one
+    /// that nobody acknowledged could be taken by some devices and missed by others.
+    /// </summary>
+    private static RpcAck ModeOf(RpcInfo info)
+    {
+        if (info.IsLocal || info.RpcAck == RpcAck.SendAndWait)
+            return info.RpcAck;
+        var command = Commands.Find(info.Command)!;
+        return info.IsResend || command.Ack == RpcAck.SendAck || (info.RpcAck == RpcAck.SendAck && command.MayGoOnAtOnce)
+            ? RpcAck.SendAck
+            : RpcAck.SendAndWait;
+    }
+
+    /// <summary>
+    /// A command that this device took without waiting may have reached it alone, so it is repeated until every seat
+    /// has said that it has it: none may act on it while another never hears of it.
+    /// </summary>
+    private async Task Spread(RPC record, RpcInfo info)
+    {
+        pending.Add((record, info));
+        record.IsAwaited = true;
+        try
+        {
+            while (!await loop.Until(
+                () => record.AllHeard() || record.IsWithdrawn || table.Round.DiscardRound,
+                TableTimes.ResendAfter,
+                table.ctDestroy))
+            {
+                if (seats.InRoom && !flags.hasWaitFlag(WaitFor.GotReconnectState))
+                    loop.Start(() => sender.AllPlayersRunAgain(record));
+            }
+        }
+        finally
+        {
+            pending.Remove((record, info));
+            record.IsAwaited = pending.Exists(wait => wait.Record == record);
+        }
     }
 
     /// <summary>
@@ -91,6 +160,7 @@ public sealed class Acknowledgements(
     private async Task waitForAck(RPC record, RpcInfo info)
     {
         pending.Add((record, info));
+        record.IsAwaited = true;
         try
         {
             for (var waited = TableTimes.ResendAfter; !await AwaitAnswers(record); waited += TableTimes.ResendAfter)
@@ -108,6 +178,7 @@ public sealed class Acknowledgements(
         finally
         {
             pending.Remove((record, info));
+            record.IsAwaited = pending.Exists(wait => wait.Record == record);
         }
 
         if (record.AllAckReceived())

@@ -32,6 +32,9 @@ public sealed record Command(string Name, Func<string, bool> HasForm)
     /// <summary>A choice that is made once: a second, different one cannot be applied beside it.</summary>
     public bool IsDecision { get; init; }
 
+    /// <summary>Its sender may let the others go on with it before all seats have it.</summary>
+    public bool MayGoOnAtOnce { get; init; }
+
     /// <summary>Every seat gives it exactly once in a round, all at the same time.</summary>
     public bool OncePerSeat { get; init; }
 }

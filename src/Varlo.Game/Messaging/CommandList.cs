@@ -112,8 +112,16 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         record.Play = PlayOf(record);
         log.Debug2($"New RPC {record.RpcId}");
         records.Add(record);
-        if (records.Count > Capacity)
-            records.RemoveRange(0, records.Count - Capacity);
+
+        // A record that a handler still waits on stays, or the acknowledgements that would end the wait find nothing.
+        for (var i = 0; records.Count > Capacity && i < records.Count;)
+        {
+            if (records[i].IsAwaited)
+                i++;
+            else
+                records.RemoveAt(i);
+        }
+
         return record;
     }
 

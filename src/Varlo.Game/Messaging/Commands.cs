@@ -49,7 +49,9 @@ public static class Commands
     public static readonly Command DragonRecipient =
         Decision(nameof(DragonRecipient), Seat) with { CheckMissing = false };
 
-    public static readonly Command BombInterruptClicked = Acknowledged(nameof(BombInterruptClicked), CardIds);
+    // The bomber's device asks without waiting for the others.
+    public static readonly Command BombInterruptClicked =
+        Acknowledged(nameof(BombInterruptClicked), CardIds) with { MayGoOnAtOnce = true };
 
     public static readonly Command AcknowledgeBombInterrupt = new(nameof(AcknowledgeBombInterrupt), Report)
     {

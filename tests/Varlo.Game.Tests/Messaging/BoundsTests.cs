@@ -1,0 +1,108 @@
+using System.Text;
+using Varlo.Game.Messaging;
+using Varlo.Game.Tests.Engine;
+using Varlo.Game.Tests.Recovery;
+using Varlo.Platform.Loop;
+using Varlo.Rooms;
+using Varlo.Rules;
+using Varlo.Simulator.Play;
+
+namespace Varlo.Game.Tests.Messaging;
+
+/// <summary>What another device's calls make a device do is bounded, however many of them come.</summary>
+public class BoundsTests
+{
+    [Fact]
+    public void Commands_that_flood_the_table_neither_throw_the_others_off_the_relay_nor_keep_them_repeating()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var honest = Enumerable.Range(1, Seats.Count).Where(seat => seat != liar).ToList();
+
+        for (var i = 0; i < 100; i++)
+            SendRaw(table, liar, Envelope(Commands.VarloCalled, liar, $"{liar}", i));
+        table.World.Run(60_000);
+        var seen = honest.ToDictionary(seat => seat, seat => table.MachineOf(seat).Log.Lines.Count);
+        table.World.Run(30_000);
+
+        Assert.All(honest, seat => Assert.Equal(0, table.MachineOf(seat).Line.ThrownOff));
+        Assert.All(honest, seat => Assert.DoesNotContain(
+            table.MachineOf(seat).Log.Lines.Skip(seen[seat]),
+            line => line.Contains("pending rpc: " + liar, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(RpcAck.NoAck)]
+    [InlineData(RpcAck.SendAck)]
+    public void A_call_to_one_device_alone_is_taken_by_all_or_by_none(RpcAck ack)
+    {
+        using var table = BotTable.WithKnownHands();
+        var (liar, victim) = (3, 1);
+        var call = Envelope(Commands.VarloCalled, liar, $"{liar}", 1, ack, recipient: victim);
+
+        var (device, seats) = (table.Bots[liar - 1].Machine.Device, table[liar].Messaging.Seats);
+        device.Loop.Post(() => device.Multiplayer.Call(
+            Commands.VarloCalled.Name, seats.findRoomPlayer(table[liar].Table.Seats[victim])!, call));
+        table.World.Run(10_000);
+
+        Assert.All(table.Tables, seen => Assert.Equal(Bets.Varlo, seen.Seats[liar].Bet));
+    }
+
+    [Fact]
+    public void Requests_for_uploads_are_followed_once_a_minute()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var uploads = new List<(string Caller, string Path)>();
+        table.World.Web.Served += (caller, call, _) => uploads.Add((caller, call.Address.Segments[^1]));
+
+        for (var i = 0; i < 300; i++)
+        {
+            SendRaw(table, liar, Envelope(Commands.WriteDebugInfo, liar, LogFolders.Reserve, i, RpcAck.SendAndWait));
+            SendRaw(table, liar, Envelope(Commands.WriteStartInfo, liar, "", i, RpcAck.NoAck));
+        }
+
+        table.World.Run(30_000);
+
+        var liarsName = table.MachineOf(liar).Name;
+        var honest = uploads.Where(upload => upload.Caller != liarsName && upload.Path.EndsWith(".php", StringComparison.Ordinal));
+        Assert.All(
+            honest.Where(upload => upload.Path is "debugreceiver.php" or "save_start_log.php").CountBy(upload => upload),
+            count => Assert.Equal(1, count.Value));
+    }
+
+    [Fact]
+    public void A_log_of_huge_lines_stays_within_what_the_server_takes()
+    {
+        var logger = new Logger(new LogClock(new GameLoop(new VirtualClock(), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance)));
+        var line = new string('x', 16_000);
+
+        for (var i = 0; i < 600; i++)
+            logger.AddLogEntry(LogLevel.Info, "Anna", $"{i} {line}");
+        logger.AddLogEntry(LogLevel.Info, "Anna", "the last line");
+
+        var json = logger.GetLogsAsJson();
+        Assert.InRange(Encoding.UTF8.GetByteCount(json), 0, HostileAudit.LargestUpload / 2);
+        Assert.EndsWith("the last line\",0]]", json, StringComparison.Ordinal);
+    }
+
+    private static string Envelope(
+        Command command, int sender, string value, int stamp, RpcAck ack = RpcAck.SendAndWait, int recipient = 0) =>
+        new RpcInfo
+        {
+            Command = command.Name,
+            SenderId = sender,
+            RecipientId = recipient,
+            Timestamp = $"01:02:03.{stamp:0000000}",
+            Value = value,
+            RpcAck = ack,
+        }.ToString();
+
+    private static void SendRaw(BotTable table, int seat, string text)
+    {
+        var device = table.Bots[seat - 1].Machine.Device;
+        device.Loop.Post(() => device.Multiplayer.Call(RpcInfo.Parse(text)!.Command, CallTarget.Others, text));
+    }
+}
