@@ -31,6 +31,18 @@ public sealed record BackendOptions
     /// </summary>
     public long KeptUploadBytes { get; init; } = 512L << 20;
 
+    /// <summary>
+    /// What the bodies of all requests under way may hold in memory together; each is read whole before it is answered.
+    /// Beyond it a request is turned away, before its body is read, with a time after which to try again.
+    /// </summary>
+    public int BodyBytesAtOnce { get; init; } = 32 << 20;
+
+    /// <summary>The share of <see cref="BodyBytesAtOnce"/> that one caller may take, enough for the largest log.</summary>
+    public int BodyBytesOfOneCaller { get; init; } = 8 << 20;
+
+    /// <summary>What uploads leave of <see cref="BodyBytesAtOnce"/> to logins and other small forms.</summary>
+    public int BodyBytesKeptForForms { get; init; } = 4 << 20;
+
     /// <summary>What the logs of the ranked matches may take on disk together; the oldest make room for the newest.</summary>
     public long KeptMatchBytes { get; init; } = 1L << 30;
 }

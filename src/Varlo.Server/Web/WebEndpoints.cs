@@ -11,27 +11,37 @@ internal static class WebEndpoints
     private const string FewAtOnce = nameof(FewAtOnce);
     private const int SubscriberPrefixBytes = 8;
 
-    // Bodies are held in memory and passwords are slow to check, so no caller may have many of either under way.
+    // Passwords are slow to check, so no caller may have many under way; the memory of bodies has a room of its own.
     private static readonly ConcurrencyLimiterOptions PerCaller = new() { PermitLimit = 8, QueueLimit = 64 };
 
-    public static IServiceCollection AddWebPaths(this IServiceCollection services) => services.AddRateLimiter(limiter =>
-    {
-        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        limiter.AddPolicy(FewAtOnce, http => RateLimitPartition.GetConcurrencyLimiter(CallerOf(http), _ => PerCaller));
-    });
+    public static IServiceCollection AddWebPaths(this IServiceCollection services) => services
+        .AddSingleton<BodyRoom>()
+        .AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.AddPolicy(FewAtOnce, http => RateLimitPartition.GetConcurrencyLimiter(CallerOf(http), _ => PerCaller));
+        });
 
     public static void MapWebPaths(this WebApplication server)
     {
         server.UseRateLimiter();
+        var room = server.Services.GetRequiredService<BodyRoom>();
         foreach (var path in server.Services.GetRequiredService<Backend>().Paths)
-            server.MapMethods(path.Pattern, [path.Method], http => Serve(path, http)).RequireRateLimiting(FewAtOnce);
+        {
+            server.MapMethods(path.Pattern, [path.Method], http => Serve(path, room, http))
+                .RequireRateLimiting(FewAtOnce);
+        }
     }
 
-    private static async Task Serve(WebPath path, HttpContext http)
+    private static async Task Serve(WebPath path, BodyRoom room, HttpContext http)
     {
         http.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = path.LargestBody;
         var request = new PathRequest { Caller = CallerOf(http), BearerToken = http.BearerToken() };
-        var reply = await TryFill(request, http) ?? path.Answer(request);
+        var refusal = room.TryReserve(request.Caller, http.Request, path.LargestBody, out var reserved);
+        using var held = reserved;
+        var reply = refusal ?? await TryFill(request, http) ?? path.Answer(request);
+        if (reply.Status == StatusCodes.Status503ServiceUnavailable)
+            http.Response.Headers.RetryAfter = $"{BodyRoom.RetryAfterSeconds}";
         http.Response.StatusCode = reply.Status;
         http.Response.ContentType = "application/json; charset=utf-8";
         await http.Response.WriteAsync(reply.Text);
@@ -51,11 +61,11 @@ internal static class WebEndpoints
             foreach (var (name, value) in http.Request.RouteValues)
                 request.Fields[name] = $"{value}";
 
-            await using var source =
-                form is null ? http.Request.Body : form.Files["file"]?.OpenReadStream() ?? Stream.Null;
-            using var content = new MemoryStream();
-            await source.CopyToAsync(content, http.RequestAborted);
-            request.Content = content.ToArray();
+            // The body is read into one array of its stated length, so it takes no more memory than it reserved.
+            var file = form?.Files["file"];
+            await using var source = form is null ? http.Request.Body : file?.OpenReadStream() ?? Stream.Null;
+            request.Content = new byte[form is null ? http.Request.ContentLength ?? 0 : file?.Length ?? 0];
+            await source.ReadExactlyAsync(request.Content, http.RequestAborted);
             return null;
         }
         catch (Exception failure)
