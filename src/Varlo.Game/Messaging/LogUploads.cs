@@ -23,6 +23,9 @@ public sealed class LogUploads(
     private const int RequestTimeout = 408;
     private const int TooManyRequests = 429;
 
+    /// <summary>How many logs a device uploads in a minute, but for the player's own problem reports.</summary>
+    public const int MostPerMinute = 4;
+
     /// <summary>How often another device may have this one upload a log of each kind.</summary>
     public static readonly TimeSpan RequestedUploadInterval = TimeSpan.FromMinutes(1);
 
@@ -34,8 +37,10 @@ public sealed class LogUploads(
     // A match's results may be due only after a logout that came while the table was still open.
     private readonly LoginHold tableLogin = HeldWhileOpen(web, table.ctDestroy);
 
-    // Each device pays for its own uploads, so the others' requests may not use up its allowance.
+    // Each device pays for its own uploads, so the others' requests may not use up its allowance, nor the rounds that
+    // they have it deal again.
     private readonly Dictionary<string, TimeSpan> lastRequested = [];
+    private readonly Queue<TimeSpan> lastMinute = [];
 
     /// <summary>Reports the running single-player match for debugging, without storing it as complete.</summary>
     public Func<Task> SaveForDebugging { get; set; } = () => Task.CompletedTask;
@@ -97,18 +102,29 @@ public sealed class LogUploads(
             console.LogWarning("Error while writing log to server: {Error}", reply.Error);
     }
 
-    /// <summary>An upload that another device asks for comes once a minute at most; the own ones always.</summary>
+    /// <summary>
+    /// An upload that another device asks for comes once a minute at most for each kind, and all together a few in a
+    /// minute; the player's own problem report always goes.
+    /// </summary>
     private bool IsTooSoon(RpcInfo info)
     {
-        if (info.IsLocal)
+        if (info.IsLocal && info.Value == LogFolders.SendReport)
             return false;
-        if (lastRequested.TryGetValue(info.Command, out var last) && loop.Elapsed - last < RequestedUploadInterval)
+
+        var now = loop.Elapsed;
+        while (lastMinute.TryPeek(out var oldest) && now - oldest >= RequestedUploadInterval)
+            lastMinute.Dequeue();
+        var isAskedAgain = !info.IsLocal && lastRequested.TryGetValue(info.Command, out var last)
+            && now - last < RequestedUploadInterval;
+        if (isAskedAgain || lastMinute.Count >= MostPerMinute)
         {
             log.Debug2($"{info.Command} from player {info.SenderId} not followed: asked again too soon", LogLevel.Warning);
             return true;
         }
 
-        lastRequested[info.Command] = loop.Elapsed;
+        lastMinute.Enqueue(now);
+        if (!info.IsLocal)
+            lastRequested[info.Command] = now;
         return false;
     }
 

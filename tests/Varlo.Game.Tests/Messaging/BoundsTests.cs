@@ -1,8 +1,10 @@
 using System.Text;
+using System.Text.Json;
 using Varlo.Game.Messaging;
 using Varlo.Game.Tests.Engine;
 using Varlo.Game.Tests.Recovery;
 using Varlo.Platform.Loop;
+using Varlo.Platform.Web;
 using Varlo.Rooms;
 using Varlo.Rules;
 using Varlo.Simulator.Play;
@@ -71,6 +73,27 @@ public class BoundsTests
         Assert.All(
             honest.Where(upload => upload.Path is "debugreceiver.php" or "save_start_log.php").CountBy(upload => upload),
             count => Assert.Equal(1, count.Value));
+    }
+
+    [Fact]
+    public void A_device_uploads_its_own_logs_a_few_times_a_minute_and_the_players_report_always()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var uploader = table.MasterSeat();
+        var folders = new List<string>();
+        table.World.Web.Served += (caller, call, _) =>
+        {
+            if (caller == table.MachineOf(uploader).Name && call.Body is JsonBody body && call.Address.Segments[^1] == "debugreceiver.php")
+                folders.Add(JsonDocument.Parse(body.Text).RootElement.GetProperty("Folder").GetString()!);
+        };
+
+        for (var i = 0; i < 10; i++)
+            table.Send(uploader, Commands.WriteDebugInfo, LogFolders.Reserve);
+        table.Send(uploader, Commands.WriteDebugInfo, LogFolders.SendReport);
+        table.World.Run(10_000);
+
+        Assert.Equal([.. Enumerable.Repeat(LogFolders.Reserve, LogUploads.MostPerMinute), LogFolders.SendReport], folders);
     }
 
     [Fact]

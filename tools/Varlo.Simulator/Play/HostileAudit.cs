@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Varlo.Game;
 using Varlo.Game.Engine;
+using Varlo.Game.Messaging;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Web;
 using Varlo.Simulator.Bots;
@@ -18,14 +19,19 @@ public sealed class HostileAudit
     /// <summary>What the server takes of one log.</summary>
     public const int LargestUpload = 8 << 20;
 
-    /// <summary>A device's own uploads, and one of each kind that the others may ask of it, in one minute.</summary>
-    public const int UploadsPerMinute = 5;
+    /// <summary>The player's own problem reports aside.</summary>
+    public const int UploadsPerMinute = LogUploads.MostPerMinute;
+
+    private const string Report = $"\"Folder\": \"{LogFolders.SendReport}\"";
 
     private const string RatingPath = "modify_level.php";
     private const string LoginPoints = "points";
     private const int TooLarge = 413;
     private const int LookMilliseconds = 1000;
     private const int RoundsEvery = 5;
+
+    // Less the time that a request may take on its way, which its device did not count.
+    private static readonly TimeSpan Minute = TimeSpan.FromSeconds(50);
 
     private static readonly string[] LogPaths = ["debugreceiver.php", "save_start_log.php"];
 
@@ -67,12 +73,15 @@ public sealed class HostileAudit
         if (reply.IsSuccess)
             givenPoints.UnionWith(PointsIn(path, reply.Text));
 
-        if (!LogPaths.Contains(path) || !byName.TryGetValue(caller, out var bot) || bot == hostile.Player)
+        if (!LogPaths.Contains(path) || !byName.TryGetValue(caller, out var bot) || bot == hostile.Player
+            || (call.Body is JsonBody body && body.Text.Contains(Report, StringComparison.Ordinal)))
+        {
             return;
+        }
 
         var uploads = seen[bot].Uploads;
         uploads.Enqueue(world.Now);
-        while (uploads.Peek() < world.Now - TimeSpan.FromMinutes(1))
+        while (uploads.Peek() < world.Now - Minute)
             uploads.Dequeue();
         if (uploads.Count > UploadsPerMinute)
             faults.Add($"{caller} uploaded its logs {uploads.Count} times in a minute");
