@@ -54,13 +54,13 @@ internal sealed class BareLinks : IAsyncDisposable
     /// Opens up to this many connections, the tokens taking turns, until the time is up. The server keeps a silent one
     /// for half a minute, so they are held with <see cref="Hold"/> after that.
     /// </summary>
-    public async Task Open(IReadOnlyList<string> tokens, int count, CancellationToken until)
+    public async Task Open(IReadOnlyList<string> tokens, Func<int, string> from, int count, CancellationToken until)
     {
         var next = -1;
         await Task.WhenAll(Enumerable.Range(0, AtOnce).Select(async _ =>
         {
             for (int number; (number = Interlocked.Increment(ref next)) < count && !until.IsCancellationRequested;)
-                await OpenOne(tokens[number % tokens.Count], until).ConfigureAwait(false);
+                await OpenOne(tokens[number % tokens.Count], from(number), until).ConfigureAwait(false);
         })).ConfigureAwait(false);
     }
 
@@ -89,10 +89,11 @@ internal sealed class BareLinks : IAsyncDisposable
         all.ForEach(socket => socket.Dispose());
     }
 
-    private async Task OpenOne(string token, CancellationToken until)
+    private async Task OpenOne(string token, string from, CancellationToken until)
     {
         var socket = new ClientWebSocket();
         socket.Options.SetRequestHeader("Authorization", $"Bearer {token}");
+        socket.Options.SetRequestHeader(Web.ForwardedFor, from);
         socket.Options.KeepAliveInterval = Timeout.InfiniteTimeSpan;
         try
         {

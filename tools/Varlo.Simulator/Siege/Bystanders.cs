@@ -26,6 +26,7 @@ internal sealed class Bystanders : IAsyncDisposable
     private readonly ConcurrentBag<double> loginsMs = [];
     private readonly List<Task> work = [];
     private readonly string addressPrefix;
+    private readonly TaskCompletionSource ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private HubConnection? relay;
     private int failedLogins;
 
@@ -37,6 +38,22 @@ internal sealed class Bystanders : IAsyncDisposable
         (this.web, this.players, this.pinger, this.addressPrefix) = (web, players, pinger, addressPrefix);
         work.Add(Task.Run(Ping));
         work.Add(Task.Run(LogIn));
+    }
+
+    /// <summary>
+    /// Done once the player at the table has been answered, so that the flood meets a connection that it already
+    /// has, as a server at its file limit must go on serving.
+    /// </summary>
+    public async Task Ready()
+    {
+        try
+        {
+            await ready.Task.WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // A server that cannot answer yet is measured as it is.
+        }
     }
 
     public async Task<BystanderFigures> Finish()
@@ -96,14 +113,17 @@ internal sealed class Bystanders : IAsyncDisposable
     {
         if (relay is not null)
             await relay.DisposeAsync().ConfigureAwait(false);
-        relay = web.Relay(pinger);
+        relay = web.Relay(pinger, $"{addressPrefix}.254");
         relay.On<Notice[]>(RelayEndpoint.Notices, notices =>
         {
             var now = Stopwatch.GetTimestamp();
             foreach (var notice in notices)
             {
                 if (notice is Pong pong && unanswered.TryRemove(pong.Stamp, out var sent))
+                {
                     roundTripsMs.Add(Stopwatch.GetElapsedTime(sent, now).TotalMilliseconds);
+                    ready.TrySetResult();
+                }
             }
         });
         try

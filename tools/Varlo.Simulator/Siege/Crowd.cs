@@ -9,7 +9,7 @@ internal sealed record Player(string Name, string Password, string Token, string
 /// <summary>The accounts that the floods and the honest players use, made before the server starts.</summary>
 internal sealed class Crowd
 {
-    public const int Many = 500;
+    public const int Many = 3200;
     private const int HonestPlayers = 16;
 
     private Crowd(string home)

@@ -27,9 +27,12 @@ internal static class Floods
     public static IReadOnlyList<Flood> All { get; } =
     [
         new("negotiations without a login", Negotiations),
-        new("connections of one account", (web, crowd, _, until) => Connections(web, [crowd.Guesser.Token], until)),
+        new("connections of one account",
+            (web, crowd, _, until) => Connections(web, [crowd.Guesser.Token], Scattered, until)),
         new("connections of one address",
-            (web, crowd, _, until) => Connections(web, [.. crowd.Others.Select(player => player.Token)], until)),
+            (web, crowd, _, until) => Connections(web, Tokens(crowd, Crowd.Many / 8), _ => "10.99.0.1", until)),
+        new("connections of many accounts and addresses",
+            (web, crowd, _, until) => Connections(web, Tokens(crowd, Crowd.Many), Scattered, until)),
         new("rooms made by relay requests", Rooms),
         new("uploads held in memory", Uploads),
         new("anonymous uploads over a player's log", UploadsOverALog),
@@ -50,10 +53,16 @@ internal static class Floods
         return new FloodOutcome(Math.Min(made, Most));
     }
 
-    private static async Task<FloodOutcome> Connections(Web web, IReadOnlyList<string> tokens, CancellationToken until)
+    private static string[] Tokens(Crowd crowd, int count) => [.. crowd.Others.Take(count).Select(player => player.Token)];
+
+    // A few connections from each address, as from the players of a whole town.
+    private static string Scattered(int number) => $"10.88.{number / 4 / 250}.{(number / 4 % 250) + 1}";
+
+    private static async Task<FloodOutcome> Connections(
+        Web web, IReadOnlyList<string> tokens, Func<int, string> from, CancellationToken until)
     {
         await using var links = new BareLinks(web.Server);
-        await links.Open(tokens, MostConnections, until);
+        await links.Open(tokens, from, MostConnections, until);
         await links.Hold(until);
         return new FloodOutcome(
             links.Opened, $"{links.Opened} opened, {links.Refused} not taken, {links.Closed} closed by the server");
@@ -63,7 +72,7 @@ internal static class Floods
     {
         const int Connections = 100, Most = 1_000_000;
         var made = 0L;
-        var links = crowd.Others.Take(Connections).Select(player => web.Relay(player.Token)).ToList();
+        var links = crowd.Others.Take(Connections).Select((player, number) => web.Relay(player.Token, $"10.11.0.{number + 1}")).ToList();
         try
         {
             await Task.WhenAll(links.Select((link, number) => Flood(link, number)));
@@ -188,7 +197,7 @@ internal static class Floods
         var joined = new ConcurrentDictionary<(int, string), TaskCompletionSource>();
         var links = crowd.Reporters.Select((player, seat) =>
         {
-            var link = web.Relay(player.Token);
+            var link = web.Relay(player.Token, "10.33.0.1");
             link.On<Notice[]>(RelayEndpoint.Notices, notices =>
             {
                 foreach (var notice in notices.OfType<Joined>())
@@ -252,7 +261,7 @@ internal static class Floods
     private static async Task<bool> StillJoins(Web web, Player player, Func<Task> endLogin, CancellationToken until)
     {
         var joined = new ConcurrentDictionary<string, TaskCompletionSource>();
-        await using var link = web.Relay(player.Token);
+        await using var link = web.Relay(player.Token, "10.22.0.9");
         link.On<Notice[]>(RelayEndpoint.Notices, notices =>
         {
             foreach (var notice in notices.OfType<Joined>())

@@ -76,6 +76,7 @@ public static class SiegeVerb
                         var bystanders = new Bystanders(web, honest, crowd.Pinger.Token, $"10.77.{number}");
                         await using (bystanders)
                         {
+                            await bystanders.Ready();
                             using var until = new CancellationTokenSource(duration);
                             outcome = await RunSafely(flood, web, crowd, home.FullName, until.Token);
                             met = await bystanders.Finish();

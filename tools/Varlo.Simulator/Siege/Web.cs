@@ -10,7 +10,7 @@ namespace Varlo.Simulator.Siege;
 /// <summary>Requests as a script sends them: from any address that a proxy on the server's machine would name.</summary>
 internal sealed class Web(Uri server) : IDisposable
 {
-    private const string ForwardedFor = "X-Forwarded-For";
+    public const string ForwardedFor = "X-Forwarded-For";
 
     private readonly HttpClient http = new(new SocketsHttpHandler
     {
@@ -72,12 +72,13 @@ internal sealed class Web(Uri server) : IDisposable
     }
 
     /// <summary>A relay connection as the game opens one, without a negotiation.</summary>
-    public HubConnection Relay(string token) => new HubConnectionBuilder()
+    public HubConnection Relay(string token, string from) => new HubConnectionBuilder()
         .WithUrl(new Uri(server, RelayEndpoint.Path), options =>
         {
             options.Transports = HttpTransportType.WebSockets;
             options.SkipNegotiation = true;
             options.Headers["Authorization"] = $"Bearer {token}";
+            options.Headers[ForwardedFor] = from;
         })
         .AddMessagePackProtocol()
         .Build();
