@@ -30,5 +30,6 @@ public sealed class Member
 
     internal MemberState State => new(Number, Identity, !IsActive);
 
-    internal void Send(Notice notice) => Session?.Peer.Send(notice);
+    /// <summary>Tells the member while it is connected; a member away hears nothing of it.</summary>
+    public void Send(Notice notice) => Session?.Peer.Send(notice);
 }

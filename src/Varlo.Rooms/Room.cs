@@ -25,6 +25,8 @@ public sealed class Room
     /// <summary>Active and inactive members, in the order of their numbers.</summary>
     public IReadOnlyList<Member> Members => members;
 
+    public Member? Master => master;
+
     internal Member? PlaceOf(Identity user) => members.Find(member => member.Identity.UserID == user.UserID);
 
     internal JoinFailure? Refuses(Identity user) => PlaceOf(user) switch
@@ -115,7 +117,7 @@ public sealed class Room
     internal void RemoveBufferedCalls(Member sender) =>
         buffered.RemoveAll(call => sender == master || call.Sender == sender.Number);
 
-    internal void Tell(Notice notice, Member? except = null)
+    public void Tell(Notice notice, Member? except = null)
     {
         foreach (var member in members)
         {

@@ -12,6 +12,6 @@ public static class RoomCalls
     public const string ChatEntered = "ChatEntered";
     public const string ReceiveChatMessage = "ReceiveChatMessage";
 
-    /// <summary>A vote for a rematch, which the server counts too: a rematch is rated anew.</summary>
+    /// <summary>A vote for a rematch. The rematch is a match of its own once the table starts it.</summary>
     public const string OnRevenge = "OnRevenge";
 }

@@ -30,8 +30,8 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     /// <summary>Raised when a member has joined or rejoined its room.</summary>
     public event Action<Member>? Entered;
 
-    /// <summary>Raised with the sender and the method of every call, before it is delivered.</summary>
-    public event Action<Member, string>? Calling;
+    /// <summary>Raised with the sender and every call, before it is delivered.</summary>
+    public event Action<Member, Call>? Calling;
 
     public int PlayersOnline => sessions.Count;
 
@@ -107,7 +107,7 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
         switch (request, session.Member)
         {
             case (Call call, { } member):
-                Calling?.Invoke(member, call.Method);
+                Calling?.Invoke(member, call);
                 member.Room.Deliver(member, call);
                 break;
             case (Ping ping, _):
@@ -138,7 +138,7 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     private void JoinOrCreate(Session session, JoinOrCreate join)
     {
         if (!rooms.TryGetValue(join.Room, out var room))
-            rooms[join.Room] = room = new Room(join.Room, join.Options, Forget);
+            rooms[join.Room] = room = new Room(join.Room, RoomNames.OptionsOfKind(join.Room) ?? join.Options, Forget);
 
         if (room.Refuses(session.Identity) is { } failure)
         {

@@ -25,8 +25,7 @@ public sealed class Backend
     private readonly TimeProvider time;
 
     /// <param name="logs">Where a guesser who reaches a bound is told of.</param>
-    public Backend(
-        ServerDatabase database, IRankedTables rankedTables, BackendOptions options, ILoggerFactory? logs = null)
+    public Backend(ServerDatabase database, BackendOptions options, ILoggerFactory? logs = null)
     {
         accounts = new AccountStore(database);
         passwords = new Passwords(options.HashIterations);
@@ -39,7 +38,8 @@ public sealed class Backend
         var matches = new MatchStore(database, options);
         var uploads = new UploadStore(database, options);
         var diagnostics = new DiagnosticPaths(uploads, tokens, options.Time);
-        var results = new RankedResults(tokens, rankedTables, accounts, matches);
+        var sittings = new Sittings(database, options);
+        var results = new RankedResults(tokens, sittings, matches, options.RankedTarget);
         var replays = new Replays(matches, uploads);
 
         Paths =

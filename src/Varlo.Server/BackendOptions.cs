@@ -26,6 +26,15 @@ public sealed record BackendOptions
     public int HashIterations { get; init; } = 220_000;
 
     /// <summary>
+    /// How long the server keeps a ranked sitting. An app asks for its result until it is answered, and a phone may be
+    /// away for weeks; a report after that is refused.
+    /// </summary>
+    public TimeSpan SittingHorizon { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>The points at which a ranked match ends, as the game has them; a short match for a test needs fewer.</summary>
+    public int RankedTarget { get; init; } = 1000;
+
+    /// <summary>
     /// What reports, logs and screenshots may take on disk together. Those of logged-in players and those that came
     /// without a login each have half of it, and the oldest of each make room for the newest.
     /// </summary>

@@ -42,6 +42,17 @@ public sealed class ServerDatabase : IDisposable
         CREATE INDEX IF NOT EXISTS MatchesBySeat3 ON Matches (P3);
         CREATE INDEX IF NOT EXISTS MatchesBySeat4 ON Matches (P4);
 
+        CREATE TABLE IF NOT EXISTS Sittings (
+            Id INTEGER PRIMARY KEY AUTOINCREMENT, Room TEXT NOT NULL, MatchId TEXT NOT NULL,
+            Seats TEXT NOT NULL, Started INTEGER NOT NULL,
+            Result TEXT, Rating TEXT, Filed INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX IF NOT EXISTS SittingsByMatch ON Sittings (MatchId);
+        CREATE INDEX IF NOT EXISTS SittingsByStart ON Sittings (Started);
+        CREATE TABLE IF NOT EXISTS SittingPlayers (
+            Sitting INTEGER NOT NULL REFERENCES Sittings ON DELETE CASCADE, Player TEXT NOT NULL,
+            Started INTEGER NOT NULL, PRIMARY KEY (Player, Sitting)) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS SittingPlayersBySitting ON SittingPlayers (Sitting);
+
         CREATE TABLE IF NOT EXISTS Uploads (
             EndsAt INTEGER PRIMARY KEY, Received TEXT NOT NULL, Kind TEXT NOT NULL,
             MatchId INTEGER, Content BLOB NOT NULL, Share INTEGER NOT NULL DEFAULT 0, ShareEndsAt INTEGER);

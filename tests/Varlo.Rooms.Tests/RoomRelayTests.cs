@@ -81,6 +81,21 @@ public sealed class RoomRelayTests : TimeProvider
         Assert.Equal(JoinFailure.RoomDoesNotExist, Ask("b", new Rejoin(Name)).Failure);
     }
 
+    [Theory]
+    [InlineData("Table_a", 4)]
+    [InlineData("Lobby1000", 50)]
+    public void A_room_whose_kind_the_game_defines_has_the_options_of_its_kind_whoever_creates_it(string room, int seats)
+    {
+        var first = Ask("first", new JoinOrCreate(room, new RoomOptions(MaxPlayers: 1, PlayerTtlMs: 0)));
+        var others = Enumerable.Range(2, seats).Select(
+            number => Ask($"{number}", new JoinOrCreate(room, new RoomOptions(MaxPlayers: 200)))).ToList();
+
+        Assert.All(others[..^1], other => Assert.Equal(room, other.Place.Room));
+        Assert.Equal(JoinFailure.RoomFull, others[^1].Failure);
+        first.Ask(new Leave());
+        Assert.Equal(new MemberLeft(1, ForGood: false), others[0].Notices[^1]);
+    }
+
     [Fact]
     public void A_user_is_in_a_room_once_and_a_rejoin_replaces_their_own_dead_connection()
     {

@@ -7,32 +7,34 @@ using Varlo.Server.Web;
 
 namespace Varlo.Server.Tests;
 
-/// <summary>
-/// The handlers on a virtual clock, beside a relay that vouches for every ranked match, or beside the given one.
-/// </summary>
-internal sealed class TestBackend : IRankedTables, IDisposable
+/// <summary>The handlers on a virtual clock, with a database in memory.</summary>
+internal sealed class TestBackend : IDisposable
 {
     private readonly ServerDatabase database;
 
     /// <param name="home">The folder of the database; without one it is in memory.</param>
     public TestBackend(
-        long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, IRankedTables? relayed = null,
-        long keptMatchBytes = 1 << 30, string? home = null)
+        long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, long keptMatchBytes = 1 << 30, string? home = null)
     {
         database = home is null ? ServerDatabase.InMemory() : ServerDatabase.Open(home);
-        Backend = new Backend(
-            database,
-            relayed ?? this,
-            new BackendOptions
-            {
-                Time = Clock,
-                HashIterations = 1,
-                KeptUploadBytes = keptUploadBytes,
-                KeptMatchBytes = keptMatchBytes,
-                UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays),
-            },
-            LoggerFactory.Create(logs => logs.AddProvider(Log)));
+        Options = new BackendOptions
+        {
+            Time = Clock,
+            HashIterations = 1,
+            KeptUploadBytes = keptUploadBytes,
+            KeptMatchBytes = keptMatchBytes,
+            UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays),
+        };
+        Backend = new Backend(database, Options, LoggerFactory.Create(logs => logs.AddProvider(Log)));
+        Sittings = new Sittings(database, Options);
     }
+
+    public BackendOptions Options { get; }
+
+    public ServerDatabase Database => database;
+
+    /// <summary>Where the relay writes down the ranked matches that start.</summary>
+    public Sittings Sittings { get; }
 
     public VirtualClock Clock { get; } = new();
 
@@ -43,8 +45,9 @@ internal sealed class TestBackend : IRankedTables, IDisposable
 
     public string Caller { get; set; } = "home";
 
-    /// <summary>The people for whom the relay was asked to vouch, for each claim.</summary>
-    public List<string> Claims { get; } = [];
+    /// <summary>Writes down a ranked match as the relay does at its start.</summary>
+    public long Seat(string players = "11,12,13,14", string matchId = Reports.MatchId, string room = "Table_a") =>
+        Sittings.Start(room, matchId, players.Split(','))!.Value;
 
     public JsonNode Account(
         string action, string name = "", string password = "secret", string email = "a@b.example", string token = "") =>
@@ -64,12 +67,6 @@ internal sealed class TestBackend : IRankedTables, IDisposable
         foreach (var (name, value) in fields)
             request.Fields[name] = value;
         return Backend.Paths.Single(path => path.Pattern == pattern).Answer(request);
-    }
-
-    public RankedReport? ReportOf(string path, long matchId, string reporterId, IReadOnlyList<string> playerIds)
-    {
-        Claims.Add(string.Join(',', playerIds));
-        return new RankedReport();
     }
 
     public void Dispose() => database.Dispose();

@@ -27,6 +27,9 @@ public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplaye
 
     internal int Ping => multiplayer.Heartbeat.RoundTripMs;
 
+    /// <summary>The ranked sitting that the server wrote down for the match, if it told this device.</summary>
+    public long? SittingOf(string matchId) => multiplayer.SittingOf(matchId);
+
     public RoomPlayer? findRoomPlayer(Player player) =>
         multiplayer.IsOffline ? multiplayer.LocalPlayer : multiplayer.Room?.FindUser(player.NetworkId);
 

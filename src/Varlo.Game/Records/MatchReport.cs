@@ -6,8 +6,10 @@ namespace Varlo.Game.Records;
 /// <summary>A match as it is posted to the web server, to be kept there and to be rated.</summary>
 public static class MatchReport
 {
+    /// <param name="sitting">The ranked sitting that the server told the table of, which the server files it by.</param>
     public static string Json(
-        Match match, IEnumerable<Player> players, bool isPrivate, bool debugging, string version) =>
+        Match match, IEnumerable<Player> players, bool isPrivate, bool debugging, string version,
+        long? sitting = null) =>
         JsonSerializer.Serialize(new
         {
             MatchID = match.MatchId,
@@ -21,6 +23,7 @@ public static class MatchReport
             PlayerStat = JsonSerializer.Serialize(match.PlayerStatistic),
             RoundResults = JsonSerializer.Serialize(match.RoundLogs.Select(Summary)),
             RoundLogs = JsonSerializer.Serialize(match.RoundLogs),
+            Sitting = sitting,
         });
 
     private static string Summary(RoundInfo round)

@@ -32,7 +32,8 @@ public sealed class MatchUpload(
         var id = table.Match.MatchId;
         var path = forDebugging ? $"/Log/Debug/{id}/debuglog.txt" : $"/Log/Replay/{id}/replaylog.txt";
         log.Debug2($"Save game on Server as {path}");
-        var json = MatchReport.Json(table.Match, table.players, table.isPrivateTable, forDebugging, version);
+        var json = MatchReport.Json(
+            table.Match, table.players, table.isPrivateTable, forDebugging, version, seats.SittingOf(id));
         await (forDebugging ? uploads.PostRequest(Service, json) : uploads.PostUntilAnswered(Service, json));
         log.Debug2($"Done: {Service}");
     }

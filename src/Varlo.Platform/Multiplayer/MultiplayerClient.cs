@@ -13,6 +13,7 @@ namespace Varlo.Platform.Multiplayer;
 public sealed class MultiplayerClient
 {
     private const int ConnectTimeoutMs = 5000;
+    private const int KeptSittings = 16;
 
     private readonly GameLoop loop;
     private readonly OpenRelayLink open;
@@ -33,6 +34,9 @@ public sealed class MultiplayerClient
     private RoomPlayer roomless = new(0, Identity.Nobody);
     private (int Sent, int Received) traffic;
 
+    // The ranked sittings that this client was told of, the latest last, by their match ids.
+    private readonly List<SittingStarted> sittings = [];
+
     public MultiplayerClient(GameLoop loop, ILogger log, OpenRelayLink open)
     {
         this.loop = loop;
@@ -49,6 +53,12 @@ public sealed class MultiplayerClient
     public bool IsOffline => link is OfflineLink;
 
     public JoinedRoom? Room { get; private set; }
+
+    /// <summary>
+    /// The sitting that the server wrote down for the ranked match of this id, if this client was told of it. A
+    /// result that is reported late, after other tables, still names it.
+    /// </summary>
+    public long? SittingOf(string matchId) => sittings.FindLast(sitting => sitting.MatchId == matchId)?.Sitting;
 
     public bool InRoom => Room is not null;
 
@@ -319,6 +329,11 @@ public sealed class MultiplayerClient
                 break;
             case Closed closed:
                 Drop(closed.Cause);
+                break;
+            case SittingStarted started:
+                sittings.Add(started);
+                if (sittings.Count > KeptSittings)
+                    sittings.RemoveAt(0);
                 break;
             default:
                 // What was on its way when this client left the room is of no interest any more.

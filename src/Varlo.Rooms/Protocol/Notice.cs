@@ -13,6 +13,7 @@ namespace Varlo.Rooms.Protocol;
 [Union(7, typeof(Called))]
 [Union(8, typeof(Spoken))]
 [Union(9, typeof(Closed))]
+[Union(10, typeof(SittingStarted))]
 public abstract record Notice;
 
 /// <param name="RelayStarted">
@@ -40,5 +41,11 @@ public sealed record Spoken(int Sender, byte[] Frame) : Notice;
 
 /// <summary>The last notice of a connection.</summary>
 public sealed record Closed(DisconnectCause Cause) : Notice;
+
+/// <summary>
+/// The server has written down the ranked match that the table starts, and the players seated then. The table names
+/// the sitting when it reports the match.
+/// </summary>
+public sealed record SittingStarted(long Sitting, string MatchId) : Notice;
 
 public sealed record MemberState(int Number, Identity Identity, bool IsInactive);

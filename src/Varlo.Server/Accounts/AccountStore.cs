@@ -46,7 +46,7 @@ internal sealed class AccountStore(ServerDatabase database)
     /// <summary>
     /// Replaces the players' points in one step. Computer seats and deleted accounts count as newcomers.
     /// </summary>
-    public T ChangePoints<T>(long[] players, Func<int[], T> rate, Func<T, int[]> newPoints) => database.Use(sql =>
+    public static T ChangePoints<T>(Statements sql, long[] players, Func<int[], T> rate, Func<T, int[]> newPoints)
     {
         int? PointsOf(long id) =>
             Account.IsComputer(id) ? null : sql.First<int?>("SELECT Points FROM Accounts WHERE Id = @id", new { id });
@@ -55,7 +55,7 @@ internal sealed class AccountStore(ServerDatabase database)
         foreach (var (id, points) in players.Zip(newPoints(outcome)).Where(player => !Account.IsComputer(player.First)))
             sql.Execute("UPDATE Accounts SET Points = @points WHERE Id = @id", new { id, points });
         return outcome;
-    });
+    }
 
     public List<UserRow> NamesAfter(long id) => database.Use(sql =>
         sql.All<UserRow>("SELECT Id, Name FROM Accounts WHERE Id > @id ORDER BY Id", new { id }));

@@ -9,8 +9,10 @@ namespace Varlo.Server.Matches;
 /// <param name="Players">The network ids of the seats; at a single-player table they are no numbers.</param>
 /// <param name="Points">The final points of the two teams.</param>
 /// <param name="Log">The match in the form that replays read. It holds nothing that the reporter wrote.</param>
+/// <param name="Sitting">The ranked sitting that the table was told of; an older app names none.</param>
 internal sealed record MatchReport(
-    long MatchId, bool IsPrivate, bool IsForDebugging, string[] Players, int[] Points, string Log)
+    long MatchId, bool IsPrivate, bool IsForDebugging, string[] Players, int[] Points, string Log,
+    RoundLog[] Rounds, long? Sitting)
 {
     public static MatchReport Read(PathRequest request)
     {
@@ -28,7 +30,9 @@ internal sealed record MatchReport(
             IsSet(body.Debugging),
             [seat1, seat2, seat3, seat4],
             PointsOf(body),
-            JsonSerializer.Serialize(log));
+            JsonSerializer.Serialize(log),
+            [.. rounds.OfType<RoundLog>()],
+            body.Sitting);
     }
 
     private static int[] PointsOf(Body body) =>
@@ -49,5 +53,5 @@ internal sealed record MatchReport(
 
     private sealed record Body(
         string MatchID, int PrivateTable, JsonElement Debugging, string Players, int Winnerteam,
-        string Result, string RoundLogs);
+        string Result, string RoundLogs, long? Sitting = null);
 }

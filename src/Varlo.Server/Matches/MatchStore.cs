@@ -16,7 +16,10 @@ internal sealed class MatchStore(ServerDatabase database, BackendOptions options
     private const int LongestList = 100;
 
     /// <summary>Match ids are seconds, which two tables can share: the later match takes the next free one.</summary>
-    public void Add(MatchReport report, long[] players) => database.Use(sql =>
+    public void Add(MatchReport report, long[] players) => database.Use(sql => Add(sql, report, players));
+
+    /// <summary>Files the match in a turn at the database that does more.</summary>
+    public int Add(Statements sql, MatchReport report, long[] players)
     {
         var id = report.MatchId;
         while (sql.First<bool>("SELECT 1 FROM Matches WHERE M = @id", new { id }))
@@ -27,7 +30,7 @@ internal sealed class MatchStore(ServerDatabase database, BackendOptions options
             "INSERT INTO Matches VALUES (@M, @P1, @P2, @P3, @P4, @PT1, @PT2, @Log)",
             new { row.M, row.P1, row.P2, row.P3, row.P4, row.PT1, row.PT2, report.Log });
         return MakeRoom(sql, players);
-    });
+    }
 
     public List<MatchRow> NewestOf(long player) => database.Use(sql => sql.All<MatchRow>(
         """

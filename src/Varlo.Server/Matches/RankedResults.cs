@@ -1,11 +1,15 @@
 using System.Globalization;
+using System.Text.Json;
 using Varlo.Server.Accounts;
 using Varlo.Server.Web;
 
 namespace Varlo.Server.Matches;
 
-/// <summary>The two reports of a ranked match. Each counts once, and only from somebody who played it.</summary>
-internal sealed class RankedResults(Tokens tokens, IRankedTables tables, AccountStore accounts, MatchStore matches)
+/// <summary>
+/// The two reports of a ranked match. A match counts only when it keeps the rules, and only from somebody seated at
+/// its sitting when it started; each sitting is rated once and filed once, and a repeat is given the first answer.
+/// </summary>
+internal sealed class RankedResults(Tokens tokens, Sittings sittings, MatchStore matches, int rankedTarget)
 {
     public const string RatingPath = "modify_level.php";
     public const string ReportPath = "save_game.php";
@@ -16,15 +20,21 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
     /// </summary>
     public PathReply Rate(PathRequest request)
     {
-        var report = MatchReport.Read(request);
-        var (players, claim) = Claim(RatingPath, request, report);
-        claim.TryMake(
-            () => new Rated(new Told(report.MatchId, players, report.Points), accounts.ChangePoints(
-                players, points => Rating.After(report.Points, points), rated => rated.NewPoints)),
-            out var answer);
-        return answer is Rated rated && rated.Match.IsOf(report, players)
-            ? PathReply.Json(rated.Points)
-            : throw Refused();
+        var report = Checked(MatchReport.Read(request));
+        var reporter = Reporter(request);
+        return PathReply.Raw(sittings.Use(sql =>
+        {
+            var sitting = Claim(sql, report, reporter);
+            if (sitting.Rating is { } given)
+                return given;
+
+            var players = PlayersOf(report);
+            var points = AccountStore.ChangePoints(
+                sql, players, seatPoints => Rating.After(report.Points, seatPoints), rated => rated.NewPoints);
+            var rating = JsonSerializer.Serialize(points);
+            Sittings.Told(sql, sitting, ResultOf(report), rating, sitting.Filed != 0);
+            return rating;
+        }));
     }
 
     /// <summary>
@@ -33,43 +43,54 @@ internal sealed class RankedResults(Tokens tokens, IRankedTables tables, Account
     /// </summary>
     public PathReply File(PathRequest request, MatchReport report)
     {
-        var (players, claim) = Claim(ReportPath, request, report);
-        claim.TryMake(
-            () =>
-            {
-                matches.Add(report, players);
-                return new Told(report.MatchId, players, report.Points);
-            },
-            out var answer);
-        return answer is Told filed && filed.IsOf(report, players) ? PathReply.Done : throw Refused();
+        Checked(report);
+        var reporter = Reporter(request);
+        sittings.Use(sql =>
+        {
+            var sitting = Claim(sql, report, reporter);
+            if (sitting.Filed != 0)
+                return 0;
+            Sittings.Told(sql, sitting, ResultOf(report), sitting.Rating, filed: true);
+            return matches.Add(sql, report, PlayersOf(report));
+        });
+        return PathReply.Done;
     }
 
-    private static RefusedException Refused() =>
-        new(StatusCodes.Status403Forbidden, "No ranked match of yours awaits this report");
-
-    private (long[] Players, RankedReport Claim) Claim(string path, PathRequest request, MatchReport report)
+    /// <summary>Nothing of a report counts before the match that it tells has been held to the rules.</summary>
+    private MatchReport Checked(MatchReport report)
     {
-        var reporter = tokens.AccountOf(request.BearerToken)
-            ?? throw new RefusedException(StatusCodes.Status401Unauthorized, "Not logged in");
-        var players = Array.ConvertAll(report.Players, PathRequest.Id);
-        if (players.Distinct().Count() != RoundLog.Seats)
+        if (report.IsPrivate || report.IsForDebugging)
+            throw Refused("Only a ranked match is rated");
+        if (PlayersOf(report).Distinct().Count() != RoundLog.Seats)
             throw RefusedException.Malformed("A player has two seats");
-
-        var people = players.Where(id => !Account.IsComputer(id))
-            .Select(id => id.ToString(CultureInfo.InvariantCulture));
-        var isRanked = !report.IsPrivate && !report.IsForDebugging;
-        var claim = isRanked && players.Contains(reporter.Id)
-            ? tables.ReportOf(path, report.MatchId, reporter.IdText, [.. people])
-            : null;
-        return claim is null ? throw Refused() : (players, claim);
+        return MatchCheck.Fault(report.Rounds, report.Points, rankedTarget) is { } fault
+            ? throw new RefusedException(StatusCodes.Status422UnprocessableEntity, $"Against the rules: {fault}")
+            : report;
     }
 
-    /// <summary>The match as the first report of it told it.</summary>
-    private sealed record Told(long MatchId, long[] Players, int[] Result)
+    private static RefusedException Refused(string reason) => new(StatusCodes.Status403Forbidden, reason);
+
+    private Account Reporter(PathRequest request) => tokens.AccountOf(request.BearerToken)
+        ?? throw new RefusedException(StatusCodes.Status401Unauthorized, "Not logged in");
+
+    private static long[] PlayersOf(MatchReport report) => Array.ConvertAll(report.Players, PathRequest.Id);
+
+    private static string ResultOf(MatchReport report) =>
+        string.Create(CultureInfo.InvariantCulture, $"{report.Points[0]} : {report.Points[1]}");
+
+    /// <summary>
+    /// The sitting that the report is about, if the reporter sat at it when its match started and the report tells
+    /// the match that it played. Whatever else the report says is checked by the rules first.
+    /// </summary>
+    private Sitting Claim(Statements sql, MatchReport report, Account reporter)
     {
-        public bool IsOf(MatchReport report, long[] players) =>
-            report.MatchId == MatchId && players.SequenceEqual(Players) && report.Points.SequenceEqual(Result);
+        var sitting = sittings.Find(sql, report.Sitting, report.MatchId, reporter.IdText)
+            ?? throw Refused("No ranked match of yours awaits this report, or it is too old to count");
+        var seats = sitting.Seats.Split(',');
+        if (!seats.Contains(reporter.IdText) || string.Join(',', report.Players) != sitting.Seats)
+            throw Refused("No ranked match of yours awaits this report, or it is too old to count");
+        if (sitting.Result is { } told && told != ResultOf(report))
+            throw Refused("This match has been reported with another result");
+        return sitting;
     }
-
-    private sealed record Rated(Told Match, PointInfos Points);
 }

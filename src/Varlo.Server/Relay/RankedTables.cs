@@ -1,160 +1,112 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Text.Json;
 using Varlo.Rooms;
+using Varlo.Rooms.Protocol;
+using Varlo.Server.Accounts;
 using Varlo.Server.Matches;
 
 namespace Varlo.Server.Relay;
 
 /// <summary>
-/// Remembers each player's last few ranked sittings, rematches among them: who sat there, which match each report of
-/// it was about, and what it was answered; and each player's last few reports, for a repeat that comes after them. A room may call for rematch after rematch for as long as the server runs,
-/// so nothing older than a player's last few is kept, and no answer takes longer to find for a long run of them.
+/// Watches the ranked tables start. The master names the seats and then, once every seat is ready, the match; at that
+/// moment the server writes the sitting down, with the seats that the master named if each of their people is in the
+/// room, and tells the table which sitting it is. A seat that comes back later is told again.
 /// </summary>
-public sealed class RankedTables : IRankedTables
+public sealed class RankedTables(ServerDatabase database, BackendOptions options)
 {
-    private const int FewestPeople = 2;
+    public const string SeatsCall = "GetPlayerListAndStartGame";
+    public const string StartCall = "ReadyToStartGame";
 
-    // An app asks again until it is answered, so a repeat can come after its players have sat down elsewhere.
-    private const int RememberedSittings = 8;
+    private const int LongestMatchId = 18;
 
-    private readonly Lock gate = new();
-    private readonly ConditionalWeakTable<Room, Sitting> running = [];
+    private readonly Sittings sittings = new(database, options);
 
-    // Each player's last sittings, the latest last: where a repeat of an earlier match finds its answer. Only the
-    // latest and the ones that it is a rematch of take a new report, or a table that broke up before its start would
-    // leave a report to spare.
-    private readonly Dictionary<string, List<Sitting>> recent = [];
-
-    // Each player's last reports with their matches, kept apart from the sittings: a run of rematches that nobody
-    // plays out must not push away the answer that a late repeat of the match before them asks for.
-    private readonly Dictionary<string, List<Reported>> reported = [];
+    // What a room's table has said of its start. Nothing of a match is kept here that the database does not have.
+    private readonly ConditionalWeakTable<Room, Table> tables = [];
 
     public void Watch(RoomRelay relay)
     {
-        relay.Entered += Seat;
-        relay.Calling += CountRematchVote;
+        relay.Entered += TellSitting;
+        relay.Calling += Follow;
     }
 
-    public RankedReport? ReportOf(string path, long matchId, string reporterId, IReadOnlyList<string> playerIds)
+    private void Follow(Member sender, Call call)
     {
-        lock (gate)
-        {
-            if (playerIds.Count < FewestPeople || !recent.TryGetValue(reporterId, out var sittings))
-                return null;
-            if ((RepeatOf(path, matchId, reporterId, playerIds) ?? ReportAt(sittings, path, matchId, playerIds)) is { } repeated)
-                return repeated;
-
-            // A report may come late, when a rematch is already being played: it belongs to the sitting of its match,
-            // or else to the earliest of the same people that has not had one.
-            Sitting? unreported = null;
-            foreach (var each in RematchesUpTo(sittings))
-            {
-                if (!each.Players.IsSupersetOf(playerIds))
-                    break;
-                if (!each.Reports.TryGetValue(path, out var made))
-                    unreported = each;
-                else if (made.MatchId == matchId)
-                    return made.Report;
-            }
-
-            if (unreported is null)
-                return null;
-            var report = new RankedReport();
-            unreported.Reports[path] = (matchId, report);
-            foreach (var player in unreported.Players)
-            {
-                var made = reported.TryGetValue(player, out var known) ? known : reported[player] = [];
-                // A match has a report on each path, and each path keeps its last few matches.
-                made.Add(new Reported(path, matchId, unreported.Players, report));
-                if (made.Count(each => each.Path == path) > RememberedSittings)
-                    made.RemoveAt(made.FindIndex(each => each.Path == path));
-            }
-
-            return report;
-        }
-    }
-
-    private RankedReport? RepeatOf(string path, long matchId, string reporterId, IReadOnlyList<string> playerIds) =>
-        reported.GetValueOrDefault(reporterId)?
-            .FirstOrDefault(made => made.Path == path && made.MatchId == matchId && made.Players.IsSupersetOf(playerIds))?
-            .Report;
-
-    /// <summary>The latest sitting and, of the ones kept, those that it is a rematch of, the latest first.</summary>
-    private static IEnumerable<Sitting> RematchesUpTo(List<Sitting> sittings)
-    {
-        var latest = sittings[^1];
-        var expected = latest.Number;
-        for (var at = sittings.Count - 1; at >= 0; at--)
-        {
-            var each = sittings[at];
-
-            // A player who looked in at another table and came back has other sittings in between, and one twice.
-            if (each.Run != latest.Run || each.Number > expected)
-                continue;
-            if (each.Number < expected)
-                yield break;
-            yield return each;
-            expected--;
-        }
-    }
-
-    private void Seat(Member member)
-    {
-        if (!RoomNames.IsRanked(member.Room.Name))
+        var room = sender.Room;
+        if (call.Method is not (SeatsCall or StartCall) || !RoomNames.IsRanked(room.Name) || sender != room.Master
+            || call.Arguments is not [var envelope] || ValueOf(envelope) is not { } value)
             return;
 
-        lock (gate)
+        var table = tables.GetOrCreateValue(room);
+        if (call.Method == SeatsCall)
         {
-            var sitting = running.GetOrCreateValue(member.Room);
-            var player = member.Identity.UserID;
-            sitting.Players.Add(player);
-
-            var sittings = recent.TryGetValue(player, out var known) ? known : recent[player] = [];
-            if (sittings is [.., var last] && last == sitting)
-                return;
-            sittings.Add(sitting);
-            if (sittings.Count > RememberedSittings)
-                sittings.RemoveAt(0);
+            table.Seats = SeatsOf(value) ?? table.Seats;
+            return;
         }
-    }
 
-    private static RankedReport? ReportAt(
-        IEnumerable<Sitting> sittings, string path, long matchId, IReadOnlyList<string> playerIds) =>
-        sittings.Where(each => each.Players.IsSupersetOf(playerIds))
-            .Select(each => each.Reports.GetValueOrDefault(path))
-            .FirstOrDefault(made => made.Report is not null && made.MatchId == matchId).Report;
-
-    private void CountRematchVote(Member voter, string method)
-    {
-        if (method != RoomCalls.OnRevenge || !running.TryGetValue(voter.Room, out var sitting))
+        if (!IsMatchId(value) || table.Started?.MatchId == value || table.Seats is not { } seats)
+            return;
+        // Four players and two computer seats leave two people at least.
+        var members = room.Members.Select(member => member.Identity.UserID).ToHashSet();
+        if (!seats.Where(seat => !Account.IsComputer(long.Parse(seat, CultureInfo.InvariantCulture))).All(members.Contains))
             return;
 
-        lock (gate)
-        {
-            sitting.RematchVotes.Add(voter.Identity.UserID);
-            if (!voter.Room.Members.All(member => sitting.RematchVotes.Contains(member.Identity.UserID)))
-                return;
+        if (sittings.Start(room.Name, value, seats) is not { } sitting)
+            return;
+        table.Started = new SittingStarted(sitting, value);
+        room.Tell(table.Started);
+    }
 
-            running.Remove(voter.Room);
-            running.Add(voter.Room, new Sitting { Run = sitting.Run, Number = sitting.Number + 1 });
-            foreach (var member in voter.Room.Members)
-                Seat(member);
+    private void TellSitting(Member member)
+    {
+        if (tables.TryGetValue(member.Room, out var table) && table.Started is { } started)
+            member.Send(started);
+    }
+
+    /// <summary>The value of a command's envelope, which the table writes as a JSON text or object.</summary>
+    private static string? ValueOf(string envelope)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(envelope);
+            return document.RootElement.TryGetProperty("v"u8, out var value) && value.ValueKind == JsonValueKind.String
+                ? value.GetString()
+                : null;
+        }
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException)
+        {
+            return null;
         }
     }
 
-    private sealed record Reported(string Path, long MatchId, HashSet<string> Players, RankedReport Report);
-
-    private sealed class Sitting
+    /// <summary>The network ids of seats 1 to 4, when the list names four different players by number.</summary>
+    private static string[]? SeatsOf(string seatList)
     {
-        // The first sitting of a room and its rematches share a mark and count up, so that one leads to the one before
-        // without keeping it: a player's last sittings are all that is kept of a long run of rematches.
-        public object Run { get; init; } = new();
+        try
+        {
+            using var document = JsonDocument.Parse(seatList);
+            var seats = document.RootElement.EnumerateArray()
+                .Select(seat => (Id: seat.GetProperty("PlayerId").GetInt32(), Player: seat.GetProperty("NetworkId").GetString()))
+                .ToList();
+            var isFourSeats = seats.Select(seat => seat.Id).SequenceEqual([1, 2, 3, 4]);
+            var players = seats.Select(seat => seat.Player ?? "").ToArray();
+            return isFourSeats && players.Distinct().Count() == RoundLog.Seats && players.All(IsAccountId) ? players : null;
+        }
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            return null;
+        }
+    }
 
-        public int Number { get; init; }
+    private static bool IsAccountId(string id) => id.Length is > 0 and <= 11 && id.All(char.IsAsciiDigit);
 
-        public HashSet<string> Players { get; } = [];
+    private static bool IsMatchId(string id) => id.Length is > 0 and <= LongestMatchId && id.All(char.IsAsciiDigit);
 
-        public Dictionary<string, (long MatchId, RankedReport Report)> Reports { get; } = [];
+    private sealed class Table
+    {
+        public string[]? Seats { get; set; }
 
-        public HashSet<string> RematchVotes { get; } = [];
+        public SittingStarted? Started { get; set; }
     }
 }

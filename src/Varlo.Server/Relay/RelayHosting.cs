@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Varlo.Rooms.Protocol;
-using Varlo.Server.Matches;
 using Varlo.Server.Web;
 
 namespace Varlo.Server.Relay;
@@ -16,7 +15,6 @@ internal static class RelayHosting
 
         return services
             .AddSingleton<RankedTables>()
-            .AddSingleton<IRankedTables>(provider => provider.GetRequiredService<RankedTables>())
             .AddSingleton<SharedRelay>()
             .AddHostedService(provider => provider.GetRequiredService<SharedRelay>());
     }

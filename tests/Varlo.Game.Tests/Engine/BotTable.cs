@@ -31,7 +31,8 @@ internal sealed class BotTable : IDisposable
         int humans, (string Key, int Value)[]? settings = null, bool developerBuild = false, bool knownHands = false,
         List<Card>[]? firstDeal = null, int seed = 1)
     {
-        World = new(seed);
+        var target = settings?.Where(setting => setting.Key == SettingKeys.PointsToWin).Select(setting => setting.Value);
+        World = new(seed, rankedTarget: target?.Any() == true ? target.Single() : null);
         Bots = [.. MatchRun.Names.Take(humans).Select(name =>
             new Bot(World, World.AddMachine(name, developerBuild), humans, TestApp.English).Start())];
         foreach (var bot in Bots)

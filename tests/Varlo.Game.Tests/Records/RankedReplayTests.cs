@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json;
+using Varlo.Game.Messaging;
 using Varlo.Game.Online;
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
@@ -28,8 +30,9 @@ public sealed class RankedReplayTests : IDisposable
     public void A_match_that_four_players_report_is_found_by_name_and_replayed()
     {
         List<TestApp> players = [Seated("Anna"), Seated("Ben"), Seated("Cleo"), Seated("Dora")];
-        var round = PlayedRound();
-        Report(players, round);
+        var rounds = PlayedMatch();
+        var round = rounds[0];
+        Report(players, rounds);
 
         var watcher = InLobby("Eve");
         watcher.Click(LobbyView.ReplayButton);
@@ -40,7 +43,8 @@ public sealed class RankedReplayTests : IDisposable
         Choose(watcher, ReplayRows.MatchRow, () => watcher.Scene.Name == SceneNames.GameOver);
         var handover = new ReplayHandover(watcher.Settings);
         Assert.Equal(("Anna Ben Cleo Dora", 2), (string.Join(' ', handover.ReadNames()), handover.MyPlayerId));
-        Assert.Equal(round.TricksHistory, Assert.Single(watcher.Device.Match.RoundLogs).TricksHistory);
+        Assert.Equal(rounds.Count, watcher.Device.Match.RoundLogs.Count);
+        Assert.Equal(round.TricksHistory, watcher.Device.Match.RoundLogs[0].TricksHistory);
 
         Assert.Equal(round.Rank, Replay(watcher, round: 1).Ranking);
         watcher.Click(GameOverView.GoToLobby);
@@ -80,22 +84,31 @@ public sealed class RankedReplayTests : IDisposable
         return table.Round;
     }
 
-    private static RoundInfo PlayedRound()
+    /// <summary>A ranked match that the app played among bots, as its round logs report it.</summary>
+    private static List<RoundInfo> PlayedMatch()
     {
-        using var player = new SoloPlayer(pointsToWin: 1);
-        player.FinishMatch();
-        return player.StoredRounds[0];
+        using var file = typeof(RankedReplayTests).Assembly.GetManifestResourceStream("won-by-team-1.json")!;
+        return JsonSerializer.Deserialize<List<RoundInfo>>(file)!;
     }
 
-    private static void Report(List<TestApp> players, RoundInfo round)
+    /// <summary>The master starts the match, which the server writes down, and reports it once it is played.</summary>
+    private void Report(List<TestApp> players, List<RoundInfo> rounds)
     {
         var master = players[0].Device;
-        master.Match.Load(MatchId, [round]);
-        var seats = players.Select((player, seat) => new Player(seat + 1, "", isAI: false, bonus: 0, player.Settings.GetString(SettingKeys.UserId), level: 1));
-        var body = MatchReport.Json(master.Match, seats, isPrivate: false, debugging: false, master.Version);
+        var seats = players.Select((player, seat) => new Player(seat + 1, "", isAI: false, bonus: 0, player.Settings.GetString(SettingKeys.UserId), level: 1)).ToList();
+        master.Multiplayer.Call(Commands.GetPlayerListAndStartGame.Name, CallTarget.Others, Envelope(JsonSerializer.Serialize(seats)));
+        master.Multiplayer.Call(Commands.ReadyToStartGame.Name, CallTarget.Others, Envelope(MatchId));
+        AwaitRelay(() => master.Multiplayer.SittingOf(MatchId) is not null);
+
+        master.Match.Load(MatchId, rounds);
+        var body = MatchReport.Json(
+            master.Match, seats, isPrivate: false, debugging: false, master.Version, master.Multiplayer.SittingOf(MatchId));
         master.Loop.Start(async () => Assert.Equal("", (await master.Web.PostJson("save_game.php", body)).Error));
         players[0].Run(100);
     }
+
+    private static string Envelope(string value) => JsonSerializer.Serialize(
+        new { c = "", s = 1, r = 0, ts = "1", a = 0, m = true, d = false, v = value });
 
     private TestApp InLobby(string name)
     {

@@ -58,13 +58,14 @@ public class RoundLogsTests
         var players = Enumerable.Range(1, 4).Select(seat => new Player(seat, "", false, 0, $"{seat}0", 1));
 
         var report =
-            JsonNode.Parse(MatchReport.Json(match, players, isPrivate: false, debugging: true, "1.0"))!.AsObject();
+            JsonNode.Parse(MatchReport.Json(match, players, isPrivate: false, debugging: true, "1.0", 7))!.AsObject();
 
         Assert.Equal(
             "MatchID=13348540800|PrivateTable=0|Debugging=1|AppVersion=1.0|"
             + "Players=10,20,30,40|Winnerteam=2|Result=100 : 100|NumberOfRounds=2",
             string.Join('|', report.Take(8).Select(pair => $"{pair.Key}={pair.Value}")));
-        Assert.Equal(["PlayerStat", "RoundResults", "RoundLogs"], report.Skip(8).Select(pair => pair.Key));
+        Assert.Equal(["PlayerStat", "RoundResults", "RoundLogs", "Sitting"], report.Skip(8).Select(pair => pair.Key));
+        Assert.Equal(7, (long)report["Sitting"]!);
         Assert.Equal("""["V 160:40 ","V- -60:60 "]""", (string?)report["RoundResults"]);
     }
 }

@@ -1,4 +1,3 @@
-using Varlo.Game.Records;
 using Varlo.Rules;
 
 namespace Varlo.Game.Tests.Records;

@@ -7,7 +7,6 @@ using Varlo.Platform.Loop;
 using Varlo.Game.Assets;
 using Varlo.Rooms;
 using Varlo.Server.Accounts;
-using Varlo.Server.Relay;
 
 namespace Varlo.Server.Tests.Accounts;
 
@@ -96,7 +95,7 @@ public sealed class AccountTests : IDisposable
 
             var clock = new VirtualClock();
             using var database = ServerDatabase.Open(home);
-            var backend = new Backend(database, new RankedTables(), new BackendOptions { Time = clock });
+            var backend = new Backend(database, new BackendOptions { Time = clock });
             clock.Advance(TimeSpan.FromDays(89));
 
             Assert.Equal(new Identity("11", "Anna", "1"), backend.Identify("kept"));

@@ -48,8 +48,10 @@ public class UploadTests
             server.Ask("save_start_log.php", StartLog(10_000));
         }
 
-        server.Ask("save_game.php", Reports.Match("0,0,0,0", 7, 0, "1").With("Debugging", true));
-        Assert.Equal(1, (int)server.Get(DebugLog, ("id", "1"))["RoundLogs"]![0]!["RoundResult"]![0]!);
+        var anothers = Reports.Told([new() { RoundNumber = 1, RoundResult = [7, 0] }], "0,0,0,0", "1");
+        server.Ask("save_game.php", anothers.With("Debugging", true));
+        Assert.Equal(
+            Reports.Rounds()[0].RoundResult[0], (int)server.Get(DebugLog, ("id", "1"))["RoundLogs"]![0]!["RoundResult"]![0]!);
         Assert.Equal(404, server.Ask(DebugLog, "", "", ("id", "2")).Status);
     }
 

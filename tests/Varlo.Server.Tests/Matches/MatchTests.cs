@@ -14,25 +14,23 @@ public sealed class MatchTests : IDisposable
     public MatchTests() => tokens = [.. "ABCD".Select(name => server.Backend.Enrol($"{name}", "secret"))];
 
     [Theory]
-    [InlineData("11,12,13,14", 1050, 650, "30,\"LooserTeam\":15,\"NewPoints\":[130,85,130,85]", "11,12,13,14")]
-    [InlineData("12,11,9,10", -100, 650, "30,\"LooserTeam\":15,\"NewPoints\":[85,130,85,130]", "12,11")]
-    [InlineData("11,12,13,14", 500, 500, "0,\"LooserTeam\":0,\"NewPoints\":[100,100,100,100]", "11,12,13,14")]
-    public void A_result_moves_the_points_of_its_seats(
-        string players, int team1, int team2, string answer, string people)
+    [InlineData("11,12,13,14", Reports.Team1Wins, "[130,85,130,85]")]
+    [InlineData("12,11,9,10", Reports.Team2Wins, "[85,130,85,130]")]
+    public void A_result_moves_the_points_of_its_seats(string players, int seed, string newPoints)
     {
-        var reply = server.Ask("modify_level.php", Reports.Match(players, team1, team2), tokens[0]);
+        server.Seat(players);
+        var reply = server.Ask("modify_level.php", Reports.Match(players, seed: seed), tokens[0]);
 
-        Assert.Equal($$"""{"state":true,"WinnerTeam":{{answer}}}""", reply.Text);
-        Assert.Equal([people], server.Claims);
+        Assert.Equal($$"""{"state":true,"WinnerTeam":30,"LooserTeam":15,"NewPoints":{{newPoints}}}""", reply.Text);
     }
 
     [Fact]
     public void Favourites_gain_less_and_losers_stay_in_the_first_level()
     {
-        var gains = Enumerable.Range(0, 60).Select(_ => Rate(1000, 0)).ToList();
+        var gains = Enumerable.Range(0, 60).Select(match => Rate(match, Reports.Team1Wins)).ToList();
 
         Assert.Equal(gains.OrderDescending(), gains);
-        Assert.Equal((10, 50), (gains[^1], Rate(0, 1000)));
+        Assert.Equal((10, 50), (gains[^1], Rate(60, Reports.Team2Wins)));
         Assert.Equal("50", $"{server.Account("token", token: tokens[1])["points"]}");
         Assert.Equal("4", server.Backend.Identify(tokens[0])!.Level);
     }
@@ -40,14 +38,21 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void Matches_of_one_second_are_filed_side_by_side_and_listed_newest_first()
     {
-        foreach (var points in (int[])[1000, 1010, 1020])
-            server.Ask("save_game.php", Reports.Match(team1: points), tokens[0]);
+        foreach (var (room, seed) in new[] { ("Table_a", 1), ("Table_b", 2), ("Table_c", 3) })
+        {
+            var sitting = server.Seat(room: room);
+            server.Ask("save_game.php", Reports.Match(seed: seed, sitting: sitting), tokens[0]);
+        }
 
         var rows = server.Get("replay_matches.php", ("action", "get"), ("player_id", "14")).AsArray();
         Assert.Equal(["13411234569", "13411234568", "13411234567"], rows.Select(row => $"{row!["M"]}"));
-        Assert.Equal("""{"P1":"11","P2":"12","P3":"13","P4":"14","PT1":"1020","PT2":"650","M":"13411234569"}""",
+        var third = Reports.Rounds(seed: 3);
+        Assert.Equal(
+            $$"""{"P1":"11","P2":"12","P3":"13","P4":"14","PT1":"{{third.Sum(round => round.RoundResult[0])}}","PT2":"{{third.Sum(round => round.RoundResult[1])}}","M":"13411234569"}""",
             rows[0]!.ToJsonString());
-        Assert.Equal(1010, (int)server.Get(RankedLog, ("id", "13411234568"))["RoundLogs"]![0]!["RoundResult"]![0]!);
+        Assert.Equal(
+            Reports.Rounds(seed: 2)[0].RoundResult[0],
+            (int)server.Get(RankedLog, ("id", "13411234568"))["RoundLogs"]![0]!["RoundResult"]![0]!);
         Assert.Empty(server.Get("replay_matches.php", ("action", "get"), ("player_id", "15")).AsArray());
     }
 
@@ -59,6 +64,7 @@ public sealed class MatchTests : IDisposable
         Assert.Equal(["Team1", "Team2", "RoundLogs"], server.Get(DebugLog, id).AsObject().Select(member => member.Key));
         Assert.Equal(404, server.Ask(RankedLog, "", "", id).Status);
 
+        server.Seat();
         server.Ask("save_game.php", Reports.Match(), tokens[0]);
         server.Ask("save_game.php", Reports.Problem());
         Assert.Equal(404, server.Ask(DebugLog, "", "", id).Status);
@@ -70,9 +76,9 @@ public sealed class MatchTests : IDisposable
     {
         server.Backend.Enrol("E", "secret");
         var ids = Enumerable.Range(0, 105).Select(number => $"{13411230000 + number}").ToList();
-        server.Ask("save_game.php", Reports.Match("11,12,13,15", id: ids[0]), tokens[0]);
+        Filed(server, tokens[0], ids[0], "11,12,13,15");
         foreach (var id in ids.Skip(1))
-            server.Ask("save_game.php", Reports.Match(id: id), tokens[0]);
+            Filed(server, tokens[0], id);
 
         var listed = server.Get("replay_matches.php", ("action", "get"), ("player_id", "11")).AsArray();
         Assert.Equal(ids.Skip(5).Reverse(), listed.Select(row => $"{row!["M"]}"));
@@ -83,13 +89,27 @@ public sealed class MatchTests : IDisposable
         using var bounded = new TestBackend(keptMatchBytes: 5 * logBytes);
         var token = bounded.Backend.Enrol("A", "secret");
         foreach (var id in ids.Take(12))
-            bounded.Ask("save_game.php", Reports.Match(id: id), token);
+            Filed(bounded, token, id);
         Assert.Equal(ids.Skip(7).Take(5).Reverse(), bounded.Get("replay_matches.php", ("action", "get"), ("player_id", "11")).AsArray().Select(row => $"{row!["M"]}"));
         Assert.Equal(404, bounded.Ask(RankedLog, "", "", ("id", ids[6])).Status);
     }
 
     public void Dispose() => server.Dispose();
 
-    private int Rate(int team1, int team2) =>
-        (int)JsonNode.Parse(server.Ask("modify_level.php", Reports.Match(team1: team1, team2: team2), tokens[0]).Text)!["WinnerTeam"]!;
+    /// <summary>A match started and reported, a while after the one before.</summary>
+    private static void Filed(TestBackend on, string token, string id, string players = "11,12,13,14")
+    {
+        on.Clock.Advance(TimeSpan.FromMinutes(10));
+        on.Seat(players, id);
+        Assert.Equal(200, on.Ask("save_game.php", Reports.Match(players, id), token).Status);
+    }
+
+    private int Rate(int match, int seed)
+    {
+        var id = $"{long.Parse(Reports.MatchId) + match}";
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        server.Seat(matchId: id);
+        var reply = server.Ask("modify_level.php", Reports.Match(id: id, seed: seed), tokens[0]);
+        return (int)JsonNode.Parse(reply.Text)!["WinnerTeam"]!;
+    }
 }

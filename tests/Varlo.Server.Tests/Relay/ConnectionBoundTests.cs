@@ -4,7 +4,6 @@ using System.Net.WebSockets;
 using Varlo.Platform.Multiplayer;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
-using Varlo.Server.Relay;
 using Varlo.Server.Web;
 using Varlo.Simulator;
 
@@ -21,7 +20,7 @@ public sealed class ConnectionBoundTests : IDisposable
     public ConnectionBoundTests()
     {
         using var database = ServerDatabase.Open(home.FullName);
-        var backend = new Backend(database, new RankedTables(), new BackendOptions { HashIterations = 1 });
+        var backend = new Backend(database, new BackendOptions { HashIterations = 1 });
         tokens = new[] { "ann", "bob" }.ToDictionary(name => name, name => backend.Enrol(name, "a password"));
     }
 

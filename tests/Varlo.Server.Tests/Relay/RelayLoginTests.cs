@@ -16,7 +16,7 @@ public sealed class RelayLoginTests
         using var host = new TestBackend(unusedTokenDays: 1.0 / 24);
         host.Account("register", "Anna");
         var token = $"{host.Account("login", "Anna")["token"]}";
-        var hub = new RelayHub(new SharedRelay(new RankedTables()), host.Backend)
+        var hub = new RelayHub(new SharedRelay(new RankedTables(host.Database, host.Options)), host.Backend)
         {
             Context = new Line(token),
             Clients = new Caller(),

@@ -5,7 +5,6 @@ using Microsoft.AspNetCore.SignalR.Protocol;
 using Varlo.Platform.Multiplayer;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
-using Varlo.Server.Relay;
 using Varlo.Simulator;
 using Varlo.Simulator.Load;
 
@@ -282,7 +281,7 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         {
             using (var database = ServerDatabase.Open(home.FullName))
             {
-                var backend = new Backend(database, new RankedTables(), new BackendOptions { HashIterations = 1 });
+                var backend = new Backend(database, new BackendOptions { HashIterations = 1 });
                 string[] names =
                     ["ann", "bob", "cleo", "dora", "emil", .. Enumerable.Range(0, 12).Select(number => $"talker{number}")];
                 Tokens = names.ToDictionary(name => name, name => backend.Enrol(name, Password));

@@ -17,7 +17,8 @@ public sealed class RematchMemoryTests : IPeer
     {
         var clock = new VirtualClock();
         var relay = new RoomRelay(clock);
-        new RankedTables().Watch(relay);
+        using var database = ServerDatabase.InMemory();
+        new RankedTables(database, new BackendOptions { Time = clock }).Watch(relay);
         var player = relay.Connect(new Identity("1", "1", "1"), this);
         relay.Handle(player, new JoinOrCreate("Table_a", new RoomOptions(4, 30_000)));
 

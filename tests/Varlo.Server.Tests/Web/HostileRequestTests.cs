@@ -1,12 +1,14 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Varlo.Platform.Multiplayer;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
+using Varlo.Server.Relay;
 using Varlo.Simulator;
 
 namespace Varlo.Server.Tests.Web;
@@ -19,7 +21,8 @@ public sealed class HostileRequestTests : IDisposable
     private const string Report = "save_game.php";
     private const string SqlText = "1' OR '1'='1'; DROP TABLE Accounts; --";
 
-    private static readonly string[] Tables = ["Accounts", "Tokens", "NameChanges", "Matches", "Uploads"];
+    private static readonly string[] Tables =
+        ["Accounts", "Tokens", "NameChanges", "Matches", "Uploads", "Sittings", "SittingPlayers"];
 
     private readonly string home = Directory.CreateTempSubdirectory("varlo-").FullName;
     private readonly HttpClient http = new(
@@ -58,11 +61,11 @@ public sealed class HostileRequestTests : IDisposable
         [
             new("the result again, from a stranger", 403, Rating, Json(Reports.Match()), mallory),
             new("the result again, as a stranger's match", 403, Rating, Json(Reports.Match("11,12,13,15")), mallory),
-            new("the result again, told otherwise", 403, Rating, Json(Reports.Match(team1: 1060)), ben),
+            new("the result again, told otherwise", 422, Rating, Json(Reports.Match().WithResult(1060, 650)), ben),
             new("the result again, as another match", 403, Rating, Json(Reports.Match(id: "13411230000")), ben),
             new("the report again, from a stranger", 403, Report, Json(Reports.Match()), mallory),
             new("the report again, as a stranger's match", 403, Report, Json(Reports.Match("11,12,13,15")), mallory),
-            new("the report again, told otherwise", 403, Report, Json(Reports.Match(team1: 1060)), ben),
+            new("the report again, told otherwise", 422, Report, Json(Reports.Match().WithResult(1060, 650)), ben),
             new("the report again, as another match", 403, Report, Json(Reports.Match(id: "13411230000")), ben),
         ]);
 
@@ -74,7 +77,10 @@ public sealed class HostileRequestTests : IDisposable
         Assert.Equal(stored, Dump());
         Assert.Contains("\"points\":130", await Accepted("controller.php", Form(("action", "token"), ("token", anna))));
         Assert.Contains("RoundLogs", await Accepted($"Logs/Replay/{Reports.MatchId}.tlog"));
-        await AllRefused([new("the result after the restart", 403, Rating, Json(Reports.Match()), anna)]);
+        // The sitting is kept with the rest: a result that comes after a restart is answered as before, and moves nothing.
+        Assert.Equal(rated, await Accepted(Rating, Json(Reports.Match()), ben));
+        await Accepted(Report, Json(Reports.Match()), anna);
+        Assert.Equal(stored, Dump());
         Assert.DoesNotContain("fail:", log);
         Assert.All([Password, .. tokens], secret => Assert.DoesNotContain(secret, log + stored));
     }
@@ -159,19 +165,34 @@ public sealed class HostileRequestTests : IDisposable
         return $"{JsonNode.Parse(await Accepted("controller.php", Credentials("login", name, Password)))!["token"]}";
     }
 
+    /// <summary>The players sit down in the room, and the first starts the match as the app does.</summary>
     private async Task Meet(string room, List<string> tokens)
     {
         var links = tokens.ConvertAll(token => SignalRLink.To(server.Address)(token));
         foreach (var link in links)
         {
             link.Send(new JoinOrCreate(room, new RoomOptions()));
-            using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-            while (!link.TryReceive(out var arrival) || arrival.Notice is not Joined)
-                await Task.Delay(5, patience.Token);
+            await Hear<Joined>(link);
         }
 
+        var seats = Enumerable.Range(0, links.Count).Select(seat => new { PlayerId = seat + 1, NetworkId = $"{11 + seat}" });
+        links[0].Send(new Call(RankedTables.SeatsCall, [Envelope(JsonSerializer.Serialize(seats))], CallTarget.Others));
+        links[0].Send(new Call(RankedTables.StartCall, [Envelope(Reports.MatchId)], CallTarget.Others));
+        if (RoomNames.IsRanked(room))
+            await Hear<SittingStarted>(links[^1]);
         links.ForEach(link => link.Dispose());
     }
+
+    private static async Task Hear<T>(IRelayLink link)
+        where T : Notice
+    {
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        while (!link.TryReceive(out var arrival) || arrival.Notice is not T)
+            await Task.Delay(5, patience.Token);
+    }
+
+    private static string Envelope(string value) => JsonSerializer.Serialize(
+        new { c = "", s = 1, r = 0, ts = "1", a = 0, m = true, d = false, v = value });
 
     private async Task AllRefused(Attack[] attacks)
     {

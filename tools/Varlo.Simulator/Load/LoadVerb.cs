@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Varlo.Server;
-using Varlo.Server.Relay;
 
 namespace Varlo.Simulator.Load;
 
@@ -51,7 +50,7 @@ public static class LoadVerb
     private static List<string> Enrol(string home, int players)
     {
         using var database = ServerDatabase.Open(home);
-        var backend = new Backend(database, new RankedTables(), new BackendOptions { HashIterations = 1 });
+        var backend = new Backend(database, new BackendOptions { HashIterations = 1 });
         return [.. Enumerable.Range(0, players).Select(number => backend.Enrol($"player{number}", Path.GetRandomFileName()))];
     }
 

@@ -1,5 +1,4 @@
 using Varlo.Server;
-using Varlo.Server.Relay;
 
 namespace Varlo.Simulator.Siege;
 
@@ -17,8 +16,8 @@ internal sealed class Crowd
         using var database = ServerDatabase.Open(home);
 
         // Passwords that are checked for real cost what they cost a host; the rest only stand for many people.
-        var cheap = new Backend(database, new RankedTables(), new BackendOptions { HashIterations = 1 });
-        var real = new Backend(database, new RankedTables(), new BackendOptions());
+        var cheap = new Backend(database, new BackendOptions { HashIterations = 1 });
+        var real = new Backend(database, new BackendOptions());
         Player Make(Backend backend, string name)
         {
             var password = Path.GetRandomFileName();

@@ -1,7 +1,6 @@
 using Varlo.Platform.Loop;
 using Varlo.Platform.Multiplayer.Simulated;
 using Varlo.Rooms;
-using Varlo.Server.Relay;
 
 namespace Varlo.Simulator.World;
 
@@ -15,13 +14,13 @@ public sealed class SimulatedWorld : IDisposable
     private readonly bool lags;
     private long planned;
 
-    public SimulatedWorld(int seed, bool lags = false)
+    /// <param name="rankedTarget">The points at which the server ends a ranked match, for tables that play to fewer.</param>
+    public SimulatedWorld(int seed, bool lags = false, int? rankedTarget = null)
     {
         this.lags = lags;
         Random = new Random(seed);
-        var (ranked, relay) = NewRelay();
-        Web = new VirtualWebServer(Clock, NewRandom(), ranked);
-        Network = new VirtualNetwork(Clock, relay, token => Web.Backend.Identify(token));
+        Web = new VirtualWebServer(Clock, NewRandom(), rankedTarget: rankedTarget);
+        Network = new VirtualNetwork(Clock, NewRelay(), token => Web.Backend.Identify(token));
     }
 
     public VirtualClock Clock { get; } = new();
@@ -75,10 +74,9 @@ public sealed class SimulatedWorld : IDisposable
     /// </summary>
     public void RestartServer(int awayMilliseconds, int awayStatus = 0)
     {
-        var (ranked, relay) = NewRelay();
         (Web.IsDown, Web.AwayStatus, Network.IsDown) = (true, awayStatus, true);
-        Network.Replace(relay);
-        Web.Restart(ranked);
+        Web.Restart();
+        Network.Replace(NewRelay());
         After(awayMilliseconds, () => (Web.IsDown, Network.IsDown) = (false, false));
     }
 
@@ -88,11 +86,12 @@ public sealed class SimulatedWorld : IDisposable
         Web.Dispose();
     }
 
-    private (RankedTables, RoomRelay) NewRelay()
+    /// <summary>A relay whose ranked tables are written down in the web server's database.</summary>
+    private RoomRelay NewRelay()
     {
-        var (ranked, relay) = (new RankedTables(), new RoomRelay(Clock));
-        ranked.Watch(relay);
-        return (ranked, relay);
+        var relay = new RoomRelay(Clock);
+        Web.Watch(relay);
+        return relay;
     }
 
     /// <summary>Goes on to the next frame of any machine.</summary>

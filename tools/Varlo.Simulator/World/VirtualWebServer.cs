@@ -6,7 +6,8 @@ using Microsoft.AspNetCore.WebUtilities;
 using Varlo.Platform.Loop;
 using Varlo.Platform.Web;
 using Varlo.Server;
-using Varlo.Server.Matches;
+using Varlo.Rooms;
+using Varlo.Server.Relay;
 using Varlo.Server.Web;
 
 namespace Varlo.Simulator.World;
@@ -18,16 +19,26 @@ namespace Varlo.Simulator.World;
 public sealed class VirtualWebServer : IDisposable
 {
     private readonly VirtualClock clock;
-    private readonly Random random;
-    private readonly decimal appVersion;
+    private readonly BackendOptions options;
     private ServerDatabase database = ServerDatabase.InMemory();
     private readonly PriorityQueue<Action, (TimeSpan Due, long Order)> underWay = new();
     private long sent;
 
-    public VirtualWebServer(VirtualClock clock, Random random, IRankedTables rankedTables, decimal? appVersion = null)
+    /// <param name="rankedTarget">The points at which a ranked match ends, for a table that plays to fewer.</param>
+    public VirtualWebServer(VirtualClock clock, Random random, decimal? appVersion = null, int? rankedTarget = null)
     {
-        (this.clock, this.random, this.appVersion) = (clock, random, appVersion ?? BackendOptions.OwnVersion);
-        Backend = NewBackend(rankedTables);
+        this.clock = clock;
+        options = new BackendOptions
+        {
+            Time = clock,
+            FillWithChance = random.NextBytes,
+            HashIterations = 1,
+            KeptUploadBytes = 16 << 20,
+            AppVersion = appVersion ?? BackendOptions.OwnVersion,
+        };
+        if (rankedTarget is { } target)
+            options = options with { RankedTarget = target };
+        Backend = new Backend(database, options);
     }
 
     /// <summary>Raised for every request that the server has answered.</summary>
@@ -65,24 +76,18 @@ public sealed class VirtualWebServer : IDisposable
     /// The process ends and a new one starts from the database on disk: whatever the old one held in memory is lost.
     /// Requests on their way meet the new one, or nobody while <see cref="IsDown"/> is set.
     /// </summary>
-    public void Restart(IRankedTables rankedTables)
+    public void Restart()
     {
         var kept = database.CopyInMemory();
         database.Dispose();
         database = kept;
-        Backend = NewBackend(rankedTables);
+        Backend = new Backend(database, options);
     }
 
-    public void Dispose() => database.Dispose();
+    /// <summary>Has the relay's ranked tables written down in this server's database, as the real server does.</summary>
+    public void Watch(RoomRelay relay) => new RankedTables(database, options).Watch(relay);
 
-    private Backend NewBackend(IRankedTables rankedTables) => new(database, rankedTables, new BackendOptions
-    {
-        Time = clock,
-        FillWithChance = random.NextBytes,
-        HashIterations = 1,
-        KeptUploadBytes = 16 << 20,
-        AppVersion = appVersion,
-    });
+    public void Dispose() => database.Dispose();
 
     private WebReply AwayReply() =>
         AwayStatus == 0 ? WebReply.Unanswered("Connection refused") : new WebReply(AwayStatus, "");

@@ -139,7 +139,8 @@ public sealed class MatchEnd(
 
     private async Task<PointInfos> AskLevelServer()
     {
-        var body = MatchReport.Json(Match, table.players, isPrivate: false, debugging: false, version);
+        var body = MatchReport.Json(
+            Match, table.players, isPrivate: false, debugging: false, version, messaging.Seats.SittingOf(Match.MatchId));
         var answer = await messaging.Uploads.PostUntilAnswered(LevelService, body);
         var hasFailed = answer.StartsWith("{\"Error", StringComparison.Ordinal);
         var points = hasFailed ? null : RoundLogs.TryRead<PointInfos>(answer);

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Varlo.Rules;
 
-namespace Varlo.Game.Records;
+namespace Varlo.Rules;
 
 /// <summary>One play of a stored trick.</summary>
 /// <param name="ByComputer">The seat was absent or computer-run at the time.</param>
