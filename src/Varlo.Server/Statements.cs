@@ -13,4 +13,11 @@ internal readonly struct Statements(SqliteTransaction transaction)
 
     public T? First<T>(string sql, object values) =>
         transaction.Connection!.QueryFirstOrDefault<T>(sql, values, transaction);
+
+    /// <summary>Fills a blob that was made of the content's length.</summary>
+    public void Write(string table, string column, long row, ReadOnlySpan<byte> content)
+    {
+        using var blob = new SqliteBlob((SqliteConnection)transaction.Connection!, table, column, row);
+        blob.Write(content);
+    }
 }

@@ -24,7 +24,7 @@ internal sealed class DiagnosticPaths(UploadStore uploads, Tokens tokens, TimePr
 
     public PathReply GameLog(PathRequest request)
     {
-        var log = PathRequest.Parse<GameLogBody>(request.Content);
+        var log = PathRequest.Parse<GameLogBody>(request.Content.Span);
         return Folders.Contains(log.Folder)
             ? Keep(request, log.Folder, PathRequest.Id(log.MatchID), request.Content)
             : throw RefusedException.Malformed("Unknown folder");
@@ -32,7 +32,7 @@ internal sealed class DiagnosticPaths(UploadStore uploads, Tokens tokens, TimePr
 
     public PathReply StartLog(PathRequest request)
     {
-        PathRequest.Parse<StartLogBody>(request.Content);
+        PathRequest.Parse<StartLogBody>(request.Content.Span);
         return Keep(request, nameof(StartLog), null, request.Content);
     }
 
@@ -47,7 +47,7 @@ internal sealed class DiagnosticPaths(UploadStore uploads, Tokens tokens, TimePr
     }
 
     public PathReply Screenshot(PathRequest request) =>
-        request.Content.AsSpan().StartsWith(JpegSignature)
+        request.Content.Span.StartsWith(JpegSignature)
             ? Keep(request, nameof(Screenshot), PathRequest.Id(request["matchid"]), request.Content)
             : throw RefusedException.Malformed("Not a JPEG picture");
 
@@ -62,7 +62,7 @@ internal sealed class DiagnosticPaths(UploadStore uploads, Tokens tokens, TimePr
         return Keep(request, nameof(SlowConnection), null, content);
     }
 
-    private PathReply Keep(PathRequest request, string kind, long? matchId, byte[] content)
+    private PathReply Keep(PathRequest request, string kind, long? matchId, ReadOnlyMemory<byte> content)
     {
         if (!perCaller.TryTake(request.Caller))
             throw new RefusedException(StatusCodes.Status429TooManyRequests, "Too many uploads");
@@ -73,7 +73,8 @@ internal sealed class DiagnosticPaths(UploadStore uploads, Tokens tokens, TimePr
     private bool IsOfPlayer(PathRequest request) =>
         request.BearerToken.Length > 0 && tokens.AccountOf(request.BearerToken) is not null;
 
-    private sealed record GameLogBody(string MatchID, int PlayerID, string GameLog, string Folder);
+    // The logs are kept as they came, so they are checked but not read.
+    private sealed record GameLogBody(string MatchID, int PlayerID, KeptText GameLog, string Folder);
 
-    private sealed record StartLogBody(string fileName, string debugData);
+    private sealed record StartLogBody(string fileName, KeptText debugData);
 }

@@ -15,7 +15,7 @@ internal sealed class UploadStore(ServerDatabase database, BackendOptions option
 
     /// <summary>Keeps the upload, and makes room for it first by removing the oldest of its share.</summary>
     /// <param name="ofPlayer">Whether it came with the login of an account.</param>
-    public void Add(string kind, long? matchId, byte[] content, bool ofPlayer) => database.Use(sql =>
+    public void Add(string kind, long? matchId, ReadOnlyMemory<byte> content, bool ofPlayer) => database.Use(sql =>
     {
         var size = RowBytes + content.Length;
         var share = ofPlayer ? 1 : 0;
@@ -31,12 +31,17 @@ internal sealed class UploadStore(ServerDatabase database, BackendOptions option
                 AND ShareEndsAt = (SELECT min(ShareEndsAt) FROM Uploads WHERE Share = @share)
             """,
             new { share, reach, rowBytes = RowBytes });
-        return sql.Execute(
+
+        // The content goes straight from the request into the row, without another copy in memory.
+        var row = sql.First<long>(
             """
             INSERT INTO Uploads (EndsAt, Received, Kind, MatchId, Content, Share, ShareEndsAt)
-            SELECT coalesce(max(EndsAt), 0) + @size, @now, @kind, @matchId, @content, @share, @endsAt FROM Uploads
+            SELECT coalesce(max(EndsAt), 0) + @size, @now, @kind, @matchId, zeroblob(@length), @share, @endsAt FROM Uploads
+            RETURNING EndsAt
             """,
-            new { size, now = options.Time.GetUtcNow().UtcDateTime, kind, matchId, content, share, endsAt });
+            new { size, now = options.Time.GetUtcNow().UtcDateTime, kind, matchId, length = content.Length, share, endsAt });
+        sql.Write("Uploads", "Content", row, content.Span);
+        return row;
     });
 
     /// <summary>The newest of that kind for the match, a player's before any that came without a login.</summary>

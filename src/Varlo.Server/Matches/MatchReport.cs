@@ -16,7 +16,7 @@ internal sealed record MatchReport(
 {
     public static MatchReport Read(PathRequest request)
     {
-        var body = PathRequest.Parse<Body>(request.Content);
+        var body = PathRequest.Parse<Body>(request.Content.Span);
         var rounds = PathRequest.Parse<RoundLog?[]>(Encoding.UTF8.GetBytes(body.RoundLogs));
         if (!rounds.All(round => round?.IsWellFormed() == true))
             throw RefusedException.Malformed("A round is incomplete");

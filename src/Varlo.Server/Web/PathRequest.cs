@@ -24,7 +24,7 @@ public sealed class PathRequest
     public Dictionary<string, string> Fields { get; } = [];
 
     /// <summary>The body, unless it was a form; of a multipart form, its file.</summary>
-    public byte[] Content { get; set; } = [];
+    public ReadOnlyMemory<byte> Content { get; set; }
 
     /// <summary>A field's text; empty when it is missing.</summary>
     internal string this[string name] => Fields.GetValueOrDefault(name, "");

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
+using KestrelServerOptions = Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions;
 
 namespace Varlo.Server.Web;
 
@@ -10,12 +11,17 @@ internal static class WebEndpoints
 {
     private const string FewAtOnce = nameof(FewAtOnce);
     private const int SubscriberPrefixBytes = 8;
+    private const int ReadAhead = 64 << 10;
 
     // Passwords are slow to check, so no caller may have many under way; the memory of bodies has a room of its own.
     private static readonly ConcurrencyLimiterOptions PerCaller = new() { PermitLimit = 8, QueueLimit = 64 };
 
     public static IServiceCollection AddWebPaths(this IServiceCollection services) => services
         .AddSingleton<BodyRoom>()
+
+        // What the web server reads of a connection ahead of the handler, which is what a caller whose body waits for
+        // room, or is turned away, can make it hold.
+        .Configure<KestrelServerOptions>(kestrel => kestrel.Limits.MaxRequestBufferSize = ReadAhead)
         .AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -39,7 +45,7 @@ internal static class WebEndpoints
         var request = new PathRequest { Caller = CallerOf(http), BearerToken = http.BearerToken() };
         var refusal = room.TryReserve(request.Caller, http.Request, path.LargestBody, out var reserved);
         using var held = reserved;
-        var reply = refusal ?? await TryFill(request, http) ?? path.Answer(request);
+        var reply = refusal ?? await TryFill(request, http, held) ?? path.Answer(request);
         if (reply.Status == StatusCodes.Status503ServiceUnavailable)
             http.Response.Headers.RetryAfter = $"{BodyRoom.RetryAfterSeconds}";
         http.Response.StatusCode = reply.Status;
@@ -48,7 +54,7 @@ internal static class WebEndpoints
     }
 
     /// <summary>Gives the refusal if the request cannot be read.</summary>
-    private static async Task<PathReply?> TryFill(PathRequest request, HttpContext http)
+    private static async Task<PathReply?> TryFill(PathRequest request, HttpContext http, BodyRoom.Reservation? room)
     {
         try
         {
@@ -61,11 +67,13 @@ internal static class WebEndpoints
             foreach (var (name, value) in http.Request.RouteValues)
                 request.Fields[name] = $"{value}";
 
-            // The body is read into one array of its stated length, so it takes no more memory than it reserved.
+            // The body is read into its room, of its stated length, so it takes no more memory than it reserved.
             var file = form?.Files["file"];
             await using var source = form is null ? http.Request.Body : file?.OpenReadStream() ?? Stream.Null;
-            request.Content = new byte[form is null ? http.Request.ContentLength ?? 0 : file?.Length ?? 0];
-            await source.ReadExactlyAsync(request.Content, http.RequestAborted);
+            var length = (int)(form is null ? http.Request.ContentLength ?? 0 : file?.Length ?? 0);
+            var content = room?.Body(length) ?? new byte[length];
+            await source.ReadExactlyAsync(content, http.RequestAborted);
+            request.Content = content;
             return null;
         }
         catch (Exception failure)

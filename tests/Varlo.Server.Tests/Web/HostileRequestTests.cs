@@ -118,6 +118,8 @@ public sealed class HostileRequestTests : IDisposable
         new("an escaped climb", 400, "Logs/Debug/..%2F..%2Fserver.db/debuglog.txt"),
         new("a folder that climbs", 400, "debugreceiver.php", Json(Reports.GameLog().With("Folder", "Logs/Debug/../Replay"))),
         new("the ranked logs' folder", 400, "debugreceiver.php", Json(Reports.GameLog().With("Folder", "Logs/Replay"))),
+        new("a log that is no text", 400, "debugreceiver.php", Json(Reports.GameLog().With("GameLog", 5))),
+        new("a log of broken characters", 400, "save_start_log.php", Raw([.. """{"fileName":"a","debugData":"""u8, 0x22, 0xC3, 0x28, 0x22, 0x7D])),
         new("a picture that climbs", 400, "imagereceiver.php", Picture("../1", [0xFF, 0xD8, 0xFF])),
         new("a script as picture", 400, "imagereceiver.php", Picture("1", "<script>"u8.ToArray())),
         new("an oversized picture", 413, "imagereceiver.php", Picture("1", new byte[5 << 20])),
@@ -142,6 +144,9 @@ public sealed class HostileRequestTests : IDisposable
     ];
 
     private static StringContent Json(object body) => Typed($"{body}", "application/json");
+
+    private static ByteArrayContent Raw(byte[] body) =>
+        new(body) { Headers = { ContentType = MediaTypeHeaderValue.Parse("application/json") } };
 
     private static StringContent Typed(string body, string type) =>
         new(body) { Headers = { ContentType = MediaTypeHeaderValue.Parse(type) } };
