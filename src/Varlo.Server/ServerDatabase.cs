@@ -44,7 +44,7 @@ public sealed class ServerDatabase : IDisposable
 
         CREATE TABLE IF NOT EXISTS Sittings (
             Id INTEGER PRIMARY KEY AUTOINCREMENT, Room TEXT NOT NULL, MatchId TEXT NOT NULL,
-            Seats TEXT NOT NULL, Started INTEGER NOT NULL,
+            Seats TEXT NOT NULL, Starter TEXT NOT NULL, Started INTEGER NOT NULL,
             Result TEXT, Rating TEXT, Filed INTEGER NOT NULL DEFAULT 0);
         CREATE INDEX IF NOT EXISTS SittingsByMatch ON Sittings (MatchId);
         CREATE INDEX IF NOT EXISTS SittingsByStart ON Sittings (Started);
@@ -95,6 +95,11 @@ public sealed class ServerDatabase : IDisposable
         if (!Has("Uploads", "ShareEndsAt"))
             connection.Execute(UploadShares);
         connection.Execute("CREATE INDEX IF NOT EXISTS UploadsByShare ON Uploads (Share, ShareEndsAt)");
+
+        // A database from the first days of the ranked sittings; their starts count for nobody.
+        if (!Has("Sittings", "Starter"))
+            connection.Execute("ALTER TABLE Sittings ADD COLUMN Starter TEXT NOT NULL DEFAULT ''");
+        connection.Execute("CREATE INDEX IF NOT EXISTS SittingsByStarter ON Sittings (Starter, Started)");
 
         // A database from before it gave back the room that it no longer needs is rewritten once, so that it can.
         if (connection.ExecuteScalar<long>("PRAGMA auto_vacuum") != IncrementalVacuum)

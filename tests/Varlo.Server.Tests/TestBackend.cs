@@ -47,7 +47,7 @@ internal sealed class TestBackend : IDisposable
 
     /// <summary>Writes down a ranked match as the relay does at its start.</summary>
     public long Seat(string players = "11,12,13,14", string matchId = Reports.MatchId, string room = "Table_a") =>
-        Sittings.Start(room, matchId, players.Split(','))!.Value;
+        Sittings.Start(room, matchId, players.Split(','), players.Split(',')[0])!.Value;
 
     public JsonNode Account(
         string action, string name = "", string password = "secret", string email = "a@b.example", string token = "") =>

@@ -17,19 +17,21 @@ internal sealed record Sitting(long Id, string MatchId, string Seats, string? Re
 public sealed class Sittings(ServerDatabase database, BackendOptions options)
 {
     /// <summary>
-    /// However often a player's tables break up at their start, this many in an hour is more than a person sits at; a
-    /// script that starts more gets no sitting, and so no rating, for them.
+    /// However often a master's tables break up at their start, this many in an hour is more than a person starts; a
+    /// script that starts more gets no sitting, and so no rating, for them. It is counted for the master who starts,
+    /// so that nobody can use up the sittings of the players who sit with them.
     /// </summary>
     public const int StartsPerHour = 30;
 
     private const string Columns = "Id, MatchId, Seats, Result, Rating, Filed";
 
     /// <summary>
-    /// Writes down the sitting of a match that starts, or finds the one that was written for it. Null for a player who
+    /// Writes down the sitting of a match that starts, or finds the one that was written for it. Null for a master who
     /// has started too many within the hour.
     /// </summary>
     /// <param name="seats">The network ids of seats 1 to 4; the people among them are the players.</param>
-    public long? Start(string room, string matchId, IReadOnlyList<string> seats)
+    /// <param name="starter">The master who starts the match.</param>
+    public long? Start(string room, string matchId, IReadOnlyList<string> seats, string starter)
     {
         var (now, oldest) = Moments();
         var seatList = string.Join(',', seats);
@@ -43,22 +45,19 @@ public sealed class Sittings(ServerDatabase database, BackendOptions options)
                 return known;
 
             var hourAgo = now - (long)TimeSpan.FromHours(1).TotalSeconds;
-            foreach (var player in people)
-            {
-                var started = sql.First<long>(
-                    "SELECT COUNT(*) FROM SittingPlayers WHERE Player = @player AND Started > @hourAgo",
-                    new { player, hourAgo });
-                if (started >= StartsPerHour)
-                    return null;
-            }
+            var started = sql.First<long>(
+                "SELECT COUNT(*) FROM Sittings WHERE Starter = @starter AND Started > @hourAgo", new { starter, hourAgo });
+            if (started >= StartsPerHour)
+                return null;
 
             sql.Execute("DELETE FROM Sittings WHERE Started <= @oldest", new { oldest });
             var id = sql.First<long>(
                 """
-                INSERT INTO Sittings (Room, MatchId, Seats, Started) VALUES (@room, @matchId, @seatList, @now);
+                INSERT INTO Sittings (Room, MatchId, Seats, Starter, Started)
+                VALUES (@room, @matchId, @seatList, @starter, @now);
                 SELECT last_insert_rowid()
                 """,
-                new { room, matchId, seatList, now });
+                new { room, matchId, seatList, starter, now });
             foreach (var player in people)
             {
                 sql.Execute(

@@ -52,7 +52,7 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
         if (!seats.Where(seat => !Account.IsComputer(long.Parse(seat, CultureInfo.InvariantCulture))).All(members.Contains))
             return;
 
-        if (sittings.Start(room.Name, value, seats) is not { } sitting)
+        if (sittings.Start(room.Name, value, seats, sender.Identity.UserID) is not { } sitting)
             return;
         table.Started = new SittingStarted(sitting, value);
         room.Tell(table.Started);

@@ -49,16 +49,22 @@ public sealed class RankedTablesTests : IDisposable
     }
 
     [Fact]
-    public void A_player_who_starts_match_after_match_within_the_hour_gets_no_more_sittings()
+    public void A_master_who_starts_match_after_match_within_the_hour_gets_no_more_sittings_and_its_players_keep_theirs()
     {
         var seats = tables.Meet("Table_a", "11", "12");
         for (var match = 0; match <= Sittings.StartsPerHour; match++)
             tables.Start(seats[0], $"{1000 + match}", "11,12,9,10");
-
         Assert.Equal(Sittings.StartsPerHour, Rows().Count);
+
+        tables.Ask(seats[1], new Leave());
+        var elsewhere = tables.Meet("Table_b", "13");
+        tables.Enter(seats[1], "Table_b");
+        tables.Start(elsewhere[0], "3000", "13,12,9,10");
+        Assert.Equal(Sittings.StartsPerHour + 1, Rows().Count);
+
         tables.Server.Clock.Advance(TimeSpan.FromHours(1));
         tables.Start(seats[0], "2000", "11,12,9,10");
-        Assert.Equal(Sittings.StartsPerHour + 1, Rows().Count);
+        Assert.Equal(Sittings.StartsPerHour + 2, Rows().Count);
     }
 
     [Fact]
