@@ -13,10 +13,12 @@ public class ServerRestartTests
     [InlineData(PlaySteps.TrickByTrick, 5000, 0)]
     [InlineData(PlaySteps.First8Cards, 25_000, 0)]
     [InlineData(PlaySteps.TrickByTrick, 3000, 8000)] // the master is back last, and finds another master
-    public void The_seats_make_their_room_again_and_play_on(PlaySteps step, int awayMilliseconds, int masterLateMilliseconds)
+    [InlineData(null, 12_000, 0)] // as soon as the seats are taken, while the first cards go round
+    public void The_seats_make_their_room_again_and_play_on(PlaySteps? step, int awayMilliseconds, int masterLateMilliseconds)
     {
         using var table = new BotTable(Seats.Count);
-        table.RunInto(step);
+        if (step is { } playStep)
+            table.RunInto(playStep);
         var room = table.MachineOf(1).Device.Multiplayer.Room!.Name;
         var master = table.MachineOf(table.MasterSeat());
 
@@ -28,6 +30,7 @@ public class ServerRestartTests
 
         table.AssertRoundIsFinishedAlike();
         Assert.All(table.Bots, bot => Assert.Equal(room, bot.Machine.Device.Multiplayer.Room?.Name));
+        Assert.All(table.Tables, live => Assert.False(live.exitGame));
     }
 
     [Theory]

@@ -24,7 +24,8 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
 
     public async Task WaitUntilClientsAreReady()
     {
-        var deadline = loop.Elapsed + TimeSpan.FromMilliseconds(Limit);
+        using var deadline = new RoomDeadline(
+            loop, () => !messaging.Seats.InRoom && !table.exitGame, Limit, table.ctDestroy);
         var isMaster = messaging.Seats.IsMaster;
         messaging.Log.Debug2("Before while(!VarloRound.ReadyToStart)");
         if (isMaster)
@@ -32,7 +33,7 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
 
         while (!Round.ReadyToStart && !Round.DiscardRound)
         {
-            if (loop.Elapsed >= deadline)
+            if (deadline.HasPassed)
             {
                 exit.ExitGame(SceneNames.MainMenu, debugLog: true);
                 return;

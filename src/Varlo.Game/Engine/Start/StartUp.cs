@@ -24,7 +24,7 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
 
     public async Task Start()
     {
-        var deadline = Loop.Elapsed + TimeSpan.FromMilliseconds(TableTimes.StartTime);
+        using var deadline = new RoomDeadline(Loop, IsAway, TableTimes.StartTime, table.ctDestroy);
         if (table.singleplayerMode)
         {
             var players = JsonSerializer.Serialize(SinglePlayerSeats());
@@ -41,7 +41,7 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
 
         var seatList = JsonSerializer.Serialize(seats);
         messaging.Log.Debug2("Wait to start Game");
-        while (Loop.Elapsed < deadline && !table.Round.DiscardRound)
+        while (!deadline.HasPassed && !table.Round.DiscardRound)
         {
             if (seats.Count > 0 && !table.Round.ReadyToStart)
                 await SendSeats(seatList);
@@ -51,6 +51,9 @@ public sealed class StartUp(Device device, LiveTable table, TableMessaging messa
         if (isPending)
             await Conclude(leave: true);
     }
+
+    // A seat on its way back to the room waits for it.
+    private bool IsAway() => table.IsSeated && !messaging.Seats.InRoom && !table.exitGame;
 
     /// <summary>
     /// The table is being destroyed. A start cut short by that is settled now, while the device still knows its
