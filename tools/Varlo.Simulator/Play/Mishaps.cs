@@ -1,3 +1,4 @@
+using Varlo.Game;
 using Varlo.Game.Engine;
 using Varlo.Simulator.Bots;
 using Varlo.Simulator.World;
@@ -13,6 +14,7 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
     private const int BadGateway = 502;
     private const int LatestAnyRestart = 1_200_000;
     private const int LastRoundSpread = 90_000;
+    private const int FormingSpread = 4000;
     private const int RankedRounds = 6;
     private const int LastRoundPoints = 750;
 
@@ -99,33 +101,45 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
     }
 
     /// <summary>
-    /// One restart in each match. A third of them come at any moment from the waiting room on, a third in the match's
-    /// last round, and a third once it is decided, before, while or after its result is sent.
+    /// One restart in each match: at any moment from the main menu on, while the table forms, in the match's last round,
+    /// or once it is decided, before, while or after its result is sent. The last two are the likeliest.
     /// </summary>
     private void PlanRestart()
     {
-        switch (random.Next(3))
+        switch (random.Next(6))
         {
             case 0:
                 world.After(random.Next(LatestAnyRestart), Restart);
                 break;
             case 1:
-                WhenSomebody(table => table.Round.RoundNumber > 0 && IsLastRound(table), random.Next(LastRoundSpread), Restart);
+                WhenSomebody(bot => IsForming(bot.Machine), random.Next(FormingSpread), Restart);
+                break;
+            case 2 or 3:
+                WhenSomebody(bot => bot.Machine.Table is { Round.RoundNumber: > 0 } table && IsLastRound(table), random.Next(LastRoundSpread), Restart);
                 break;
             default:
-                WhenSomebody(table => table.IsMatchDecided, random.Next(3000), Restart);
+                WhenSomebody(bot => bot.Machine.Table is { IsMatchDecided: true }, random.Next(3000), Restart);
                 break;
         }
     }
+
+    // From a waiting room with somebody to play with, through the pre-game room, to the table's first deal.
+    private static bool IsForming(Machine machine) => machine.Scene.Name switch
+    {
+        SceneNames.WaitRoom => machine.Device.Multiplayer.Room is { IsPrivate: true, Players.Count: > 1 },
+        SceneNames.BufferRoom => true,
+        SceneNames.Table => machine.Device.Table is { singleplayerMode: false, gameStartSuccessfull: false },
+        _ => false,
+    };
 
     // A ranked match has six rounds; a private one is most often decided once a team has passed three quarters.
     private static bool IsLastRound(LiveTable table) => table.play6rounds
         ? table.Round.RoundNumber >= RankedRounds
         : table.bothTeams.Max(team => team.TeamPoints) >= LastRoundPoints;
 
-    private void WhenSomebody(Func<LiveTable, bool> isDue, int laterMilliseconds, Action mishap)
+    private void WhenSomebody(Func<Bot, bool> isDue, int laterMilliseconds, Action mishap)
     {
-        if (bots.Any(bot => bot.Machine.Table is { } table && isDue(table)))
+        if (bots.Any(isDue))
             world.After(laterMilliseconds, mishap);
         else if (!bots.All(bot => bot.IsDone))
             world.After(20, () => WhenSomebody(isDue, laterMilliseconds, mishap));
