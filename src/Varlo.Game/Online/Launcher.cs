@@ -102,6 +102,13 @@ public sealed class Launcher(Device device) : Popup(device), IRoomListener
         Client.Heartbeat.ForgetBestRegion();
         Device.Phone.SetScreenSleep(ScreenSleep.SystemSetting);
         getOwnLevel();
+        if (Device.HasLostTable)
+        {
+            Device.HasLostTable = false;
+            Alert("TableClosedTitle", "TableClosedText");
+            return;
+        }
+
         if (Device.Settings.GetBool(SettingKeys.FirstMultiplayer))
             return;
 

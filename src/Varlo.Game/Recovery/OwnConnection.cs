@@ -8,7 +8,7 @@ namespace Varlo.Game.Recovery;
 
 /// <summary>Gets this device back into its room, or gives the match up when that takes too long.</summary>
 internal sealed class OwnConnection(
-    GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, MultiplayerClient multiplayer,
+    Device device, GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, MultiplayerClient multiplayer,
     LifeSigns lifeSigns, ITableExit exit)
 {
     private const int RetryMilliseconds = 500;
@@ -71,6 +71,7 @@ internal sealed class OwnConnection(
         // An attempt that is still under way must not bring the player back to a table that is being left.
         multiplayer.Disconnect();
         await loop.Delay(NoticeMilliseconds, table.ctDestroy);
+        device.HasLostTable = !table.exitGame;
         exit.ExitGame(SceneNames.MainMenu, debugLog: true);
     }
 }

@@ -28,7 +28,7 @@ public sealed class SeatRecovery : ISeatRecovery
         (this.table, this.screen) = (table, screen);
         var (loop, multiplayer, router) = (device.Loop, device.Multiplayer, messaging.Router);
         lifeSigns = new LifeSigns(loop, table, messaging, multiplayer.Heartbeat);
-        connection = new OwnConnection(loop, table, messaging, screen, multiplayer, lifeSigns, core);
+        connection = new OwnConnection(device, loop, table, messaging, screen, multiplayer, lifeSigns, core);
         duties = new ComputerDuties(loop, table, messaging, lifeSigns, core);
         takeOver = new TakeOver(loop, table, messaging, screen, lifeSigns);
         silentSeats = new SilentSeats(loop, table, messaging, lifeSigns, connection, takeOver, core);
@@ -55,7 +55,7 @@ public sealed class SeatRecovery : ISeatRecovery
             return;
         var catchUp = new CatchUp(loop, table, messaging);
         var listener = new VarloCoreNetworkHandle(
-            loop, table, messaging, multiplayer, connection, lifeSigns, reconnect, catchUp, takeOver, comparison, core);
+            device, loop, table, messaging, multiplayer, connection, lifeSigns, reconnect, catchUp, takeOver, comparison, core);
         multiplayer.Listen(listener, table.ctDestroy);
     }
 

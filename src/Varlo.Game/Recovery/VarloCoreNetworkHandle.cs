@@ -9,7 +9,7 @@ namespace Varlo.Game.Recovery;
 
 /// <summary>Turns what happens in an online table's room into the steps of the seat recovery.</summary>
 internal sealed class VarloCoreNetworkHandle(
-    GameLoop loop, LiveTable table, TableMessaging messaging, MultiplayerClient multiplayer, OwnConnection connection,
+    Device device, GameLoop loop, LiveTable table, TableMessaging messaging, MultiplayerClient multiplayer, OwnConnection connection,
     LifeSigns lifeSigns, ReconnectState reconnect, CatchUp catchUp, TakeOver takeOver, StateComparison comparison,
     ITableExit exit) : IRoomListener
 {
@@ -64,6 +64,9 @@ internal sealed class VarloCoreNetworkHandle(
         if (failure == JoinFailure.AlreadyActive)
             return;
         var isSeatGone = failure is JoinFailure.RoomDoesNotExist or JoinFailure.NoPlaceToRejoin;
+
+        // The relay started again, and the room could not be made anew as it was: the match ends for this seat.
+        device.HasLostTable = multiplayer.LastRoom is { } room && multiplayer.HasRelayRestartedSince(room) && !table.exitGame;
         exit.ExitGame(SceneNames.MainMenu, debugLog: !isSeatGone);
     }
 

@@ -1,4 +1,6 @@
 using Varlo.Game.Tests.Engine;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Scenes;
 using Varlo.Rules;
 using Varlo.Simulator.Bots;
 using Varlo.Simulator.Play;
@@ -31,6 +33,24 @@ public class ServerRestartTests
         table.AssertRoundIsFinishedAlike();
         Assert.All(table.Bots, bot => Assert.Equal(room, bot.Machine.Device.Multiplayer.Room?.Name));
         Assert.All(table.Tables, live => Assert.False(live.exitGame));
+    }
+
+    [Fact]
+    public void A_table_whose_server_is_away_for_longer_than_its_seats_wait_ends_for_every_seat_with_a_word_why()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        table.TakeSeats();
+
+        table.World.RestartServer(60_000);
+        table.World.Run(70_000);
+
+        Assert.All(table.Bots, bot =>
+        {
+            var texts = bot.Machine.Device.Texts;
+            Assert.Equal(SceneNames.Lobby, bot.Machine.Scene.Name);
+            Assert.Contains(bot.Machine.Scene.All<Label>(), label => label.Text == texts["TableClosedTitle"]);
+        });
     }
 
     [Theory]

@@ -155,6 +155,14 @@ public sealed class Itinerary(Album album, int language)
         host.Wait(40_000).Machine.Line.Restore();
         host.UntilDialog(TableLostPopup.DialogName).Take("table-lost");
 
+        // A table whose server is away for longer than its seats wait for their room is closed, and the lobby says so.
+        using var closed = new Tour(album, language, humans: 2);
+        closed.UntilAsked(ButtonSteps.CanDraw).World.RestartServer(60_000);
+        closed.Watch(
+            () => closed.Machine.Scene.Name == SceneNames.Lobby && closed.Bots[0].Hands.Dialog?.Name == AlertPopup.DialogName,
+            "the closed table's notice");
+        closed.Take("table-closed");
+
         LateGuests();
     }
 
