@@ -8,8 +8,8 @@ namespace Varlo.Game.Recovery;
 
 /// <summary>Gets this device back into its room, or gives the match up when that takes too long.</summary>
 internal sealed class OwnConnection(
-    Device device, GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, MultiplayerClient multiplayer,
-    LifeSigns lifeSigns, ITableExit exit)
+    Device device, GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen,
+    MultiplayerClient multiplayer, LifeSigns lifeSigns, ITableExit exit)
 {
     private const int RetryMilliseconds = 500;
     private const int NoticeMilliseconds = 5000;

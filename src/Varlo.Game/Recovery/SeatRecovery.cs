@@ -55,7 +55,8 @@ public sealed class SeatRecovery : ISeatRecovery
             return;
         var catchUp = new CatchUp(loop, table, messaging);
         var listener = new VarloCoreNetworkHandle(
-            device, loop, table, messaging, multiplayer, connection, lifeSigns, reconnect, catchUp, takeOver, comparison, core);
+            device, loop, table, messaging, multiplayer, connection, lifeSigns, reconnect, catchUp, takeOver,
+            comparison, core);
         multiplayer.Listen(listener, table.ctDestroy);
     }
 

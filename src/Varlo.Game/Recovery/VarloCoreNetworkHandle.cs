@@ -9,9 +9,9 @@ namespace Varlo.Game.Recovery;
 
 /// <summary>Turns what happens in an online table's room into the steps of the seat recovery.</summary>
 internal sealed class VarloCoreNetworkHandle(
-    Device device, GameLoop loop, LiveTable table, TableMessaging messaging, MultiplayerClient multiplayer, OwnConnection connection,
-    LifeSigns lifeSigns, ReconnectState reconnect, CatchUp catchUp, TakeOver takeOver, StateComparison comparison,
-    ITableExit exit) : IRoomListener
+    Device device, GameLoop loop, LiveTable table, TableMessaging messaging, MultiplayerClient multiplayer,
+    OwnConnection connection, LifeSigns lifeSigns, ReconnectState reconnect, CatchUp catchUp, TakeOver takeOver,
+    StateComparison comparison, ITableExit exit) : IRoomListener
 {
     private DiagnosticsLog Log => messaging.Log;
 
@@ -66,7 +66,8 @@ internal sealed class VarloCoreNetworkHandle(
         var isSeatGone = failure is JoinFailure.RoomDoesNotExist or JoinFailure.NoPlaceToRejoin;
 
         // The relay started again, and the room could not be made anew as it was: the match ends for this seat.
-        device.HasLostTable = multiplayer.LastRoom is { } room && multiplayer.HasRelayRestartedSince(room) && !table.exitGame;
+        device.HasLostTable =
+            multiplayer.LastRoom is { } room && multiplayer.HasRelayRestartedSince(room) && !table.exitGame;
         exit.ExitGame(SceneNames.MainMenu, debugLog: !isSeatGone);
     }
 

@@ -149,7 +149,9 @@ public sealed class MultiplayerClient
     public bool RejoinRoom(string name) =>
         State == ConnectionState.Connected && Request(TakeBack(name), ConnectionState.Joining);
 
-    /// <summary>Whether the relay, when it last welcomed this device, had started again since the device was in the room.</summary>
+    /// <summary>
+    /// Whether the relay, when it last welcomed this device, had started again since the device was in the room.
+    /// </summary>
     public bool HasRelayRestartedSince(string room) => room == lastRoom && relayStarted != lastRoomRelay;
 
     /// <summary>Is out of the room at once; it holds the place for its time to live. No listener is told.</summary>

@@ -16,7 +16,8 @@ public class ServerRestartTests
     [InlineData(PlaySteps.First8Cards, 25_000, 0)]
     [InlineData(PlaySteps.TrickByTrick, 3000, 8000)] // the master is back last, and finds another master
     [InlineData(null, 12_000, 0)] // as soon as the seats are taken, while the first cards go round
-    public void The_seats_make_their_room_again_and_play_on(PlaySteps? step, int awayMilliseconds, int masterLateMilliseconds)
+    public void The_seats_make_their_room_again_and_play_on(
+        PlaySteps? step, int awayMilliseconds, int masterLateMilliseconds)
     {
         using var table = new BotTable(Seats.Count);
         if (step is { } playStep)

@@ -101,8 +101,8 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
     }
 
     /// <summary>
-    /// One restart in each match: at any moment from the main menu on, while the table forms, in the match's last round,
-    /// or once it is decided, before, while or after its result is sent. The last two are the likeliest.
+    /// One restart in each match: at any moment from the main menu on, while the table forms, in the match's last
+    /// round, or once it is decided, before, while or after its result is sent. The last two are the likeliest.
     /// </summary>
     private void PlanRestart()
     {
@@ -115,7 +115,10 @@ public sealed class Mishaps(SimulatedWorld world, IReadOnlyList<Bot> bots, Histo
                 WhenSomebody(bot => IsForming(bot.Machine), random.Next(FormingSpread), Restart);
                 break;
             case 2 or 3:
-                WhenSomebody(bot => bot.Machine.Table is { Round.RoundNumber: > 0 } table && IsLastRound(table), random.Next(LastRoundSpread), Restart);
+                WhenSomebody(
+                    bot => bot.Machine.Table is { Round.RoundNumber: > 0 } table && IsLastRound(table),
+                    random.Next(LastRoundSpread),
+                    Restart);
                 break;
             default:
                 WhenSomebody(bot => bot.Machine.Table is { IsMatchDecided: true }, random.Next(3000), Restart);

@@ -158,8 +158,9 @@ public sealed class Itinerary(Album album, int language)
         // A table whose server is away for longer than its seats wait for their room is closed, and the lobby says so.
         using var closed = new Tour(album, language, humans: 2);
         closed.UntilAsked(ButtonSteps.CanDraw).World.RestartServer(60_000);
+        var player = closed.Bots[0];
         closed.Watch(
-            () => closed.Machine.Scene.Name == SceneNames.Lobby && closed.Bots[0].Hands.Dialog?.Name == AlertPopup.DialogName,
+            () => player.Machine.Scene.Name == SceneNames.Lobby && player.Hands.Dialog?.Name == AlertPopup.DialogName,
             "the closed table's notice");
         closed.Take("table-closed");
 
