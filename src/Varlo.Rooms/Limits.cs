@@ -29,7 +29,8 @@ public static class Limits
 
     public const int BurstCost = 4000;
 
-    private const int PayloadPerCost = 512;
+    public const int PayloadPerCost = 512;
+
     private const int ShortestSilenceMs = 1000;
     private const int LongestSilenceMs = 150_000;
 

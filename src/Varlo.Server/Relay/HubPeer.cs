@@ -5,10 +5,21 @@ using Varlo.Rooms.Protocol;
 
 namespace Varlo.Server.Relay;
 
-/// <summary>Carries notices to one client at that client's own pace. One who falls too far behind is dropped.</summary>
+/// <summary>
+/// Carries notices to one client at that client's own pace. One who falls too far behind is dropped: a client that
+/// reads just fast enough for each send to go through must not have the server hold what it leaves unread.
+/// </summary>
 internal sealed class HubPeer : IPeer
 {
     private const int LongestBacklog = 4096;
+
+    /// <summary>
+    /// Twice what a member may send at once within its allowance, in memory, so that no other member can have this one
+    /// dropped by sending what it may: about 8 MB.
+    /// </summary>
+    private const long LargestBacklogBytes = 2L * Limits.BurstCost * Limits.PayloadPerCost * sizeof(char);
+
+    private const int NoticeBytes = 64;
 
     private static readonly TimeSpan HangUpGrace = TimeSpan.FromSeconds(5);
 
@@ -16,6 +27,9 @@ internal sealed class HubPeer : IPeer
         Channel.CreateBounded<Notice>(new BoundedChannelOptions(LongestBacklog) { SingleReader = true });
 
     private readonly HubCallerContext connection;
+
+    // What the notices in the backlog hold in memory, roughly.
+    private long backlogBytes;
 
     public HubPeer(HubCallerContext connection, IClientProxy client)
     {
@@ -25,7 +39,7 @@ internal sealed class HubPeer : IPeer
 
     public void Send(Notice notice)
     {
-        if (!backlog.Writer.TryWrite(notice))
+        if (Interlocked.Add(ref backlogBytes, SizeOf(notice)) > LargestBacklogBytes || !backlog.Writer.TryWrite(notice))
             connection.Abort();
         if (notice is Closed)
             backlog.Writer.TryComplete();
@@ -36,7 +50,11 @@ internal sealed class HubPeer : IPeer
         try
         {
             while (await backlog.Reader.WaitToReadAsync())
-                await client.SendCoreAsync(RelayEndpoint.Notices, [backlog.Reader.TakeBatch()]);
+            {
+                var batch = backlog.Reader.TakeBatch();
+                await client.SendCoreAsync(RelayEndpoint.Notices, [batch]);
+                Interlocked.Add(ref backlogBytes, -batch.Sum(SizeOf));
+            }
 
             // What has been sent may still be on its way to the socket, and cutting the line now would lose the
             // notice that says why it ends: a client that has read it hangs up itself.
@@ -50,4 +68,12 @@ internal sealed class HubPeer : IPeer
             connection.Abort();
         }
     }
+
+    private static long SizeOf(Notice notice) => NoticeBytes + notice switch
+    {
+        Called called => sizeof(char) * (called.Method.Length + called.Arguments.Sum(argument => (long)argument.Length)),
+        Spoken spoken => spoken.Frame.Length,
+        Joined joined => NoticeBytes * joined.Members.Length,
+        _ => 0,
+    };
 }

@@ -192,26 +192,43 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         Await<Closed>(bob);
     }
 
-    [Fact]
-    public async Task A_client_that_does_not_read_is_dropped_while_its_room_goes_on()
+    [Theory]
+    [InlineData(12, 1000, 1500)] // more notices than a backlog holds
+    [InlineData(8, 120, 15_000)] // fewer, but more bytes than a backlog holds
+    public async Task A_client_that_does_not_read_is_dropped_while_its_room_goes_on(int talkers, int calls, int length)
     {
-        const string Room = "deaf";
-        using var ann = Join("ann", Room);
+        var room = $"deaf {calls}";
+        using var ann = Join("ann", room);
         using var deaf = new ClientWebSocket();
         deaf.Options.SetRequestHeader("Authorization", $"Bearer {server.Tokens["bob"]}");
         await deaf.ConnectAsync(
             new UriBuilder(server.Process.Address) { Scheme = "ws", Path = RelayEndpoint.Path }.Uri, default);
         await Send(deaf, Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e"));
-        Request[] requests = [new JoinOrCreate(Room, new RoomOptions()), new Ping(0, SilenceLimitMs: 150_000)];
-        await Send(deaf, new MessagePackHubProtocol().GetMessageBytes(new InvocationMessage(RelayEndpoint.Requests, [requests])));
+        await Ask(deaf, new JoinOrCreate(room, new RoomOptions()), new Ping(0, SilenceLimitMs: 150_000));
         var number = Await<MemberEntered>(ann).Member.Number;
 
-        // Each talker stays within its allowance; together they fill every buffer between the relay and the socket.
-        for (var talker = 0; talker < 12; talker++)
+        // It goes on sending signs of life and reads a trickle, enough for each send of the relay to go through in time,
+        // so that only what it leaves unread can end it.
+        using var dropped = new CancellationTokenSource();
+        var trickle = new byte[4096];
+        var alive = UntilDropped(async () =>
         {
-            using var link = Join($"talker{talker}", Room);
-            for (var i = 0; i < 1000; i++)
-                link.Send(new Call("Talk", [new string('x', 1500)], CallTarget.Member, number));
+            await Ask(deaf, new KeepAlive());
+            await Task.Delay(500, dropped.Token);
+        });
+        var reading = UntilDropped(async () =>
+        {
+            await deaf.ReceiveAsync(trickle, dropped.Token);
+            await Task.Delay(10, dropped.Token);
+        });
+
+        // Each talker stays within its allowance; together they fill every buffer between the relay and the socket.
+        var call = new Call("Talk", [new string('x', length)], CallTarget.Member, number);
+        for (var talker = 0; talker < talkers; talker++)
+        {
+            using var link = Join($"talker{talker}", room);
+            for (var i = 0; i < calls; i++)
+                link.Send(call);
             link.Send(new Ping(0, 10_000));
             ann.Send(new Ping(0, 150_000));
             Await<Pong>(link);
@@ -220,7 +237,25 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         while (Await<MemberLeft>(ann).Member != number)
         {
         }
+
+        await dropped.CancelAsync();
+        await Task.WhenAll(alive, reading);
+
+        async Task UntilDropped(Func<Task> step)
+        {
+            try
+            {
+                while (!dropped.IsCancellationRequested)
+                    await step();
+            }
+            catch (Exception ended) when (ended is WebSocketException or OperationCanceledException)
+            {
+            }
+        }
     }
+
+    private static Task Ask(WebSocket socket, params Request[] requests) => Send(
+        socket, new MessagePackHubProtocol().GetMessageBytes(new InvocationMessage(RelayEndpoint.Requests, [requests]))).AsTask();
 
     private static ValueTask Send(WebSocket socket, ReadOnlyMemory<byte> bytes) =>
         socket.SendAsync(bytes, WebSocketMessageType.Binary, endOfMessage: true, default);
