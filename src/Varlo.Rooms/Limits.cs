@@ -12,6 +12,9 @@ public static class Limits
     public const int PlayerTtlMs = 60_000;
     public const int BufferedCallsPerMember = 8;
 
+    /// <summary>The characters of the calls that a room keeps for latecomers from one member, all told.</summary>
+    public const int BufferedCharsPerMember = 16_384;
+
     /// <summary>
     /// A device has one connection, and a few more while the relay has not yet noticed that the ones it gave up on are
     /// dead; a newer one beyond this ends the oldest.

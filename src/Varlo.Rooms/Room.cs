@@ -128,12 +128,24 @@ public sealed class Room
 
     private Member? Find(int number) => members.Find(member => member.Number == number);
 
+    // A member's latest calls, as many as the bounds hold; one larger than all of them is kept for nobody.
     private void Buffer(Called call)
     {
-        if (buffered.Count(other => other.Sender == call.Sender) == Limits.BufferedCallsPerMember)
-            buffered.RemoveAt(buffered.FindIndex(other => other.Sender == call.Sender));
+        var size = SizeOf(call);
+        if (size > Limits.BufferedCharsPerMember)
+            return;
+
+        var kept = buffered.Where(other => other.Sender == call.Sender).ToList();
+        while (kept.Count == Limits.BufferedCallsPerMember || kept.Sum(SizeOf) + size > Limits.BufferedCharsPerMember)
+        {
+            buffered.Remove(kept[0]);
+            kept.RemoveAt(0);
+        }
+
         buffered.Add(call);
     }
+
+    private static int SizeOf(Called call) => call.Arguments.Sum(argument => argument.Length);
 
     private void SwitchMaster(Member? heir)
     {

@@ -129,6 +129,23 @@ public sealed class RoomRelayTests : TimeProvider
         Assert.Equal(2, again.Place.Master);
     }
 
+    [Fact]
+    public void A_room_keeps_a_member_s_latest_calls_for_latecomers_up_to_a_bound_in_count_and_size()
+    {
+        var a = Join("a");
+        for (var call = 0; call < 10; call++)
+            a.Ask(new Call($"Small{call}", ["x"], CallTarget.AllBuffered));
+        Assert.Equal(Limits.BufferedCallsPerMember, Join("b").Heard<Called>().Count());
+
+        var large = new string('x', (Limits.BufferedCharsPerMember / 2) + 1);
+        for (var call = 0; call < 3; call++)
+            a.Ask(new Call($"Large{call}", [large], CallTarget.AllBuffered));
+        a.Ask(new Call("Largest", [large, large, large], CallTarget.AllBuffered));
+
+        // The largest reached those in the room, and is kept for nobody.
+        Assert.Equal(["Large2"], Join("c").Heard<Called>().Select(call => call.Method));
+    }
+
     [Theory]
     [MemberData(nameof(Nonsense), DisableDiscoveryEnumeration = true)]
     public void Nonsense_ends_the_connection_and_reaches_nobody(Request request)
