@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.Json;
 using Microsoft.AspNetCore.SignalR.Client;
 using Varlo.Rooms.Protocol;
 
@@ -154,7 +155,7 @@ internal sealed class Bystanders : IAsyncDisposable
                 {
                     token = await web.LogIn(name, password, from).ConfigureAwait(false);
                 }
-                catch (Exception failed) when (failed is HttpRequestException or TaskCanceledException)
+                catch (Exception failed) when (failed is HttpRequestException or TaskCanceledException or JsonException)
                 {
                     token = null;
                 }

@@ -123,20 +123,20 @@ internal static class Floods
 
     private static async Task<FloodOutcome> Uploads(Web web, Crowd crowd, string home, CancellationToken until)
     {
-        const int Addresses = 10, EachAtOnce = 8;
+        const int Addresses = 10, EachAtOnce = 8, Most = 4000;
         var log = GameLog(LargestLog - 1024);
         var made = 0L;
         await Task.WhenAll(
             from address in Enumerable.Range(1, Addresses)
             from _ in Enumerable.Range(0, EachAtOnce)
             select Upload($"10.44.0.{address}"));
-        return new FloodOutcome(made, $"{Addresses} addresses, {EachAtOnce} uploads of {log.Length / Megabyte} MB at once from each");
+        return new FloodOutcome(
+            Math.Min(made, Most), $"{Addresses} addresses, {EachAtOnce} uploads of 8 MB at once from each");
 
         async Task Upload(string from)
         {
-            while (!until.IsCancellationRequested)
+            while (!until.IsCancellationRequested && Interlocked.Increment(ref made) <= Most)
             {
-                Interlocked.Increment(ref made);
                 await Try(() => web.Status(HttpMethod.Post, "debugreceiver.php", Json(log), from, cancel: until));
             }
         }
@@ -174,19 +174,19 @@ internal static class Floods
 
     private static async Task<FloodOutcome> Logins(Web web, Crowd crowd, string home, CancellationToken until)
     {
-        const int Loops = 16;
+        const int Loops = 16, Most = 500_000;
         var (made, admitted) = (0L, 0L);
         await Task.WhenAll(Enumerable.Range(0, Loops).Select(async _ =>
         {
-            while (!until.IsCancellationRequested)
+            while (!until.IsCancellationRequested && Interlocked.Increment(ref made) <= Most)
             {
-                Interlocked.Increment(ref made);
                 string? token = null;
                 await Try(async () => token = await web.LogIn(crowd.Guesser.Name, crowd.Guesser.Password, "203.0.113.5", until));
                 if (token is not null)
                     Interlocked.Increment(ref admitted);
             }
         }));
+        made = Math.Min(made, Most);
         return new FloodOutcome(made, $"{admitted} of {made} admitted");
     }
 
@@ -225,7 +225,10 @@ internal static class Floods
                 sent += report.Length;
                 var status = await web.Status(
                     HttpMethod.Post, "save_game.php", Json(report), "10.33.0.1", crowd.Reporters[0].Token, until);
-                _ = status == HttpStatusCode.OK ? filed++ : refused++;
+                if (status == HttpStatusCode.OK)
+                    filed++;
+                else
+                    refused++;
             }
         }
         catch (Exception stopped) when (stopped is OperationCanceledException or TimeoutException or HttpRequestException)

@@ -40,6 +40,11 @@ public static class SiegeVerb
 
     private static async Task<SiegeFigures> Run(TimeSpan duration, int fileLimit, string? only)
     {
+        // Thousands of sockets start at once here; the honest players' replies must not wait for the pool to grow, or
+        // this process's own delay would be charged to the server.
+        ThreadPool.GetMinThreads(out var workers, out var ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(ports, 64));
+
         var home = Directory.CreateTempSubdirectory("varlo-siege-");
         try
         {
@@ -148,7 +153,7 @@ public static class SiegeVerb
         {
             return await web.Account([new("action", "version")], "10.77.0.254") is not null;
         }
-        catch (Exception down) when (down is HttpRequestException or TaskCanceledException)
+        catch (Exception down) when (down is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
         {
             return false;
         }
