@@ -56,11 +56,11 @@ public class PlayVerdictTests
     }
 
     [Fact]
-    public void Only_a_hostile_master_may_end_the_table_for_everybody()
+    public void Only_a_hostile_master_or_the_loss_of_all_other_players_may_end_the_table()
     {
         var ended = Clean with { Finished = false, Discards = 3 };
 
-        Assert.Empty(PlayVerb.Judge([ended with { HostileWasMaster = true }], Faults.Hostile, cpuSeconds: 1).BrokenPromises);
+        Assert.Empty(PlayVerb.Judge([ended with { HostileEndedTable = true }], Faults.Hostile, cpuSeconds: 1).BrokenPromises);
         Assert.NotEmpty(PlayVerb.Judge([ended], Faults.Hostile, cpuSeconds: 1).BrokenPromises);
     }
 

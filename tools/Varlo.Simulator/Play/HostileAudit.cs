@@ -2,6 +2,7 @@ using System.Text.Json;
 using Varlo.Game;
 using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
+using Varlo.Game.Online;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Web;
 using Varlo.Simulator.Bots;
@@ -52,6 +53,12 @@ public sealed class HostileAudit
         world.Web.Served += Served;
         world.After(LookMilliseconds, Look);
     }
+
+    /// <summary>
+    /// The table was left with more computer seats than players may choose, as when the others leave for good, and
+    /// ends for everybody with a word that they are gone.
+    /// </summary>
+    public bool HasLostItsPlayers => seen.Values.Any(honest => honest.ComputerSeats > Seating.MostComputerSeats);
 
     public IEnumerable<string> Faults()
     {
@@ -114,6 +121,8 @@ public sealed class HostileAudit
         foreach (var bot in hostile.Honest)
         {
             var honest = seen[bot];
+            if (bot.Machine.Table is { gameStartSuccessfull: true } table)
+                honest.ComputerSeats = table.players.Count(seat => seat.IsAI);
             var points = bot.Machine.Device.Settings.GetInt(SettingKeys.Points);
             if (points != honest.Points && !givenPoints.Contains(points))
                 faults.Add($"{bot.Machine.Name}'s rating moved to {points}, which the server never gave");
@@ -144,6 +153,8 @@ public sealed class HostileAudit
     private sealed class Honest(int points)
     {
         public int Points { get; set; } = points;
+
+        public int ComputerSeats { get; set; }
 
         public Queue<TimeSpan> Uploads { get; } = [];
 

@@ -32,8 +32,11 @@ public sealed record MatchRun(
     /// <summary>What a hostile device did to its honest table-mates that it must not.</summary>
     public IReadOnlyList<string> HostileFaults { get; init; } = [];
 
-    /// <summary>The hostile device was the master, whose table may end for everybody.</summary>
-    public bool HostileWasMaster { get; init; }
+    /// <summary>
+    /// The hostile device was the master, or lost its place at a table that had no other player then: either may end
+    /// the table for everybody.
+    /// </summary>
+    public bool HostileEndedTable { get; init; }
 
     /// <param name="keep">The folder under which each machine's files are kept, if they are wanted.</param>
     public static MatchRun Play(int seed, int humans, Faults faults, string? keep = null)
@@ -55,6 +58,7 @@ public sealed record MatchRun(
         var tables = new HashSet<LiveTable>();
         var stall = RunToTheEnd(world, hostile, tables, results);
         var honest = hostile.Honest.ToList();
+        var endedTable = hostile.WasMaster || hostileAudit?.HasLostItsPlayers == true;
         if (humans == 1)
             audit.Inspect(bots[0].Machine.History);
         if (keep is not null)
@@ -77,11 +81,11 @@ public sealed record MatchRun(
             [.. failures, .. stored.SelectMany(rounds => rounds).SelectMany(RoundAudit.IllegalPlays).Distinct(), .. audit.Faults],
             [.. results?.Faults(honest) ?? []],
             [.. world.Machines.SelectMany(machine => machine.Log.DiscardCauses).Distinct()],
-            [.. mishaps.Spared.Intersect(honest).Where(bot => bot.IsDone && !bot.HasFinished && !hostile.WasMaster)
+            [.. mishaps.Spared.Intersect(honest).Where(bot => bot.IsDone && !bot.HasFinished && !endedTable)
                 .Select(bot => bot.Machine.Name)])
         {
             HostileFaults = [.. hostileAudit?.Faults() ?? []],
-            HostileWasMaster = hostile.WasMaster,
+            HostileEndedTable = endedTable,
         };
     }
 

@@ -72,7 +72,7 @@ public static class PlayVerb
         // A hostile device may make the table deal a round again, and a hostile master may end the match for everybody.
         var losesMessages = faults is Faults.Outages or Faults.Storm or Faults.Ending or Faults.Hostile
             or Faults.Restart;
-        var mayEnd = faults == Faults.Storm || (faults == Faults.Hostile && run.HostileWasMaster);
+        var mayEnd = faults == Faults.Storm || (faults == Faults.Hostile && run.HostileEndedTable);
         string?[] findings =
         [
             run.Stall,
