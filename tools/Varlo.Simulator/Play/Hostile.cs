@@ -21,12 +21,16 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
     private const int SoonestMilliseconds = 500;
     private const int LatestMilliseconds = 20_000;
     private const int HugeLength = 16_000;
+
+    // The kinds of calls below, of which each match has its own choice.
+    private const int Kinds = 11;
     private const string Letters = "abcdefghijklmnopqrstuvwxyz0123456789{}[]\":,|_-";
 
     private static readonly string[] Folders = ["", LogFolders.Debug, LogFolders.Reserve, LogFolders.SendReport];
 
     private readonly Random random = world.NewRandom();
     private int stamp;
+    private int repertoire;
 
     /// <summary>The player whose device misbehaves, once the table has started.</summary>
     public Bot? Player { get; private set; }
@@ -50,7 +54,9 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
         var clients = bots.Where(bot => bot != master).ToList();
         WasMaster = clients.Count == 0 || random.NextDouble() < MasterShare;
         Player = WasMaster ? master : clients[random.Next(clients.Count)];
-        Player.Machine.Note("turns hostile");
+        // A script that discards soon loses its place, so in some matches it keeps to the rest, to be seen all match.
+        repertoire = random.Next(1, 1 << Kinds);
+        Player.Machine.Note($"turns hostile with the calls {Convert.ToString(repertoire, 2)}");
         Later();
     }
 
@@ -86,7 +92,8 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
             script.EarlierMatch,
             script.Nonsense,
         ];
-        attacks[random.Next(attacks.Length)]();
+        var chosen = Enumerable.Range(0, attacks.Length).Where(attack => (repertoire >> attack & 1) != 0).ToList();
+        attacks[chosen[random.Next(chosen.Count)]]();
     }
 
     /// <summary>What the script can do from the device, one call at a time.</summary>
