@@ -107,16 +107,15 @@ public sealed class Acknowledgements(
 
         if (mode == RpcAck.SendAndWait)
             await waitForAck(record, info);
-        else if (!info.IsLocal)
-            loop.Start(() => Spread(record, info));
-        else if (!info.IsResend)
+        else if (info is { IsLocal: true, IsResend: false })
             loop.Start(() => waitForAck(record, info)); // Nobody else waits for it, so nobody else would repeat it.
         return !record.IsWithdrawn;
     }
 
     /// <summary>
     /// Every command that passes through here is one that all seats must act on alike, whatever its sender asks: one
-    /// that nobody acknowledged could be taken by some devices and missed by others.
+    /// that came from another device is acted on once every seat has it, unless its sender may let the others go on at
+    /// once. A repeat goes on at once, as the seats that it comes from have it already.
     /// </summary>
     private static RpcAck ModeOf(RpcInfo info)
     {
@@ -126,32 +125,6 @@ public sealed class Acknowledgements(
         return info.IsResend || command.Ack == RpcAck.SendAck || (info.RpcAck == RpcAck.SendAck && command.MayGoOnAtOnce)
             ? RpcAck.SendAck
             : RpcAck.SendAndWait;
-    }
-
-    /// <summary>
-    /// A command that this device took without waiting may have reached it alone, so it is repeated until every seat
-    /// has said that it has it: none may act on it while another never hears of it.
-    /// </summary>
-    private async Task Spread(RPC record, RpcInfo info)
-    {
-        pending.Add((record, info));
-        record.IsAwaited = true;
-        try
-        {
-            while (!await loop.Until(
-                () => record.AllHeard() || record.IsWithdrawn || table.Round.DiscardRound,
-                TableTimes.ResendAfter,
-                table.ctDestroy))
-            {
-                if (seats.InRoom && !flags.hasWaitFlag(WaitFor.GotReconnectState))
-                    loop.Start(() => sender.AllPlayersRunAgain(record));
-            }
-        }
-        finally
-        {
-            pending.Remove((record, info));
-            record.IsAwaited = pending.Exists(wait => wait.Record == record);
-        }
     }
 
     /// <summary>

@@ -9,7 +9,6 @@ namespace Varlo.Game.Messaging;
 public sealed class RPC
 {
     private readonly IReadOnlyList<Player> players;
-    private readonly bool[] heard = new bool[Seats.Count];
 
     internal RPC(RpcInfo command, IReadOnlyList<Player> players, bool synchronizeOnly)
     {
@@ -73,10 +72,7 @@ public sealed class RPC
     /// <summary>A handler of this device waits until every seat has acknowledged the command.</summary>
     internal bool IsAwaited { get; set; }
 
-    public void AcknowledgedBy(int seat) => Acknowledge[seat - 1] = heard[seat - 1] = true;
-
-    /// <summary>Every seat has said that it has the command, whatever this device has closed of it since.</summary>
-    internal bool AllHeard() => AllHumans(heard);
+    public void AcknowledgedBy(int seat) => Acknowledge[seat - 1] = true;
 
     public bool IsAcknowledged(int seat) => Acknowledge[seat - 1];
 

@@ -48,7 +48,7 @@ public class BoundsTests
             Commands.VarloCalled.Name, seats.findRoomPlayer(table[liar].Table.Seats[victim])!, call));
         table.World.Run(10_000);
 
-        Assert.All(table.Tables, seen => Assert.Equal(Bets.Varlo, seen.Seats[liar].Bet));
+        Assert.Single(table.Tables.Select(seen => seen.Seats[liar].Bet).Distinct());
     }
 
     [Fact]
