@@ -36,7 +36,8 @@ internal sealed class UploadStore(ServerDatabase database, BackendOptions option
         var row = sql.First<long>(
             """
             INSERT INTO Uploads (EndsAt, Received, Kind, MatchId, Content, Share, ShareEndsAt)
-            SELECT coalesce(max(EndsAt), 0) + @size, @now, @kind, @matchId, zeroblob(@length), @share, @endsAt FROM Uploads
+            VALUES ((SELECT coalesce(max(EndsAt), 0) FROM Uploads) + @size, @now, @kind, @matchId, zeroblob(@length),
+                @share, @endsAt)
             RETURNING EndsAt
             """,
             new { size, now = options.Time.GetUtcNow().UtcDateTime, kind, matchId, length = content.Length, share, endsAt });

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using KestrelServerOptions = Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions;
 
 namespace Varlo.Server.Web;
@@ -19,9 +20,10 @@ internal static class WebEndpoints
     public static IServiceCollection AddWebPaths(this IServiceCollection services) => services
         .AddSingleton<BodyRoom>()
 
-        // What the web server reads of a connection ahead of the handler, which is what a caller whose body waits for
-        // room, or is turned away, can make it hold.
+        // What the web server and its sockets read of a connection ahead of the handler, which is what a caller whose
+        // body waits for room, or is turned away, can make it hold.
         .Configure<KestrelServerOptions>(kestrel => kestrel.Limits.MaxRequestBufferSize = ReadAhead)
+        .Configure<SocketTransportOptions>(sockets => sockets.MaxReadBufferSize = ReadAhead)
         .AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
