@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Varlo.Game.Engine;
 using Varlo.Game.Records;
 using Varlo.Game.Tests.Engine;
@@ -27,6 +28,25 @@ public class ResultUploadTests
 
         /// <summary>The master is cut off as the match is decided, and comes back while the others wait.</summary>
         MasterComesBack,
+    }
+
+    [Fact]
+    public void Every_seat_hears_which_sitting_its_ranked_match_is_and_the_rating_and_the_report_name_it()
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        List<(string Path, long? Sitting)> named = [];
+        table.World.Web.Answered += (call, reply) =>
+        {
+            if (call.Body is JsonBody body && call.Address.Segments[^1] is "modify_level.php" or "save_game.php")
+                named.Add((call.Address.Segments[^1], JsonNode.Parse(body.Text)!["Sitting"]?.GetValue<long>()));
+        };
+        table.RunToGameOver();
+
+        var matchId = table.Tables.First().Match.MatchId;
+        var told = table.Bots.Select(bot => bot.Machine.Device.Multiplayer.SittingOf(matchId)).Distinct().Single();
+        Assert.NotNull(told);
+        Assert.Equal(["modify_level.php", "save_game.php"], named.Select(each => each.Path).Distinct().Order());
+        Assert.All(named, each => Assert.Equal(told, each.Sitting));
     }
 
     [Theory]
