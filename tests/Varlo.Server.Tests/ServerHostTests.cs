@@ -43,6 +43,8 @@ public sealed class ServerHostTests : IDisposable
     [InlineData("UnusedTokenDays", "", true, "a number of days")]
     [InlineData("AppVersion", "abc", true, "a version number")]
     [InlineData("AppVersion", "1.1.0", false, "a version number")]
+    [InlineData("RelayConnectionsPerAddress", "0", false, "a whole number from 1 to 100000")]
+    [InlineData("RelayConnectionsPerAddress", "1.5", true, "a whole number from 1 to 100000")]
     public async Task The_server_refuses_to_start_with_a_setting_it_cannot_read_and_says_what_it_takes(
         string setting, string value, bool inFile, string takes)
     {
