@@ -13,9 +13,19 @@ internal sealed class UploadStore(ServerDatabase database, BackendOptions option
     // What a row costs beside its content.
     private const int RowBytes = 256;
 
+    // An upload's turn at the database is long beside a login's, so uploads wait for theirs one by one, away from the
+    // database: a login waits behind one at most.
+    private readonly Lock uploading = new();
+
     /// <summary>Keeps the upload, and makes room for it first by removing the oldest of its share.</summary>
     /// <param name="ofPlayer">Whether it came with the login of an account.</param>
-    public void Add(string kind, long? matchId, ReadOnlyMemory<byte> content, bool ofPlayer) => database.Use(sql =>
+    public void Add(string kind, long? matchId, ReadOnlyMemory<byte> content, bool ofPlayer)
+    {
+        lock (uploading)
+            Keep(kind, matchId, content, ofPlayer);
+    }
+
+    private long Keep(string kind, long? matchId, ReadOnlyMemory<byte> content, bool ofPlayer) => database.Use(sql =>
     {
         var size = RowBytes + content.Length;
         var share = ofPlayer ? 1 : 0;
