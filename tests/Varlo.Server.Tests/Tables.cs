@@ -10,13 +10,15 @@ internal sealed class Tables : IDisposable
 {
     private readonly Dictionary<Session, List<Notice>> heard = [];
 
-    public Tables()
+    /// <param name="home">The folder of the server's database; without one it is in memory.</param>
+    public Tables(string? home = null)
     {
+        Server = new TestBackend(home: home);
         Relay = new RoomRelay(Server.Clock);
         new RankedTables(Server.Database, Server.Options).Watch(Relay);
     }
 
-    public TestBackend Server { get; } = new();
+    public TestBackend Server { get; }
 
     public RoomRelay Relay { get; }
 

@@ -68,6 +68,39 @@ public sealed class SittingTests : IDisposable
     }
 
     [Fact]
+    public void A_result_that_comes_after_a_restart_of_the_server_is_rated_and_filed_once()
+    {
+        var home = Directory.CreateTempSubdirectory("varlo-").FullName;
+        try
+        {
+            string[] players;
+            using (var before = new Tables(home))
+            {
+                players = [.. "ABCD".Select(name => before.Server.Backend.Enrol($"{name}", "secret"))];
+                before.Start(before.Meet("Table_a", "11", "12", "13", "14")[0]);
+            }
+
+            string rated;
+            using (var after = new TestBackend(home: home))
+            {
+                rated = after.Ask(Rating, Reports.Match(), players[2]).Text;
+                Assert.Equal(200, after.Ask(Report, Reports.Match(), players[2]).Status);
+            }
+
+            using var again = new TestBackend(home: home);
+            Assert.Equal(rated, again.Ask(Rating, Reports.Match(), players[0]).Text);
+            Assert.Equal(200, again.Ask(Report, Reports.Match(), players[1]).Status);
+            Assert.Contains("[130,85,130,85]", rated);
+            Assert.Equal("130", $"{again.Account("token", token: players[0])["points"]}");
+            Assert.Single(again.Get("replay_matches.php", ("action", "get"), ("player_id", "13")).AsArray());
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_repeat_after_nine_rematches_played_gets_its_first_answer_and_moves_nothing()
     {
         var seats = tables.Meet("Table_a", "11", "12", "13", "14");
