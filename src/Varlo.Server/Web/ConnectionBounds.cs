@@ -27,8 +27,15 @@ internal static class ConnectionBounds
     /// <param name="perAddress">The relay connections that one address may hold at once.</param>
     public static void Apply(WebApplicationBuilder builder, int perAddress)
     {
+        // Kestrel counts a connection that has become a WebSocket apart from the others, so each kind has half.
         if (ConnectionsWithin(FileLimit()) is { } connections)
-            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxConcurrentConnections = connections);
+        {
+            builder.WebHost.ConfigureKestrel(kestrel =>
+            {
+                kestrel.Limits.MaxConcurrentConnections = connections / 2;
+                kestrel.Limits.MaxConcurrentUpgradedConnections = connections / 2;
+            });
+        }
 
         var eachAddress = new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 };
         builder.Services.AddRateLimiter(limiter => limiter.AddPolicy(RelayPolicy, http =>

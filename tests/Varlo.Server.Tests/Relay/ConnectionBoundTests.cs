@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
+using System.Text;
 using Varlo.Platform.Multiplayer;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
@@ -58,10 +59,14 @@ public sealed class ConnectionBoundTests : IDisposable
         var flood = new List<Socket>();
         try
         {
+            // Half of them idle, half of them WebSockets that never say hello, each from an address of its own as a
+            // proxy on this machine would say.
             for (var socket = 0; socket < Files + 100; socket++)
             {
                 var each = new Socket(SocketType.Stream, ProtocolType.Tcp);
                 each.Connect(IPAddress.Loopback, server.Address.Port);
+                if (socket % 2 == 1)
+                    each.Send(Encoding.ASCII.GetBytes(UpgradeFrom(new IPAddress([10, 0, (byte)(socket >> 8), (byte)socket]))));
                 flood.Add(each);
             }
 
@@ -85,6 +90,11 @@ public sealed class ConnectionBoundTests : IDisposable
     }
 
     public void Dispose() => home.Delete(recursive: true);
+
+    private static string UpgradeFrom(IPAddress caller) =>
+        $"GET /{RelayEndpoint.Path} HTTP/1.1\r\nHost: localhost\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+        + $"Sec-WebSocket-Key: {Convert.ToBase64String(new byte[16])}\r\nSec-WebSocket-Version: 13\r\n"
+        + $"X-Forwarded-For: {caller}\r\n\r\n";
 
     private static async Task<ClientWebSocket> Upgrade(ServerProcess server, string? from)
     {
