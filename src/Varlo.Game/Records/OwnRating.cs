@@ -6,10 +6,11 @@ namespace Varlo.Game.Records;
 
 /// <summary>
 /// Keeps the rating stored on the device the one that the server holds. Each ranked match's answer carries the points
-/// as the server had them when it rated that match. Two matches whose answers are awaited at once, a match and its
-/// rematch that both end while the server is away, may be rated in either order and answered in another, and neither
-/// answer says which the server rated last. So when an answer is stored while another match's is still awaited, the
-/// device asks the server for the rating itself once it awaits none.
+/// as the server had them when it rated that match, and each login's as it had them when it read them. Two such
+/// questions that are open at once, a match and its rematch that both end while the server is away, or a login while
+/// a match waits for its rating, may be heard in either order and answered in another, and neither answer says which
+/// the server gave last. So when points are stored while another question is open, the device asks the server for the
+/// rating itself once none is.
 /// </summary>
 public sealed class OwnRating(GameLoop loop, StoredSettings settings, Func<string, Task<LoginOkResponse?>> readAccount)
 {
@@ -21,7 +22,7 @@ public sealed class OwnRating(GameLoop loop, StoredSettings settings, Func<strin
     private readonly Dictionary<object, int> awaited = [];
     private bool isInDoubt;
 
-    /// <summary>Until disposed, an answer about the match is awaited.</summary>
+    /// <summary>Until disposed, an answer about the match, or a login's, is awaited.</summary>
     public IDisposable Await(object match)
     {
         awaited[match] = awaited.GetValueOrDefault(match) + 1;

@@ -304,6 +304,44 @@ public class ResultUploadTests
     }
 
     /// <summary>
+    /// The server comes back while a match's rating waits for its next try, and the player logs in again at once: the
+    /// server reads the login's points first and rates the match after, but the login's answer, slow on its way, comes
+    /// after the rating's. The device ends with the rating that the server holds.
+    /// </summary>
+    [Fact]
+    public void A_login_whose_answer_comes_after_a_late_rating_leaves_the_device_with_the_server_s_rating()
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var anna = table.Bots[0].Machine;
+        var token = anna.Device.Settings.GetString(SettingKeys.Token);
+        table.RunUntil(() => table.Tables.Any(each => each.IsMatchDecided));
+        table.World.Web.IsDown = true;
+        table.World.Run(Minute);
+        Assert.All(table.Bots, bot => Assert.True(bot.HasFinished));
+
+        // The login's answer takes a little less than the app waits for one.
+        var before = anna.Device.Settings.GetInt(SettingKeys.Points);
+        var heard = new List<string>();
+        table.World.Web.Answered += (call, _) =>
+        {
+            heard.Add(call.Address.Segments[^1]);
+            if (call.Body is FormBody { Fields: [("action", "token"), ..] } && anna.Latency.Fixed is null)
+            {
+                anna.Latency.Fixed = 12_000;
+                table.World.After(1, () => anna.Latency.Fixed = 20);
+            }
+        };
+        table.World.Web.IsDown = false;
+        anna.Device.Loop.Start(() => new Client(anna.Device).LoginTokenAsync(token));
+        table.World.Run(5000);
+        Assert.Equal(["controller.php", "save_game.php", "modify_level.php"], heard.Take(3));
+        table.World.Run(3 * Minute);
+
+        Assert.NotEqual(before, ServerRating(table, token));
+        Assert.Equal(ServerRating(table, token), anna.Device.Settings.GetInt(SettingKeys.Points));
+    }
+
+    /// <summary>
     /// An app that its system has stopped gets no frame and can show nothing; its minute to the result counts while it
     /// runs. Stopped and cut off as its last round ends, the seat misses the announcement, is stopped once more while
     /// it waits for one, and asks the server itself when it runs again.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Varlo.Game;
+using Varlo.Game.Records;
 using Varlo.Platform.Loop;
 using Varlo.Platform.Storage;
 using Varlo.Platform.Web;
@@ -8,7 +9,11 @@ using Varlo.Platform.Web;
 namespace VarloServer;
 
 /// <summary>The account service as the app sees it. A login leaves the account in the stored settings.</summary>
-public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settings, string appVersion)
+/// <param name="rating">
+/// Told of the points that a login stores: a match's rating that the server gives meanwhile may be newer or older.
+/// </param>
+public sealed class Client(
+    GameLoop loop, WebRequests web, StoredSettings settings, string appVersion, OwnRating? rating = null)
 {
     private const string Controller = "controller.php";
 
@@ -22,7 +27,7 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
     private const int LongestResendPauseMs = 300_000;
 
     public Client(Device device)
-        : this(device.Loop, device.Web, device.Settings, device.Version)
+        : this(device.Loop, device.Web, device.Settings, device.Version, device.Rating)
     {
     }
 
@@ -40,6 +45,8 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
 
     public async Task<LoginResponse> LoginAsync(string username, string password, CancellationToken cancel = default)
     {
+        var question = new object();
+        using var asking = rating?.Await(question);
         var reply = await web.PostForm(
             Controller, [("action", "login"), ("username", username), ("password", password)], cancel);
         if (RefusalIn(reply) is { } refusal)
@@ -48,11 +55,13 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
             return new LoginResponse(ErrorResponse.ServerDown);
 
         settings.SetString(SettingKeys.Token, login.token);
-        return Admit(login, LoginMargin);
+        return Admit(login, LoginMargin, question);
     }
 
     public async Task<LoginResponse> LoginTokenAsync(string token, CancellationToken cancel = default)
     {
+        var question = new object();
+        using var asking = rating?.Await(question);
         var reply = await web.PostForm(Controller, [("action", "token"), ("token", token)], cancel);
 
         // Only the server's own refusal ends the stored login, never a failure on the way.
@@ -63,7 +72,7 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
         }
 
         return reply.IsSuccess && Read<LoginOkResponse>(reply) is { id: not null } login
-            ? Admit(login, TokenMargin)
+            ? Admit(login, TokenMargin, question)
             : new LoginResponse(ErrorResponse.ServerDown);
     }
 
@@ -168,12 +177,13 @@ public sealed class Client(GameLoop loop, WebRequests web, StoredSettings settin
         }
     }
 
-    private LoginResponse Admit(LoginOkResponse login, int margin)
+    private LoginResponse Admit(LoginOkResponse login, int margin, object question)
     {
         settings.SetString(SettingKeys.UserId, login.id ?? "");
         settings.SetString(SettingKeys.UserName, login.username ?? "");
         settings.SetString(SettingKeys.Level, login.level ?? "");
         settings.SetInt(SettingKeys.Points, login.points);
+        rating?.Stored(question);
         settings.SetString(SettingKeys.Levels, JsonSerializer.Serialize(login.levels ?? []));
 
         if (!float.TryParse(appVersion, CultureInfo.InvariantCulture, out var version))
