@@ -142,7 +142,13 @@ public sealed class Bot(SimulatedWorld world, Machine machine, int humans, int l
         // The dialog lets only those register who have played some rounds alone, which no run has the time for.
         hasAccount = true;
         var device = machine.Device;
-        device.Loop.Start(
-            () => new Client(device).RegisterAsync($"{machine.Name}@mail.example", machine.Name, Password));
+        device.Loop.Start(async () =>
+        {
+            // A registration that never reached the server, which was away, is made again, as a person would.
+            var registration = await new Client(device)
+                .RegisterAsync($"{machine.Name}@mail.example", machine.Name, Password);
+            if (registration.Error == ErrorResponse.ServerDown)
+                hasAccount = false;
+        });
     }
 }
