@@ -1,3 +1,4 @@
+using Varlo.Platform.Multiplayer;
 using Varlo.Rooms;
 
 namespace Varlo.Platform.Tests.Multiplayer;
@@ -51,6 +52,40 @@ public sealed class MultiplayerClientTests
         Assert.Equal(["ClientTimeout", "Unreachable", "joined"], a.Heard);
         Assert.Equal(["b leads", "a left", "a entered", "a:back"], b.Heard);
         Assert.Equal(1, a.Client.LocalPlayer.Number);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // everybody left, and the room's places ran out
+    public void Only_a_relay_that_started_again_has_the_last_room_made_anew(bool restarts)
+    {
+        var (a, b) = (network.Seat("a"), network.Seat("b"));
+        if (restarts)
+        {
+            network.RestartRelay();
+        }
+        else
+        {
+            a.Client.Disconnect();
+            b.Client.Disconnect();
+        }
+
+        network.Run(31_000);
+        foreach (var guest in new[] { b, a })
+        {
+            guest.Client.ReconnectAndRejoin();
+            network.Run(1000);
+        }
+
+        if (restarts)
+        {
+            Assert.All([a, b], guest => Assert.True(guest.Client.Room is { Name: "prv_table", IsRebuilt: true }));
+            Assert.Equal(("b", 2), (a.Client.Room!.Master.NickName, a.Client.Room.Players.Count));
+        }
+        else
+        {
+            Assert.All([a, b], guest => Assert.True(guest.Client is { Room: null, State: ConnectionState.Connected }));
+        }
     }
 
     [Fact]

@@ -46,6 +46,9 @@ internal sealed class TestNetwork
         return guest;
     }
 
+    /// <summary>The relay's process ends and another starts at once, with no room.</summary>
+    public void RestartRelay() => network.Replace(new RoomRelay(clock));
+
     public void Run(int milliseconds)
     {
         for (var passed = 0; passed < milliseconds; passed += FrameMs)
