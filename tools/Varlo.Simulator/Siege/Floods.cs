@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.SignalR.Client;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
+using Varlo.Rules;
 
 namespace Varlo.Simulator.Siege;
 
@@ -190,58 +191,71 @@ internal static class Floods
         return new FloodOutcome(made, $"{admitted} of {made} admitted");
     }
 
+    /// <summary>
+    /// Ranked matches played by the rules, each at a sitting of its own that the stranger's own accounts start as a
+    /// table does: many masters, each as many sittings as it may, and every report filed.
+    /// </summary>
     private static async Task<FloodOutcome> Reports(Web web, Crowd crowd, string home, CancellationToken until)
     {
-        const int Most = 400;
+        const int Workers = 8, PairsEach = 25, SittingsEach = 30;
         var before = DatabaseBytes(home);
-        var joined = new ConcurrentDictionary<(int, string), TaskCompletionSource>();
-        var links = crowd.Reporters.Select((player, seat) =>
+        var (filed, refused, unstarted, sent) = (0, 0, 0, 0L);
+        await Task.WhenAll(Enumerable.Range(0, Workers).Select(async worker =>
         {
-            var link = web.Relay(player.Token, "10.33.0.1");
-            link.On<Notice[]>(RelayEndpoint.Notices, notices =>
+            for (var pair = worker * PairsEach; pair < (worker + 1) * PairsEach && !until.IsCancellationRequested; pair++)
             {
-                foreach (var notice in notices.OfType<Joined>())
-                    joined.GetOrAdd((seat, notice.Room), _ => new()).TrySetResult();
-            });
-            return link;
-        }).ToList();
+                await using var table = new RankedTable(web, crowd.Others[2 * pair], crowd.Others[(2 * pair) + 1]);
+                if (!await Try(() => table.Open(until)))
+                    continue;
+                for (var sitting = 0; sitting < SittingsEach && !until.IsCancellationRequested; sitting++)
+                {
+                    var matchId = $"{17_000_000_000 + (pair * 100L) + sitting}";
+                    long? started = null;
+                    if (!await Try(async () => started = await table.Start($"{RoomNames.RankedPrefix}siege{pair}_{sitting}", matchId, until))
+                        || started is null)
+                    {
+                        Interlocked.Increment(ref unstarted);
+                        continue;
+                    }
 
-        var (filed, refused, sent) = (0, 0, 0L);
-        try
-        {
-            await Task.WhenAll(links.Select(link => link.StartAsync(until)));
-            string[] seats = [crowd.Reporters[0].Id, crowd.Reporters[1].Id, "9", "10"];
-            for (var number = 0; number < Most && !until.IsCancellationRequested; number++)
-            {
-                // Each report needs a sitting of its own: the two sit down at a new table for it.
-                var room = $"{RoomNames.RankedPrefix}siege{number}";
-                foreach (var link in links)
-                    await link.SendAsync(RelayEndpoint.Requests, new Request[] { new Leave(), new JoinOrCreate(room, new RoomOptions(4)) }, until);
-                await Task.WhenAll(Enumerable.Range(0, links.Count)
-                    .Select(seat => joined.GetOrAdd((seat, room), _ => new()).Task))
-                    .WaitAsync(TimeSpan.FromSeconds(5), until);
-
-                var report = Report(1_700_000_000 + number, seats, isForDebugging: false, roundBytes: 900_000);
-                sent += report.Length;
-                var status = await web.Status(
-                    HttpMethod.Post, "save_game.php", Json(report), "10.33.0.1", crowd.Reporters[0].Token, until);
-                if (status == HttpStatusCode.OK)
-                    filed++;
-                else
-                    refused++;
+                    var report = LegalReport(matchId, table.Seats, started.Value);
+                    Interlocked.Add(ref sent, report.Length);
+                    var status = HttpStatusCode.ServiceUnavailable;
+                    await Try(async () => status = await web.Status(
+                        HttpMethod.Post, "save_game.php", Json(report), $"10.33.{pair / 250}.{(pair % 250) + 1}", table.Master.Token, until));
+                    Interlocked.Increment(ref status == HttpStatusCode.OK ? ref filed : ref refused);
+                }
             }
-        }
-        catch (Exception stopped) when (stopped is OperationCanceledException or TimeoutException or HttpRequestException)
-        {
-        }
-        finally
-        {
-            await Task.WhenAll(links.Select(link => link.DisposeAsync().AsTask()));
-        }
+        }));
 
         var grown = (DatabaseBytes(home) - before) / Megabyte;
         return new FloodOutcome(
-            filed, $"{filed} filed and {refused} refused of {sent / Megabyte} MB reported; server.db grew by {grown} MB");
+            filed,
+            $"{filed} filed, {refused} refused and {unstarted} not started, {sent / 1024} KB reported; server.db grew by {grown} MB");
+    }
+
+    private static readonly Lazy<List<RoundInfo>> PlayedRounds = new(() =>
+    {
+        using var file = typeof(Floods).Assembly.GetManifestResourceStream($"{typeof(Floods).Namespace}.played-match.json")!;
+        return JsonSerializer.Deserialize<List<RoundInfo>>(file)!;
+    });
+
+    private static byte[] LegalReport(string matchId, string[] seats, long sitting)
+    {
+        var rounds = JsonSerializer.Deserialize<List<RoundInfo>>(JsonSerializer.Serialize(PlayedRounds.Value))!;
+        rounds.ForEach(round => round.MatchId = matchId);
+        var (team1, team2) = (rounds.Sum(round => round.RoundResult[0]), rounds.Sum(round => round.RoundResult[1]));
+        return JsonSerializer.SerializeToUtf8Bytes(new
+        {
+            MatchID = matchId,
+            PrivateTable = 0,
+            Debugging = 0,
+            Players = string.Join(',', seats),
+            Winnerteam = team1 > team2 ? 1 : 2,
+            Result = $"{team1} : {team2}",
+            RoundLogs = JsonSerializer.Serialize(rounds),
+            Sitting = sitting,
+        });
     }
 
     private static async Task<FloodOutcome> LinksAfterLogout(Web web, Crowd crowd, string home, CancellationToken until)
