@@ -100,8 +100,7 @@ public sealed class Acknowledgements(
         if (mode == RpcAck.NoAck)
             return true;
 
-        var record = rpcs.FindOrAdd(info);
-        record.IsTaken = true;
+        var record = rpcs.Take(info);
         record.AcknowledgedBy(seats.OwnSeat);
         Acknowledge(info);
 

@@ -103,6 +103,21 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         takenIds.Remove(record.RpcId);
     }
 
+    /// <summary>The record of a command that this device acts on.</summary>
+    internal RPC Take(RpcInfo command)
+    {
+        var record = FindOrAdd(command);
+        if (!record.IsTaken && record.Value != command.Value)
+        {
+            log.Debug2($"RPC {record.RpcId} was acknowledged with another value", LogLevel.Warning);
+            record.TakeFromSender(command);
+            record.Play = PlayOf(record);
+        }
+
+        record.IsTaken = true;
+        return record;
+    }
+
     internal RPC FindOrAdd(RpcInfo command)
     {
         if (findRPC(command.RpcId) is { } known)

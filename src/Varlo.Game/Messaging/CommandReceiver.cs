@@ -9,8 +9,8 @@ namespace Varlo.Game.Messaging;
 /// The door for calls from the room: only a well-formed command from somebody entitled to it gets in.
 /// </summary>
 public sealed class CommandReceiver(
-    LiveTable table, SeatAddressing seats, CommandRouter router, StoredSettings settings, bool isDeveloperBuild,
-    DiagnosticsLog log)
+    LiveTable table, SeatAddressing seats, CommandRouter router, SpokenWords words, StoredSettings settings,
+    bool isDeveloperBuild, DiagnosticsLog log)
 {
     public void Receive(RoomCall call)
     {
@@ -29,7 +29,11 @@ public sealed class CommandReceiver(
         {
             var info = RpcInfo.Parse(text);
             if (Admits(name, caller, FormFault(command, info) ?? SenderFault(command, info!, caller)))
+            {
+                if (command == Commands.ReplaceByAIClient)
+                    words.HandedToComputer(info!.Number);
                 router.Run(command, info!);
+            }
         }
     }
 
@@ -54,21 +58,61 @@ public sealed class CommandReceiver(
 
         if (seats.findVarloPlayer(caller) is not { } seat)
             return "from a member without a seat";
-        if (info.IsResend)
-            return info.From == seat.PlayerId ? null : "sent again in another seat's name";
+        if (info.IsResend && info.From != seat.PlayerId)
+            return "sent again in another seat's name";
         if (command == Commands.MoveCard && !AllowsCardMoves)
             return "not allowed here";
+
+        var fault = info.IsResend && info.SenderId != seat.PlayerId
+            ? RepeatFault(command, info, isMaster)
+            : OwnWordFault(command, info, seat, isMaster);
+        if (fault is null && command.IsAcknowledged)
+            words.Heard(info);
+        return fault;
+    }
+
+    /// <summary>
+    /// A seat repeats what another seat said so that a device that missed it gets it all the same. Only what that seat
+    /// did say can be repeated: what this device has heard from it, or what the master may say in its place.
+    /// </summary>
+    private string? RepeatFault(Command command, RpcInfo info, bool isMaster) =>
+        words.WasHeard(info) || (isMaster && MasterSpeaksFor(command, info))
+            ? null
+            : "a repeat of what its seat has not said";
+
+    private string? OwnWordFault(Command command, RpcInfo info, Player seat, bool isMaster)
+    {
         if (isMaster)
-            return null;
+        {
+            return info.SenderId == seat.PlayerId || MasterSpeaksFor(command, info)
+                ? SpeaksFor(command, info, table.Seats[info.SenderId]) ? null : "in another seat's name"
+                : "for a seat that the master does not play";
+        }
 
         // Devices play only the master's naming of a bomb; the bomber's own goes round the table through the master. A
-        // resend keeps the mark of the first sending, whoever repeats it, and is let through above.
-        if (info.FromMasterclient && command == Commands.BombInterruptSelected)
+        // repeat keeps the mark of the first sending, whoever repeats it.
+        if (info.FromMasterclient && command == Commands.BombInterruptSelected && !info.IsResend)
             return "the master's mark from a client";
-        if (command.MasterOnly && !(command == Commands.ShowGameOverScreenMultiplayer && table.SkipToGameEnd))
+        // A master that has been replaced goes on repeating what it said while it was master, for a seat that missed it.
+        var isFormerMastersRepeat = info.IsResend && seats.HasBeenMaster(seat);
+        if (command.MasterOnly && !isFormerMastersRepeat
+            && !(command == Commands.ShowGameOverScreenMultiplayer && table.SkipToGameEnd))
+        {
             return "not from the master";
-        return SpeaksForItself(command, info, seat) ? null : "in another seat's name";
+        }
+
+        return SpeaksFor(command, info, seat) ? null : "in another seat's name";
     }
+
+    /// <summary>
+    /// The master gives the table's word and plays the computer's seats, those that it has just taken over among them;
+    /// it passes a bomber's naming of a bomb on to the others.
+    /// </summary>
+    private bool MasterSpeaksFor(Command command, RpcInfo info) =>
+        command.MasterOnly
+        || table.Seats[info.SenderId].IsAI
+        || words.IsHandedToComputer(info.SenderId)
+        || (command == Commands.BombInterruptSelected && info.FromMasterclient);
 
     private bool AllowsCardMoves =>
         settings.GetInt(SettingKeys.PlayWithOpenCards) != 0
@@ -78,7 +122,7 @@ public sealed class CommandReceiver(
         isDeveloperBuild && table.IsSeated && seats.findVarloPlayer(caller) is not null && seats.SpeaksAsMaster(caller);
 
     /// <summary>Two commands name the seat that they speak for in their value as well.</summary>
-    private static bool SpeaksForItself(Command command, RpcInfo info, Player seat) =>
+    private static bool SpeaksFor(Command command, RpcInfo info, Player seat) =>
         info.SenderId == seat.PlayerId
         && (command != Commands.ClientReadyForRpc || info.Value == seat.NetworkId)
         && (command != Commands.BombInterruptSelected || BombSelection.Of(info).bomberId == seat.PlayerId);

@@ -11,7 +11,7 @@ namespace Varlo.Game.Messaging;
 /// </summary>
 public sealed class CommandSender(
     GameLoop loop, LiveTable table, SeatAddressing seats, CommandRouter router, SendGate gate, CommandClock clock,
-    DiagnosticsLog log)
+    SpokenWords words, DiagnosticsLog log)
 {
     /// <param name="senderId">The seat on whose behalf the command is sent; 0 for the own seat.</param>
     public Task AllPlayersRun(Command command, string value = "", int senderId = 0) =>
@@ -97,6 +97,10 @@ public sealed class CommandSender(
     private Task Deliver(Command command, RpcInfo info, string details)
     {
         log.Debug2(Describe(command, info, details));
+
+        // What this device says itself, it may hear again from anybody who still lacks its acknowledgement.
+        if (command.IsAcknowledged)
+            words.Heard(info);
 
         var isForMeAlone = table.singleplayerMode || (command.Target == Audience.MasterClient && seats.IsMaster);
         var runsHere = isForMeAlone || (command.Target == Audience.All && command.RunsLocally);

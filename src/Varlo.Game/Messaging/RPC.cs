@@ -62,7 +62,7 @@ public sealed class RPC
     public bool IsOpen => IsTaken && !CompletelyDone;
 
     /// <summary>The command as it first came, which is what a resend repeats.</summary>
-    internal RpcInfo Origin { get; }
+    internal RpcInfo Origin { get; private set; }
 
     /// <summary>For a play or a bomb, the point at which the seats meet after it.</summary>
     internal Syncpoint? Play { get; set; }
@@ -71,6 +71,12 @@ public sealed class RPC
 
     /// <summary>A handler of this device waits until every seat has acknowledged the command.</summary>
     internal bool IsAwaited { get; set; }
+
+    /// <summary>
+    /// A record made from another seat's acknowledgement holds that seat's copy; the command as its sender gave it
+    /// takes its place.
+    /// </summary>
+    internal void TakeFromSender(RpcInfo command) => Origin = command;
 
     public void AcknowledgedBy(int seat) => Acknowledge[seat - 1] = true;
 

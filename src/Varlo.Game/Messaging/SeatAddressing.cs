@@ -1,4 +1,5 @@
 using Varlo.Game.Engine;
+using Varlo.Platform.Loop;
 using Varlo.Platform.Multiplayer;
 using Varlo.Rooms;
 using Varlo.Rules;
@@ -6,8 +7,12 @@ using Varlo.Rules;
 namespace Varlo.Game.Messaging;
 
 /// <summary>Seats and room members belong together when the seat's network id is the member's user id.</summary>
-public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplayer, DiagnosticsLog log)
+public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplayer, GameLoop loop, DiagnosticsLog log)
 {
+    // What the master sent just before it was replaced is on its way to the others as they hear of the switch. A device
+    // that was paused as the master may be slower to hear of it, but what it says then is no longer the table's.
+    private static readonly TimeSpan HandOverGrace = TimeSpan.FromSeconds(5);
+
     // Until the seat list is known, a device speaks as the first seat.
     private const int Unseated = 1;
 
@@ -46,10 +51,13 @@ public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplaye
 
     public bool HoldsMaster(Player player) => multiplayer.Room?.Master.UserID == player.NetworkId;
 
+    internal bool HasBeenMaster(Player player) => multiplayer.Room?.MasterIds.Contains(player.NetworkId) == true;
+
     /// <summary>What the master sent just before it was replaced may still be on its way.</summary>
     internal bool SpeaksAsMaster(RoomPlayer caller) =>
         multiplayer.Room is { } room
-        && (caller.Number == room.Master.Number || caller.Number == room.PreviousMaster?.Number);
+        && (caller.Number == room.Master.Number
+            || (caller.Number == room.PreviousMaster?.Number && loop.Elapsed - room.MasterSwitchedAt < HandOverGrace));
 
     internal string TakeTrafficStatistics() => multiplayer.TakeTrafficStatistics();
 

@@ -14,7 +14,7 @@ public sealed class TableMessaging
         var clock = new CommandClock(loop);
         Logger = new Logger(device.LogClock);
         Log = new DiagnosticsLog(table, Logger, device.Log, device.Multiplayer);
-        Seats = new SeatAddressing(table, device.Multiplayer, Log);
+        Seats = new SeatAddressing(table, device.Multiplayer, loop, Log);
         Client = new ClientLog(
             table, Seats, device.Phone, device.NetworkTime, device.Version, device.Settings, device.LogClock, Log);
         RPCs = new CommandList(table, clock, Log);
@@ -26,7 +26,7 @@ public sealed class TableMessaging
 
         Router = new CommandRouter(loop);
         Gate = new SendGate(table, Seats, Flags, RPCs, recovery, exit, Log);
-        Sender = new CommandSender(loop, table, Seats, Router, Gate, clock, Log);
+        Sender = new CommandSender(loop, table, Seats, Router, Gate, clock, Words, Log);
         syncpointList = new OpenSyncpoints(Log);
         Acks = new Acknowledgements(loop, table, Seats, Sender, RPCs, Flags, syncpointList, recovery, Log);
         Router.DuplicateFilter = Acks.AnswerDuplicate;
@@ -45,11 +45,14 @@ public sealed class TableMessaging
 
         table.Round.Logged += Log.Write;
         table.Trick.Logged += Log.Write;
-        var receiver = new CommandReceiver(table, Seats, Router, device.Settings, device.IsDeveloperBuild, Log);
+        var receiver = new CommandReceiver(
+            table, Seats, Router, Words, device.Settings, device.IsDeveloperBuild, Log);
         HearRoom(device.Multiplayer, table, receiver);
     }
 
     public Logger Logger { get; }
+
+    public SpokenWords Words { get; } = new();
 
     public DiagnosticsLog Log { get; }
 

@@ -61,6 +61,7 @@ internal sealed class RoundRestart(
         roundToDeal = Math.Max(1, Round.RoundNumber);
         messaging.RPCs.Clear();
         messaging.syncpointList.Clear();
+        messaging.Words.GiveSeatsBack();
         if (!table.singleplayerMode)
         {
             foreach (var player in table.players)

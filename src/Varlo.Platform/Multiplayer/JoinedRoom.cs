@@ -40,6 +40,9 @@ public sealed class JoinedRoom
     /// <summary>The master before the last switch: what it sent as master may still be on its way.</summary>
     public RoomPlayer? PreviousMaster { get; private set; }
 
+    /// <summary>When this client heard of the last switch, on its loop's clock.</summary>
+    public TimeSpan MasterSwitchedAt { get; private set; }
+
     /// <summary>The users who have been master since this client joined.</summary>
     public IReadOnlySet<string> MasterIds => masterIds;
 
@@ -56,7 +59,7 @@ public sealed class JoinedRoom
 
     public RoomPlayer? FindUser(string? userId) => players.Find(player => player.UserID == userId);
 
-    internal void Apply(Notice notice, Subscribers subscribers)
+    internal void Apply(Notice notice, Subscribers subscribers, TimeSpan now)
     {
         switch (notice)
         {
@@ -75,7 +78,7 @@ public sealed class JoinedRoom
                 subscribers.Tell(listener => listener.OnPlayerLeftRoom(leaver));
                 break;
             case MasterSwitched switched:
-                (PreviousMaster, Master) = (Master, Find(switched.Master)!);
+                (PreviousMaster, Master, MasterSwitchedAt) = (Master, Find(switched.Master)!, now);
                 masterIds.Add(Master.UserID);
                 subscribers.Tell(listener => listener.OnMasterClientSwitched(Master));
                 break;

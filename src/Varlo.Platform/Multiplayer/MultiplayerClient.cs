@@ -339,7 +339,7 @@ public sealed class MultiplayerClient
                 break;
             default:
                 // What was on its way when this client left the room is of no interest any more.
-                Room?.Apply(arrival.Notice, subscribers);
+                Room?.Apply(arrival.Notice, subscribers, loop.Elapsed);
                 break;
         }
     }

@@ -31,8 +31,9 @@ public class ReceivingTests
     public void A_command_from_the_wrong_sender_or_in_the_wrong_form_changes_nothing()
     {
         using var table = BotTable.WithKnownHands();
+        var master = table.MasterSeat();
         var liar = table.Cores.First(core => !core.Messaging.Seats.IsMaster).Table.me.PlayerId;
-        var victim = liar % Seats.Count + 1;
+        var victim = Enumerable.Range(1, Seats.Count).First(seat => seat != liar && seat != master);
         var victimsBomb = new BombSelection(victim, "4321").ToJson();
         var liarsBomb = new BombSelection(liar, table[liar].Table.me.HandCards.Bombs[..4].ToIds()).ToJson();
         (Command Command, string Text)[] forgeries =
@@ -40,6 +41,9 @@ public class ReceivingTests
             (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}")),
             (Commands.AutoPlayer, Envelope(Commands.AutoPlayer, victim, AutoPlay.NowAI)),
             (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}", from: victim)),
+            (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}", from: liar)),
+            (Commands.ReplaceByAIClient, Envelope(Commands.ReplaceByAIClient, master, $"{victim}", from: liar)),
+            (Commands.SynchronizationOK, Envelope(Commands.SynchronizationOK, master, "StartRound", from: liar)),
             (Commands.DiscardRound, Envelope(Commands.DiscardRound, victim, "", from: liar)),
             (Commands.ReplaceByAIClient, Envelope(Commands.ReplaceByAIClient, liar, $"{victim}")),
             (Commands.BombInterruptSelected, Envelope(Commands.BombInterruptSelected, liar, victimsBomb)),
@@ -53,17 +57,26 @@ public class ReceivingTests
             (Commands.DiscardRound, Envelope(Commands.LifeSign, liar, "")),
             (Commands.DiscardRound, "{\"c\":\"DiscardRound\""),
         ];
+
+        // The master speaks for the computer's seats only, and passes on only what a seat has said.
+        (Command Command, string Text)[] mastersForgeries =
+        [
+            (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}", timestamp: "04:05:06")),
+            (Commands.VarloCalled, Envelope(Commands.VarloCalled, victim, $"{victim}", "04:05:07", from: master)),
+        ];
         var before = Positions(table);
 
         foreach (var (command, text) in forgeries)
             SendRaw(table, liar, command.Name, text, CallTarget.Others);
+        foreach (var (command, text) in mastersForgeries)
+            SendRaw(table, master, command.Name, text, CallTarget.Others);
         SendRaw(table, liar, Commands.SkiptoGameOver, "{}", CallTarget.Others);
         table.World.Run(5000);
 
         Assert.Equal(before, Positions(table));
         var witness = table.Bots[victim - 1].Machine.Log.Lines;
         Assert.Equal(
-            forgeries.Length + 1,
+            forgeries.Length + mastersForgeries.Length + 1,
             witness.Where(line => line.Contains(" dropped: ", StringComparison.Ordinal)).Sum(Repeats));
     }
 
@@ -75,7 +88,7 @@ public class ReceivingTests
         var relay = client % Seats.Count + 1;
         table.RunInto(PlaySteps.TrickByTrick);
         var point = new Syncpoint(S_Points.RoundReset, $"{table[client].Table.Round.RoundNumber + 1}").ToString();
-        var confirmation = new RpcInfo
+        var firstHand = new RpcInfo
         {
             Command = Commands.SynchronizationOK.Name,
             SenderId = master,
@@ -83,10 +96,19 @@ public class ReceivingTests
             Value = point,
             RpcAck = RpcAck.SendAck,
             FromMasterclient = true,
+        };
+        var confirmation = new RpcInfo
+        {
+            Command = firstHand.Command,
+            SenderId = master,
+            Timestamp = firstHand.Timestamp,
+            Value = point,
+            RpcAck = RpcAck.SendAck,
+            FromMasterclient = true,
             From = relay,
         }.ToString();
 
-        SendRaw(table, relay, client, Commands.SynchronizationOK.Name, confirmation);
+        SendRaw(table, master, client, Commands.SynchronizationOK.Name, firstHand.ToString());
         table.RunUntil(() => $"{table[client].Table.Round.CurrentSyncPoint}" == point);
         table.MachineOf(master).Line.Cut();
         table.World.Run(1000);
@@ -109,12 +131,13 @@ public class ReceivingTests
     ];
 
     private static string Envelope(
-        Command command, int sender, string value, int from = RpcInfo.FirstHand, bool master = false) =>
+        Command command, int sender, string value, string timestamp = "01:02:03", int from = RpcInfo.FirstHand,
+        bool master = false) =>
         new RpcInfo
         {
             Command = command.Name,
             SenderId = sender,
-            Timestamp = "01:02:03",
+            Timestamp = timestamp,
             Value = value,
             From = from,
             FromMasterclient = master,
