@@ -14,7 +14,7 @@ public interface ISeatRecovery
     void launchDiscardRound(string msg);
 
     /// <summary>A device that is restarting names the round that it would deal again.</summary>
-    void RestartProposed(int roundNumber);
+    void RestartProposed(int roundNumber, int senderId);
 
     Task WaitForConnectivity();
 

@@ -21,7 +21,7 @@ internal sealed class SyncHandlers(
         if (announced.Point == S_Points.DiscardDone
             && int.TryParse(announced.Attributes, CultureInfo.InvariantCulture, out var roundNumber))
         {
-            recovery.Target.RestartProposed(roundNumber);
+            recovery.Target.RestartProposed(roundNumber, info.SenderId);
             return;
         }
 

@@ -18,6 +18,9 @@ internal sealed class RoundDiscard(
     /// <summary>The room in which this device sent the discard that it is restarting for, and when.</summary>
     private (JoinedRoom? Room, TimeSpan At)? ownDiscard;
 
+    /// <summary>The seat whose discard this device followed last.</summary>
+    public int StartedBy { get; private set; }
+
     /// <summary>When the leader of a restart was last heard calling the seats that are not ready.</summary>
     public TimeSpan LastRepeated { get; private set; }
 
@@ -59,6 +62,7 @@ internal sealed class RoundDiscard(
         }
 
         (Round.DiscardRound, Round.RoundIsFinished, Round.GetDrawTakeTrickInProgress) = (true, true, false);
+        StartedBy = rpc.SenderId;
         ownDiscard = rpc.IsLocal && !rpc.RunOnDiscard ? (messaging.Seats.Room, loop.Elapsed) : null;
         loop.Start(comparison.collectInformation);
         Log.Debug2($"DiscardRound initiated from player {rpc.SenderId}", LogLevel.Error);

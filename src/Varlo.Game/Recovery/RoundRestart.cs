@@ -1,6 +1,7 @@
 using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
 using Varlo.Game.Online;
+using Varlo.Game.Records;
 using Varlo.Game.Table;
 using Varlo.Platform.Loop;
 using Varlo.Rules;
@@ -24,7 +25,17 @@ internal sealed class RoundRestart(
     private static readonly Command Proposal =
         Commands.AtSyncPoint with { Target = Audience.Others, SendOnDiscardRound = true };
 
+    // A seat that has the same round dealt again this often has its place taken by the computer, as one that is away.
+    private const int MostDiscardsOfARound = 2;
+
+    private readonly HashSet<int> breakers = [];
+
     private int roundToDeal;
+
+    /// <summary>No seat can be a round behind the others once this device has been dealt the round.</summary>
+    private bool mayStepBack;
+
+    private (int Seat, int RoundNumber, int Count) discards;
 
     private VarloRound Round => table.Round;
 
@@ -47,28 +58,58 @@ internal sealed class RoundRestart(
 
     /// <summary>
     /// A discard between two rounds finds some seats in the old one and some in the new. All go back to the earliest:
-    /// the clients name theirs to the master, and the master names the outcome.
+    /// the clients name theirs to the master, and the master names the outcome. Only a seat that has not been dealt the
+    /// next round can be in the old one, and never more than one round back.
     /// </summary>
-    public void Propose(int roundNumber)
+    public void Propose(int roundNumber, int senderId)
     {
-        if (Round.DiscardRound && roundNumber == roundToDeal - 1 && roundNumber > 0)
-            roundToDeal = roundNumber;
+        var isHeard = messaging.Seats.IsMaster || messaging.Seats.HoldsMaster(table.Seats[senderId]);
+        if (!Round.DiscardRound || !isHeard || !mayStepBack)
+            return;
+        if (roundNumber == roundToDeal - 1 && roundNumber > 0)
+            (roundToDeal, mayStepBack) = (roundNumber, false);
     }
 
     private void Prepare()
     {
         table.NumberOfDiscards++;
-        roundToDeal = Math.Max(1, Round.RoundNumber);
+        var log = table.Match.RoundLogs.LastOrDefault(log => log.RoundNumber == Round.RoundNumber);
+
+        // A round that this device has finished and stored is not dealt again on its word.
+        var isFinished = log is not null && log.IsFinished();
+        roundToDeal = Math.Max(1, Round.RoundNumber + (isFinished ? 1 : 0));
+        mayStepBack = log is null || !log.IsDealt() || isFinished;
+        CountDiscard();
         messaging.RPCs.Clear();
         messaging.syncpointList.Clear();
         messaging.Words.GiveSeatsBack();
         if (!table.singleplayerMode)
         {
             foreach (var player in table.players)
-                (player.NotResponding, player.IsAI) = (false, Seating.IsComputer(player));
+            {
+                (player.NotResponding, player.IsAI) =
+                    (false, Seating.IsComputer(player) || breakers.Contains(player.PlayerId));
+            }
         }
 
         Round.Reset();
+    }
+
+    /// <summary>
+    /// The master gives the seat to the computer, which keeps it for the match; the others learn it when they are
+    /// released.
+    /// </summary>
+    private void CountDiscard()
+    {
+        var seat = discard.StartedBy;
+        if (!messaging.Seats.IsMaster || table.singleplayerMode || seat == table.me.PlayerId)
+            return;
+
+        var count = discards is var (last, round, times) && last == seat && round == Round.RoundNumber ? times + 1 : 1;
+        discards = (seat, Round.RoundNumber, count);
+        if (count <= MostDiscardsOfARound || !breakers.Add(seat))
+            return;
+        messaging.Log.Debug2($"Player {seat} had round {Round.RoundNumber} dealt again {count} times", LogLevel.Warning);
     }
 
     /// <summary>The master may change on the way, so a device can have both parts in turn.</summary>

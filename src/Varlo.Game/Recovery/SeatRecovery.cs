@@ -74,7 +74,7 @@ public sealed class SeatRecovery : ISeatRecovery
     /// <summary>Ends when the round can be dealt again, or the table is being left.</summary>
     public Task HandleDiscardRound() => restart.HandleDiscardRound();
 
-    public void RestartProposed(int roundNumber) => restart.Propose(roundNumber);
+    public void RestartProposed(int roundNumber, int senderId) => restart.Propose(roundNumber, senderId);
 
     public Task WaitForConnectivity() => connection.WaitForConnectivity();
 

@@ -1,3 +1,4 @@
+using Varlo.Game.Messaging;
 using Varlo.Game.Tests.Engine;
 using Varlo.Rules;
 
@@ -38,6 +39,44 @@ public class RestartTests
         Assert.All(table.Tables, live =>
             Assert.Equal((1, 0, 0), (live.Round.RoundNumber, live.Match.PointsTeam1, live.Match.PointsTeam2)));
         table.AssertRoundIsFinishedAlike(discards: 1);
+    }
+
+    [Fact]
+    public void No_seat_can_have_a_round_dealt_again_that_all_have_finished()
+    {
+        using var table = new BotTable(4);
+        table.RunUntilAll(live => live.Round.RoundNumber == 2 && live.Round.PlayStep == PlaySteps.TrickByTrick);
+        var (liar, first) = (table.ClientSeat(), table.StoredRounds(1)[0].StartCards[0]);
+        var proposal = Commands.AtSyncPoint with { Target = Audience.Others, SendOnDiscardRound = true };
+
+        // The master gathers the seats for a second after it has set the round back.
+        table.Discard(liar);
+        table.World.Run(1000);
+        for (var proposals = 0; proposals < 8; proposals++)
+        {
+            table.Send(liar, proposal, new Syncpoint(S_Points.DiscardDone, "1").ToString());
+            table.World.Run(100);
+        }
+
+        table.RunInto(PlaySteps.First8Cards);
+        Assert.All(table.Tables, live => Assert.Equal(2, live.Round.RoundNumber));
+        table.AssertRoundIsFinishedAlike(discards: 1);
+        Assert.All(Enumerable.Range(1, Seats.Count), seat => Assert.Equal(first, table.StoredRounds(seat)[0].StartCards[0]));
+    }
+
+    [Fact]
+    public void A_seat_that_keeps_having_the_round_dealt_again_loses_its_place_to_the_computer()
+    {
+        using var table = new BotTable(4);
+        var breaker = table.ClientSeat();
+        for (var discards = 1; discards <= 3; discards++)
+        {
+            table.RunInto(PlaySteps.TrickByTrick);
+            table.Discard(breaker);
+            table.RunUntilAll(live => live.NumberOfDiscards == discards || live.me.PlayerId == breaker);
+        }
+
+        table.AssertRoundIsFinishedAlike(discards: 3, without: breaker);
     }
 
     [Fact]
