@@ -87,7 +87,8 @@ public class WholeWayTests
         Assert.Equal([1, 2, 3, 4], table.Bots.Select(bot => bot.Machine.Table!.me.PlayerId));
         table.RunToGameOver();
 
-        (string, int)[] reports = [("save_game.php", 200), ("modify_level.php", 200)];
+        // The master files the match; each seat has its points from the server.
+        (string, int)[] reports = [("save_game.php", 200), .. Enumerable.Repeat(("modify_level.php", 200), Seats.Count)];
         Assert.Equal([.. reports, .. reports], answers);
     }
 

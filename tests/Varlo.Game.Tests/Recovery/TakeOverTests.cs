@@ -190,8 +190,9 @@ public class TakeOverTests
 
         table.RunUntil(() => others.TrueForAll(seat => table.Bots[seat - 1].HasFinished));
 
-        // The match is on the server for the replay list, whether or not the old master reported it before it went.
-        Assert.Equal(hasAsked ? 2 : 1, ratings.Count);
+        // The match is on the server for the replay list, whether or not the old master reported it before it went. Each
+        // seat has its points from the server, not from the master's word.
+        Assert.Equal(others.Count + (hasAsked ? 1 : 0), ratings.Count);
         Assert.Equal(hasAsked ? 2 : 1, reports.Count);
         Assert.All(reports, report => Assert.Equal(200, report.Status));
         var replays = table.World.Web.Backend.Paths.Single(path => path.Pattern == "replay_matches.php").Answer(

@@ -24,6 +24,7 @@ public sealed class MatchEnd(
 
     private bool isSaved;
     private bool isAnnounced;
+    private bool isShown;
     private Task? report;
     private Task<PointInfos>? rating;
 
@@ -56,14 +57,34 @@ public sealed class MatchEnd(
     public Task Announce(PointInfos points) =>
         messaging.Sender.AllPlayersRun(Commands.ShowGameOverScreenMultiplayer, JsonSerializer.Serialize(points));
 
+    /// <summary>
+    /// The master's word that it has had the match rated and filed. What the server gave is the server's to tell: this
+    /// device asks it itself, and it answers any player of the match with what it gave.
+    /// </summary>
     public async Task ShowGameOverScreenMultiplayer(RpcInfo rpc)
     {
-        var points = JsonSerializer.Deserialize<PointInfos>(rpc.Value)!;
-        isAnnounced = true;
-
         // A slower device is still showing the last round's result, and has stored neither it nor the match.
         await loop.Until(() => isSaved || table.SkipToGameEnd, AnnouncementLimit, table.ctDestroy);
-        await matchInfo.ShowGameOverScreenMultiplayer(points);
+        if (!isSaved && !table.SkipToGameEnd)
+        {
+            messaging.Log.Debug2($"{rpc.Command} dropped: the match goes on here", LogLevel.Warning);
+            return;
+        }
+
+        if (isAnnounced || isShown)
+            return;
+        isAnnounced = true;
+
+        // The developer's skip to the end rates nothing.
+        if (table.SkipToGameEnd && !isSaved)
+        {
+            await matchInfo.ShowGameOverScreenMultiplayer(PointInfos.noUpdatedPoints(Match));
+            return;
+        }
+
+        AskRating();
+        await loop.Until(() => rating!.IsCompleted, AnswerLimit, table.ctDestroy);
+        await ShowServersPoints();
     }
 
     /// <summary>
@@ -110,10 +131,16 @@ public sealed class MatchEnd(
     private async Task ShowUnannouncedPoints()
     {
         AskServer();
+        await loop.Until(() => rating!.IsCompleted || isAnnounced, AnswerLimit, table.ctDestroy);
+        if (!isAnnounced)
+            await ShowServersPoints();
+    }
+
+    /// <summary>The points as far as the server has answered; the game-over screen shows them once they come.</summary>
+    private async Task ShowServersPoints()
+    {
+        isShown = true;
         var points = rating!;
-        await loop.Until(() => points.IsCompleted || isAnnounced, AnswerLimit, table.ctDestroy);
-        if (isAnnounced)
-            return;
         if (points.IsCompleted)
             await matchInfo.ShowGameOverScreenMultiplayer(await points);
         else
@@ -127,10 +154,12 @@ public sealed class MatchEnd(
     private void AskServer()
     {
         report ??= matchInfo.ReportSavedMatch();
-        rating ??= table.isPrivateTable
-            ? Task.FromResult(PointInfos.noUpdatedPoints(Match))
-            : ownRating.Await(table, AskLevelServer());
+        AskRating();
     }
+
+    private void AskRating() => rating ??= table.isPrivateTable
+        ? Task.FromResult(PointInfos.noUpdatedPoints(Match))
+        : ownRating.Await(table, AskLevelServer());
 
     /// <summary>A seat that is away before it has had the whole match; one that has may leave at the result.</summary>
     private bool IsHeldFor(Player player) =>

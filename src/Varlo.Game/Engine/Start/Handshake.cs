@@ -16,6 +16,8 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
 
     private static readonly Command StartSignal = Commands.ReadyToStartGame with { CheckMissing = true };
 
+    private bool isOver;
+
     private VarloRound Round => table.Round;
 
     /// <summary>The whole seconds since 1601.</summary>
@@ -23,6 +25,18 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
         (now.UtcDateTime.ToFileTimeUtc() / TimeSpan.TicksPerSecond).ToString(CultureInfo.InvariantCulture);
 
     public async Task WaitUntilClientsAreReady()
+    {
+        try
+        {
+            await WaitForClients();
+        }
+        finally
+        {
+            isOver = true;
+        }
+    }
+
+    private async Task WaitForClients()
     {
         using var deadline = new RoomDeadline(
             loop, () => !messaging.Seats.InRoom && !table.exitGame, Limit, table.ctDestroy);
@@ -64,9 +78,33 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
         MarkReady(ready);
     }
 
-    public void ReadyToStartGame(RpcInfo rpc) => Begin(rpc.Value);
+    public void ReadyToStartGame(RpcInfo rpc)
+    {
+        if (NamesThisMatch(rpc))
+            Begin(rpc.Value);
+    }
 
-    public void SetMatchId(RpcInfo rpc) => table.Match.Reset(rpc.Value);
+    public void SetMatchId(RpcInfo rpc)
+    {
+        if (NamesThisMatch(rpc))
+            table.Match.Reset(rpc.Value);
+    }
+
+    /// <summary>
+    /// Once the match has begun, the master's word can only start a round that has been dealt again, of the same
+    /// match: the rounds of this match must not be stored over those of another.
+    /// </summary>
+    private bool NamesThisMatch(RpcInfo rpc)
+    {
+        var isThisMatch = rpc.Value == table.Match.MatchId;
+        if (!isOver || (Round.DiscardRound && isThisMatch))
+            return true;
+
+        // The master repeats its word to the seats that it released from a restart; they have begun the round.
+        if (!isThisMatch)
+            messaging.Log.Debug2($"{rpc.Command} for match {rpc.Value} dropped: not this match", LogLevel.Warning);
+        return false;
+    }
 
     private void MarkReady(Player player)
     {
