@@ -64,7 +64,7 @@ public sealed class CommandReceiver(
             return "not allowed here";
 
         var fault = info.IsResend && info.SenderId != seat.PlayerId
-            ? RepeatFault(command, info, isMaster)
+            ? RepeatFault(command, info, isMaster || seats.HasBeenMaster(seat))
             : OwnWordFault(command, info, seat, isMaster);
         if (fault is null && command.IsAcknowledged)
             words.Heard(info);
@@ -73,12 +73,22 @@ public sealed class CommandReceiver(
 
     /// <summary>
     /// A seat repeats what another seat said so that a device that missed it gets it all the same. Only what that seat
-    /// did say can be repeated: what this device has heard from it, or what the master may say in its place.
+    /// did say can be repeated: what this device has heard from it, or what a master may say in its place; one that
+    /// has been replaced goes on repeating what it said as the master.
     /// </summary>
-    private string? RepeatFault(Command command, RpcInfo info, bool isMaster) =>
-        words.WasHeard(info) || (isMaster && MasterSpeaksFor(command, info))
+    private string? RepeatFault(Command command, RpcInfo info, bool byMaster) =>
+        words.WasHeard(info) || (byMaster && MasterSpeaksFor(command, info)) || IsMastersConfirmation(command, info)
             ? null
             : "a repeat of what its seat has not said";
+
+    /// <summary>
+    /// A seat that has passed a meeting answers a latecomer with the master's confirmation, which the latecomer may
+    /// have missed while it was away, from a master that may be gone since. It confirms only a meeting that the
+    /// latecomer is at itself.
+    /// </summary>
+    private bool IsMastersConfirmation(Command command, RpcInfo info) =>
+        command == Commands.SynchronizationOK && seats.HasBeenMaster(table.Seats[info.SenderId])
+        && AwaitsConfirmation(info);
 
     private string? OwnWordFault(Command command, RpcInfo info, Player seat, bool isMaster)
     {
@@ -113,6 +123,9 @@ public sealed class CommandReceiver(
         || table.Seats[info.SenderId].IsAI
         || words.IsHandedToComputer(info.SenderId)
         || (command == Commands.BombInterruptSelected && info.FromMasterclient);
+
+    /// <summary>Set before the first call comes.</summary>
+    internal Func<RpcInfo, bool> AwaitsConfirmation { get; set; } = _ => false;
 
     private bool AllowsCardMoves =>
         settings.GetInt(SettingKeys.PlayWithOpenCards) != 0

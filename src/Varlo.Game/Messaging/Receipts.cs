@@ -6,7 +6,7 @@ namespace Varlo.Game.Messaging;
 /// <summary>Enters the acknowledgements of all seats in the command records.</summary>
 internal sealed class Receipts(
     LiveTable table, SeatAddressing seats, CommandList rpcs, SyncRecords syncRecords, WaitFlags flags,
-    DiagnosticsLog log)
+    SpokenWords words, DiagnosticsLog log)
 {
     private const string FirstMeeting = "RoundReset_1";
 
@@ -14,6 +14,11 @@ internal sealed class Receipts(
     {
         if (table.Round.DiscardRound || Acknowledged(receipt) is not { } command)
             return;
+
+        // A seat acknowledges its own command to all as it sends it: a device that missed the command itself can take
+        // it from another seat's repeat.
+        if (receipt.SenderId == command.SenderId && !command.IsResend)
+            words.Heard(command);
         if (!table.gameStartSuccessfull && !flags.hasWaitFlag(WaitFor.GotFirst8Cards) && command.Value != FirstMeeting)
             return;
 

@@ -8,20 +8,21 @@ public sealed class SpokenWords
     // Far more than a round's commands, as the command list keeps them.
     private const int Remembered = 2048;
 
-    private readonly HashSet<string> heard = [];
+    private readonly Dictionary<string, string> heard = [];
     private readonly Queue<string> order = [];
     private readonly HashSet<int> handedToComputer = [];
 
     /// <summary>The command has come from its seat's own device, or from the master where it speaks for the seat.</summary>
     internal void Heard(RpcInfo command)
     {
-        if (heard.Add(command.RpcId))
+        if (heard.TryAdd(command.RpcId, command.Value))
             order.Enqueue(command.RpcId);
         if (order.Count > Remembered)
             heard.Remove(order.Dequeue());
     }
 
-    internal bool WasHeard(RpcInfo command) => heard.Contains(command.RpcId);
+    /// <summary>A repeat must say what its seat said.</summary>
+    internal bool WasHeard(RpcInfo command) => heard.GetValueOrDefault(command.RpcId) == command.Value;
 
     /// <summary>
     /// The master has said that it plays the seat. Its next commands for the seat can pass the door before the

@@ -58,6 +58,16 @@ internal sealed class SyncHandlers(
         }
     }
 
+    /// <summary>This seat is at the meeting that the confirmation names, and has not had it confirmed yet.</summary>
+    internal bool AwaitsConfirmation(RpcInfo confirmation)
+    {
+        var isKnown = true;
+        var point = Syncpoint.GetSyncpointFromString(confirmation.Value, _ => isKnown = false);
+        return isKnown && !table.Round.DiscardRound
+            && records.findSyncRPC(point, launchDiscard: false) is { GotSynchronizeOK: false } record
+            && record.IsSynchronized(seats.OwnSeat);
+    }
+
     /// <summary>
     /// A confirmation that comes before this seat is at the meeting is neither answered nor counted as received: the
     /// master repeats it until the seat has taken it.

@@ -37,7 +37,8 @@ public sealed class TableMessaging
             loop, table, Seats, Sender, Acks, RPCs, records, syncpointList, watchdog, recovery, Log);
         Sync = new SyncPoints(loop, table, Seats, Sender, records, syncpointList, Waits, Timeouts, recovery, Log);
 
-        Router.Register(Commands.RPCReceived, new Receipts(table, Seats, RPCs, records, Flags, Log).RPCReceived);
+        var receipts = new Receipts(table, Seats, RPCs, records, Flags, Words, Log);
+        Router.Register(Commands.RPCReceived, receipts.RPCReceived);
         Router.Register(Commands.AtSyncPoint, meetings.AtSyncPoint);
         Router.Register(Commands.SynchronizationOK, meetings.SynchronizationOK);
         Router.Register(Commands.WriteDebugInfo, Uploads.WriteDebugInfo);
@@ -46,7 +47,10 @@ public sealed class TableMessaging
         table.Round.Logged += Log.Write;
         table.Trick.Logged += Log.Write;
         var receiver = new CommandReceiver(
-            table, Seats, Router, Words, device.Settings, device.IsDeveloperBuild, Log);
+            table, Seats, Router, Words, device.Settings, device.IsDeveloperBuild, Log)
+        {
+            AwaitsConfirmation = meetings.AwaitsConfirmation,
+        };
         HearRoom(device.Multiplayer, table, receiver);
     }
 
