@@ -14,13 +14,14 @@ internal sealed class TestBackend : IDisposable
 
     /// <param name="home">The folder of the database; without one it is in memory.</param>
     public TestBackend(
-        long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, long keptMatchBytes = 1 << 30, string? home = null)
+        long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, long keptMatchBytes = 1 << 30, string? home = null,
+        int hashIterations = 1)
     {
         database = home is null ? ServerDatabase.InMemory() : ServerDatabase.Open(home);
         Options = new BackendOptions
         {
             Time = Clock,
-            HashIterations = 1,
+            HashIterations = hashIterations,
             KeptUploadBytes = keptUploadBytes,
             KeptMatchBytes = keptMatchBytes,
             UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays),
