@@ -70,6 +70,7 @@ internal sealed class Bystanders : IAsyncDisposable
         var trips = roundTripsMs.Order().ToList();
         var logins = loginsMs.Order().ToList();
         return new BystanderFigures(
+            logins.Count == 0 ? FailedLoginMs : Math.Round(logins[logins.Count / 2]),
             logins.Count == 0 ? FailedLoginMs : Math.Round(logins[^1]),
             failedLogins,
             trips.Count == 0 ? FailedLoginMs : Math.Round(trips[(int)((trips.Count - 1L) * 99 / 100)], 1),
@@ -179,4 +180,4 @@ internal sealed class Bystanders : IAsyncDisposable
 
 /// <param name="SlowestLoginMs">The slowest login of the honest players; one refused or unanswered counts as 10 s.</param>
 /// <param name="RoundTripP99Ms">The relay's round trip at the 99th percentile, pings never answered included.</param>
-internal sealed record BystanderFigures(double SlowestLoginMs, int FailedLogins, double RoundTripP99Ms, int LostPings);
+internal sealed record BystanderFigures(double MedianLoginMs, double SlowestLoginMs, int FailedLogins, double RoundTripP99Ms, int LostPings);

@@ -93,7 +93,7 @@ public static class SiegeVerb
                     var after = stayedUp ? server.MemoryBytes >> 20 : 0;
                     var floodFigures = new FloodFigures(
                         flood.Name, outcome.Made, before, watch.PeakMemoryBytes >> 20, after, watch.PeakOpenFiles, watch.Cores,
-                        stayedUp, met.SlowestLoginMs, met.FailedLogins, met.RoundTripP99Ms, met.LostPings,
+                        stayedUp, met.MedianLoginMs, met.SlowestLoginMs, met.FailedLogins, met.RoundTripP99Ms, met.LostPings,
                         outcome.Note, outcome.Broken);
                     figures.Add(floodFigures);
                     Console.Error.WriteLine($"  {floodFigures}");
@@ -180,4 +180,4 @@ public sealed record SiegeFigures(long RestMb, int FileLimit, IReadOnlyList<Floo
 /// <param name="SlowestLoginMs">The slowest of an honest player's logins meanwhile, a failed one counting as 10 s.</param>
 public sealed record FloodFigures(
     string Flood, long Made, long BeforeMb, long PeakMb, long AfterMb, int PeakOpenFiles, double Cores, bool StayedUp,
-    double SlowestLoginMs, int FailedLogins, double RoundTripP99Ms, int LostPings, string Note, string? Broken);
+    double MedianLoginMs, double SlowestLoginMs, int FailedLogins, double RoundTripP99Ms, int LostPings, string Note, string? Broken);
