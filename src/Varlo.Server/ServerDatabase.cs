@@ -48,6 +48,7 @@ public sealed class ServerDatabase : IDisposable
             Result TEXT, Rating TEXT, Filed INTEGER NOT NULL DEFAULT 0);
         CREATE INDEX IF NOT EXISTS SittingsByMatch ON Sittings (MatchId);
         CREATE INDEX IF NOT EXISTS SittingsByStart ON Sittings (Started);
+        CREATE INDEX IF NOT EXISTS SittingsByRoom ON Sittings (Room);
         CREATE TABLE IF NOT EXISTS SittingPlayers (
             Sitting INTEGER NOT NULL REFERENCES Sittings ON DELETE CASCADE, Player TEXT NOT NULL,
             Started INTEGER NOT NULL, PRIMARY KEY (Player, Sitting)) WITHOUT ROWID;

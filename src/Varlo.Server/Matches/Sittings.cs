@@ -88,6 +88,16 @@ public sealed class Sittings(ServerDatabase database, BackendOptions options)
                 new { reporter, match, oldest });
     }
 
+    /// <summary>The latest sitting within the horizon of a room of this name, with its match's id.</summary>
+    public (long Sitting, string MatchId)? LatestIn(string room)
+    {
+        var (_, oldest) = Moments();
+        var latest = database.Use(sql => sql.All<(long, string)>(
+            "SELECT Id, MatchId FROM Sittings WHERE Room = @room AND Started > @oldest ORDER BY Id DESC LIMIT 1",
+            new { room, oldest }));
+        return latest is [var sitting] ? sitting : null;
+    }
+
     internal static void Told(Statements sql, Sitting sitting, string result, string? rating, bool filed) =>
         sql.Execute(
             "UPDATE Sittings SET Result = @result, Rating = @rating, Filed = @filed WHERE Id = @Id",

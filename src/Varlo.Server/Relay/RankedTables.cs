@@ -58,9 +58,20 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
         room.Tell(table.Started);
     }
 
+    /// <summary>
+    /// A seat that comes back is told again; after a restart of the server the room is a new one, and its sitting is
+    /// the one that the database has for a room of that name.
+    /// </summary>
     private void TellSitting(Member member)
     {
-        if (tables.TryGetValue(member.Room, out var table) && table.Started is { } started)
+        var room = member.Room;
+        if (!RoomNames.IsRanked(room.Name))
+            return;
+
+        var table = tables.GetOrCreateValue(room);
+        if (table.Started is null && sittings.LatestIn(room.Name) is ({ } sitting, { } matchId))
+            table.Started = new SittingStarted(sitting, matchId);
+        if (table.Started is { } started)
             member.Send(started);
     }
 

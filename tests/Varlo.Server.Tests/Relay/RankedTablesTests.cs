@@ -1,4 +1,6 @@
+using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
+using Varlo.Server.Relay;
 using Varlo.Server.Matches;
 
 namespace Varlo.Server.Tests.Relay;
@@ -29,6 +31,20 @@ public sealed class RankedTablesTests : IDisposable
         tables.Start(seats[0], "13411239999");
         Assert.NotEqual(told.Sitting, tables.Told(seats[1])[^1].Sitting);
         Assert.Equal(2, Rows().Count);
+    }
+
+    [Fact]
+    public void After_a_restart_of_the_server_a_seat_that_comes_back_to_its_table_is_told_its_sitting()
+    {
+        var seats = tables.Meet("Table_a", Four);
+        tables.Start(seats[0]);
+        var told = tables.Told(seats[0]).Single();
+
+        var restarted = new RoomRelay(tables.Server.Clock);
+        new RankedTables(tables.Server.Database, tables.Server.Options).Watch(restarted);
+        var ear = new Ear();
+        restarted.Handle(restarted.Connect(new Identity("11", "11", "1"), ear), new JoinOrCreate("Table_a", new(4, 30_000)));
+        Assert.Equal([told], ear.Notices.OfType<SittingStarted>());
     }
 
     [Theory]
@@ -81,6 +97,13 @@ public sealed class RankedTablesTests : IDisposable
     }
 
     public void Dispose() => tables.Dispose();
+
+    private sealed class Ear : IPeer
+    {
+        public List<Notice> Notices { get; } = [];
+
+        public void Send(Notice notice) => Notices.Add(notice);
+    }
 
     private List<(string Seats, long Count)> Rows() => tables.Server.Sittings.Use(sql => sql.All<(string, long)>(
         "SELECT Seats, (SELECT COUNT(*) FROM SittingPlayers WHERE Sitting = Id) FROM Sittings", new { }));
