@@ -14,14 +14,13 @@ internal sealed class TestBackend : IDisposable
 
     /// <param name="home">The folder of the database; without one it is in memory.</param>
     public TestBackend(
-        long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, long keptMatchBytes = 1 << 30, string? home = null,
-        int hashIterations = 1)
+        long keptUploadBytes = 1 << 20, double unusedTokenDays = 90, long keptMatchBytes = 1 << 30, string? home = null)
     {
         database = home is null ? ServerDatabase.InMemory() : ServerDatabase.Open(home);
         Options = new BackendOptions
         {
             Time = Clock,
-            HashIterations = hashIterations,
+            HashIterations = 1,
             KeptUploadBytes = keptUploadBytes,
             KeptMatchBytes = keptMatchBytes,
             UnusedTokenLifetime = TimeSpan.FromDays(unusedTokenDays),

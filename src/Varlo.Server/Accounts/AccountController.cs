@@ -1,4 +1,3 @@
-using System.Threading.RateLimiting;
 using Varlo.Server.Web;
 
 namespace Varlo.Server.Accounts;
@@ -25,12 +24,6 @@ internal sealed partial class AccountController(
     // one address can neither take a guesser's share at every account nor keep the cores hashing one right password.
     // Far more than the players behind one shared address log in with a password together.
     private readonly Throttle loginsByCaller = new(burst: 100, TimeSpan.FromSeconds(5), options.Time);
-
-    // And of those, an address has two hashed at a time, so that its burst takes two cores and leaves the others to
-    // everybody else. A third at the same moment is turned away unhashed, and given back to every bound.
-    private readonly PartitionedRateLimiter<string> hashingByCaller = PartitionedRateLimiter.Create<string, string>(
-        caller => RateLimitPartition.GetConcurrencyLimiter(
-            caller, _ => new ConcurrencyLimiterOptions { PermitLimit = 2, QueueLimit = 0 }));
 
     public PathReply Answer(PathRequest request) => PathReply.Json(request["action"] switch
     {
@@ -64,13 +57,6 @@ internal sealed partial class AccountController(
             return Refusal.TooManyAttempts;
         }
 
-        using var hashing = hashingByCaller.AttemptAcquire(request.Caller);
-        if (!hashing.IsAcquired)
-        {
-            registrations.GiveBack(request.Caller);
-            return Refusal.TooManyAttempts;
-        }
-
         return accounts.TryAdd(name, email, passwords.Hash(password)) is null ? Refusal.NameTaken : null;
     }
 
@@ -98,13 +84,6 @@ internal sealed partial class AccountController(
         {
             if (bound.Reached)
                 TooManyAttempts(log, request.Caller, account.Name, bound.Counts);
-            return Refusal.TooManyAttempts;
-        }
-
-        using var hashing = hashingByCaller.AttemptAcquire(request.Caller);
-        if (!hashing.IsAcquired)
-        {
-            GiveBack(counted);
             return Refusal.TooManyAttempts;
         }
 

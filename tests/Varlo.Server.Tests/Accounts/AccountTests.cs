@@ -202,23 +202,6 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
-    public void One_address_has_two_passwords_hashed_at_a_time()
-    {
-        using var slow = new TestBackend(hashIterations: 1_000_000);
-        slow.Account("register", "Anna");
-        using var together = new Barrier(8);
-        var refusals = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8).Select(_ =>
-        {
-            together.SignalAndWait();
-            return RefusalIn(slow.Account("login", "Anna"));
-        }).ToList();
-
-        Assert.InRange(refusals.Count(refusal => refusal is null), 2, 4);
-        Assert.All(refusals, refusal => Assert.True(refusal is null || refusal == Refusal.TooManyAttempts));
-        Assert.Null(RefusalIn(slow.Account("login", "Anna")));
-    }
-
-    [Fact]
     public void Each_bound_that_a_guesser_reaches_is_logged_once_with_the_address_and_the_name_and_no_password()
     {
         server.Account("register", "Anna Lee");
