@@ -92,7 +92,7 @@ public static class SiegeVerb
                     var stayedUp = !watch.Died && !server.HasExited && await Answers(web);
                     var after = stayedUp ? server.MemoryBytes >> 20 : 0;
                     var floodFigures = new FloodFigures(
-                        flood.Name, outcome.Made, before, watch.PeakMemoryBytes >> 20, after, watch.PeakOpenFiles, watch.Cores,
+                        flood.Name, outcome.Made, before, watch.PeakMemoryBytes >> 20, after, watch.PeakOpenFiles, watch.Cores, MachineLoad(),
                         stayedUp, met.MedianLoginMs, met.SlowestLoginMs, met.FailedLogins, met.RoundTripP99Ms, met.LostPings,
                         outcome.Note, outcome.Broken);
                     figures.Add(floodFigures);
@@ -159,6 +159,12 @@ public static class SiegeVerb
         }
     }
 
+    private static double MachineLoad() =>
+        File.Exists("/proc/loadavg")
+        && double.TryParse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture, out var load)
+            ? load
+            : 0;
+
     private static string Tail(string output) => string.Join('\n', output.Split('\n').TakeLast(5));
 
     private static int FreePort()
@@ -177,7 +183,11 @@ public sealed record SiegeFigures(long RestMb, int FileLimit, IReadOnlyList<Floo
 /// <param name="Made">What the flood sent: requests, connections, uploads or reports.</param>
 /// <param name="BeforeMb">The server's memory just before the flood; <paramref name="AfterMb"/> a few seconds after it.</param>
 /// <param name="Cores">The processor cores that the server kept busy on average.</param>
+/// <param name="MachineLoad">
+/// The machine's load over the last minute as the flood ended: on a machine shared with other work, the delays are
+/// partly theirs.
+/// </param>
 /// <param name="SlowestLoginMs">The slowest of an honest player's logins meanwhile, a failed one counting as 10 s.</param>
 public sealed record FloodFigures(
-    string Flood, long Made, long BeforeMb, long PeakMb, long AfterMb, int PeakOpenFiles, double Cores, bool StayedUp,
+    string Flood, long Made, long BeforeMb, long PeakMb, long AfterMb, int PeakOpenFiles, double Cores, double MachineLoad, bool StayedUp,
     double MedianLoginMs, double SlowestLoginMs, int FailedLogins, double RoundTripP99Ms, int LostPings, string Note, string? Broken);
