@@ -28,6 +28,24 @@ public class ReceivingTests
     }
 
     [Fact]
+    public void An_acknowledgement_puts_no_words_in_the_mouth_of_the_command_s_sender()
+    {
+        using var table = BotTable.WithKnownHands();
+        var (liar, leader) = (3, 2);
+        var lead = Envelope(Commands.GetDraw, leader, "b", timestamp: "07:08:09");
+        var forgery = Envelope(Commands.GetDraw, leader, "c", timestamp: "07:08:09");
+
+        SendRaw(table, liar, Commands.RPCReceived.Name, Envelope(Commands.RPCReceived, liar, forgery));
+        table.World.Run(300);
+        SendRaw(table, leader, Commands.GetDraw.Name, lead, CallTarget.Others);
+        table.World.Run(300);
+
+        Assert.All(
+            [1, 4],
+            seat => Assert.Equal("b", table[seat].Messaging.RPCs.findRPC(RpcInfo.Parse(lead)!.RpcId)?.Value));
+    }
+
+    [Fact]
     public void A_command_from_the_wrong_sender_or_in_the_wrong_form_changes_nothing()
     {
         using var table = BotTable.WithKnownHands();
