@@ -51,7 +51,11 @@ public static partial class TrickLine
         };
     }
 
-    private static int Number(string text) => int.Parse(text, CultureInfo.InvariantCulture);
+    // A note beyond any seat or card value is as unreadable as one that is no number.
+    private static int Number(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : throw new FormatException($"'{text}' is no seat and no card value.");
 
     [GeneratedRegex(@";?\(AI:\d\)")]
     private static partial Regex TakeOverMark();
