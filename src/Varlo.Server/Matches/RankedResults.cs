@@ -20,8 +20,8 @@ internal sealed class RankedResults(Tokens tokens, Sittings sittings, MatchStore
     /// </summary>
     public PathReply Rate(PathRequest request)
     {
-        var report = Checked(MatchReport.Read(request));
-        var reporter = Reporter(request);
+        var report = MatchReport.Read(request);
+        var reporter = Checked(report, Reporter(request));
         return PathReply.Raw(sittings.Use(sql =>
         {
             var sitting = Claim(sql, report, reporter);
@@ -43,8 +43,7 @@ internal sealed class RankedResults(Tokens tokens, Sittings sittings, MatchStore
     /// </summary>
     public PathReply File(PathRequest request, MatchReport report)
     {
-        Checked(report);
-        var reporter = Reporter(request);
+        var reporter = Checked(report, Reporter(request));
         sittings.Use(sql =>
         {
             var sitting = Claim(sql, report, reporter);
@@ -56,16 +55,20 @@ internal sealed class RankedResults(Tokens tokens, Sittings sittings, MatchStore
         return PathReply.Done;
     }
 
-    /// <summary>Nothing of a report counts before the match that it tells has been held to the rules.</summary>
-    private MatchReport Checked(MatchReport report)
+    /// <summary>
+    /// Nothing of a report counts before the match that it tells has been held to the rules. Holding a long match to
+    /// them costs the processor, so that is done only for a player of a sitting that awaits it.
+    /// </summary>
+    private Account Checked(MatchReport report, Account reporter)
     {
         if (report.IsPrivate || report.IsForDebugging)
             throw Refused("Only a ranked match is rated");
         if (PlayersOf(report).Distinct().Count() != RoundLog.Seats)
             throw RefusedException.Malformed("A player has two seats");
+        sittings.Use(sql => Claim(sql, report, reporter));
         return MatchCheck.Fault(report.Rounds, report.Points, rankedTarget) is { } fault
             ? throw new RefusedException(StatusCodes.Status422UnprocessableEntity, $"Against the rules: {fault}")
-            : report;
+            : reporter;
     }
 
     private static RefusedException Refused(string reason) => new(StatusCodes.Status403Forbidden, reason);

@@ -156,6 +156,7 @@ public sealed class SittingTests : IDisposable
     [InlineData("a card that its seat does not hold")]
     [InlineData("a round result that its tricks do not give")]
     [InlineData("a deal that lacks a card")]
+    [InlineData("a wish beyond any number")]
     public void A_report_that_breaks_the_rules_counts_for_nothing(string fault)
     {
         var seats = tables.Meet("Table_a", "11", "12", "13", "14");
@@ -169,6 +170,7 @@ public sealed class SittingTests : IDisposable
             "a round after the match was over" => Reports.Told([.. rounds, Renumbered(Reports.Rounds(seed: 3)[0], rounds.Count + 1)]),
             "a card that its seat does not hold" => Reports.Told(Swapped(rounds)),
             "a round result that its tricks do not give" => Reports.Told(Rescored(rounds)),
+            "a wish beyond any number" => Reports.Told(Wished(rounds, "99999999999")),
             _ => Reports.Told(Dealt(rounds)),
         };
 
@@ -176,6 +178,20 @@ public sealed class SittingTests : IDisposable
         Refused(422, body, tokens[0], Report);
         Assert.Equal("100", $"{Server.Account("token", token: tokens[0])["points"]}");
         Accepted(Rating, Reports.Match(), tokens[1]);
+    }
+
+    [Fact]
+    public void A_report_without_a_login_or_from_nobody_of_its_sitting_is_turned_away_before_its_rounds_are_checked()
+    {
+        var seats = tables.Meet("Table_a", "11", "12", "13", "14");
+        tables.Start(seats[0]);
+        var broken = Reports.Told(Rescored(Reports.Rounds()));
+
+        Refused(401, broken, "");
+        Refused(401, broken, "", Report);
+        Refused(403, broken, tokens[4]);
+        Refused(403, broken, tokens[4], Report);
+        Refused(422, broken, tokens[0]);
     }
 
     [Fact]
@@ -220,6 +236,17 @@ public sealed class SittingTests : IDisposable
     private static List<Varlo.Rules.RoundInfo> Rescored(List<Varlo.Rules.RoundInfo> rounds)
     {
         rounds[0].RoundResult = [rounds[0].RoundResult[0] + 10, rounds[0].RoundResult[1] - 10];
+        return rounds;
+    }
+
+    // The first play of the round that carries a note has it replaced.
+    private static List<Varlo.Rules.RoundInfo> Wished(List<Varlo.Rules.RoundInfo> rounds, string note)
+    {
+        var (round, at) = rounds.SelectMany(round => round.TricksHistory.Select((line, at) => (round, at)))
+            .First(trick => trick.round.TricksHistory[trick.at].Contains('(', StringComparison.Ordinal));
+        var line = round.TricksHistory[at];
+        var open = line.IndexOf('(', StringComparison.Ordinal);
+        round.TricksHistory[at] = line[..(open + 1)] + note + line[line.IndexOf(')', open)..];
         return rounds;
     }
 

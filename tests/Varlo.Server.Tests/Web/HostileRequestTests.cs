@@ -61,11 +61,11 @@ public sealed class HostileRequestTests : IDisposable
         [
             new("the result again, from a stranger", 403, Rating, Json(Reports.Match()), mallory),
             new("the result again, as a stranger's match", 403, Rating, Json(Reports.Match("11,12,13,15")), mallory),
-            new("the result again, told otherwise", 422, Rating, Json(Reports.Match().WithResult(1060, 650)), ben),
+            new("the result again, told otherwise", 403, Rating, Json(Reports.Match().WithResult(1060, 650)), ben),
             new("the result again, as another match", 403, Rating, Json(Reports.Match(id: "13411230000")), ben),
             new("the report again, from a stranger", 403, Report, Json(Reports.Match()), mallory),
             new("the report again, as a stranger's match", 403, Report, Json(Reports.Match("11,12,13,15")), mallory),
-            new("the report again, told otherwise", 422, Report, Json(Reports.Match().WithResult(1060, 650)), ben),
+            new("the report again, told otherwise", 403, Report, Json(Reports.Match().WithResult(1060, 650)), ben),
             new("the report again, as another match", 403, Report, Json(Reports.Match(id: "13411230000")), ben),
         ]);
 
