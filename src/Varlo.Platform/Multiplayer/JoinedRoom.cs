@@ -9,12 +9,16 @@ public sealed class JoinedRoom
     private readonly List<RoomPlayer> players;
     private readonly HashSet<string> masterIds = [];
 
-    internal JoinedRoom(Joined joined, bool isRebuilt = false)
+    /// <param name="formerMasters">
+    /// For a room made anew, those who led it before it was lost: what they said as master may still be repeated.
+    /// </param>
+    internal JoinedRoom(Joined joined, IEnumerable<string>? formerMasters = null)
     {
-        (Name, IsRebuilt) = (joined.Room, isRebuilt);
+        (Name, IsRebuilt) = (joined.Room, formerMasters is not null);
         players = [.. joined.Members.Select(ToPlayer)];
         Self = Find(joined.Self)!;
         Master = Find(joined.Master)!;
+        masterIds.UnionWith(formerMasters ?? []);
         masterIds.Add(Master.UserID);
     }
 
@@ -43,7 +47,7 @@ public sealed class JoinedRoom
     /// <summary>When this client heard of the last switch, on its loop's clock.</summary>
     public TimeSpan MasterSwitchedAt { get; private set; }
 
-    /// <summary>The users who have been master since this client joined.</summary>
+    /// <summary>The users who have been master since this client joined, and before it was made anew.</summary>
     public IReadOnlySet<string> MasterIds => masterIds;
 
     public RoomPlayer? Find(int number)

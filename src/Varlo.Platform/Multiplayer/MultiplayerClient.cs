@@ -321,7 +321,8 @@ public sealed class MultiplayerClient
                 Welcomed(welcome);
                 break;
             case Joined joined:
-                (Room, State) = (new JoinedRoom(joined, isRebuilding), ConnectionState.InRoom);
+                var formerMasters = isRebuilding ? MastersOf(joined.Room) : null;
+                (Room, State) = (new JoinedRoom(joined, formerMasters), ConnectionState.InRoom);
                 Remember(joined.Room);
                 subscribers.Tell(listener => listener.OnJoinedRoom());
                 break;

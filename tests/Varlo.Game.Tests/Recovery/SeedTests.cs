@@ -29,12 +29,14 @@ public class SeedTests
     [Theory]
     [InlineData(4, 1)] // the restart cut the table's start off, and half of the seats gave up on it
     [InlineData(2, 7000222)] // a registration was lost in the restart, and its player tried for ever to log in
+    [InlineData(2, 7000354)] // the master of the room made anew turned the former master's repeats away
     public void A_restart_of_the_server_costs_neither_a_seat_nor_the_match(int humans, int seed)
     {
         var run = MatchRun.Play(seed, humans, Faults.Restart);
 
         Assert.Null(run.Stall);
         Assert.Empty(run.Errors.Concat(run.Divergences).Concat(run.Unseated).Concat(run.ResultFaults));
+        Assert.Empty(run.DiscardCauses);
         Assert.True(run.Finished);
     }
 }
