@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
 
 namespace Varlo.Server.Web;
 
@@ -8,6 +10,11 @@ namespace Varlo.Server.Web;
 /// connections, and all callers together what the process's file limit leaves once the server has kept back the files
 /// that it needs itself. At the bound a connection is turned away, and those that the server has go on.
 /// </summary>
+/// <remarks>
+/// An address also holds a bounded number of connections of every kind, so that one machine's idle sockets cannot take
+/// all that the web server admits and keep everybody else from logging in. A proxy on this machine, whose word on the
+/// caller's address the server believes, speaks for many callers and is not counted here.
+/// </remarks>
 internal static class ConnectionBounds
 {
     public const string PerAddressSetting = "RelayConnectionsPerAddress";
@@ -37,10 +44,17 @@ internal static class ConnectionBounds
             });
         }
 
+        // Each device a relay connection and a web one or two beside it.
+        var held = new HeldConnections(ConnectionsPerAddress(perAddress));
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureEndpointDefaults(listen => listen.Use(held.Admit)));
+
         var eachAddress = new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 };
         builder.Services.AddRateLimiter(limiter => limiter.AddPolicy(RelayPolicy, http =>
             RateLimitPartition.GetConcurrencyLimiter(WebEndpoints.CallerOf(http), _ => eachAddress)));
     }
+
+    /// <summary>The connections of every kind that one address may hold at once.</summary>
+    public static int ConnectionsPerAddress(int relayConnectionsPerAddress) => 2 * relayConnectionsPerAddress;
 
     /// <summary>The connections that a process with this file limit can hold and still open what it needs.</summary>
     public static long? ConnectionsWithin(long? fileLimit) =>
@@ -58,5 +72,63 @@ internal static class ConnectionBounds
         return figures is [var soft, ..] && long.TryParse(soft, NumberStyles.None, CultureInfo.InvariantCulture, out var limit)
             ? limit
             : null;
+    }
+
+    /// <summary>Counts each address's open connections, and ends one beyond the bound before it is read.</summary>
+    private sealed class HeldConnections(int perAddress)
+    {
+        private readonly Lock counting = new();
+        private readonly Dictionary<string, int> held = [];
+
+        public ConnectionDelegate Admit(ConnectionDelegate next) => async connection =>
+        {
+            if (connection.RemoteEndPoint is not IPEndPoint { Address: var address } || IsProxy(address))
+            {
+                await next(connection);
+                return;
+            }
+
+            var caller = WebEndpoints.CallerOf(address);
+            if (!TryHold(caller))
+            {
+                connection.Abort(new ConnectionAbortedException("Too many connections from one address"));
+                return;
+            }
+
+            try
+            {
+                await next(connection);
+            }
+            finally
+            {
+                Release(caller);
+            }
+        };
+
+        // The proxy whose forwarded addresses the server believes: this machine's own loopback address.
+        private static bool IsProxy(IPAddress address) =>
+            address.Equals(IPAddress.Loopback) || address.Equals(IPAddress.IPv6Loopback)
+            || (address.IsIPv4MappedToIPv6 && address.MapToIPv4().Equals(IPAddress.Loopback));
+
+        private bool TryHold(string caller)
+        {
+            lock (counting)
+            {
+                var count = held.GetValueOrDefault(caller);
+                if (count >= perAddress)
+                    return false;
+                held[caller] = count + 1;
+                return true;
+            }
+        }
+
+        private void Release(string caller)
+        {
+            lock (counting)
+            {
+                if (--held[caller] == 0)
+                    held.Remove(caller);
+            }
+        }
     }
 }

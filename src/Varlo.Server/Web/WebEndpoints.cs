@@ -87,7 +87,9 @@ internal static class WebEndpoints
     }
 
     // One subscriber commands a whole IPv6 prefix, which the log names as a host's filter would.
-    internal static string CallerOf(HttpContext http) => http.Connection.RemoteIpAddress switch
+    internal static string CallerOf(HttpContext http) => CallerOf(http.Connection.RemoteIpAddress);
+
+    internal static string CallerOf(IPAddress? remote) => remote switch
     {
         { AddressFamily: AddressFamily.InterNetworkV6, IsIPv4MappedToIPv6: false } address => SubscriberOf(address),
         var address => $"{address}",

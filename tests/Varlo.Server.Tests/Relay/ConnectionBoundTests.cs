@@ -89,7 +89,42 @@ public sealed class ConnectionBoundTests : IDisposable
         Assert.True(version, "The server did not answer after the flood.");
     }
 
+    [Fact]
+    public void One_machine_that_holds_idle_connections_keeps_nobody_else_from_the_web_paths()
+    {
+        const int Files = 2048;
+        using var server = ServerProcess.WithFileLimit(home.FullName, Files);
+        var idle = new List<Socket>();
+        try
+        {
+            // More than the web server admits of all callers, none of them saying a word.
+            for (var socket = 0; socket < Files / 2 + 100; socket++)
+                idle.Add(From(IPAddress.Parse("127.0.0.2"), server));
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+
+            using var other = From(IPAddress.Parse("127.0.0.3"), server);
+            const string Version = "action=version";
+            other.Send(Encoding.ASCII.GetBytes(
+                "POST /controller.php HTTP/1.1\r\nHost: localhost\r\nConnection: close\r\n"
+                + $"Content-Type: application/x-www-form-urlencoded\r\nContent-Length: {Version.Length}\r\n\r\n{Version}"));
+            using var reply = new StreamReader(new NetworkStream(other));
+            Assert.Equal("HTTP/1.1 200 OK", reply.ReadLine());
+        }
+        finally
+        {
+            idle.ForEach(socket => socket.Dispose());
+        }
+    }
+
     public void Dispose() => home.Delete(recursive: true);
+
+    private static Socket From(IPAddress source, ServerProcess server)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = (int)Patience.TotalMilliseconds };
+        socket.Bind(new IPEndPoint(source, 0));
+        socket.Connect(IPAddress.Loopback, server.Address.Port);
+        return socket;
+    }
 
     private static string UpgradeFrom(IPAddress caller) =>
         $"GET /{RelayEndpoint.Path} HTTP/1.1\r\nHost: localhost\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
