@@ -27,6 +27,7 @@ internal static class RelayHosting
             http.GetEndpoint()?.Metadata.GetMetadata<NegotiateMetadata>() is null
                 ? next(http)
                 : Results.NotFound().ExecuteAsync(http));
+        server.BoundRelayLogins();
         server.MapHub<RelayHub>(RelayEndpoint.Path, options => options.Transports = HttpTransportType.WebSockets)
             .RequireRateLimiting(ConnectionBounds.RelayPolicy);
     }

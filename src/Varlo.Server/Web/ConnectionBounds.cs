@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Net;
+using System.Security.Cryptography;
+using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Varlo.Server.Web;
 
@@ -21,6 +24,13 @@ internal static class ConnectionBounds
 
     /// <summary>A household or a school behind one address, each device with a connection and a few it gave up on.</summary>
     public const int RelayConnectionsPerAddress = 64;
+
+    /// <summary>
+    /// A device's connections with one login: the relay's own four, and those still on their way out, which a line that
+    /// died keeps open for the half minute until the relay hears that it is gone. Counted by the socket, so that the
+    /// ended connections that a script never hangs up count too.
+    /// </summary>
+    public const int RelayConnectionsPerLogin = 16;
 
     public const string RelayPolicy = nameof(RelayPolicy);
 
@@ -49,8 +59,46 @@ internal static class ConnectionBounds
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureEndpointDefaults(listen => listen.Use(held.Admit)));
 
         var eachAddress = new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 };
-        builder.Services.AddRateLimiter(limiter => limiter.AddPolicy(RelayPolicy, http =>
-            RateLimitPartition.GetConcurrencyLimiter(WebEndpoints.CallerOf(http), _ => eachAddress)));
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.AddPolicy(RelayPolicy, http =>
+                RateLimitPartition.GetConcurrencyLimiter(WebEndpoints.CallerOf(http), _ => eachAddress));
+
+            // The refused caller's connection goes too, or it would stay open for its next request.
+            limiter.OnRejected = (refused, _) =>
+            {
+                refused.HttpContext.Response.Headers.Connection = "close";
+                return ValueTask.CompletedTask;
+            };
+        });
+    }
+
+    /// <summary>Holds each login to <see cref="RelayConnectionsPerLogin"/> sockets to the relay at once.</summary>
+    public static void BoundRelayLogins(this WebApplication server)
+    {
+        var eachLogin = new ConcurrencyLimiterOptions { PermitLimit = RelayConnectionsPerLogin, QueueLimit = 0 };
+        var logins = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+            RateLimitPartition.GetConcurrencyLimiter(LoginOf(http), _ => eachLogin));
+        server.Lifetime.ApplicationStopped.Register(logins.Dispose);
+
+        server.Use(async (http, next) =>
+        {
+            if (http.GetEndpoint()?.Metadata.GetMetadata<HubMetadata>() is null)
+            {
+                await next(http);
+                return;
+            }
+
+            using var lease = logins.AttemptAcquire(http);
+            if (!lease.IsAcquired)
+            {
+                http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                http.Response.Headers.Connection = "close";
+                return;
+            }
+
+            await next(http);
+        });
     }
 
     /// <summary>The connections of every kind that one address may hold at once.</summary>
@@ -59,6 +107,10 @@ internal static class ConnectionBounds
     /// <summary>The connections that a process with this file limit can hold and still open what it needs.</summary>
     public static long? ConnectionsWithin(long? fileLimit) =>
         fileLimit is { } files ? files - Math.Min(FilesKeptBack, files / 2) : null;
+
+    // Whoever sends no token shares one bound with everybody else who does not, and is turned away by the relay.
+    private static string LoginOf(HttpContext http) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(http.BearerToken())));
 
     /// <summary>The most files and sockets that this process may have open at once, where the system says.</summary>
     private static long? FileLimit()

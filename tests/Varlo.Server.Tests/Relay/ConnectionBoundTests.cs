@@ -33,16 +33,39 @@ public sealed class ConnectionBoundTests : IDisposable
         var held = new List<ClientWebSocket>();
         try
         {
-            // Sockets that never say hello, each held until the relay gives up on its handshake.
+            // Sockets that never say hello, each held until the relay gives up on its handshake, each with a login of
+            // its own.
             for (var socket = 1; socket < ConnectionBounds.RelayConnectionsPerAddress; socket++)
-                held.Add(await Upgrade(server, from: null));
+                held.Add(await Upgrade(server, from: null, token: $"guessed {socket}"));
 
-            var refused = await Assert.ThrowsAsync<WebSocketException>(() => Upgrade(server, from: null));
+            var refused = await Assert.ThrowsAsync<WebSocketException>(() => Upgrade(server, from: null, token: "guessed"));
             Assert.Contains("429", refused.Message, StringComparison.Ordinal);
             held.Add(await Upgrade(server, from: "198.51.100.7"));
 
             ann.Send(new Ping(1, SilenceLimitMs: 10_000));
             Assert.IsType<Pong>(Until<Pong>(ann)[^1]);
+        }
+        finally
+        {
+            held.ForEach(socket => socket.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task One_login_holds_a_bounded_number_of_relay_sockets_from_however_many_addresses()
+    {
+        using var server = new ServerProcess(home.FullName);
+        var held = new List<ClientWebSocket>();
+        try
+        {
+            // Each is held until the relay gives up on its handshake, or on the one that it ended, until it has gone.
+            for (var socket = 0; socket < ConnectionBounds.RelayConnectionsPerLogin; socket++)
+                held.Add(await Upgrade(server, from: $"198.51.100.{socket}", tokens["ann"]));
+
+            var refused = await Assert.ThrowsAsync<WebSocketException>(
+                () => Upgrade(server, from: "198.51.100.200", tokens["ann"]));
+            Assert.Contains("429", refused.Message, StringComparison.Ordinal);
+            held.Add(await Upgrade(server, from: "198.51.100.201", tokens["bob"]));
         }
         finally
         {
@@ -59,14 +82,14 @@ public sealed class ConnectionBoundTests : IDisposable
         var flood = new List<Socket>();
         try
         {
-            // Half of them idle, half of them WebSockets that never say hello, each from an address of its own as a
-            // proxy on this machine would say.
+            // Half of them idle, half of them WebSockets that never say hello, each from an address and with a login
+            // of its own, as a proxy on this machine would say.
             for (var socket = 0; socket < Files + 100; socket++)
             {
                 var each = new Socket(SocketType.Stream, ProtocolType.Tcp);
                 each.Connect(IPAddress.Loopback, server.Address.Port);
                 if (socket % 2 == 1)
-                    each.Send(Encoding.ASCII.GetBytes(UpgradeFrom(new IPAddress([10, 0, (byte)(socket >> 8), (byte)socket]))));
+                    each.Send(Encoding.ASCII.GetBytes(UpgradeFrom(new IPAddress([10, 0, (byte)(socket >> 8), (byte)socket]), $"{socket}")));
                 flood.Add(each);
             }
 
@@ -126,16 +149,18 @@ public sealed class ConnectionBoundTests : IDisposable
         return socket;
     }
 
-    private static string UpgradeFrom(IPAddress caller) =>
+    private static string UpgradeFrom(IPAddress caller, string token) =>
         $"GET /{RelayEndpoint.Path} HTTP/1.1\r\nHost: localhost\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
         + $"Sec-WebSocket-Key: {Convert.ToBase64String(new byte[16])}\r\nSec-WebSocket-Version: 13\r\n"
-        + $"X-Forwarded-For: {caller}\r\n\r\n";
+        + $"X-Forwarded-For: {caller}\r\nAuthorization: Bearer {token}\r\n\r\n";
 
-    private static async Task<ClientWebSocket> Upgrade(ServerProcess server, string? from)
+    private static async Task<ClientWebSocket> Upgrade(ServerProcess server, string? from, string? token = null)
     {
         var socket = new ClientWebSocket();
         if (from is not null)
             socket.Options.SetRequestHeader("X-Forwarded-For", from);
+        if (token is not null)
+            socket.Options.SetRequestHeader("Authorization", $"Bearer {token}");
         using var patience = new CancellationTokenSource(Patience);
         await socket.ConnectAsync(
             new UriBuilder(server.Address) { Scheme = "ws", Path = RelayEndpoint.Path }.Uri, patience.Token);

@@ -35,11 +35,12 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         Assert.Equal([1, 2, 3], Await<Spoken>(ann).Frame);
         Assert.DoesNotContain(server.Tokens["ann"], server.Process.Output);
 
-        // Every one of them is told why, however soon the line ends after the telling.
+        // Every one of them is told why, however soon the line ends after the telling. Each guesses a token of its
+        // own: one token holds only a few connections at once.
         var causes = new DisconnectCause[200];
         Parallel.For(0, causes.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, number =>
         {
-            using var stranger = server.Open("guessed");
+            using var stranger = server.Open($"guessed {number}");
             stranger.Send(new JoinOrCreate("prv_names", new RoomOptions()));
             causes[number] = Await<Closed>(stranger).Cause;
         });
