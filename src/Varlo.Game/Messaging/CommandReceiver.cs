@@ -103,6 +103,9 @@ public sealed class CommandReceiver(
         // repeat keeps the mark of the first sending, whoever repeats it.
         if (info.FromMasterclient && command == Commands.BombInterruptSelected && !info.IsResend)
             return "the master's mark from a client";
+        // Once the computer plays a seat, its moves are the master's: the seat's own device has no say in them.
+        if (command.IsAcknowledged && info.SenderId == seat.PlayerId && seat.IsAI)
+            return "from a seat that the computer plays";
         // A master that has been replaced goes on repeating what it said while it was master, for a seat that missed it.
         var isFormerMastersRepeat = info.IsResend && seats.HasBeenMaster(seat);
         if (command.MasterOnly && !isFormerMastersRepeat

@@ -99,6 +99,23 @@ public class ReceivingTests
     }
 
     [Fact]
+    public void A_seat_that_the_computer_plays_is_not_heard_from_its_own_device()
+    {
+        using var table = BotTable.WithKnownHands();
+        var liar = table.Cores.First(core => !core.Messaging.Seats.IsMaster).Table.me.PlayerId;
+        foreach (var seen in table.Tables.Where(seen => seen.me.PlayerId != liar))
+            seen.Seats[liar]._isAI = true;
+        var bet = table[liar].Table.Seats[liar].Bet;
+
+        SendRaw(table, liar, Commands.VarloCalled.Name, Envelope(Commands.VarloCalled, liar, $"{liar}"), CallTarget.Others);
+        table.World.Run(5000);
+
+        Assert.All(
+            table.Tables.Where(seen => seen.me.PlayerId != liar),
+            seen => Assert.Equal(bet, seen.Seats[liar].Bet));
+    }
+
+    [Fact]
     public void A_confirmation_that_comes_before_the_seat_is_at_the_meeting_is_taken_from_a_later_copy()
     {
         using var table = new BotTable(Seats.Count);
