@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
@@ -15,6 +16,7 @@ public static class SiegeVerb
     private const double SlowestRoundTripMs = 100;
 
     private static readonly TimeSpan Settling = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan ShortestWatch = TimeSpan.FromSeconds(8);
 
     public static Command Create()
     {
@@ -83,7 +85,13 @@ public static class SiegeVerb
                         {
                             await bystanders.Ready();
                             using var until = new CancellationTokenSource(duration);
+                            var started = Stopwatch.GetTimestamp();
                             outcome = await RunSafely(flood, web, crowd, home.FullName, until.Token);
+
+                            // A flood that is through before its time still leaves the server busy for a while, and the
+                            // honest players need a few logins to say anything.
+                            if (Stopwatch.GetElapsedTime(started) < ShortestWatch)
+                                await Task.Delay(ShortestWatch - Stopwatch.GetElapsedTime(started));
                             met = await bystanders.Finish();
                         }
                     }
