@@ -16,8 +16,15 @@ public sealed class NameSync(WebRequests web, SqlStore history, StoredSettings s
         var lastChange = settings.GetInt(SettingKeys.LastIdPlayerUsernamesUpdate);
         try
         {
-            if (await Fetch("all", lastAccount) is [.., var newest])
+            // The server gives the accounts a page at a time, each after the newest of the page before.
+            while (await Fetch("all", lastAccount) is [.., var newest])
+            {
                 settings.SetInt(SettingKeys.LastIdPlayerUsernames, newest.ID);
+                if (newest.ID <= lastAccount)
+                    break;
+                lastAccount = newest.ID;
+            }
+
             if (await Fetch("news", lastChange) is { } changes)
                 settings.SetInt(SettingKeys.LastIdPlayerUsernamesUpdate,
                     changes.Aggregate(0, (most, row) => Math.Max(most, row.LogID)));

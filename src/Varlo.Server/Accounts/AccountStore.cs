@@ -12,6 +12,12 @@ internal sealed class UserRow
 
 internal sealed class AccountStore(ServerDatabase database)
 {
+    /// <summary>
+    /// The names of one reply. Anybody may ask for all of them, and each would take the database's turn and the memory of
+    /// the whole table; an app asks for the next ones after the newest that it was given.
+    /// </summary>
+    public const int NamesPerReply = 2000;
+
     private const string DeletedName = "[deleted]";
 
     /// <summary>The same for all names that differ in letter case only.</summary>
@@ -57,9 +63,12 @@ internal sealed class AccountStore(ServerDatabase database)
         return outcome;
     }
 
-    public List<UserRow> NamesAfter(long id) => database.Use(sql =>
-        sql.All<UserRow>("SELECT Id, Name FROM Accounts WHERE Id > @id ORDER BY Id", new { id }));
+    /// <summary>The oldest accounts after the id, as many as one reply holds.</summary>
+    public List<UserRow> NamesAfter(long id) => database.Use(sql => sql.All<UserRow>(
+        "SELECT Id, Name FROM Accounts WHERE Id > @id ORDER BY Id LIMIT @rows", new { id, rows = NamesPerReply }));
 
-    public List<UserRow> NameChangesAfter(long logId) => database.Use(sql =>
-        sql.All<UserRow>("SELECT ID, Name, LogID FROM NameChanges WHERE LogID > @logId ORDER BY LogID", new { logId }));
+    /// <summary>The oldest changes of a name after the id, as many as one reply holds.</summary>
+    public List<UserRow> NameChangesAfter(long logId) => database.Use(sql => sql.All<UserRow>(
+        "SELECT ID, Name, LogID FROM NameChanges WHERE LogID > @logId ORDER BY LogID LIMIT @rows",
+        new { logId, rows = NamesPerReply }));
 }

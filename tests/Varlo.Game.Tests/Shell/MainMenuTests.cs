@@ -143,6 +143,24 @@ public sealed class MainMenuTests : IDisposable
         Assert.Empty(app.Scene.All<Modal>());
     }
 
+    [Fact]
+    public void User_names_that_the_server_gives_in_pages_are_fetched_page_after_page()
+    {
+        app.Settings.SetInt(SettingKeys.LastIdPlayerUsernames, 3);
+        app.Server = call => call.Address.Query switch
+        {
+            "?id=3&action=all" => new WebReply(200, """[{"ID":4,"Name":"Ann"},{"ID":5,"Name":"Ben"}]"""),
+            "?id=5&action=all" => new WebReply(200, """[{"ID":6,"Name":"Cy"}]"""),
+            "?id=6&action=all" => new WebReply(200, "[]"),
+            _ => new WebReply(200, "[]"),
+        };
+
+        app.Launch().Run(200);
+
+        Assert.Equal(6, app.Settings.GetInt(SettingKeys.LastIdPlayerUsernames));
+        Assert.Equal("Ann Ben Cy", string.Join(' ', app.Device.History.Query<string>("SELECT Name FROM UserTable ORDER BY ID")));
+    }
+
     [Theory]
     [InlineData("""[{"ID":9,"Name":"Ann"},{"ID":"8","Name":"B'o"}]""", """[{"ID":9,"Name":"Eve","LogID":7},{"ID":2,"Name":"Cy","LogID":6}]""", 8, 7, "Cy B'o Eve")]
     [InlineData("[]", "[]", 3, 0, "")]

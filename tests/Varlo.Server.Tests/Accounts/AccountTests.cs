@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -240,6 +241,23 @@ public sealed class AccountTests : IDisposable
         }
 
         Assert.DoesNotContain(server.Log.Lines, line => line.Contains("guess", StringComparison.Ordinal) || line.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_name_sync_gives_a_bounded_page_of_names_and_the_next_after_its_newest()
+    {
+        server.Database.Use(sql => sql.Execute(
+            """
+            WITH RECURSIVE Made(Number) AS (SELECT 1 UNION ALL SELECT Number + 1 FROM Made WHERE Number < 2500)
+            INSERT INTO Accounts (Name, NameKey, Email, PasswordHash, Points)
+            SELECT 'p' || Number, 'P' || Number, '', '', 100 FROM Made
+            """,
+            new { }));
+
+        var first = Names("all", 0);
+        Assert.Equal(2000, first.Count);
+        var newest = int.Parse(first[^1].Split(' ')[0], CultureInfo.InvariantCulture);
+        Assert.Equal(502, Names("all", newest).Count);
     }
 
     [Fact]
