@@ -115,6 +115,9 @@ internal static class MatchCheck
                 : last.Seat;
             if (taker is < 1 or > RoundLog.Seats)
                 return $"the trick {line} goes to nobody";
+            // The Dragon's trick is given to an opponent of the seat that took it, as the table asks.
+            if (last.DragonRecipient > 0 && TeamOf(taker - 1) == TeamOf(last.Seat - 1))
+                return $"the Dragon's trick {line} goes to its own team";
             cardPoints[taker - 1] += plays.Sum(play => play.Cards.GetCardPoints());
         }
 

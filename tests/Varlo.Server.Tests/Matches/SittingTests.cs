@@ -157,6 +157,7 @@ public sealed class SittingTests : IDisposable
     [InlineData("a round result that its tricks do not give")]
     [InlineData("a deal that lacks a card")]
     [InlineData("a wish beyond any number")]
+    [InlineData("a Dragon's trick given to its own team")]
     public void A_report_that_breaks_the_rules_counts_for_nothing(string fault)
     {
         var seats = tables.Meet("Table_a", "11", "12", "13", "14");
@@ -171,6 +172,7 @@ public sealed class SittingTests : IDisposable
             "a card that its seat does not hold" => Reports.Told(Swapped(rounds)),
             "a round result that its tricks do not give" => Reports.Told(Rescored(rounds)),
             "a wish beyond any number" => Reports.Told(Wished(rounds, "99999999999")),
+            "a Dragon's trick given to its own team" => Reports.Told(Kept(rounds)),
             _ => Reports.Told(Dealt(rounds)),
         };
 
@@ -247,6 +249,28 @@ public sealed class SittingTests : IDisposable
         var line = round.TricksHistory[at];
         var open = line.IndexOf('(', StringComparison.Ordinal);
         round.TricksHistory[at] = line[..(open + 1)] + note + line[line.IndexOf(')', open)..];
+        return rounds;
+    }
+
+    // The first Dragon's trick that went to an opponent who went out goes to the partner instead, and the round's
+    // result and the match's say so, as a changed game would tell them.
+    private static List<Varlo.Rules.RoundInfo> Kept(List<Varlo.Rules.RoundInfo> rounds)
+    {
+        var (round, at) = rounds.SelectMany(round => round.TricksHistory.Select((line, at) => (round, at)))
+            .First(trick => Varlo.Rules.TrickLine.Parse(trick.round.TricksHistory[trick.at])[^1] is { DragonRecipient: > 0 } last
+                && trick.round.Rank[last.DragonRecipient - 1] != Varlo.Rules.VarloRound.StillPlaying
+                && trick.round.Rank[((last.Seat + 1) % 4)] != Varlo.Rules.VarloRound.StillPlaying);
+        var line = round.TricksHistory[at];
+        var plays = Varlo.Rules.TrickLine.Parse(line);
+        var (giver, given) = (plays[^1].Seat, plays[^1].DragonRecipient);
+        var partner = ((giver + 1) % 4) + 1;
+        var open = line.LastIndexOf('(');
+        round.TricksHistory[at] = $"{line[..(open + 1)]}{partner}{line[line.IndexOf(')', open)..]}";
+        var points = plays.Sum(play => Varlo.Rules.SomeCard.GetCardPoints(play.Cards));
+        var (keeper, loser) = (giver - 1) % 2 == 0 ? (0, 1) : (1, 0);
+        Assert.NotEqual(given % 2, partner % 2);
+        round.RoundResult[keeper] += points;
+        round.RoundResult[loser] -= points;
         return rounds;
     }
 
