@@ -21,6 +21,15 @@ internal sealed class RoundDiscard(
     /// <summary>The seat whose discard this device followed last.</summary>
     public int StartedBy { get; private set; }
 
+    /// <summary>
+    /// The seats that called for the running discard themselves. When several found the round broken at once, it was
+    /// not the doing of the one that was heard first.
+    /// </summary>
+    private readonly HashSet<int> callers = [];
+
+    /// <summary>No other seat has called for the running discard.</summary>
+    public bool IsOneSeatsAlone => callers.Count <= 1;
+
     /// <summary>When the leader of a restart was last heard calling the seats that are not ready.</summary>
     public TimeSpan LastRepeated { get; private set; }
 
@@ -53,13 +62,22 @@ internal sealed class RoundDiscard(
     {
         if (rpc.RunOnDiscard)
             LastRepeated = loop.Elapsed;
-        if (Round.DiscardRound)
-            return;
         if (table.Seats[rpc.SenderId].IsAI)
         {
-            Log.Debug2($"DiscardRound from player {rpc.SenderId} cancelled who is AI", LogLevel.Warning);
+            if (!Round.DiscardRound)
+                Log.Debug2($"DiscardRound from player {rpc.SenderId} cancelled who is AI", LogLevel.Warning);
             return;
         }
+
+        if (Round.DiscardRound)
+        {
+            if (!rpc.RunOnDiscard)
+                callers.Add(rpc.SenderId);
+            return;
+        }
+
+        callers.Clear();
+        callers.Add(rpc.SenderId);
 
         (Round.DiscardRound, Round.RoundIsFinished, Round.GetDrawTakeTrickInProgress) = (true, true, false);
         StartedBy = rpc.SenderId;

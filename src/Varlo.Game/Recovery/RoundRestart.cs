@@ -102,7 +102,7 @@ internal sealed class RoundRestart(
     private void CountDiscard()
     {
         var seat = discard.StartedBy;
-        if (!messaging.Seats.IsMaster || table.singleplayerMode || seat == table.me.PlayerId)
+        if (!messaging.Seats.IsMaster || table.singleplayerMode || seat == table.me.PlayerId || !discard.IsOneSeatsAlone)
             return;
 
         var count = discards is var (last, round, times) && last == seat && round == Round.RoundNumber ? times + 1 : 1;

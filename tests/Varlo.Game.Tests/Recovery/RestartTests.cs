@@ -80,6 +80,23 @@ public class RestartTests
     }
 
     [Fact]
+    public void A_discard_that_several_seats_call_for_at_once_counts_against_none_of_them()
+    {
+        using var table = new BotTable(4);
+        var (master, first) = (table.MasterSeat(), table.ClientSeat());
+        var second = Enumerable.Range(1, Seats.Count).First(seat => seat != master && seat != first);
+        for (var discards = 1; discards <= 3; discards++)
+        {
+            table.RunInto(PlaySteps.TrickByTrick);
+            table.Discard(first);
+            table.Discard(second);
+            table.RunUntilAll(live => live.NumberOfDiscards == discards);
+        }
+
+        table.AssertRoundIsFinishedAlike(discards: 3);
+    }
+
+    [Fact]
     public void The_next_master_finishes_a_restart_whose_leader_has_gone()
     {
         using var table = new BotTable(4);
