@@ -52,6 +52,19 @@ public class BoundsTests
     }
 
     [Fact]
+    public void A_request_to_bomb_that_its_bomber_never_follows_is_turned_down_without_dealing_the_round_again()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+
+        SendRaw(table, liar, Envelope(Commands.BombInterruptClicked, liar, "", 1));
+        table.World.Run(40_000);
+
+        Assert.All(table.Tables, seen => Assert.Equal(0, seen.NumberOfDiscards));
+    }
+
+    [Fact]
     public void Requests_for_uploads_are_followed_once_a_minute()
     {
         using var table = new BotTable(Seats.Count);

@@ -13,6 +13,9 @@ namespace Varlo.Game.Engine;
 public sealed class BombArbiter(
     LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, BombRequests requests)
 {
+    // Well within the seats' wait for the verdict, after which they would deal the round again.
+    private const int ReportsPatience = TableTimes.mSecondsDrawWaitTime / 3;
+
     private VarloRound Round => table.Round;
 
     private DiagnosticsLog Log => messaging.Log;
@@ -39,6 +42,8 @@ public sealed class BombArbiter(
         if (Round.DiscardRound || requests.Of(report.bomberId) is not { AwaitsVerdict: true } request)
             return;
 
+        if (request.Reports.Count == 0)
+            loop.Start(() => TurnDownIfUnreported(request));
         request.Reports[rpc.SenderId] = report.syncPoint;
         if (table.players.Any(player => !player.IsAI && !request.Reports.ContainsKey(player.PlayerId)))
             return;
@@ -57,6 +62,25 @@ public sealed class BombArbiter(
             : messaging.Sender.AllPlayersRun(Commands.SuspendBombInterrupt, request.BomberId));
 
         // The verdict may have been dropped for an outage; then the reports go on, and bring about another.
+        request.IsBeingJudged = false;
+    }
+
+    /// <summary>
+    /// A request whose seats have not all reported in time is turned down, as one from a bomber whose own device never
+    /// asked, and the bomber may ask again; else the seats' wait for the verdict would deal the round again.
+    /// </summary>
+    private async Task TurnDownIfUnreported(BombRequest request)
+    {
+        await loop.Delay(ReportsPatience, table.ctDestroy);
+        if (!messaging.Seats.IsMaster || Round.DiscardRound || requests.Of(request.BomberId) != request
+            || !request.AwaitsVerdict)
+        {
+            return;
+        }
+
+        Log.Debug2($"Bombinterrupt from PlayerID:{request.BomberId} not reported by all seats in time", LogLevel.Warning);
+        request.IsBeingJudged = true;
+        await messaging.Sender.AllPlayersRun(Commands.SuspendBombInterrupt, request.BomberId);
         request.IsBeingJudged = false;
     }
 
