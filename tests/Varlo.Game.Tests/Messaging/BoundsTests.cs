@@ -65,6 +65,20 @@ public class BoundsTests
     }
 
     [Fact]
+    public void A_seat_that_keeps_asking_to_bomb_without_its_own_device_knowing_loses_its_place()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+
+        for (var i = 1; i <= 3; i++)
+            SendRaw(table, liar, Envelope(Commands.BombInterruptClicked, liar, "", i));
+        table.World.Run(60_000);
+
+        Assert.All(table.Tables.Where(seen => seen.me.PlayerId != liar), seen => Assert.True(seen.Seats[liar].IsAI));
+    }
+
+    [Fact]
     public void Requests_for_uploads_are_followed_once_a_minute()
     {
         using var table = new BotTable(Seats.Count);

@@ -16,6 +16,11 @@ public sealed class BombArbiter(
     // Well within the seats' wait for the verdict, after which they would deal the round again.
     private const int ReportsPatience = TableTimes.mSecondsDrawWaitTime / 3;
 
+    // A seat's device that keeps asking to bomb without ever saying so itself holds the table up for good.
+    private const int MostUnspokenRequests = 3;
+
+    private readonly Dictionary<int, (int Round, int Count)> unspoken = [];
+
     private VarloRound Round => table.Round;
 
     private DiagnosticsLog Log => messaging.Log;
@@ -82,6 +87,16 @@ public sealed class BombArbiter(
         request.IsBeingJudged = true;
         await messaging.Sender.AllPlayersRun(Commands.SuspendBombInterrupt, request.BomberId);
         request.IsBeingJudged = false;
+        if (!request.Reports.ContainsKey(request.BomberId) && IsUnspokenTooOften(request.BomberId))
+            messaging.Recovery.ReplaceByAIMaster(request.BomberId);
+    }
+
+    private bool IsUnspokenTooOften(int bomberId)
+    {
+        var (round, count) = unspoken.GetValueOrDefault(bomberId);
+        count = round == Round.RoundNumber ? count + 1 : 1;
+        unspoken[bomberId] = (Round.RoundNumber, count);
+        return count >= MostUnspokenRequests && !table.Seats[bomberId].IsAI;
     }
 
     public async Task SuspendBombInterrupt(RpcInfo rpc)
