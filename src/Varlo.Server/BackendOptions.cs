@@ -52,6 +52,15 @@ public sealed record BackendOptions
     /// <summary>What uploads leave of <see cref="BodyBytesAtOnce"/> to logins and other small forms.</summary>
     public int BodyBytesKeptForForms { get; init; } = 4 << 20;
 
+    /// <summary>
+    /// What the replies under way may hold in memory together, which a caller that reads slowly keeps for as long as it
+    /// reads. Beyond it a large reply is turned away with a time after which to ask again.
+    /// </summary>
+    public int ReplyBytesAtOnce { get; init; } = 32 << 20;
+
+    /// <summary>The share of <see cref="ReplyBytesAtOnce"/> that one caller may take.</summary>
+    public int ReplyBytesOfOneCaller { get; init; } = 8 << 20;
+
     /// <summary>What the logs of the ranked matches may take on disk together; the oldest make room for the newest.</summary>
     public long KeptMatchBytes { get; init; } = 1L << 30;
 }

@@ -19,6 +19,7 @@ internal static class WebEndpoints
 
     public static IServiceCollection AddWebPaths(this IServiceCollection services) => services
         .AddSingleton<BodyRoom>()
+        .AddSingleton<ReplyRoom>()
 
         // What the web server and its sockets read of a connection ahead of the handler, which is what a caller whose
         // body waits for room, or is turned away, can make it hold.
@@ -34,20 +35,23 @@ internal static class WebEndpoints
     {
         server.UseRateLimiter();
         var room = server.Services.GetRequiredService<BodyRoom>();
+        var replies = server.Services.GetRequiredService<ReplyRoom>();
         foreach (var path in server.Services.GetRequiredService<Backend>().Paths)
         {
-            server.MapMethods(path.Pattern, [path.Method], http => Serve(path, room, http))
+            server.MapMethods(path.Pattern, [path.Method], http => Serve(path, room, replies, http))
                 .RequireRateLimiting(FewAtOnce);
         }
     }
 
-    private static async Task Serve(WebPath path, BodyRoom room, HttpContext http)
+    private static async Task Serve(WebPath path, BodyRoom room, ReplyRoom replies, HttpContext http)
     {
         http.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = path.LargestBody;
         var request = new PathRequest { Caller = CallerOf(http), BearerToken = http.BearerToken() };
         var refusal = room.TryReserve(request.Caller, http.Request, path.LargestBody, out var reserved);
         using var held = reserved;
-        var reply = refusal ?? await TryFill(request, http, held) ?? path.Answer(request);
+        var reply = replies.TryReserve(
+            request.Caller, refusal ?? await TryFill(request, http, held) ?? path.Answer(request), out var sending);
+        using var sent = sending;
         if (reply.Status == StatusCodes.Status503ServiceUnavailable)
             http.Response.Headers.RetryAfter = $"{BodyRoom.RetryAfterSeconds}";
         http.Response.StatusCode = reply.Status;
