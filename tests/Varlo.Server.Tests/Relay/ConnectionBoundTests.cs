@@ -145,7 +145,16 @@ public sealed class ConnectionBoundTests : IDisposable
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = (int)Patience.TotalMilliseconds };
         socket.Bind(new IPEndPoint(source, 0));
-        socket.Connect(IPAddress.Loopback, server.Address.Port);
+        try
+        {
+            socket.Connect(IPAddress.Loopback, server.Address.Port);
+        }
+        catch (SocketException reset) when (reset.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            // The server closes a connection beyond an address's bound as soon as it has it, and on a busy machine
+            // that can come before this side has heard that it was made: a closed socket of the flood all the same.
+        }
+
         return socket;
     }
 
