@@ -106,8 +106,9 @@ public sealed class CommandReceiver(
         // Once the computer plays a seat, its moves are the master's: the seat's own device has no say in them.
         if (command.IsAcknowledged && info.SenderId == seat.PlayerId && seat.IsAI)
             return "from a seat that the computer plays";
-        // A master that has been replaced goes on repeating what it said while it was master, for a seat that missed it.
-        var isFormerMastersRepeat = info.IsResend && seats.HasBeenMaster(seat);
+        // A master that has been replaced goes on repeating what it said while it was master, for a seat that missed it;
+        // but it no longer gives a seat to the computer: the master of now does that, and says so after a restart.
+        var isFormerMastersRepeat = info.IsResend && seats.HasBeenMaster(seat) && command != Commands.ReplaceByAIClient;
         if (command.MasterOnly && !isFormerMastersRepeat
             && !(command == Commands.ShowGameOverScreenMultiplayer && table.SkipToGameEnd))
         {

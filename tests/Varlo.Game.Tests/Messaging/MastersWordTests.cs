@@ -34,7 +34,10 @@ public class MastersWordTests
         var victim = others[0];
         Send(table, speaker, Commands.ShowGameOverScreenMultiplayer, JsonSerializer.Serialize(Fortune));
         if (isFormerMaster)
+        {
             Send(table, speaker, Commands.ReplaceByAIClient, $"{victim}");
+            Send(table, speaker, Commands.ReplaceByAIClient, $"{victim}", from: speaker);
+        }
         table.World.Run(25_000);
 
         Assert.All(others, seat =>
@@ -89,7 +92,7 @@ public class MastersWordTests
     }
 
     /// <summary>Straight to the others, past this device's own checks.</summary>
-    private static void Send(BotTable table, int seat, Command command, string value)
+    private static void Send(BotTable table, int seat, Command command, string value, int from = RpcInfo.FirstHand)
     {
         var device = table.Bots[seat - 1].Machine.Device;
         var envelope = new RpcInfo
@@ -99,6 +102,7 @@ public class MastersWordTests
             Timestamp = $"05:06:{device.Loop.Elapsed.TotalSeconds % 60:00.0000000}",
             Value = value,
             FromMasterclient = true,
+            From = from,
         }.ToString();
         device.Loop.Post(() => device.Multiplayer.Call(command.Name, CallTarget.Others, envelope));
     }
