@@ -95,6 +95,7 @@ internal static class MatchCheck
     {
         var hands = Hands(round.StartCards);
         var cardPoints = new int[RoundLog.Seats];
+        var wentOut = new List<int>();
         foreach (var line in round.TricksHistory)
         {
             var plays = TrickLine.Parse(line);
@@ -107,6 +108,8 @@ internal static class MatchCheck
                     return $"seat {play.Seat} may not play {cards.ToIds()} in {line}";
                 if (code is null || !cards.IsLonePhoenix())
                     code = cards.GetCombination(out value);
+                if (hands[play.Seat - 1].Count == 0 && !wentOut.Contains(play.Seat - 1))
+                    wentOut.Add(play.Seat - 1);
             }
 
             var last = plays[^1];
@@ -121,10 +124,11 @@ internal static class MatchCheck
             cardPoints[taker - 1] += plays.Sum(play => play.Cards.GetCardPoints());
         }
 
-        return RanksFault(round.Rank, hands) ?? ScoreFault(round, hands, cardPoints);
+        return RanksFault(round.Rank, hands, wentOut) ?? ScoreFault(round, hands, cardPoints);
     }
 
-    private static string? RanksFault(int[] ranks, HashSet<Card>[] hands)
+    /// <param name="wentOut">The seats' indexes in the order in which their tricks show them playing their last card.</param>
+    private static string? RanksFault(int[] ranks, HashSet<Card>[] hands, List<int> wentOut)
     {
         var outRanks = ranks.Where(rank => rank != StillPlaying).Order().ToList();
         var isDoubleWin = outRanks.Count == 2 && TeamOf(Array.IndexOf(ranks, 1)) == TeamOf(Array.IndexOf(ranks, 2));
@@ -134,6 +138,8 @@ internal static class MatchCheck
         {
             if ((ranks[seat] != StillPlaying) != (hands[seat].Count == 0))
                 return $"seat {seat + 1} went out with cards or stayed without";
+            if (ranks[seat] != StillPlaying && wentOut.IndexOf(seat) + 1 != ranks[seat])
+                return $"seat {seat + 1} did not go out as number {ranks[seat]}";
         }
 
         return null;

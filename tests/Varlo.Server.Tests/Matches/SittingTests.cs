@@ -158,6 +158,7 @@ public sealed class SittingTests : IDisposable
     [InlineData("a deal that lacks a card")]
     [InlineData("a wish beyond any number")]
     [InlineData("a Dragon's trick given to its own team")]
+    [InlineData("a caller first out who went out second")]
     public void A_report_that_breaks_the_rules_counts_for_nothing(string fault)
     {
         var seats = tables.Meet("Table_a", "11", "12", "13", "14");
@@ -173,6 +174,7 @@ public sealed class SittingTests : IDisposable
             "a round result that its tricks do not give" => Reports.Told(Rescored(rounds)),
             "a wish beyond any number" => Reports.Told(Wished(rounds, "99999999999")),
             "a Dragon's trick given to its own team" => Reports.Told(Kept(rounds)),
+            "a caller first out who went out second" => Reports.Told(Overtaken(Reports.Rounds(Reports.Team2Wins))),
             _ => Reports.Told(Dealt(rounds)),
         };
 
@@ -271,6 +273,19 @@ public sealed class SittingTests : IDisposable
         Assert.NotEqual(given % 2, partner % 2);
         round.RoundResult[keeper] += points;
         round.RoundResult[loser] -= points;
+        return rounds;
+    }
+
+    // In the second round seats 2 and 4 win together, seat 4 going out first; the report has seat 2 out first,
+    // with a grand call that this wins, and the points that follow from that.
+    private static List<Varlo.Rules.RoundInfo> Overtaken(List<Varlo.Rules.RoundInfo> rounds)
+    {
+        var round = rounds[1];
+        Assert.Equal([4, 2, 4, 1], round.Rank);
+        Assert.Equal([0, 200], round.RoundResult);
+        round.Rank = [4, 1, 4, 2];
+        round.Bet[1] = Varlo.Rules.Bets.GrandVarlo;
+        round.RoundResult = [0, 400];
         return rounds;
     }
 
