@@ -119,8 +119,8 @@ internal static class MatchCheck
             if (taker is < 1 or > RoundLog.Seats)
                 return $"the trick {line} goes to nobody";
             // The Dragon's trick is given to an opponent of the seat that took it, as the table asks.
-            if (last.DragonRecipient > 0 && TeamOf(taker - 1) == TeamOf(last.Seat - 1))
-                return $"the Dragon's trick {line} goes to its own team";
+            if (last.Cards.Contains(Card.Dragon) && TeamOf(taker - 1) == TeamOf(last.Seat - 1))
+                return $"the Dragon's trick {line} is not given to an opponent";
             cardPoints[taker - 1] += plays.Sum(play => play.Cards.GetCardPoints());
         }
 

@@ -158,6 +158,7 @@ public sealed class SittingTests : IDisposable
     [InlineData("a deal that lacks a card")]
     [InlineData("a wish beyond any number")]
     [InlineData("a Dragon's trick given to its own team")]
+    [InlineData("a Dragon's trick given to nobody")]
     [InlineData("a caller first out who went out second")]
     public void A_report_that_breaks_the_rules_counts_for_nothing(string fault)
     {
@@ -173,7 +174,8 @@ public sealed class SittingTests : IDisposable
             "a card that its seat does not hold" => Reports.Told(Swapped(rounds)),
             "a round result that its tricks do not give" => Reports.Told(Rescored(rounds)),
             "a wish beyond any number" => Reports.Told(Wished(rounds, "99999999999")),
-            "a Dragon's trick given to its own team" => Reports.Told(Kept(rounds)),
+            "a Dragon's trick given to its own team" => Reports.Told(Kept(rounds, toPartner: true)),
+            "a Dragon's trick given to nobody" => Reports.Told(Kept(rounds, toPartner: false)),
             "a caller first out who went out second" => Reports.Told(Overtaken(Reports.Rounds(Reports.Team2Wins))),
             _ => Reports.Told(Dealt(rounds)),
         };
@@ -254,23 +256,27 @@ public sealed class SittingTests : IDisposable
         return rounds;
     }
 
-    // The first Dragon's trick that went to an opponent who went out goes to the partner instead, and the round's
-    // result and the match's say so, as a changed game would tell them.
-    private static List<Varlo.Rules.RoundInfo> Kept(List<Varlo.Rules.RoundInfo> rounds)
+    // The first Dragon's trick that went to an opponent who went out goes to the partner instead, or its note is
+    // left out and its seat keeps it; the round's result and the match's say so, as a changed game would tell them.
+    private static List<Varlo.Rules.RoundInfo> Kept(List<Varlo.Rules.RoundInfo> rounds, bool toPartner)
     {
+        static bool IsOut(Varlo.Rules.RoundInfo round, int seat) => round.Rank[seat - 1] != Varlo.Rules.VarloRound.StillPlaying;
+        static int PartnerOf(int seat) => ((seat + 1) % 4) + 1;
+
         var (round, at) = rounds.SelectMany(round => round.TricksHistory.Select((line, at) => (round, at)))
             .First(trick => Varlo.Rules.TrickLine.Parse(trick.round.TricksHistory[trick.at])[^1] is { DragonRecipient: > 0 } last
-                && trick.round.Rank[last.DragonRecipient - 1] != Varlo.Rules.VarloRound.StillPlaying
-                && trick.round.Rank[((last.Seat + 1) % 4)] != Varlo.Rules.VarloRound.StillPlaying);
+                && IsOut(trick.round, last.DragonRecipient)
+                && IsOut(trick.round, toPartner ? PartnerOf(last.Seat) : last.Seat));
         var line = round.TricksHistory[at];
         var plays = Varlo.Rules.TrickLine.Parse(line);
-        var (giver, given) = (plays[^1].Seat, plays[^1].DragonRecipient);
-        var partner = ((giver + 1) % 4) + 1;
+        var giver = plays[^1].Seat;
         var open = line.LastIndexOf('(');
-        round.TricksHistory[at] = $"{line[..(open + 1)]}{partner}{line[line.IndexOf(')', open)..]}";
+        var close = line.IndexOf(')', open) + 1;
+        round.TricksHistory[at] = toPartner
+            ? $"{line[..(open + 1)]}{PartnerOf(giver)}{line[(close - 1)..]}"
+            : $"{line[..open]}{line[close..]}";
         var points = plays.Sum(play => Varlo.Rules.SomeCard.GetCardPoints(play.Cards));
         var (keeper, loser) = (giver - 1) % 2 == 0 ? (0, 1) : (1, 0);
-        Assert.NotEqual(given % 2, partner % 2);
         round.RoundResult[keeper] += points;
         round.RoundResult[loser] -= points;
         return rounds;
