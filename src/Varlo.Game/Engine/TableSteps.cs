@@ -19,7 +19,7 @@ public sealed class TableSteps
         new TableEvents(table, loop, screen, Computer, log).Connect();
 
         var choices = new SingleChoices(table, messaging.Acks, core);
-        var calls = new Calls(table, messaging, screen, Interaction, Computer, choices, core);
+        var calls = new Calls(table, loop, messaging, screen, Interaction, Computer, choices, core);
         var pushing = new Pushing(table, loop, messaging, screen, Interaction, Computer, choices, core);
         Dealing = new Dealing(table, loop, messaging, screen, records.Recorder, choices, core);
         Exchange = new Exchange(table, loop, messaging, screen, Interaction, Computer, calls, pushing, core);

@@ -116,6 +116,20 @@ public class ReceivingTests
     }
 
     [Fact]
+    public void A_call_before_the_cards_are_dealt_counts_on_no_device()
+    {
+        using var table = new BotTable(Seats.Count);
+        var caller = table.ClientSeat();
+        table.RunInto(PlaySteps.WaitForCards);
+
+        SendRaw(table, caller, Commands.VarloCalled.Name, Envelope(Commands.VarloCalled, caller, $"{caller}"), CallTarget.Others);
+        table.RunInto(PlaySteps.TrickByTrick);
+
+        var own = table[caller].Table.Seats[caller].Bet;
+        Assert.All(table.Tables, seen => Assert.Equal(own, seen.Seats[caller].Bet));
+    }
+
+    [Fact]
     public void A_confirmation_that_comes_before_the_seat_is_at_the_meeting_is_taken_from_a_later_copy()
     {
         using var table = new BotTable(Seats.Count);

@@ -1,13 +1,14 @@
 using Varlo.Game.Assets;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
+using Varlo.Platform.Loop;
 using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
 
 /// <summary>The question about the grand call, and both calls as they reach a seat.</summary>
 public sealed class Calls(
-    LiveTable table, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer,
+    LiveTable table, GameLoop loop, TableMessaging messaging, UserInput screen, Interaction interaction, ComputerSeats computer,
     SingleChoices choices, ITableCore core)
 {
     private const int AnswersLimit = 65_000;
@@ -56,6 +57,19 @@ public sealed class Calls(
     public async Task VarloCalled(RpcInfo rpc)
     {
         if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || Round.DiscardRound)
+            return;
+
+        // A seat calls once it has answered the grand call. Before the deal the call may belong to the round before,
+        // which the devices leave at different moments; during the question this device may just be behind the caller.
+        if (Round.PlayStep == PlaySteps.WaitForCards)
+        {
+            messaging.Log.Debug2($"Call of player {rpc.SenderId} before the deal dropped", LogLevel.Warning);
+            messaging.RPCs.SetCompletelyDone(rpc);
+            return;
+        }
+
+        await loop.Until(() => Round.PlayStep > PlaySteps.First8Cards || Round.DiscardRound, table.ctDestroy);
+        if (Round.DiscardRound)
             return;
 
         var caller = table.Seats[rpc.SenderId];
