@@ -96,6 +96,9 @@ internal static class MatchCheck
         var hands = Hands(round.StartCards);
         var cardPoints = new int[RoundLog.Seats];
         var wentOut = new List<int>();
+        if (round.TricksHistory.Length > 0 && TrickLine.Parse(round.TricksHistory[0])[0] is var lead
+            && !hands[lead.Seat - 1].Contains(Card.Mahjong))
+            return $"seat {lead.Seat} leads the first trick without the Mahjong";
         foreach (var line in round.TricksHistory)
         {
             var plays = TrickLine.Parse(line);

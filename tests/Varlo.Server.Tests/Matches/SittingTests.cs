@@ -160,6 +160,7 @@ public sealed class SittingTests : IDisposable
     [InlineData("a Dragon's trick given to its own team")]
     [InlineData("a Dragon's trick given to nobody")]
     [InlineData("a caller first out who went out second")]
+    [InlineData("a first trick led by a seat without the Mahjong")]
     public void A_report_that_breaks_the_rules_counts_for_nothing(string fault)
     {
         var seats = tables.Meet("Table_a", "11", "12", "13", "14");
@@ -176,6 +177,7 @@ public sealed class SittingTests : IDisposable
             "a wish beyond any number" => Reports.Told(Wished(rounds, "99999999999")),
             "a Dragon's trick given to its own team" => Reports.Told(Kept(rounds, toPartner: true)),
             "a Dragon's trick given to nobody" => Reports.Told(Kept(rounds, toPartner: false)),
+            "a first trick led by a seat without the Mahjong" => Reports.Told(Led(rounds)),
             "a caller first out who went out second" => Reports.Told(Overtaken(Reports.Rounds(Reports.Team2Wins))),
             _ => Reports.Told(Dealt(rounds)),
         };
@@ -279,6 +281,15 @@ public sealed class SittingTests : IDisposable
         var (keeper, loser) = (giver - 1) % 2 == 0 ? (0, 1) : (1, 0);
         round.RoundResult[keeper] += points;
         round.RoundResult[loser] -= points;
+        return rounds;
+    }
+
+    // In the second round the second trick, led by a seat that was not dealt the Mahjong, is told as its first.
+    private static List<Varlo.Rules.RoundInfo> Led(List<Varlo.Rules.RoundInfo> rounds)
+    {
+        var tricks = rounds[1].TricksHistory;
+        Assert.DoesNotContain('b', rounds[1].StartCards[tricks[1].Split('|')[1][0] - '1']);
+        (tricks[0], tricks[1]) = (tricks[1], tricks[0]);
         return rounds;
     }
 
