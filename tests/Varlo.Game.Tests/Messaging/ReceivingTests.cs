@@ -130,6 +130,22 @@ public class ReceivingTests
     }
 
     [Fact]
+    public void A_call_before_its_seat_has_answered_the_grand_call_counts_on_no_device_whichever_step_it_finds()
+    {
+        using var table = new BotTable(Seats.Count);
+        var caller = table.ClientSeat();
+        table.RunInto(PlaySteps.WaitForCards);
+        table.RunUntil(() => table.Tables.Any(seen => seen.Round.PlayStep == PlaySteps.First8Cards));
+        Assert.Contains(table.Tables, seen => seen.Round.PlayStep == PlaySteps.WaitForCards);
+
+        SendRaw(table, caller, Commands.VarloCalled.Name, Envelope(Commands.VarloCalled, caller, $"{caller}"), CallTarget.Others);
+        table.RunInto(PlaySteps.TrickByTrick);
+
+        var own = table[caller].Table.Seats[caller].Bet;
+        Assert.All(table.Tables, seen => Assert.Equal(own, seen.Seats[caller].Bet));
+    }
+
+    [Fact]
     public void A_confirmation_that_comes_before_the_seat_is_at_the_meeting_is_taken_from_a_later_copy()
     {
         using var table = new BotTable(Seats.Count);

@@ -56,20 +56,27 @@ public sealed class Calls(
 
     public async Task VarloCalled(RpcInfo rpc)
     {
+        // A seat calls only once every device has its answer to the grand call (a deal without the question aside),
+        // and its commands come in the order it sent them: a call that comes before that answer is one for the round
+        // before, or from a seat that does not keep to the game, on every device alike, wherever each device is in
+        // its deal at that moment.
+        var deal = (table.NumberOfDiscards, Round.RoundNumber);
+        var answered = table.Seats[rpc.SenderId].Bet != Bets.Unanswered || Round.PlayStep > PlaySteps.First8Cards;
         if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || Round.DiscardRound)
             return;
 
-        // A seat calls once it has answered the grand call. Before the deal the call may belong to the round before,
-        // which the devices leave at different moments; during the question this device may just be behind the caller.
-        if (Round.PlayStep == PlaySteps.WaitForCards)
+        if (!answered || deal != (table.NumberOfDiscards, Round.RoundNumber))
         {
-            messaging.Log.Debug2($"Call of player {rpc.SenderId} before the deal dropped", LogLevel.Warning);
+            messaging.Log.Debug2($"Call of player {rpc.SenderId} before its answer to the grand call dropped", LogLevel.Warning);
             messaging.RPCs.SetCompletelyDone(rpc);
             return;
         }
 
-        await loop.Until(() => Round.PlayStep > PlaySteps.First8Cards || Round.DiscardRound, table.ctDestroy);
-        if (Round.DiscardRound)
+        // This device may still be in the question that the caller has left.
+        await loop.Until(
+            () => Round.PlayStep > PlaySteps.First8Cards || Round.DiscardRound || deal != (table.NumberOfDiscards, Round.RoundNumber),
+            table.ctDestroy);
+        if (Round.DiscardRound || deal != (table.NumberOfDiscards, Round.RoundNumber))
             return;
 
         var caller = table.Seats[rpc.SenderId];
