@@ -34,6 +34,10 @@ public sealed class WaitroomManager : Component, IRoomListener
     private IReadOnlySet<string> formerHosts = new HashSet<string>();
     private bool isAwaitingHost;
 
+    // The former host to whom this device gave the host's part back; until the room says so, it is master here still,
+    // but no longer the one who starts the table.
+    private string? heir;
+
     /// <param name="showPlayersOnline">Takes the short text that tells a playing user how full the room is.</param>
     public WaitroomManager(Device device, Action<string>? showPlayersOnline = null)
     {
@@ -50,7 +54,7 @@ public sealed class WaitroomManager : Component, IRoomListener
 
     void IRoomListener.OnConnected()
     {
-        rejoinedRoom = null;
+        (rejoinedRoom, heir) = (null, null);
         if (loss is not null)
             Client.Disconnect();
         else if (move is not null)
@@ -144,17 +148,23 @@ public sealed class WaitroomManager : Component, IRoomListener
         // A guest who made the room anew before the host came back gives the host's part back.
         var isHostBack = Client.Room is { IsPrivate: true, IsRebuilt: true } && Client.IsMasterClient
             && formerHosts.Contains(player.UserID) && !formerHosts.Contains(Client.LocalPlayer.UserID);
-        if (isHostBack && move is null)
-            Client.SetMasterClient(player);
+        if (isHostBack && move is null && Client.SetMasterClient(player))
+            heir = player.UserID;
         Listplayers();
     }
 
     // The host who was given the part back offers the partners now.
-    void IRoomListener.OnMasterClientSwitched(RoomPlayer master) => Listplayers();
+    void IRoomListener.OnMasterClientSwitched(RoomPlayer master)
+    {
+        heir = null;
+        Listplayers();
+    }
 
     void IRoomListener.OnPlayerLeftRoom(RoomPlayer player)
     {
         readyCheck.Forget(player);
+        if (player.UserID == heir)
+            heir = null;
         Listplayers();
     }
 
@@ -268,7 +278,7 @@ public sealed class WaitroomManager : Component, IRoomListener
             .Select(name => new PlayerInfo(name, null));
         List<PlayerInfo> present = [.. computers, .. people];
         var away = inactive.Players.Where(player => !people.Exists(person => person.Name == player.Name));
-        var isHost = room.IsPrivate && Client.IsMasterClient;
+        var isHost = room.IsPrivate && Client.IsMasterClient && heir is null;
         var isFull = present.Count >= OnlineRooms.NeededPlayers(device);
 
         screen?.Show(room, [.. present, .. away], mayAddComputer: isHost && !isFull && AIs < Seating.MostComputerSeats);
@@ -276,7 +286,7 @@ public sealed class WaitroomManager : Component, IRoomListener
         showPlayersOnline?.Invoke($"{room.Players.Count} /{Seats.Count}");
         if (isFull && isHost && screen is null)
             device.LeaveFor(SceneNames.WaitRoom);
-        else if (isFull && !isHost)
+        else if (isFull && !isHost && heir is null)
             readyCheck.Announce();
     }
 

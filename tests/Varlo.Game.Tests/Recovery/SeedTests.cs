@@ -30,6 +30,7 @@ public class SeedTests
     [InlineData(4, 1)] // the restart cut the table's start off, and half of the seats gave up on it
     [InlineData(2, 7000222)] // a registration was lost in the restart, and its player tried for ever to log in
     [InlineData(2, 7000354)] // the master of the room made anew turned the former master's repeats away
+    [InlineData(3, 7400046)] // a guest who gave the host's part back started a table of its own in the same moment
     public void A_restart_of_the_server_costs_neither_a_seat_nor_the_match(int humans, int seed)
     {
         var run = MatchRun.Play(seed, humans, Faults.Restart);
