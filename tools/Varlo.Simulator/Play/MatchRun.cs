@@ -106,16 +106,22 @@ public sealed record MatchRun(
         }
 
         // What the last screen uploads and stores must get through too; a result goes on being sent until the web
-        // server, back at last, has had the time to take it.
+        // server, back at last, has had the time to take it, and so has every device that is cut off or paused and will
+        // come back: each sends its own report, and its pauses between tries have grown while it was away.
         world.Run(3000);
         var patience = world.Now + ResultRetry;
-        while (results is not null && results.Faults(hostile.Honest).Any() && (world.Web.IsDown || world.Now < patience))
+        while (results is not null && results.Faults(hostile.Honest).Any() && (IsAway() || world.Now < patience))
         {
             world.Run(1000);
-            if (world.Web.IsDown)
+            if (IsAway())
                 patience = world.Now + ResultRetry;
+            if (world.Now > LongestMatch)
+                return "the match never ends";
         }
 
         return null;
+
+        bool IsAway() => world.Web.IsDown || hostile.Honest.Any(
+            bot => !bot.Machine.IsGone && (bot.Machine.Line.IsCut || !bot.Machine.IsRunning));
     }
 }
