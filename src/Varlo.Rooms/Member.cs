@@ -28,6 +28,9 @@ public sealed class Member
     /// <summary>Whether the relay's sweep is to look at this place, at its time or before.</summary>
     internal bool IsDue { get; set; }
 
+    /// <summary>Whether the place is no longer in its room.</summary>
+    internal bool IsGivenUp { get; set; }
+
     internal MemberState State => new(Number, Identity, !IsActive);
 
     /// <summary>Tells the member while it is connected; a member away hears nothing of it.</summary>

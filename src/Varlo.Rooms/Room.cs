@@ -80,6 +80,7 @@ public sealed class Room
     {
         if (member.IsActive || !members.Remove(member))
             return;
+        member.IsGivenUp = true;
         buffered.RemoveAll(call => call.Sender == member.Number);
         Tell(new MemberLeft(member.Number, ForGood: true));
         placeGivenUp(member);

@@ -22,8 +22,14 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     // The places held for a rejoin, each once, by the time that it runs out or earlier: a sweep looks at those that are
     // due and not at every room.
     private readonly PriorityQueue<Member, TimeSpan> held = new();
+
+    // Of those, the places given up before their time, for a newer place of their player: the queue is rebuilt without
+    // them once they are half of it, so that a player who hops from room to room leaves nothing behind for its time.
+    private int heldGivenUp;
     private readonly List<Session> silent = [];
     private long connections;
+
+    private const int MinimumHeldGivenUp = 64;
 
     public static TimeSpan SweepInterval { get; } = TimeSpan.FromMilliseconds(100);
 
@@ -90,7 +96,9 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
         {
             held.Dequeue();
             member.IsDue = false;
-            if (member.IsActive)
+            if (member.IsGivenUp)
+                heldGivenUp--;
+            if (member.IsActive || member.IsGivenUp)
                 continue;
 
             // Left again since it was queued: its place is held for longer.
@@ -150,7 +158,7 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
         var places = ListOf(placesOf, session.Identity.UserID);
         if (room.PlaceOf(session.Identity) is null && places.Count >= Limits.PlacesPerPlayer
             && places.Find(place => !place.IsActive) is { } oldest)
-            GiveUp(oldest);
+            GiveUpBeforeItsTime(oldest);
         Admit(session, room);
     }
 
@@ -207,6 +215,22 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     {
         member.Room.GiveUp(member);
         ForgetIfEmpty(member.Room);
+    }
+
+    private void GiveUpBeforeItsTime(Member member)
+    {
+        GiveUp(member);
+        if (!member.IsDue || !member.IsGivenUp)
+            return;
+
+        heldGivenUp++;
+        if (heldGivenUp < MinimumHeldGivenUp || heldGivenUp * 2 < held.Count)
+            return;
+
+        var kept = held.UnorderedItems.Where(entry => !entry.Element.IsGivenUp).ToList();
+        held.Clear();
+        held.EnqueueRange(kept);
+        heldGivenUp = 0;
     }
 
     private void Forget(Member member) => Unlist(placesOf, member.Identity.UserID, member);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Varlo.Rooms.Protocol;
 
 namespace Varlo.Rooms.Tests;
@@ -192,6 +193,40 @@ public sealed class RoomRelayTests : TimeProvider
         Ask("c", new Ping(0, 10_000));
         Assert.Equal(new Closed(DisconnectCause.Replaced), connections[0].Notices[^1]);
         Assert.All(connections[1..], connection => Assert.Empty(connection.Heard<Closed>()));
+    }
+
+    [Fact]
+    public void A_place_given_up_for_a_newer_one_is_forgotten_at_once_however_long_its_time_to_live()
+    {
+        var first = PlacesOfOnePlayer(rooms: 20_000);
+
+        // Nothing of the first place is kept for its 30 s, so a player who hops from room to room takes no memory.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "The relay still keeps a place that was given up for a newer one.");
+
+        // What is held is still given up in time.
+        Pass(30);
+        Assert.Equal(JoinFailure.RoomDoesNotExist, Ask("a", new Rejoin("room19999")).Failure);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference PlacesOfOnePlayer(int rooms)
+    {
+        Member? entered = null;
+        void Enter(Member member) => entered ??= member;
+        relay.Entered += Enter;
+        var a = Join("a", room: "room0");
+        relay.Entered -= Enter;
+        for (var room = 1; room < rooms; room++)
+        {
+            a.Ask(new Leave());
+            a.Ask(new JoinOrCreate($"room{room}", ThreeSeats));
+        }
+
+        a.Ask(new Leave());
+        return new WeakReference(entered);
     }
 
     [Fact]
