@@ -78,8 +78,21 @@ public sealed class CommandReceiver(
     /// </summary>
     private string? RepeatFault(Command command, RpcInfo info, bool byMaster) =>
         words.WasHeard(info) || (byMaster && MasterSpeaksFor(command, info)) || IsMastersConfirmation(command, info)
+        || IsChoiceTheComputerOwes(command, info)
             ? null
             : "a repeat of what its seat has not said";
+
+    /// <summary>
+    /// A seat that made its one choice of the round and was then given to the computer may have been heard by one
+    /// other seat only, while this master was away. The master makes that choice for the computer now; it takes the
+    /// repeated one as its own rather than make a second one that the seat that heard the first would refuse. It does
+    /// so only for a seat that it plays and a choice that the round still waits for from it.
+    /// </summary>
+    private bool IsChoiceTheComputerOwes(Command command, RpcInfo info) =>
+        seats.IsMaster && Commands.OwedByComputer.TryGetValue(command, out var awaited)
+        && table.Round.hasWaitFlag(awaited) && table.Seats[info.SenderId].IsAI
+        && (command.OncePerSeat || table.Trick.Owner?.PlayerId == info.SenderId)
+        && !HasChosen(command, info.SenderId);
 
     /// <summary>
     /// A seat that has passed a meeting answers a latecomer with the master's confirmation, which the latecomer may
@@ -130,6 +143,9 @@ public sealed class CommandReceiver(
 
     /// <summary>Set before the first call comes.</summary>
     internal Func<RpcInfo, bool> AwaitsConfirmation { get; set; } = _ => false;
+
+    /// <summary>Whether a choice of the command from the seat is on the table; set before the first call comes.</summary>
+    internal Func<Command, int, bool> HasChosen { get; set; } = (_, _) => true;
 
     private bool AllowsCardMoves =>
         settings.GetInt(SettingKeys.PlayWithOpenCards) != 0

@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using Varlo.Rules;
 using static Varlo.Game.Messaging.ValueForms;
 
 namespace Varlo.Game.Messaging;
@@ -124,6 +125,15 @@ public static class Commands
     };
 
     public static readonly Command MoveCard = new(nameof(MoveCard), CardMove) { CheckMissing = true };
+
+    /// <summary>A seat's one choice of a round, which the master makes for a seat that the computer has taken over.</summary>
+    internal static readonly FrozenDictionary<Command, WaitFor> OwedByComputer = new Dictionary<Command, WaitFor>
+    {
+        [GrandVarloAnswer] = WaitFor.GVarloAnswers,
+        [LayDownExchangeCards] = WaitFor.ReadyForExchange,
+        [SetMahjongRequest] = WaitFor.GotMahjongRequest,
+        [DragonRecipient] = WaitFor.DragonGifted,
+    }.ToFrozenDictionary();
 
     /// <summary>The developer's plain remote call, which has no envelope.</summary>
     public const string SkiptoGameOver = nameof(SkiptoGameOver);

@@ -50,6 +50,7 @@ public sealed class TableMessaging
             table, Seats, Router, Words, device.Settings, device.IsDeveloperBuild, Log)
         {
             AwaitsConfirmation = meetings.AwaitsConfirmation,
+            HasChosen = RPCs.HasOpen,
         };
         HearRoom(device.Multiplayer, table, receiver);
     }

@@ -40,4 +40,14 @@ public class SeedTests
         Assert.Empty(run.DiscardCauses);
         Assert.True(run.Finished);
     }
+
+    [Theory]
+    [InlineData(4, 7100493)] // the only device that had heard an absent seat's gift was turned away, and the master gave it anew
+    public void Outages_of_several_devices_at_once_cost_no_round(int humans, int seed)
+    {
+        var run = MatchRun.Play(seed, humans, Faults.Storm);
+
+        Assert.Null(run.Stall);
+        Assert.Empty(run.Errors.Concat(run.Divergences).Concat(run.DiscardCauses));
+    }
 }
