@@ -15,6 +15,9 @@ internal static class Reports
 
     public const int Team2Wins = 2;
 
+    /// <summary>A seed whose match team 2 wins with the computer in two seats of its last round.</summary>
+    public const int Team2WinsWithSeatsTaken = 4;
+
     private static readonly ConcurrentDictionary<(int, string), List<RoundInfo>> Played = [];
 
     /// <summary>A ranked match played by the rules, of the seed's deals.</summary>

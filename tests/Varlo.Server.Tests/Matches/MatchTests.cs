@@ -16,6 +16,7 @@ public sealed class MatchTests : IDisposable
     [Theory]
     [InlineData("11,12,13,14", Reports.Team1Wins, "[130,85,130,85]")]
     [InlineData("12,11,9,10", Reports.Team2Wins, "[85,130,85,130]")]
+    [InlineData("12,11,9,10", Reports.Team2WinsWithSeatsTaken, "[85,130,85,130]")]
     public void A_result_moves_the_points_of_its_seats(string players, int seed, string newPoints)
     {
         server.Seat(players);
