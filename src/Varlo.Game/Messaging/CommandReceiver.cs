@@ -64,7 +64,7 @@ public sealed class CommandReceiver(
             return "not allowed here";
 
         var fault = info.IsResend && info.SenderId != seat.PlayerId
-            ? OwnSeatsRepeatFault(info) ?? RepeatFault(command, info, isMaster || seats.HasBeenMaster(seat))
+            ? RepeatFault(command, info, isMaster || seats.HasBeenMaster(seat))
             : OwnWordFault(command, info, seat, isMaster);
         if (fault is null && command.IsAcknowledged)
             words.Heard(info);
@@ -93,21 +93,6 @@ public sealed class CommandReceiver(
         && table.Round.hasWaitFlag(awaited) && table.Seats[info.SenderId].IsAI
         && (command.OncePerSeat || table.Trick.Owner?.PlayerId == info.SenderId)
         && !HasChosen(command, info.SenderId);
-
-    /// <summary>
-    /// This device knows all that its own seat said: what it sent itself, this run or before it started again. Only
-    /// while the computer plays the seat do its words come from the master, and the usual rule holds for them.
-    /// </summary>
-    private string? OwnSeatsRepeatFault(RpcInfo info)
-    {
-        var own = seats.OwnSeat;
-        if (info.SenderId != own || table.Seats[own].IsAI || words.IsHandedToComputer(own))
-            return null;
-        return words.WasHeard(info) || SaidHere(info) ? null : "a repeat in this device's own name that it never sent";
-    }
-
-    /// <summary>Whether this device sent the command itself, as its command list keeps it. Set before the first call.</summary>
-    internal Func<RpcInfo, bool> SaidHere { get; set; } = _ => false;
 
     /// <summary>
     /// A seat that has passed a meeting answers a latecomer with the master's confirmation, which the latecomer may

@@ -51,8 +51,6 @@ public sealed class TableMessaging
         {
             AwaitsConfirmation = meetings.AwaitsConfirmation,
             HasChosen = RPCs.HasOpen,
-            SaidHere = info => RPCs.findRPC(info.RpcId) is { } record
-                && record.Origin.IsLocal && record.SenderId == Seats.OwnSeat && record.Value == info.Value,
         };
         HearRoom(device.Multiplayer, table, receiver);
     }

@@ -50,26 +50,6 @@ public class MastersWordTests
     }
 
     [Fact]
-    public void No_device_believes_a_repeat_in_its_own_seat_s_name_that_it_never_sent()
-    {
-        using var table = new BotTable(4);
-        table.RunInto(PlaySteps.TrickByTrick);
-        var former = table.MasterSeat();
-        table.CutOff(former, 3000);
-        table.RunUntil(() => !table[former].Messaging.Seats.IsMaster);
-        table.World.Run(60_000);
-
-        // A device that has been master repeats master-only words of its own; here it claims the new master's voice.
-        var master = table.MasterSeat();
-        Send(table, former, Commands.ReplaceByAIClient, $"{master}", from: former, seat: master);
-        table.World.Run(25_000);
-
-        var live = table[master].Table;
-        Assert.Equal((false, false), (live.exitGame, live.Seats[master].IsAI));
-        Assert.Equal(SceneNames.Table, table.MachineOf(master).Scene.Name);
-    }
-
-    [Fact]
     public void The_points_of_a_ranked_match_come_from_the_server_whatever_the_master_says()
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
@@ -112,19 +92,18 @@ public class MastersWordTests
     }
 
     /// <summary>Straight to the others, past this device's own checks.</summary>
-    private static void Send(
-        BotTable table, int device, Command command, string value, int from = RpcInfo.FirstHand, int seat = 0)
+    private static void Send(BotTable table, int seat, Command command, string value, int from = RpcInfo.FirstHand)
     {
-        var (machine, sender) = (table.Bots[device - 1].Machine.Device, seat == 0 ? device : seat);
+        var device = table.Bots[seat - 1].Machine.Device;
         var envelope = new RpcInfo
         {
             Command = command.Name,
-            SenderId = sender,
-            Timestamp = $"05:06:{machine.Loop.Elapsed.TotalSeconds % 60:00.0000000}",
+            SenderId = seat,
+            Timestamp = $"05:06:{device.Loop.Elapsed.TotalSeconds % 60:00.0000000}",
             Value = value,
             FromMasterclient = true,
             From = from,
         }.ToString();
-        machine.Loop.Post(() => machine.Multiplayer.Call(command.Name, CallTarget.Others, envelope));
+        device.Loop.Post(() => device.Multiplayer.Call(command.Name, CallTarget.Others, envelope));
     }
 }
