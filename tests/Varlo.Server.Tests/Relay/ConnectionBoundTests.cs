@@ -43,7 +43,7 @@ public sealed class ConnectionBoundTests : IDisposable
             held.Add(await Upgrade(server, from: "198.51.100.7"));
 
             ann.Send(new Ping(1, SilenceLimitMs: 10_000));
-            Assert.IsType<Pong>(Until<Pong>(ann)[^1]);
+            Assert.IsType<Pong>(Hearing.Until<Pong>(ann)[^1]);
         }
         finally
         {
@@ -97,7 +97,7 @@ public sealed class ConnectionBoundTests : IDisposable
             Thread.Sleep(TimeSpan.FromSeconds(3));
             ann.Send(new Call("Still", [], CallTarget.Others));
             bob.Send(new Ping(1, SilenceLimitMs: 10_000));
-            Assert.IsType<Pong>(Until<Pong>(bob)[^1]);
+            Assert.IsType<Pong>(Hearing.Until<Pong>(bob)[^1]);
             Assert.False(server.HasExited, server.Output);
         }
         finally
@@ -180,28 +180,7 @@ public sealed class ConnectionBoundTests : IDisposable
     {
         var link = SignalRLink.To(server.Address)(tokens[name]);
         link.Send(new JoinOrCreate("bounded", new RoomOptions()));
-        Assert.IsType<Joined>(Until<Joined>(link)[^1]);
+        Assert.IsType<Joined>(Hearing.Until<Joined>(link)[^1]);
         return link;
-    }
-
-    /// <summary>What the link hears up to the first notice of this kind, or up to its end.</summary>
-    private static List<Notice> Until<T>(IRelayLink link)
-        where T : Notice
-    {
-        var heard = new List<Notice>();
-        Assert.True(SpinWait.SpinUntil(Take, Patience), $"Neither a {typeof(T).Name} nor the end came.");
-        return heard;
-
-        bool Take()
-        {
-            while (link.TryReceive(out var arrival))
-            {
-                heard.Add(arrival.Notice);
-                if (arrival.Notice is T or Closed)
-                    return true;
-            }
-
-            return false;
-        }
     }
 }

@@ -94,7 +94,7 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
             await end();
 
             link.Send(new Ping(1, SilenceLimitMs: 10_000));
-            var heard = Until<Pong>(link);
+            var heard = Hearing.Until<Pong>(link);
             Assert.True(heard is [.., Closed { Cause: DisconnectCause.NotAuthorized }], $"After {name}: {string.Join(", ", heard)}");
         }
     }
@@ -139,8 +139,8 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
 
         newer.Send(new Ping(1, SilenceLimitMs: 10_000));
         ann.Send(new Ping(1, SilenceLimitMs: 10_000));
-        Assert.Empty(Until<Pong>(newer).OfType<Closed>());
-        Assert.Empty(Until<Pong>(ann).OfType<Called>());
+        Assert.Empty(Hearing.Until<Pong>(newer).OfType<Closed>());
+        Assert.Empty(Hearing.Until<Pong>(ann).OfType<Called>());
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         await line.Carried.WaitAsync(Patience);
 
         newer.Send(new Ping(1, SilenceLimitMs: 10_000));
-        Assert.Empty(Until<Pong>(newer).OfType<Closed>());
+        Assert.Empty(Hearing.Until<Pong>(newer).OfType<Closed>());
     }
 
     [Fact]
@@ -280,26 +280,6 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         }
     }
 
-    /// <summary>What the link hears up to the first notice of this kind, or up to its end.</summary>
-    private static List<Notice> Until<T>(IRelayLink link)
-        where T : Notice
-    {
-        var heard = new List<Notice>();
-        Assert.True(SpinWait.SpinUntil(Take, Patience), $"Neither a {typeof(T).Name} nor the end came.");
-        return heard;
-
-        bool Take()
-        {
-            while (link.TryReceive(out var arrival))
-            {
-                heard.Add(arrival.Notice);
-                if (arrival.Notice is T or Closed)
-                    return true;
-            }
-
-            return false;
-        }
-    }
 
     private IRelayLink Join(string name, string room, RoomOptions? options = null)
     {
