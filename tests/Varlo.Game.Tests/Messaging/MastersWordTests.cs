@@ -91,6 +91,21 @@ public class MastersWordTests
             table.StoredRounds(seat), round => Assert.Equal(matchId, round.MatchId)));
     }
 
+    [Fact]
+    public void A_word_to_begin_the_match_anew_during_a_restart_keeps_the_rounds_played()
+    {
+        using var table = new BotTable(4);
+        table.RunUntilAll(live => live.Round.RoundNumber == 2 && live.Round.PlayStep == PlaySteps.TrickByTrick);
+        var (master, matchId) = (table.MasterSeat(), table[1].Table.Match.MatchId);
+
+        table.Discard(table.ClientSeat());
+        table.RunUntilAll(live => live.Round.DiscardRound);
+        Send(table, master, Commands.SetMatchId, matchId);
+        table.AssertRoundIsFinishedAlike(discards: 1);
+
+        Assert.All(table.Tables, live => Assert.Equal([1, 2], live.Match.RoundLogs.Take(2).Select(log => log.RoundNumber)));
+    }
+
     /// <summary>Straight to the others, past this device's own checks.</summary>
     private static void Send(BotTable table, int seat, Command command, string value, int from = RpcInfo.FirstHand)
     {

@@ -128,7 +128,7 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
                 1 => (Commands.SuspendBombInterrupt, $"{AnotherSeat}"),
                 2 => (Commands.SynchronizationOK, $"{table.Round.CurrentSyncPoint}"),
                 3 => (Commands.ReceiveReconnectState, "true"),
-                4 => (Commands.SetMatchId, $"{random.Next(1, 1_000_000)}"),
+                4 => (Commands.SetMatchId, random.Next(1, 1_000_000) is var id && id % 2 == 0 ? table.Match.MatchId : $"{id}"),
                 _ => (Commands.ShowGameOverScreenMultiplayer, GameOver()),
             };
             ToAll(Envelope(command, Own, value, master: true));

@@ -84,10 +84,16 @@ public sealed class Handshake(LiveTable table, GameLoop loop, TableMessaging mes
             Begin(rpc.Value);
     }
 
+    /// <summary>
+    /// It begins the match record anew, so once the match has begun it would throw away the rounds played: even a
+    /// restart, which deals one round again, keeps those before it.
+    /// </summary>
     public void SetMatchId(RpcInfo rpc)
     {
-        if (NamesThisMatch(rpc))
+        if (!isOver)
             table.Match.Reset(rpc.Value);
+        else
+            messaging.Log.Debug2($"{rpc.Command} for match {rpc.Value} dropped: the match has begun", LogLevel.Warning);
     }
 
     /// <summary>
