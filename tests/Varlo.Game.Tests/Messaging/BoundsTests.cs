@@ -52,6 +52,26 @@ public class BoundsTests
     }
 
     [Fact]
+    public void A_request_to_bomb_that_reaches_one_device_alone_costs_that_device_neither_a_round_nor_its_seat()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var victim = Enumerable.Range(1, Seats.Count).First(seat => seat != liar && seat != table.MasterSeat());
+
+        var (device, seats) = (table.Bots[liar - 1].Machine.Device, table[liar].Messaging.Seats);
+        for (var i = 1; i <= 3; i++)
+        {
+            var request = Envelope(Commands.BombInterruptClicked, liar, "", i, RpcAck.SendAck, recipient: victim);
+            device.Loop.Post(() => device.Multiplayer.Call(
+                Commands.BombInterruptClicked.Name, seats.findRoomPlayer(table[liar].Table.Seats[victim])!, request));
+            table.World.Run(40_000);
+        }
+
+        Assert.All(table.Tables, seen => Assert.Equal((0, false), (seen.NumberOfDiscards, seen.Seats[victim].IsAI)));
+    }
+
+    [Fact]
     public void A_request_to_bomb_that_its_bomber_never_follows_is_turned_down_without_dealing_the_round_again()
     {
         using var table = new BotTable(Seats.Count);

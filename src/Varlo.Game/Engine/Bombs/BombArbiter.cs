@@ -21,6 +21,9 @@ public sealed class BombArbiter(
 
     private readonly Dictionary<int, (int Round, int Count)> unspoken = [];
 
+    // The bombers whose requests seats report while this master has not heard them.
+    private readonly HashSet<int> unheard = [];
+
     private VarloRound Round => table.Round;
 
     private DiagnosticsLog Log => messaging.Log;
@@ -44,7 +47,16 @@ public sealed class BombArbiter(
     public async Task AcknowledgeBombInterrupt(RpcInfo rpc)
     {
         var report = BombReport.Of(rpc);
-        if (Round.DiscardRound || requests.Of(report.bomberId) is not { AwaitsVerdict: true } request)
+        if (Round.DiscardRound)
+            return;
+        if (requests.Of(report.bomberId) is not { } request)
+        {
+            if (unheard.Add(report.bomberId))
+                loop.Start(() => TurnDownIfUnheard(report.bomberId));
+            return;
+        }
+
+        if (!request.AwaitsVerdict)
             return;
 
         if (request.Reports.Count == 0)
@@ -89,6 +101,22 @@ public sealed class BombArbiter(
         request.IsBeingJudged = false;
         if (!request.Reports.ContainsKey(request.BomberId) && IsUnspokenTooOften(request.BomberId))
             messaging.Recovery.ReplaceByAIMaster(request.BomberId);
+    }
+
+    /// <summary>
+    /// A seat reports a request that has not reached the master: it may still be on its way, or its bomber sent it to
+    /// some devices only. Unless it comes in time it is turned down, as one that not every seat reports, so that the
+    /// devices that have it need not wait for a verdict until they deal the round again.
+    /// </summary>
+    private async Task TurnDownIfUnheard(int bomberId)
+    {
+        await loop.Delay(ReportsPatience, table.ctDestroy);
+        unheard.Remove(bomberId);
+        if (!messaging.Seats.IsMaster || Round.DiscardRound || requests.Of(bomberId) is not null)
+            return;
+
+        Log.Debug2($"Bombinterrupt from PlayerID:{bomberId} reported but never heard here", LogLevel.Warning);
+        await messaging.Sender.AllPlayersRun(Commands.SuspendBombInterrupt, bomberId);
     }
 
     private bool IsUnspokenTooOften(int bomberId)
