@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
@@ -13,6 +14,10 @@ namespace Varlo.Server.Relay;
 /// moment the server writes the sitting down, with the seats that the master named if each of their people is in the
 /// room, and tells the table which sitting it is. A seat that comes back later is told again.
 /// </summary>
+/// <remarks>
+/// The database is shared with uploads and logins, whose turns can be long, and the relay serves every table in turns
+/// of its own: what the database is asked is asked aside, and only its answer is given to the room in the relay's turn.
+/// </remarks>
 public sealed class RankedTables(ServerDatabase database, BackendOptions options)
 {
     public const string SeatsCall = "GetPlayerListAndStartGame";
@@ -25,8 +30,22 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
     // What a room's table has said of its start. Nothing of a match is kept here that the database does not have.
     private readonly ConditionalWeakTable<Room, Table> tables = [];
 
-    public void Watch(RoomRelay relay)
+    // Runs what the database is asked, and then, in the relay's turn, what comes of the answer; false when it has no
+    // room for the question now.
+    private Func<Func<Action>, bool> aside = work =>
     {
+        work()();
+        return true;
+    };
+
+    /// <param name="aside">
+    /// Runs a question to the database away from the relay's turn, in the order given, and hands the relay the action
+    /// that it gives back, or says that it has no room for the question now; without one, both run at once, in the
+    /// relay's turn.
+    /// </param>
+    public void Watch(RoomRelay relay, Func<Func<Action>, bool>? aside = null)
+    {
+        this.aside = aside ?? this.aside;
         relay.Entered += TellSitting;
         relay.Calling += Follow;
     }
@@ -45,17 +64,44 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
             return;
         }
 
-        if (!IsMatchId(value) || table.Started?.MatchId == value || table.Seats is not { } seats)
+        if (!IsMatchId(value) || table.Started?.MatchId == value || table.Starting is not null || table.Seats is not { } seats)
             return;
         // Four players and two computer seats leave two people at least.
         var members = room.Members.Select(member => member.Identity.UserID).ToHashSet();
         if (!seats.Where(seat => !Account.IsComputer(long.Parse(seat, CultureInfo.InvariantCulture))).All(members.Contains))
             return;
 
-        if (sittings.Start(room.Name, value, seats, sender.Identity.UserID) is not { } sitting)
-            return;
-        table.Started = new SittingStarted(sitting, value);
-        room.Tell(table.Started);
+        // One start at a time for each table: the ready check repeats its start, so one that came meanwhile comes again.
+        var starter = sender.Identity.UserID;
+        table.Starting = value;
+        var isAsked = aside(() =>
+        {
+            long? sitting;
+            try
+            {
+                sitting = sittings.Start(room.Name, value, seats, starter);
+            }
+            catch (Exception failure)
+            {
+                var kept = ExceptionDispatchInfo.Capture(failure);
+                return () =>
+                {
+                    table.Starting = null;
+                    kept.Throw();
+                };
+            }
+
+            return () =>
+            {
+                table.Starting = null;
+                if (sitting is null || table.Started?.MatchId == value)
+                    return;
+                table.Started = new SittingStarted(sitting.Value, value);
+                room.Tell(table.Started);
+            };
+        });
+        if (!isAsked)
+            table.Starting = null;
     }
 
     /// <summary>
@@ -69,10 +115,26 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
             return;
 
         var table = tables.GetOrCreateValue(room);
-        if (table.Started is null && sittings.LatestIn(room.Name) is ({ } sitting, { } matchId))
-            table.Started = new SittingStarted(sitting, matchId);
         if (table.Started is { } started)
+        {
             member.Send(started);
+            return;
+        }
+
+        // Asked once for each room: whoever enters meanwhile is told with the rest of the room.
+        if (table.IsLookedUp)
+            return;
+        table.IsLookedUp = aside(() =>
+        {
+            var latest = sittings.LatestIn(room.Name);
+            return () =>
+            {
+                if (table.Started is not null || latest is not ({ } sitting, { } matchId))
+                    return;
+                table.Started = new SittingStarted(sitting, matchId);
+                room.Tell(table.Started);
+            };
+        });
     }
 
     /// <summary>The value of a command's envelope, which the table writes as a JSON text or object.</summary>
@@ -119,5 +181,11 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
         public string[]? Seats { get; set; }
 
         public SittingStarted? Started { get; set; }
+
+        /// <summary>The match whose sitting is being written down, if any.</summary>
+        public string? Starting { get; set; }
+
+        /// <summary>Whether the database has been asked for a sitting of the room's name.</summary>
+        public bool IsLookedUp { get; set; }
     }
 }

@@ -1,3 +1,4 @@
+using System.Threading.Channels;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
 
@@ -5,14 +6,26 @@ namespace Varlo.Server.Relay;
 
 /// <summary>
 /// The server's one relay, which its connections take turns at. A turn only moves notices into queues and never waits
-/// for a socket, so one lock serves thousands of tables.
+/// for a socket, so one lock serves thousands of tables. Nor does it wait for the database: what the ranked tables ask
+/// of it is asked aside, one question after another, and their answers are given in a turn of their own.
 /// </summary>
-internal sealed class SharedRelay : BackgroundService
+internal sealed partial class SharedRelay : BackgroundService
 {
     private readonly Lock gate = new();
     private readonly RoomRelay relay = new(TimeProvider.System);
+    // Each table asks one question at a time, so only a flood of new rooms fills this; a question turned away is asked
+    // again by the table's next start, or by whoever enters the room next.
+    private const int QuestionsWaiting = 4096;
 
-    public SharedRelay(RankedTables rankedTables) => rankedTables.Watch(relay);
+    private readonly Channel<Func<Action>> aside = Channel.CreateBounded<Func<Action>>(
+        new BoundedChannelOptions(QuestionsWaiting) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly ILogger log;
+
+    public SharedRelay(RankedTables rankedTables, ILogger<SharedRelay>? log = null)
+    {
+        this.log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger<SharedRelay>.Instance;
+        rankedTables.Watch(relay, work => aside.Writer.TryWrite(work));
+    }
 
     public Session Connect(Identity identity, IPeer peer)
     {
@@ -41,7 +54,34 @@ internal sealed class SharedRelay : BackgroundService
             relay.Disconnect(session, cause);
     }
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        Task.WhenAll(Sweep(stoppingToken), Answer(stoppingToken));
+
+    private async Task Answer(CancellationToken stoppingToken)
+    {
+        try
+        {
+            await foreach (var work in aside.Reader.ReadAllAsync(stoppingToken))
+            {
+                try
+                {
+                    var then = work();
+                    lock (gate)
+                        then();
+                }
+                catch (Exception failure) when (failure is not OperationCanceledException)
+                {
+                    // One table's question that failed, such as on a full disk, leaves the others their answers.
+                    AsideFailed(log, failure);
+                }
+            }
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+        }
+    }
+
+    private async Task Sweep(CancellationToken stoppingToken)
     {
         using var timer = new PeriodicTimer(RoomRelay.SweepInterval);
         try
@@ -57,4 +97,7 @@ internal sealed class SharedRelay : BackgroundService
             // A server whose port was taken is put away without having been stopped, and that is no failure.
         }
     }
+
+    [LoggerMessage(EventId = 1, Level = LogLevel.Error, Message = "A ranked table's question to the database failed")]
+    private static partial void AsideFailed(ILogger log, Exception failure);
 }

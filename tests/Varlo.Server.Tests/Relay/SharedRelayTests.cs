@@ -1,0 +1,81 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Varlo.Rooms;
+using Varlo.Rooms.Protocol;
+using Varlo.Server.Relay;
+
+namespace Varlo.Server.Tests.Relay;
+
+/// <summary>The server's one relay, which every connection takes turns at, beside a database that others use too.</summary>
+public sealed class SharedRelayTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    [Fact]
+    public async Task A_ranked_table_that_waits_for_the_database_holds_up_no_other_player()
+    {
+        using var server = new TestBackend();
+        using var relay = new SharedRelay(new RankedTables(server.Database, server.Options));
+        using ManualResetEventSlim databaseBusy = new(), databaseFree = new();
+        await relay.StartAsync(CancellationToken.None);
+        try
+        {
+            var seats = Enumerable.Range(11, 4).Select(id => Connect(relay, $"{id}")).ToList();
+            var bystander = Connect(relay, "15");
+
+            // An upload's turn at the database is long; meanwhile a ranked table forms and starts.
+            var upload = Task.Run(() => server.Database.Use(_ =>
+            {
+                databaseBusy.Set();
+                return databaseFree.Wait(Patience * 3);
+            }));
+            Assert.True(databaseBusy.Wait(Patience));
+            var table = Task.Run(() =>
+            {
+                seats.ForEach(seat => relay.Handle(seat.Session, [new JoinOrCreate("Table_a", new RoomOptions(4, 30_000))]));
+                var list = seats.Select((seat, at) => new { PlayerId = at + 1, NetworkId = seat.Session.Identity.UserID });
+                relay.Handle(
+                    seats[0].Session,
+                    [
+                        new Call(RankedTables.SeatsCall, [Envelope(JsonSerializer.Serialize(list))], CallTarget.Others),
+                        new Call(RankedTables.StartCall, [Envelope(Reports.MatchId)], CallTarget.Others),
+                    ]);
+            });
+            var ping = Task.Run(() => relay.Handle(bystander.Session, [new Ping(7, 10_000)]));
+
+            Assert.True(await Within(ping) && bystander.Heard.OfType<Pong>().Any(), "A ping waited for the database.");
+            Assert.True(await Within(table), "The table's own requests waited for the database.");
+
+            // Once the database has time again the sitting is written down, and every seat is told of it.
+            databaseFree.Set();
+            await upload;
+            Assert.True(
+                SpinWait.SpinUntil(() => seats.All(seat => seat.Heard.OfType<SittingStarted>().Any()), Patience),
+                "A seat was never told its sitting.");
+            Assert.Single(seats.Select(seat => seat.Heard.OfType<SittingStarted>().Single()).Distinct());
+        }
+        finally
+        {
+            databaseFree.Set();
+            await relay.StopAsync(CancellationToken.None);
+        }
+    }
+
+    private static async Task<bool> Within(Task work) => await Task.WhenAny(work, Task.Delay(Patience)) == work;
+
+    private static (Session Session, ConcurrentQueue<Notice> Heard) Connect(SharedRelay relay, string id)
+    {
+        var ear = new Ear();
+        return (relay.Connect(new Identity(id, id, "1"), ear), ear.Notices);
+    }
+
+    private static string Envelope(string value) => JsonSerializer.Serialize(
+        new { c = "", s = 1, r = 0, ts = "1", a = 0, m = true, d = false, v = value });
+
+    private sealed class Ear : IPeer
+    {
+        public ConcurrentQueue<Notice> Notices { get; } = [];
+
+        public void Send(Notice notice) => Notices.Enqueue(notice);
+    }
+}
