@@ -32,7 +32,7 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
 
     // Runs what the database is asked, and then, in the relay's turn, what comes of the answer; false when it has no
     // room for the question now.
-    private Func<Func<Action>, bool> aside = work =>
+    private Func<Func<Action>, bool, bool> aside = (work, _) =>
     {
         work()();
         return true;
@@ -41,9 +41,10 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
     /// <param name="aside">
     /// Runs a question to the database away from the relay's turn, in the order given, and hands the relay the action
     /// that it gives back, or says that it has no room for the question now; without one, both run at once, in the
-    /// relay's turn.
+    /// relay's turn. A question that is marked as a start writes down what its players will earn, and must always be
+    /// taken: a table asks one at a time, so there are no more of them than tables that start at once.
     /// </param>
-    public void Watch(RoomRelay relay, Func<Func<Action>, bool>? aside = null)
+    public void Watch(RoomRelay relay, Func<Func<Action>, bool, bool>? aside = null)
     {
         this.aside = aside ?? this.aside;
         relay.Entered += TellSitting;
@@ -99,7 +100,7 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
                 table.Started = new SittingStarted(sitting.Value, value);
                 room.Tell(table.Started);
             };
-        });
+        }, true);
         if (!isAsked)
             table.Starting = null;
     }
@@ -134,7 +135,7 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
                 table.Started = new SittingStarted(sitting, matchId);
                 room.Tell(table.Started);
             };
-        });
+        }, false);
     }
 
     /// <summary>The value of a command's envelope, which the table writes as a JSON text or object.</summary>

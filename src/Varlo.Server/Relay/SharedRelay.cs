@@ -13,18 +13,28 @@ internal sealed partial class SharedRelay : BackgroundService
 {
     private readonly Lock gate = new();
     private readonly RoomRelay relay = new(TimeProvider.System);
-    // Each table asks one question at a time, so only a flood of new rooms fills this; a question turned away is asked
-    // again by the table's next start, or by whoever enters the room next.
+    // Each room asks for its sitting once, so only a flood of new rooms fills this; a question turned away is asked
+    // again by whoever enters the room next.
     private const int QuestionsWaiting = 4096;
 
     private readonly Channel<Func<Action>> aside = Channel.CreateBounded<Func<Action>>(
         new BoundedChannelOptions(QuestionsWaiting) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+
+    // A start writes down what its players will earn, so no flood of new rooms may turn it away, nor keep it waiting
+    // behind their questions: each table asks one at a time, which bounds these by the tables in play.
+    private readonly Channel<Func<Action>> starts = Channel.CreateUnbounded<Func<Action>>(
+        new UnboundedChannelOptions { SingleReader = true });
+
+    // One for each question that waits, of either kind.
+    private readonly Channel<bool> waiting = Channel.CreateUnbounded<bool>(new UnboundedChannelOptions { SingleReader = true });
+
     private readonly ILogger log;
 
     public SharedRelay(RankedTables rankedTables, ILogger<SharedRelay>? log = null)
     {
         this.log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger<SharedRelay>.Instance;
-        rankedTables.Watch(relay, work => aside.Writer.TryWrite(work));
+        rankedTables.Watch(relay, (work, isStart) =>
+            (isStart ? starts : aside).Writer.TryWrite(work) && waiting.Writer.TryWrite(true));
     }
 
     public Session Connect(Identity identity, IPeer peer)
@@ -61,23 +71,29 @@ internal sealed partial class SharedRelay : BackgroundService
     {
         try
         {
-            await foreach (var work in aside.Reader.ReadAllAsync(stoppingToken))
+            await foreach (var _ in waiting.Reader.ReadAllAsync(stoppingToken))
             {
-                try
-                {
-                    var then = work();
-                    lock (gate)
-                        then();
-                }
-                catch (Exception failure) when (failure is not OperationCanceledException)
-                {
-                    // One table's question that failed, such as on a full disk, leaves the others their answers.
-                    AsideFailed(log, failure);
-                }
+                if (starts.Reader.TryRead(out var work) || aside.Reader.TryRead(out work))
+                    Answer(work);
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
         {
+        }
+    }
+
+    private void Answer(Func<Action> work)
+    {
+        try
+        {
+            var then = work();
+            lock (gate)
+                then();
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            // One table's question that failed, such as on a full disk, leaves the others their answers.
+            AsideFailed(log, failure);
         }
     }
 

@@ -61,6 +61,61 @@ public sealed class SharedRelayTests
         }
     }
 
+    [Fact]
+    public async Task A_ranked_match_that_starts_while_strangers_make_room_after_room_still_has_its_sitting_written_down()
+    {
+        using var server = new TestBackend();
+        using var relay = new SharedRelay(new RankedTables(server.Database, server.Options));
+        using ManualResetEventSlim databaseBusy = new(), databaseFree = new();
+        await relay.StartAsync(CancellationToken.None);
+        try
+        {
+            var upload = Task.Run(() => server.Database.Use(_ =>
+            {
+                databaseBusy.Set();
+                return databaseFree.Wait(Patience * 3);
+            }));
+            Assert.True(databaseBusy.Wait(Patience));
+
+            // Each new ranked room asks the database once; a few accounts make thousands within their allowance.
+            var strangers = Enumerable.Range(21, 8).Select(id => Connect(relay, $"{id}")).ToList();
+            Parallel.ForEach(strangers, stranger =>
+            {
+                for (var room = 0; room < 600; room++)
+                {
+                    relay.Handle(
+                        stranger.Session,
+                        [new Leave(), new JoinOrCreate($"Table_{stranger.Session.Identity.UserID}_{room}", new RoomOptions(4, 30_000))]);
+                }
+            });
+
+            // Meanwhile an honest table starts, and its master says so again, as the ready check does.
+            var seats = Enumerable.Range(11, 4).Select(id => Connect(relay, $"{id}")).ToList();
+            seats.ForEach(seat => relay.Handle(seat.Session, [new JoinOrCreate("Table_a", new RoomOptions(4, 30_000))]));
+            var list = seats.Select((seat, at) => new { PlayerId = at + 1, NetworkId = seat.Session.Identity.UserID });
+            for (var start = 0; start < 2; start++)
+            {
+                relay.Handle(
+                    seats[0].Session,
+                    [
+                        new Call(RankedTables.SeatsCall, [Envelope(JsonSerializer.Serialize(list))], CallTarget.Others),
+                        new Call(RankedTables.StartCall, [Envelope(Reports.MatchId)], CallTarget.Others),
+                    ]);
+            }
+
+            databaseFree.Set();
+            await upload;
+            Assert.True(
+                SpinWait.SpinUntil(() => seats.All(seat => seat.Heard.OfType<SittingStarted>().Any()), Patience),
+                $"The table's match has {server.Sittings.Use(sql => sql.First<long>("SELECT COUNT(*) FROM Sittings", new { }))} sittings.");
+        }
+        finally
+        {
+            databaseFree.Set();
+            await relay.StopAsync(CancellationToken.None);
+        }
+    }
+
     private static async Task<bool> Within(Task work) => await Task.WhenAny(work, Task.Delay(Patience)) == work;
 
     private static (Session Session, ConcurrentQueue<Notice> Heard) Connect(SharedRelay relay, string id)
