@@ -99,6 +99,25 @@ public class BoundsTests
     }
 
     [Fact]
+    public void A_burst_of_requests_to_bomb_that_their_bomber_never_follows_costs_its_place_and_not_the_round()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        table.RunUntilAll(seen => seen.Trick.Challenge.Count > 0);
+        // Lines slow enough that three requests, judged one after the other, outlast one wait for a verdict.
+        table.Bots.ForEach(bot => bot.Machine.Latency.Fixed = 150);
+
+        for (var i = 1; i <= 20; i++)
+            SendRaw(table, liar, Envelope(Commands.BombInterruptClicked, liar, "", i));
+        table.World.Run(90_000);
+
+        var honest = table.Tables.Where(seen => seen.me.PlayerId != liar).ToList();
+        Assert.All(honest, seen => Assert.Equal(0, seen.NumberOfDiscards));
+        Assert.All(honest, seen => Assert.True(seen.Seats[liar].IsAI));
+    }
+
+    [Fact]
     public void Requests_for_uploads_are_followed_once_a_minute()
     {
         using var table = new BotTable(Seats.Count);

@@ -44,6 +44,9 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
     private readonly List<BombRequest> undecided = [];
     private readonly HashSet<string> named = [];
 
+    /// <summary>How many requests have been decided here.</summary>
+    private int verdicts;
+
     /// <summary>The trick has a play to beat, and this device is between two moves.</summary>
     public bool AreWelcome { get; set; }
 
@@ -89,6 +92,7 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
 
     public void Decide(BombRequest request, bool admitted)
     {
+        verdicts++;
         undecided.Remove(request);
         if (admitted)
             Admitted = request;
@@ -112,11 +116,24 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
         (Admitted, AreWelcome) = (null, false);
     }
 
-    /// <summary>Whether a bomb has been admitted.</summary>
+    /// <summary>
+    /// Whether a bomb has been admitted. The wait's limit runs from the last verdict: requests are judged one at a time,
+    /// so a seat that asks many times in a row keeps the table busy with verdicts that come in time, and the master
+    /// hands it to the computer once it has asked too often without its own device knowing.
+    /// </summary>
     public async Task<bool> WaitForVerdicts()
     {
-        if (!await waits.Until(() => undecided.Count == 0 || Admitted is not null, TableTimes.mSecondsDrawWaitTime))
-            core.launchDiscardRound("WaitFor BombInterruptChecked not cleared");
+        bool IsSettled() => undecided.Count == 0 || Admitted is not null;
+        while (!IsSettled() && !Round.DiscardRound)
+        {
+            var seen = verdicts;
+            if (!await waits.Until(() => IsSettled() || verdicts != seen, TableTimes.mSecondsDrawWaitTime))
+            {
+                core.launchDiscardRound("WaitFor BombInterruptChecked not cleared");
+                break;
+            }
+        }
+
         return Admitted is not null;
     }
 
