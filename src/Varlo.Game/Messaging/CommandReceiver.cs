@@ -64,7 +64,7 @@ public sealed class CommandReceiver(
             return "not allowed here";
 
         var fault = info.IsResend && info.SenderId != seat.PlayerId
-            ? RepeatFault(command, info, isMaster || seats.HasBeenMaster(seat))
+            ? OwnSeatsRepeatFault(command, info) ?? RepeatFault(command, info, isMaster || seats.HasBeenMaster(seat))
             : OwnWordFault(command, info, seat, isMaster);
         if (fault is null && command.IsAcknowledged)
             words.Heard(info);
@@ -93,6 +93,16 @@ public sealed class CommandReceiver(
         && table.Round.hasWaitFlag(awaited) && table.Seats[info.SenderId].IsAI
         && (command.OncePerSeat || table.Trick.Owner?.PlayerId == info.SenderId)
         && !HasChosen(command, info.SenderId);
+
+    /// <summary>
+    /// The master's word goes in the master's own name, so a master's word in this device's own seat's name is one
+    /// that this device said itself, and it knows what it said. Other words in its name may be the master's: the
+    /// naming of its bomb, or a move for it while the computer played the seat.
+    /// </summary>
+    private string? OwnSeatsRepeatFault(Command command, RpcInfo info) =>
+        command.MasterOnly && info.SenderId == seats.OwnSeat && !words.WasHeard(info)
+            ? "a repeat of a master's word in this device's own name that it never said"
+            : null;
 
     /// <summary>
     /// A seat that has passed a meeting answers a latecomer with the master's confirmation, which the latecomer may

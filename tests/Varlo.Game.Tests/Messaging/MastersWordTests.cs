@@ -50,6 +50,52 @@ public class MastersWordTests
     }
 
     [Fact]
+    public void No_device_believes_a_repeat_of_a_master_s_word_in_its_own_seat_s_name_that_it_never_said()
+    {
+        using var table = new BotTable(4);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var former = table.MasterSeat();
+        table.CutOff(former, 3000);
+        table.RunUntil(() => !table[former].Messaging.Seats.IsMaster);
+        table.World.Run(60_000);
+
+        // A device that has been master repeats master-only words of its own; here it claims the new master's voice.
+        var master = table.MasterSeat();
+        Send(table, former, Commands.ReplaceByAIClient, $"{master}", from: former, seat: master);
+        table.World.Run(25_000);
+
+        var live = table[master].Table;
+        Assert.Equal((false, false), (live.exitGame, live.Seats[master].IsAI));
+        Assert.Equal(SceneNames.Table, table.MachineOf(master).Scene.Name);
+    }
+
+    [Fact]
+    public void A_bomber_that_was_cut_off_as_the_master_named_its_bomb_takes_the_naming_when_it_is_repeated()
+    {
+        using var table = BotTable.WithKnownHands();
+        var master = table.MasterSeat();
+        var (bomber, bomb) = master == 3 ? (4, "tplhd") : (3, "sokgc");
+        var mastersLog = table.MachineOf(master).Log;
+        table.Play(2, "r2");
+        table.WaitForQuestion(1);
+        table.AskToBomb(bomber);
+        table.Select(bomber, CardFunctions.cardIdsToList(bomb));
+        table.Click(bomber, table[bomber].Screen.Buttons.Play);
+
+        // The master's naming is in the bomber's name, but the bomber's device never sent it: it hears it only from
+        // the master's repeat after its line is back.
+        var (lines, seen) = (mastersLog.Lines, mastersLog.Lines.Count);
+        table.RunUntil(() => lines.Skip(seen).Any(line => line.Contains($"cmd:BombInterruptSelected, from:{bomber}")));
+        table.CutOff(bomber, 4000);
+        table.RunUntilAll(live => live.Trick.Participants.Length == 2 || live.Round.DiscardRound);
+        table.World.Run(5000);
+
+        Assert.Empty(table.Bots.SelectMany(bot => bot.Machine.Log.DiscardCauses));
+        Assert.All(table.Tables, live =>
+            Assert.Equal(($"2{bomber}", bomb), (live.Trick.Participants, live.Trick.Challenge.ToIds())));
+    }
+
+    [Fact]
     public void The_points_of_a_ranked_match_come_from_the_server_whatever_the_master_says()
     {
         using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
@@ -107,18 +153,19 @@ public class MastersWordTests
     }
 
     /// <summary>Straight to the others, past this device's own checks.</summary>
-    private static void Send(BotTable table, int seat, Command command, string value, int from = RpcInfo.FirstHand)
+    private static void Send(
+        BotTable table, int device, Command command, string value, int from = RpcInfo.FirstHand, int seat = 0)
     {
-        var device = table.Bots[seat - 1].Machine.Device;
+        var (machine, sender) = (table.Bots[device - 1].Machine.Device, seat == 0 ? device : seat);
         var envelope = new RpcInfo
         {
             Command = command.Name,
-            SenderId = seat,
-            Timestamp = $"05:06:{device.Loop.Elapsed.TotalSeconds % 60:00.0000000}",
+            SenderId = sender,
+            Timestamp = $"05:06:{machine.Loop.Elapsed.TotalSeconds % 60:00.0000000}",
             Value = value,
             FromMasterclient = true,
             From = from,
         }.ToString();
-        device.Loop.Post(() => device.Multiplayer.Call(command.Name, CallTarget.Others, envelope));
+        machine.Loop.Post(() => machine.Multiplayer.Call(command.Name, CallTarget.Others, envelope));
     }
 }
