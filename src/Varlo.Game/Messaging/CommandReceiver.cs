@@ -64,7 +64,8 @@ public sealed class CommandReceiver(
             return "not allowed here";
 
         var fault = info.IsResend && info.SenderId != seat.PlayerId
-            ? OwnSeatsRepeatFault(command, info) ?? RepeatFault(command, info, isMaster || seats.HasBeenMaster(seat))
+            ? OwnSeatsRepeatFault(command, info)
+                ?? RepeatFault(command, info, isMaster || RepeatsAsFormerMaster(command, seat))
             : OwnWordFault(command, info, seat, isMaster);
         if (fault is null && command.IsAcknowledged)
             words.Heard(info);
@@ -93,6 +94,13 @@ public sealed class CommandReceiver(
         && table.Round.hasWaitFlag(awaited) && table.Seats[info.SenderId].IsAI
         && (command.OncePerSeat || table.Trick.Owner?.PlayerId == info.SenderId)
         && !HasChosen(command, info.SenderId);
+
+    /// <summary>
+    /// A master that has been replaced goes on repeating the table's words for a seat that missed them; but it no
+    /// longer gives a seat to the computer, in its own name or in another's: the master of now does that.
+    /// </summary>
+    private bool RepeatsAsFormerMaster(Command command, Player seat) =>
+        seats.HasBeenMaster(seat) && command != Commands.ReplaceByAIClient;
 
     /// <summary>
     /// The master's word goes in the master's own name, so a master's word in this device's own seat's name is one

@@ -49,8 +49,10 @@ public class MastersWordTests
         });
     }
 
-    [Fact]
-    public void No_device_believes_a_repeat_of_a_master_s_word_in_its_own_seat_s_name_that_it_never_said()
+    [Theory]
+    [InlineData(false)] // in the master's name, and the master's own seat
+    [InlineData(true)] // in the master's name, and the seat of the device that hears it
+    public void No_former_master_gives_a_seat_to_the_computer_by_a_repeat_in_the_master_s_name(bool ofAClient)
     {
         using var table = new BotTable(4);
         table.RunInto(PlaySteps.TrickByTrick);
@@ -61,12 +63,15 @@ public class MastersWordTests
 
         // A device that has been master repeats master-only words of its own; here it claims the new master's voice.
         var master = table.MasterSeat();
-        Send(table, former, Commands.ReplaceByAIClient, $"{master}", from: former, seat: master);
+        var victim = ofAClient
+            ? Enumerable.Range(1, Seats.Count).First(seat => seat != master && seat != former)
+            : master;
+        Send(table, former, Commands.ReplaceByAIClient, $"{victim}", from: former, seat: master, ack: RpcAck.SendAck);
         table.World.Run(25_000);
 
-        var live = table[master].Table;
-        Assert.Equal((false, false), (live.exitGame, live.Seats[master].IsAI));
-        Assert.Equal(SceneNames.Table, table.MachineOf(master).Scene.Name);
+        var live = table[victim].Table;
+        Assert.Equal((false, false), (live.exitGame, live.Seats[victim].IsAI));
+        Assert.Equal(SceneNames.Table, table.MachineOf(victim).Scene.Name);
     }
 
     [Fact]
@@ -154,7 +159,8 @@ public class MastersWordTests
 
     /// <summary>Straight to the others, past this device's own checks.</summary>
     private static void Send(
-        BotTable table, int device, Command command, string value, int from = RpcInfo.FirstHand, int seat = 0)
+        BotTable table, int device, Command command, string value, int from = RpcInfo.FirstHand, int seat = 0,
+        RpcAck ack = RpcAck.SendAndWait)
     {
         var (machine, sender) = (table.Bots[device - 1].Machine.Device, seat == 0 ? device : seat);
         var envelope = new RpcInfo
@@ -163,6 +169,7 @@ public class MastersWordTests
             SenderId = sender,
             Timestamp = $"05:06:{machine.Loop.Elapsed.TotalSeconds % 60:00.0000000}",
             Value = value,
+            RpcAck = ack,
             FromMasterclient = true,
             From = from,
         }.ToString();
