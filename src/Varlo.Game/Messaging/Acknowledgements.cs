@@ -114,14 +114,18 @@ public sealed class Acknowledgements(
     /// <summary>
     /// Every command that passes through here is one that all seats must act on alike, whatever its sender asks: one
     /// that came from another device is acted on once every seat has it, unless its sender may let the others go on at
-    /// once. A repeat goes on at once, as the seats that it comes from have it already.
+    /// once. A repeat goes on at once, as the seats that it comes from have it already; but a seat's repeat of its own
+    /// words tells no more than their first sending did, and may have reached this device alone. Where no meeting
+    /// follows that would find such a device out, it waits as the first sending does.
     /// </summary>
     private static RpcAck ModeOf(RpcInfo info)
     {
         if (info.IsLocal || info.RpcAck == RpcAck.SendAndWait)
             return info.RpcAck;
         var command = Commands.Find(info.Command)!;
-        return info.IsResend || command.Ack == RpcAck.SendAck || (info.RpcAck == RpcAck.SendAck && command.MayGoOnAtOnce)
+        var isTrustedRepeat = info.IsResend && (info.From != info.SenderId || !command.IsUnmet);
+        return isTrustedRepeat || command.Ack == RpcAck.SendAck
+            || (info.RpcAck == RpcAck.SendAck && command.MayGoOnAtOnce)
             ? RpcAck.SendAck
             : RpcAck.SendAndWait;
     }

@@ -37,6 +37,12 @@ public sealed record Command(string Name, Func<string, bool> HasForm)
 
     /// <summary>Every seat gives it exactly once in a round, all at the same time.</summary>
     public bool OncePerSeat { get; init; }
+
+    /// <summary>
+    /// No meeting follows it, so a device that acted on it while the others did not would not be found out: the seats
+    /// would just go on believing different things.
+    /// </summary>
+    public bool IsUnmet { get; init; }
 }
 
 public enum Audience

@@ -40,7 +40,8 @@ public static class Commands
     public static readonly Command TakeExchangeCards =
         Acknowledged(nameof(TakeExchangeCards), Anything) with { OncePerSeat = true };
 
-    public static readonly Command VarloCalled = Acknowledged(nameof(VarloCalled), Seat);
+    // Bets are not among what the seats compare.
+    public static readonly Command VarloCalled = Acknowledged(nameof(VarloCalled), Seat) with { IsUnmet = true };
 
     public static readonly Command GetDraw = Decision(nameof(GetDraw), CardIds);
 

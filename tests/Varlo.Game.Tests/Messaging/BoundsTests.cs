@@ -35,13 +35,15 @@ public class BoundsTests
     }
 
     [Theory]
-    [InlineData(RpcAck.NoAck)]
-    [InlineData(RpcAck.SendAck)]
-    public void A_call_to_one_device_alone_is_taken_by_all_or_by_none(RpcAck ack)
+    [InlineData(RpcAck.NoAck, false)]
+    [InlineData(RpcAck.SendAck, false)]
+    [InlineData(RpcAck.SendAck, true)] // as if it repeated its own call to a device that had missed it
+    public void A_call_to_one_device_alone_is_taken_by_all_or_by_none(RpcAck ack, bool asRepeat)
     {
         using var table = BotTable.WithKnownHands();
         var (liar, victim) = (3, 1);
-        var call = Envelope(Commands.VarloCalled, liar, $"{liar}", 1, ack, recipient: victim);
+        var call = Envelope(
+            Commands.VarloCalled, liar, $"{liar}", 1, ack, recipient: victim, from: asRepeat ? liar : RpcInfo.FirstHand);
 
         var (device, seats) = (table.Bots[liar - 1].Machine.Device, table[liar].Messaging.Seats);
         device.Loop.Post(() => device.Multiplayer.Call(
@@ -178,7 +180,8 @@ public class BoundsTests
     }
 
     private static string Envelope(
-        Command command, int sender, string value, int stamp, RpcAck ack = RpcAck.SendAndWait, int recipient = 0) =>
+        Command command, int sender, string value, int stamp, RpcAck ack = RpcAck.SendAndWait, int recipient = 0,
+        int from = RpcInfo.FirstHand) =>
         new RpcInfo
         {
             Command = command.Name,
@@ -187,6 +190,7 @@ public class BoundsTests
             Timestamp = $"01:02:03.{stamp:0000000}",
             Value = value,
             RpcAck = ack,
+            From = from,
         }.ToString();
 
     private static void SendRaw(BotTable table, int seat, string text)
