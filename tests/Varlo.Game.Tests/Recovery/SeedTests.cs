@@ -43,6 +43,7 @@ public class SeedTests
 
     [Theory]
     [InlineData(4, 7100493)] // the only device that had heard an absent seat's gift was turned away, and the master gave it anew
+    [InlineData(4, 7100467)] // a late report of a request to bomb, decided already, had the master turn down the next one
     public void Outages_of_several_devices_at_once_cost_no_round(int humans, int seed)
     {
         var run = MatchRun.Play(seed, humans, Faults.Storm);

@@ -21,8 +21,11 @@ public sealed class BombArbiter(
 
     private readonly Dictionary<int, (int Round, int Count)> unspoken = [];
 
-    // The bombers whose requests seats report while this master has not heard them.
-    private readonly HashSet<int> unheard = [];
+    // Seats report a request to bomb again and again until its verdict; a pause longer than this ends their reports.
+    private static readonly TimeSpan ReportsGap = TimeSpan.FromMilliseconds(4 * TableTimes.ResendAfter);
+
+    // The reports, first and last, of requests that have not reached this master, by bomber.
+    private readonly Dictionary<int, (TimeSpan First, TimeSpan Last)> unheard = [];
 
     private VarloRound Round => table.Round;
 
@@ -51,8 +54,7 @@ public sealed class BombArbiter(
             return;
         if (requests.Of(report.bomberId) is not { } request)
         {
-            if (unheard.Add(report.bomberId))
-                loop.Start(() => TurnDownIfUnheard(report.bomberId));
+            NoteUnheard(report.bomberId);
             return;
         }
 
@@ -105,14 +107,34 @@ public sealed class BombArbiter(
 
     /// <summary>
     /// A seat reports a request that has not reached the master: it may still be on its way, or its bomber sent it to
-    /// some devices only. Unless it comes in time it is turned down, as one that not every seat reports, so that the
-    /// devices that have it need not wait for a verdict until they deal the round again.
+    /// some devices only. A seat that has it reports it until its verdict, so reports that keep coming for as long as
+    /// the master waits for the reports of a request that it has are of one that has not reached it, and it turns that
+    /// down, as one that not every seat reports; else the devices that have it would deal the round again. A report
+    /// that comes alone is a late one of a request decided already.
     /// </summary>
+    private void NoteUnheard(int bomberId)
+    {
+        var now = loop.Elapsed;
+        var isWatched = unheard.TryGetValue(bomberId, out var reports);
+        unheard[bomberId] = (isWatched && now - reports.Last < ReportsGap ? reports.First : now, now);
+        if (!isWatched)
+            loop.Start(() => TurnDownIfUnheard(bomberId));
+    }
+
+    /// <summary>Watches the reports of one bomber's unheard request for as long as they have an entry.</summary>
     private async Task TurnDownIfUnheard(int bomberId)
     {
-        await loop.Delay(ReportsPatience, table.ctDestroy);
+        while (unheard[bomberId] is var (first, last) && loop.Elapsed - last < ReportsGap)
+        {
+            var left = first + TimeSpan.FromMilliseconds(ReportsPatience) - loop.Elapsed;
+            if (left <= TimeSpan.Zero)
+                break;
+            await loop.Delay((int)Math.Ceiling(left.TotalMilliseconds), table.ctDestroy);
+        }
+
+        var isReported = loop.Elapsed - unheard[bomberId].Last < ReportsGap;
         unheard.Remove(bomberId);
-        if (!messaging.Seats.IsMaster || Round.DiscardRound || requests.Of(bomberId) is not null)
+        if (!isReported || !messaging.Seats.IsMaster || Round.DiscardRound || requests.Of(bomberId) is not null)
             return;
 
         Log.Debug2($"Bombinterrupt from PlayerID:{bomberId} reported but never heard here", LogLevel.Warning);
