@@ -39,7 +39,7 @@ public sealed class HostileAudit
     private readonly SimulatedWorld world;
     private readonly Hostile hostile;
     private readonly Dictionary<string, Bot> byName;
-    private readonly HashSet<int> givenPoints = [];
+    private readonly Dictionary<string, HashSet<int>> givenPoints = [];
     private readonly Dictionary<Bot, Honest> seen = [];
     private readonly List<string> faults = [];
     private int looks;
@@ -78,7 +78,7 @@ public sealed class HostileAudit
     {
         var path = call.Address.Segments[^1];
         if (reply.IsSuccess)
-            givenPoints.UnionWith(PointsIn(path, reply.Text));
+            PointsGivenTo(caller).UnionWith(PointsIn(path, reply.Text));
 
         if (!LogPaths.Contains(path) || !byName.TryGetValue(caller, out var bot) || bot == hostile.Player
             || (call.Body is JsonBody body && body.Text.Contains(Report, StringComparison.Ordinal)))
@@ -95,6 +95,10 @@ public sealed class HostileAudit
         if (reply.Status == TooLarge)
             faults.Add($"{caller}'s upload to {path} was too large for the server");
     }
+
+    /// <summary>What the server's replies to one device gave, and so what that device may store.</summary>
+    private HashSet<int> PointsGivenTo(string caller) =>
+        givenPoints.TryGetValue(caller, out var points) ? points : givenPoints[caller] = [];
 
     /// <summary>The ratings that a reply gives: a login's own, or the new ones of a match's players.</summary>
     private static int[] PointsIn(string path, string reply)
@@ -124,7 +128,7 @@ public sealed class HostileAudit
             if (bot.Machine.Table is { gameStartSuccessfull: true } table)
                 honest.ComputerSeats = table.players.Count(seat => seat.IsAI);
             var points = bot.Machine.Device.Settings.GetInt(SettingKeys.Points);
-            if (points != honest.Points && !givenPoints.Contains(points))
+            if (points != honest.Points && !PointsGivenTo(bot.Machine.Name).Contains(points))
                 faults.Add($"{bot.Machine.Name}'s rating moved to {points}, which the server never gave");
             honest.Points = points;
             if (looks % RoundsEvery == 0)
