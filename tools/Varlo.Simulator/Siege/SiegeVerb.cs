@@ -147,6 +147,8 @@ public static class SiegeVerb
             yield return $"{flood.Flood}: the server did not stay up.";
         if (flood.PeakMb - restMb > HeadroomMb)
             yield return $"{flood.Flood}: the server took {flood.PeakMb} MB, more than {HeadroomMb} MB over its {restMb} MB at rest.";
+        if (flood.StayedUp && flood.AfterMb - restMb > HeadroomMb)
+            yield return $"{flood.Flood}: the server still held {flood.AfterMb} MB after it, more than {HeadroomMb} MB over its {restMb} MB at rest.";
         if (flood.SlowestLoginMs > SlowestLoginMs)
             yield return $"{flood.Flood}: an honest login took {flood.SlowestLoginMs} ms ({flood.FailedLogins} did not get through).";
         if (flood.RoundTripP99Ms > SlowestRoundTripMs)
