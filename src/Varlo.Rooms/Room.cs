@@ -115,6 +115,27 @@ public sealed class Room
         }
     }
 
+    /// <summary>
+    /// Whether the call would reach a member who reads but is flooded, with this sender's calls among the flood; then
+    /// every member forgets what still waits of this sender's calls, and the relay ends its line.
+    /// </summary>
+    internal bool Floods(Member sender, Call call)
+    {
+        var characters = call.Method.Length + call.Arguments.Sum(argument => argument.Length);
+        if (!members.Exists(member => Reaches(member) && member.Session?.Peer.IsFloodedBy(sender.Number, characters) == true))
+            return false;
+        members.ForEach(member => member.Session?.Peer.Forget(sender.Number));
+        return true;
+
+        bool Reaches(Member member) => call.Target switch
+        {
+            CallTarget.Master => member == master,
+            CallTarget.Member => member.Number == call.Recipient,
+            CallTarget.AllViaServer => true,
+            _ => member != sender,
+        };
+    }
+
     internal void RemoveBufferedCalls(Member sender) =>
         buffered.RemoveAll(call => sender == master || call.Sender == sender.Number);
 

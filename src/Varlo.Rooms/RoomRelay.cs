@@ -114,6 +114,11 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
         // A request for a room may cross the notice that the client is no longer in one; it is then dropped.
         switch (request, session.Member)
         {
+            // Each may send what its allowance gives it, but no line takes what all the others of a room may send it
+            // together: whoever floods one who reads loses its own line, and not the one who reads.
+            case (Call call, { } member) when member.Room.Floods(member, call):
+                Disconnect(session, DisconnectCause.Misbehaved);
+                break;
             case (Call call, { } member):
                 Calling?.Invoke(member, call);
                 member.Room.Deliver(member, call);
