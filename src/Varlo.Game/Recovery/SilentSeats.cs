@@ -37,9 +37,16 @@ internal sealed class SilentSeats(
             loop.Start(checkForMissingPlayer);
     }
 
+    /// <summary>
+    /// A seat asks the others to wait for itself while its app is away; a device that sees a player leave its room
+    /// says so to itself alone. Another seat's word that somebody else is away would hold this table up on nothing
+    /// but that word.
+    /// </summary>
     public Task WaitForRejoin(RpcInfo rpc)
     {
         messaging.Log.Debug2($"WaitForRejoin(s:{rpc.SenderId}, r:{rpc.RecipientId}, v:{rpc.Value})");
+        if (rpc.Number != rpc.SenderId && rpc.SenderId != table.me.PlayerId)
+            return Task.CompletedTask;
         var missing = table.Seats[rpc.Number];
 
         // A second seat that goes meanwhile is found by the next check.

@@ -54,6 +54,23 @@ public class BoundsTests
     }
 
     [Fact]
+    public void A_seat_that_keeps_saying_that_another_is_away_holds_the_table_up_for_no_one()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var victim = table.MasterSeat();
+
+        for (var i = 1; i <= 150; i++)
+        {
+            SendRaw(table, liar, Envelope(Commands.WaitForRejoin, liar, $"{victim}", i, RpcAck.NoAck));
+            table.World.Run(1000);
+        }
+
+        Assert.All(table.Tables, seen => Assert.True(seen.Round.RoundNumber >= 2, $"round {seen.Round.RoundNumber}"));
+    }
+
+    [Fact]
     public void A_request_to_bomb_that_reaches_one_device_alone_costs_that_device_neither_a_round_nor_its_seat()
     {
         using var table = new BotTable(Seats.Count);
