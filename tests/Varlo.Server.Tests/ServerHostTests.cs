@@ -2,9 +2,12 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.Versioning;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Varlo.Simulator;
 
 namespace Varlo.Server.Tests;
 
@@ -91,6 +94,38 @@ public sealed class ServerHostTests : IDisposable
 
         Assert.Equal((ServerHost.RefusedSettings, 1), (exitCode, said.ToString().Split('\n').Length - 1));
         Assert.StartsWith(Filled(refusal), $"{said}", StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Over_TLS_the_server_speaks_the_HTTP_of_the_game_and_of_a_proxy_alone()
+    {
+        // HTTP/2 would let each connection have a megabyte of bodies taken in that no path has read yet, beyond what
+        // the server bounds; the game and nginx speak HTTP/1.1.
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var (certificateFile, keyFile) = (Path.Combine(folder, "fullchain.pem"), Path.Combine(folder, "privkey.pem"));
+        File.WriteAllText(certificateFile, certificate.ExportCertificatePem());
+        File.WriteAllText(keyFile, key.ExportPkcs8PrivateKeyPem());
+        using var server = new ServerProcess(
+            folder, "--urls", "https://127.0.0.1:0",
+            "--Kestrel:Certificates:Default:Path", certificateFile, "--Kestrel:Certificates:Default:KeyPath", keyFile);
+        var trusted = certificate.GetCertHashString();
+        using var http = new HttpClient(new SocketsHttpHandler
+        {
+            SslOptions = { RemoteCertificateValidationCallback = (_, shown, _, _) => shown?.GetCertHashString() == trusted },
+        })
+        { BaseAddress = server.Address };
+
+        using var asked = new HttpRequestMessage(HttpMethod.Post, "controller.php")
+        {
+            Content = new FormUrlEncodedContent([new("action", "version")]),
+            Version = HttpVersion.Version20,
+            VersionPolicy = HttpVersionPolicy.RequestVersionOrLower,
+        };
+        using var answer = await http.SendAsync(asked);
+
+        Assert.Equal((HttpStatusCode.OK, HttpVersion.Version11), (answer.StatusCode, answer.Version));
     }
 
     // A link that leads back to itself cannot be read even by root, as a file kept from the server's user cannot.

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Varlo.Server.Web;
@@ -54,9 +55,15 @@ internal static class ConnectionBounds
             });
         }
 
-        // Each device a relay connection and a web one or two beside it.
+        // Each device a relay connection and a web one or two beside it. The game and a proxy in front speak HTTP/1.1,
+        // whose read-ahead is the server's own bound; HTTP/2 would have each connection take a megabyte of bodies that
+        // nobody has read yet, which only a script would use.
         var held = new HeldConnections(ConnectionsPerAddress(perAddress));
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureEndpointDefaults(listen => listen.Use(held.Admit)));
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureEndpointDefaults(listen =>
+        {
+            listen.Protocols = HttpProtocols.Http1;
+            listen.Use(held.Admit);
+        }));
 
         var eachAddress = new ConcurrencyLimiterOptions { PermitLimit = perAddress, QueueLimit = 0 };
         builder.Services.AddRateLimiter(limiter =>
