@@ -72,20 +72,33 @@ public sealed class UploadMemoryTests : IDisposable
         return await http.SendAsync(request);
     }
 
-    /// <summary>A body that sends its first kilobyte once the server reads it, and the rest when released.</summary>
+    /// <summary>
+    /// A body that sends its first kilobyte once the server reads it, then a trickle, and the rest when released. The
+    /// web server ends a body that stalls for a few seconds, which a busy machine would make of a body that only waits.
+    /// </summary>
     private sealed class HeldBody(byte[] content, bool measured = true) : HttpContent
     {
+        private const int Trickle = 100;
+
         public TaskCompletionSource Reading { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
         {
-            await stream.WriteAsync(content.AsMemory(0, 1024));
+            var sent = 1024;
+            await stream.WriteAsync(content.AsMemory(0, sent));
             await stream.FlushAsync();
             Reading.TrySetResult();
-            await Release.Task;
-            await stream.WriteAsync(content.AsMemory(1024));
+            while (!Release.Task.IsCompleted && sent + Trickle < content.Length / 2)
+            {
+                await Task.WhenAny(Release.Task, Task.Delay(100));
+                await stream.WriteAsync(content.AsMemory(sent, Trickle));
+                await stream.FlushAsync();
+                sent += Trickle;
+            }
+
+            await stream.WriteAsync(content.AsMemory(sent));
         }
 
         protected override bool TryComputeLength(out long length)
