@@ -63,10 +63,12 @@ public sealed class CommandReceiver(
         if (command == Commands.MoveCard && !AllowsCardMoves)
             return "not allowed here";
 
-        var fault = info.IsResend && info.SenderId != seat.PlayerId
-            ? OwnSeatsRepeatFault(command, info)
-                ?? RepeatFault(command, info, isMaster || RepeatsAsFormerMaster(command, seat))
-            : OwnWordFault(command, info, seat, isMaster);
+        var fault = command == Commands.SynchronizationOK && !isMaster
+            ? OwnSeatsRepeatFault(command, info) ?? ConfirmationFault(info)
+            : info.IsResend && info.SenderId != seat.PlayerId
+                ? OwnSeatsRepeatFault(command, info)
+                    ?? RepeatFault(command, info, isMaster || RepeatsAsFormerMaster(command, seat))
+                : OwnWordFault(command, info, seat, isMaster);
         if (fault is null && command.IsAcknowledged)
             words.Heard(info);
         return fault;
@@ -78,8 +80,7 @@ public sealed class CommandReceiver(
     /// has been replaced goes on repeating what it said as the master.
     /// </summary>
     private string? RepeatFault(Command command, RpcInfo info, bool byMaster) =>
-        words.WasHeard(info) || (byMaster && MasterSpeaksFor(command, info)) || IsMastersConfirmation(command, info)
-        || IsChoiceTheComputerOwes(command, info)
+        words.WasHeard(info) || (byMaster && MasterSpeaksFor(command, info)) || IsChoiceTheComputerOwes(command, info)
             ? null
             : "a repeat of what its seat has not said";
 
@@ -114,12 +115,17 @@ public sealed class CommandReceiver(
 
     /// <summary>
     /// A seat that has passed a meeting answers a latecomer with the master's confirmation, which the latecomer may
-    /// have missed while it was away, from a master that may be gone since. It confirms only a meeting that the
-    /// latecomer is at itself.
+    /// have missed while it was away, from a master that may be gone since; a master that has handed its role over
+    /// does the same with its own. Only the master of now is believed at its word. Anybody else's copy moves this
+    /// seat on only from a meeting at which it has every seat's own arrival: then the master has confirmed it or is
+    /// about to, and no seat can move another on before the others are there. The seats that have passed the meeting
+    /// tell the latecomer of their arrival as they answer it.
     /// </summary>
-    private bool IsMastersConfirmation(Command command, RpcInfo info) =>
-        command == Commands.SynchronizationOK && seats.HasBeenMaster(table.Seats[info.SenderId])
-        && AwaitsConfirmation(info);
+    private string? ConfirmationFault(RpcInfo info) =>
+        words.WasHeard(info)
+        || (info.IsResend && seats.HasBeenMaster(table.Seats[info.SenderId]) && AllHaveMet(info))
+            ? null
+            : "a confirmation of a meeting that not every seat has reached here";
 
     private string? OwnWordFault(Command command, RpcInfo info, Player seat, bool isMaster)
     {
@@ -160,7 +166,7 @@ public sealed class CommandReceiver(
         || (command == Commands.BombInterruptSelected && info.FromMasterclient);
 
     /// <summary>Set before the first call comes.</summary>
-    internal Func<RpcInfo, bool> AwaitsConfirmation { get; set; } = _ => false;
+    internal Func<RpcInfo, bool> AllHaveMet { get; set; } = _ => false;
 
     /// <summary>Whether a choice of the command from the seat is on the table; set before the first call comes.</summary>
     internal Func<Command, int, bool> HasChosen { get; set; } = (_, _) => true;

@@ -15,6 +15,9 @@ internal sealed class SyncHandlers(
 {
     private const int PauseBeforeResendCheck = 100;
 
+    // Told to a latecomer alone, by a seat that has passed the meeting and has nothing to do with it itself.
+    private static readonly Command ArrivalForOne = Commands.AtSyncPoint with { RunsLocally = false };
+
     public async Task AtSyncPoint(RpcInfo info)
     {
         var announced = records.Parse(info.Value);
@@ -32,7 +35,7 @@ internal sealed class SyncHandlers(
 
         var record = records.findSyncRPC(point, launchDiscard: false);
         if (record is null or { GotSynchronizeOK: true })
-            await AnswerLatecomer(announced, point, isRepeat);
+            await AnswerLatecomer(info, announced, point, isRepeat);
         else if (isRepeat && !record.IsSynchronized(seats.OwnSeat))
             NotThereYet(info, point, record);
         else
@@ -58,14 +61,17 @@ internal sealed class SyncHandlers(
         }
     }
 
-    /// <summary>This seat is at the meeting that the confirmation names, and has not had it confirmed yet.</summary>
-    internal bool AwaitsConfirmation(RpcInfo confirmation)
+    /// <summary>
+    /// This seat is at the meeting that the confirmation names, has every seat's arrival at it, and has not had it
+    /// confirmed yet.
+    /// </summary>
+    internal bool AllHaveMet(RpcInfo confirmation)
     {
         var isKnown = true;
         var point = Syncpoint.GetSyncpointFromString(confirmation.Value, _ => isKnown = false);
         return isKnown && !table.Round.DiscardRound
             && records.findSyncRPC(point, launchDiscard: false) is { GotSynchronizeOK: false } record
-            && record.IsSynchronized(seats.OwnSeat);
+            && record.IsSynchronized(seats.OwnSeat) && record.AllSyncReceived();
     }
 
     /// <summary>
@@ -98,13 +104,18 @@ internal sealed class SyncHandlers(
         record.AcknowledgedBy(info.SenderId);
     }
 
-    /// <summary>A seat that still announces the meeting that was confirmed last has missed the confirmation.</summary>
-    private async Task AnswerLatecomer(Syncpoint announced, Syncpoint point, bool isRepeat)
+    /// <summary>
+    /// A seat that still announces the meeting that was confirmed last has missed the confirmation. It may have missed
+    /// this seat's arrival as well, without which it believes no copy of the confirmation but the master's.
+    /// </summary>
+    private async Task AnswerLatecomer(RpcInfo info, Syncpoint announced, Syncpoint point, bool isRepeat)
     {
         if ((isRepeat || seats.IsMaster)
             && findLastSynchronOK() is { } confirmation && confirmation.Value == point.ToString())
         {
             log.Debug2("At least one client missed SynchronOK", LogLevel.Warning);
+            if (isRepeat && !info.IsLocal)
+                await sender.SpecificPlayerRuns(ArrivalForOne, info.SenderId, point.ToString());
             await sender.AllPlayersRunAgain(confirmation);
         }
         else

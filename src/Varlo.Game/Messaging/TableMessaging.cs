@@ -49,7 +49,7 @@ public sealed class TableMessaging
         var receiver = new CommandReceiver(
             table, Seats, Router, Words, device.Settings, device.IsDeveloperBuild, Log)
         {
-            AwaitsConfirmation = meetings.AwaitsConfirmation,
+            AllHaveMet = meetings.AllHaveMet,
             HasChosen = RPCs.HasOpen,
         };
         HearRoom(device.Multiplayer, table, receiver);

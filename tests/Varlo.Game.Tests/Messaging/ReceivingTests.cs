@@ -185,6 +185,81 @@ public class ReceivingTests
             line => line.EndsWith($"Synchronized at {point}", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(PlaySteps.WaitForCards, nameof(Commands.GrandVarloAnswer))] // the grand call's answers
+    [InlineData(PlaySteps.TrickByTrick, nameof(Commands.GetDraw))] // a play
+    public void A_seat_s_repeat_of_the_master_s_confirmation_moves_nobody_on_before_every_seat_has_arrived(
+        PlaySteps step, string command)
+    {
+        using var table = new BotTable(Seats.Count);
+        var master = table.MasterSeat();
+        var clients = Enumerable.Range(1, Seats.Count).Where(seat => seat != master).ToList();
+        var (waiting, liar, late) = (clients[0], clients[1], clients[2]);
+        Func<int, RPC?> openMeeting = seat => table[seat].Messaging.RPCs.FindNewest(record =>
+            record is { IsTaken: true, GotSynchronizeOK: false } && record.Command == command
+            && record.IsSynchronized(seat) && !record.IsSynchronized(late));
+        table.RunInto(step);
+        table.RunUntil(() => openMeeting(waiting) is not null && openMeeting(master) is not null);
+        table.MachineOf(late).Line.Cut();
+        var meetings = new[] { openMeeting(waiting)!, openMeeting(master)! };
+        var forgery = new RpcInfo
+        {
+            Command = Commands.SynchronizationOK.Name,
+            SenderId = master,
+            Timestamp = "01:02:03.0000000",
+            Value = $"{table[waiting].Table.Round.CurrentSyncPoint}",
+            RpcAck = RpcAck.SendAck,
+            FromMasterclient = true,
+            From = liar,
+        };
+
+        SendRaw(table, liar, Commands.SynchronizationOK.Name, forgery.ToString(), CallTarget.Others);
+        table.World.Run(1000);
+        var movedOn = Array.ConvertAll(meetings, meeting => meeting.GotSynchronizeOK);
+        table.MachineOf(late).Line.Restore();
+
+        Assert.Equal([false, false], movedOn);
+        table.AssertRoundIsFinishedAlike();
+    }
+
+    [Fact]
+    public void A_latecomer_that_missed_an_arrival_and_the_confirmation_moves_on_with_the_others_copies()
+    {
+        using var table = new BotTable(Seats.Count);
+        var master = table.MasterSeat();
+        var late = table.ClientSeat();
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != master && seat != late).ToList();
+        RPC? Meeting(int seat, string command) => table[seat].Messaging.RPCs.FindNewest(record =>
+            record is { IsTaken: true } && record.Command == command);
+        bool IsHeldBack(int seat, string command) => Meeting(seat, command)?.IsSynchronized(seat) != true;
+        RPC? Waiting() => table[late].Messaging.RPCs.FindNewest(record =>
+            record is { IsOpen: true, GotSynchronizeOK: false } && record.IsSynchronized(late)
+            && others.Exists(seat => IsHeldBack(seat, record.Command)));
+        table.RunInto(PlaySteps.TrickByTrick);
+
+        // Another client stands still before the meeting until the latecomer is cut off, so that the latecomer misses
+        // its arrival, and then the master's confirmation.
+        table.RunUntil(() => Waiting() is not null);
+        var meeting = Waiting()!;
+        var command = meeting.Command;
+        var held = others.First(seat => IsHeldBack(seat, command));
+        table.MachineOf(held).IsFrozen = true;
+        table.RunUntil(() => meeting.IsSynchronized(master) && Meeting(master, command)?.IsSynchronized(late) == true);
+        table.MachineOf(late).Line.Cut();
+        table.MachineOf(held).IsFrozen = false;
+        table.RunUntil(() => others.TrueForAll(seat => Meeting(seat, command) is { GotSynchronizeOK: true }));
+
+        // The master is away as the latecomer comes back: only the others can answer it.
+        table.MachineOf(master).IsFrozen = true;
+        table.MachineOf(late).Line.Restore();
+        table.World.Run(5000);
+        var movedOn = meeting.GotSynchronizeOK;
+        table.MachineOf(master).IsFrozen = false;
+
+        Assert.True(movedOn, $"still at {meeting.RpcId}: {meeting.PrintSync()}");
+        table.AssertRoundIsFinishedAlike();
+    }
+
     /// <summary>A line that was logged several times in a row is written once, with its count.</summary>
     private static int Repeats(string line) => line.EndsWith(')') ? line[^2] - '0' : 1;
 
