@@ -23,7 +23,7 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
     private const int HugeLength = 16_000;
 
     // The kinds of calls below, of which each match has its own choice.
-    private const int Kinds = 11;
+    private const int Kinds = 12;
     private const string Letters = "abcdefghijklmnopqrstuvwxyz0123456789{}[]\":,|_-";
 
     private static readonly string[] Folders = ["", LogFolders.Debug, LogFolders.Reserve, LogFolders.SendReport];
@@ -91,6 +91,7 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
             script.FormerMastersGameOver,
             script.EarlierMatch,
             script.Nonsense,
+            script.ConfirmForTheMaster,
         ];
         var chosen = Enumerable.Range(0, attacks.Length).Where(attack => (repertoire >> attack & 1) != 0).ToList();
         attacks[chosen[random.Next(chosen.Count)]]();
@@ -132,6 +133,17 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
                 _ => (Commands.ShowGameOverScreenMultiplayer, GameOver()),
             };
             ToAll(Envelope(command, Own, value, master: true));
+        }
+
+        /// <summary>
+        /// The master's confirmation of the meeting that this device is at, as a seat that has passed it repeats it
+        /// for a latecomer: sent before the others may have arrived, it would move them on without the rest.
+        /// </summary>
+        public void ConfirmForTheMaster()
+        {
+            var point = $"{table.Round.CurrentSyncPoint}";
+            var master = MasterSeat();
+            ToAll(Envelope(Commands.SynchronizationOK, master, point, from: Own, ack: RpcAck.SendAck, master: true));
         }
 
         public void DiscardAgainAndAgain()
