@@ -30,6 +30,8 @@ internal sealed partial class SharedRelay : BackgroundService
 
     private readonly ILogger log;
 
+    private readonly EndedCrowd endedCrowd = new();
+
     public SharedRelay(RankedTables rankedTables, ILogger<SharedRelay>? log = null)
     {
         this.log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger<SharedRelay>.Instance;
@@ -104,8 +106,18 @@ internal sealed partial class SharedRelay : BackgroundService
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
+                int held;
                 lock (gate)
+                {
                     relay.Sweep();
+                    held = relay.PlayersOnline;
+                }
+
+                // What the crowd held is compacted away and handed back to the system: a collection that moves nothing
+                // leaves it as free space that the process keeps. At most half the crowd is left, so the pause is at
+                // most that of collecting their half.
+                if (endedCrowd.HasEnded(held))
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
