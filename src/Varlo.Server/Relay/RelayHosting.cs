@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using Varlo.Rooms.Protocol;
 using Varlo.Server.Web;
 
@@ -10,8 +11,10 @@ internal static class RelayHosting
     {
         services
             .AddSignalR(options => options.MaximumReceiveMessageSize = RelayEndpoint.MessageBytes)
-            .AddHubOptions<RelayHub>(options => options.SupportedProtocols = ["messagepack"])
-            .AddMessagePackProtocol();
+            .AddHubOptions<RelayHub>(options => options.SupportedProtocols = ["messagepack"]);
+
+        // The one protocol, which takes the relay's requests and little else.
+        services.AddSingleton<IHubProtocol>(new RelayProtocol(new MessagePackHubProtocol()));
 
         return services
             .AddSingleton<RankedTables>()

@@ -262,6 +262,53 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         }
     }
 
+    [Theory]
+    [InlineData("dora", false)] // calls of a method that the relay does not have, which no allowance counts
+    [InlineData("emil", true)] // the framework's own pings, without end
+    public async Task Frames_beside_the_relay_s_requests_end_their_connection(string name, bool isPing)
+    {
+        using var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Authorization", $"Bearer {server.Tokens[name]}");
+        await socket.ConnectAsync(
+            new UriBuilder(server.Process.Address) { Scheme = "ws", Path = RelayEndpoint.Path }.Uri, default);
+        await Send(socket, Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e"));
+        await Ask(socket, new Ping(0, SilenceLimitMs: 150_000));
+
+        var protocol = new MessagePackHubProtocol();
+        var frame = protocol.GetMessageBytes(isPing ? PingMessage.Instance : new InvocationMessage("1", "Nope", []));
+        var frames = Enumerable.Repeat(frame.ToArray(), 2000).SelectMany(bytes => bytes).ToArray();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var ended = false;
+        var flood = Task.Run(async () =>
+        {
+            try
+            {
+                while (!patience.IsCancellationRequested)
+                    await Send(socket, frames);
+            }
+            catch (Exception cut) when (cut is WebSocketException or OperationCanceledException or ObjectDisposedException)
+            {
+            }
+        });
+        try
+        {
+            var buffer = new byte[1 << 16];
+            while (!ended)
+                ended = (await socket.ReceiveAsync(buffer, patience.Token)).MessageType == WebSocketMessageType.Close;
+        }
+        catch (Exception cut) when (cut is WebSocketException)
+        {
+            ended = true;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        await patience.CancelAsync();
+        await flood;
+        Assert.True(ended, "The connection stayed open.");
+    }
+
     private static Task Ask(WebSocket socket, params Request[] requests) => Send(
         socket, new MessagePackHubProtocol().GetMessageBytes(new InvocationMessage(RelayEndpoint.Requests, [requests]))).AsTask();
 
