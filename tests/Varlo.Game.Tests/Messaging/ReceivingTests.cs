@@ -260,6 +260,34 @@ public class ReceivingTests
         table.AssertRoundIsFinishedAlike();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)] // the seat that becomes the master
+    [InlineData(3)]
+    public void A_latecomer_that_missed_the_arrival_and_the_confirmation_of_a_master_gone_for_good_comes_through(
+        int after)
+    {
+        using var table = new BotTable(Seats.Count);
+        var master = table.MasterSeat();
+        var late = (master + after - 1) % Seats.Count + 1;
+        RPC? Meeting(int seat, string command) => table[seat].Messaging.RPCs.FindNewest(record =>
+            record is { IsTaken: true } && record.Command == command);
+        RPC? Waiting() => table[late].Messaging.RPCs.FindNewest(record =>
+            record is { IsOpen: true, GotSynchronizeOK: false } && record.IsSynchronized(late)
+            && !record.IsSynchronized(master) && Meeting(master, record.Command)?.IsSynchronized(late) == true);
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != late).ToList();
+        table.RunInto(PlaySteps.TrickByTrick);
+        table.RunUntil(() => Waiting() is not null);
+        var meeting = Waiting()!;
+
+        table.MachineOf(late).Line.Cut();
+        table.RunUntil(() => others.TrueForAll(seat => Meeting(seat, meeting.Command) is { GotSynchronizeOK: true }));
+        table.MachineOf(master).Vanish();
+        table.MachineOf(late).Line.Restore();
+
+        table.AssertRoundIsFinishedAlike(without: master);
+    }
+
     /// <summary>A line that was logged several times in a row is written once, with its count.</summary>
     private static int Repeats(string line) => line.EndsWith(')') ? line[^2] - '0' : 1;
 
