@@ -146,6 +146,21 @@ public class ReceivingTests
     }
 
     [Fact]
+    public void A_call_after_the_round_is_over_counts_on_no_device()
+    {
+        using var table = new BotTable(Seats.Count);
+        var caller = table.ClientSeat();
+        table.RunUntil(() => table.Tables.Any(seen => seen.Round.PlayStep == PlaySteps.RoundEnd));
+        var bets = table.Tables.Select(seen => seen.Seats[caller].Bet).ToList();
+
+        // The round's points are counted as it ends: a call now would stand in the stored round beside points without it.
+        SendRaw(table, caller, Commands.VarloCalled.Name, Envelope(Commands.VarloCalled, caller, $"{caller}"));
+        table.RunUntil(() => Enumerable.Range(1, Seats.Count).All(seat => table.StoredRounds(seat).Count > 0));
+
+        Assert.Equal(bets, Enumerable.Range(1, Seats.Count).Select(seat => table.StoredRounds(seat)[0].Bet[caller - 1]));
+    }
+
+    [Fact]
     public void A_confirmation_that_comes_before_the_seat_is_at_the_meeting_is_taken_from_a_later_copy()
     {
         using var table = new BotTable(Seats.Count);

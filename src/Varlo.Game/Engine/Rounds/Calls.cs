@@ -79,6 +79,15 @@ public sealed class Calls(
         if (Round.DiscardRound || deal != (table.NumberOfDiscards, Round.RoundNumber))
             return;
 
+        // The round's points are counted as its last trick is taken; a call after that would stand in the stored round
+        // beside points that do not hold it.
+        if (Round.PlayStep == PlaySteps.RoundEnd)
+        {
+            messaging.Log.Debug2($"Call of player {rpc.SenderId} after the round's end dropped", LogLevel.Warning);
+            messaging.RPCs.SetCompletelyDone(rpc);
+            return;
+        }
+
         var caller = table.Seats[rpc.SenderId];
         if (caller.Bet != Bets.GrandVarlo)
         {
