@@ -12,6 +12,10 @@ internal sealed class ReconnectState(GameLoop loop, LiveTable table, TableMessag
 
     private int answers;
 
+    // A device asks every few seconds while it waits; a seat that asks far more often would have the master spend its
+    // own allowance of the relay on the answers.
+    private readonly AnswerAllowance questions = new(loop);
+
     private VarloRound Round => table.Round;
 
     /// <summary>Ends with the master's answer, which is the own seat's computer mark, or with a discard.</summary>
@@ -41,8 +45,12 @@ internal sealed class ReconnectState(GameLoop loop, LiveTable table, TableMessag
         }
     }
 
-    public Task SendReconnectState(RpcInfo rpc) => messaging.Sender.SpecificPlayerRuns(
-        Commands.ReceiveReconnectState, rpc.SenderId, table.Seats[rpc.SenderId].IsAI ? "true" : "false");
+    /// <summary>Only the master's answer counts, so only the master answers.</summary>
+    public Task SendReconnectState(RpcInfo rpc) =>
+        messaging.Seats.IsMaster && (rpc.IsLocal || questions.TrySpend(rpc))
+            ? messaging.Sender.SpecificPlayerRuns(
+                Commands.ReceiveReconnectState, rpc.SenderId, table.Seats[rpc.SenderId].IsAI ? "true" : "false")
+            : Task.CompletedTask;
 
     public void ReceiveReconnectState(RpcInfo rpc)
     {

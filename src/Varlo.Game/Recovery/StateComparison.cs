@@ -18,12 +18,19 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
 
     private readonly List<CurrentState> running = [];
 
+    // A seat asks where the others stand after a pause, a rejoin, a discard or a wait that ran out; a seat that asks
+    // far more often would have this device spend its own allowance of the relay on the answers.
+    private readonly AnswerAllowance answers = new(loop);
+
     private VarloRound Round => table.Round;
 
     private DiagnosticsLog Log => messaging.Log;
 
     public Task SendCurrentState(RpcInfo rpc)
     {
+        if (!rpc.IsLocal && !answers.TrySpend(rpc))
+            return Task.CompletedTask;
+
         var summary = new StateSummary(
             $"{Round.CurrentSyncPoint}",
             table.Trick.CurrentPlayer?.PlayerId ?? 0,

@@ -70,6 +70,29 @@ public class BoundsTests
         Assert.All(table.Tables, seen => Assert.True(seen.Round.RoundNumber >= 2, $"round {seen.Round.RoundNumber}"));
     }
 
+    [Theory]
+    [InlineData(nameof(Commands.SendCurrentState), nameof(Commands.ReceiveCurrentState))]
+    [InlineData(nameof(Commands.SendReconnectState), nameof(Commands.ReceiveReconnectState))] // the master answers
+    public void A_device_answers_a_seat_s_questions_a_few_times_a_second(string question, string answer)
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var lines = table.Bots.ConvertAll(bot => bot.Machine.Log.Lines);
+        var before = lines.ConvertAll(Answers);
+
+        for (var i = 1; i <= 2000; i++)
+            SendRaw(table, liar, Envelope(Commands.Find(question)!, liar, $"{liar}", i, RpcAck.NoAck));
+        table.World.Run(2000);
+
+        var answers = Enumerable.Range(0, Seats.Count).Where(index => index != liar - 1)
+            .Select(index => Answers(lines[index]) - before[index]).ToList();
+        Assert.Contains(answers, count => count > 0);
+        Assert.All(answers, count => Assert.InRange(count, 0, 200));
+
+        int Answers(List<string> log) => log.Count(line => line.Contains($"(cmd:{answer}", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_request_to_bomb_that_reaches_one_device_alone_costs_that_device_neither_a_round_nor_its_seat()
     {
