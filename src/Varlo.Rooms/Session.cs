@@ -18,7 +18,8 @@ public sealed class Session
     /// <summary>Counts the relay's connections: a later one has a higher number.</summary>
     internal long Number { get; }
 
-    internal Member? Member { get; set; }
+    /// <summary>The place in a room that the connection holds, if any.</summary>
+    public Member? Member { get; internal set; }
 
     internal bool IsOpen { get; set; } = true;
 

@@ -12,10 +12,13 @@ public sealed class ServerDatabase : IDisposable
     // The computer seats hold the ids 9 and 10, so accounts begin at 11. No id is ever given twice, and ids only grow,
     // which the name sync relies on.
     //
-    // A checkpoint cuts the journal back to 16 MB, so that it keeps no more than one turn's writes beyond that.
+    // A checkpoint cuts the journal back to 16 MB, so that it keeps no more than one turn's writes beyond that. A turn is
+    // on disk once it ends, so that what the server has told a player it wrote down, such as a ranked match's sitting,
+    // outlives a power cut.
     private const string Schema = """
         PRAGMA auto_vacuum = INCREMENTAL;
         PRAGMA journal_mode = WAL;
+        PRAGMA synchronous = FULL;
         PRAGMA journal_size_limit = 16777216;
         PRAGMA foreign_keys = ON;
         PRAGMA secure_delete = FAST;

@@ -17,6 +17,7 @@ namespace Varlo.Server.Relay;
 /// <remarks>
 /// The database is shared with uploads and logins, whose turns can be long, and the relay serves every table in turns
 /// of its own: what the database is asked is asked aside, and only its answer is given to the room in the relay's turn.
+/// A relay that asks aside holds each start (<see cref="Hold"/>) until its sitting is written down.
 /// </remarks>
 public sealed class RankedTables(ServerDatabase database, BackendOptions options)
 {
@@ -51,30 +52,59 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
         relay.Calling += Follow;
     }
 
+    /// <summary>
+    /// Holds a master's start of a ranked match until its sitting is written down, so that no seat plays a match that a
+    /// server killed meanwhile has no record of: the start is given to the room once the task is done, if it is true.
+    /// Null for a request that may go on at once, as a start whose sitting is written or refused may.
+    /// </summary>
+    public Task<bool>? Hold(Session session, Request request) =>
+        request is Call { Method: StartCall } call && session.Member is { } sender ? Begin(sender, call) : null;
+
     private void Follow(Member sender, Call call)
     {
-        var room = sender.Room;
-        if (call.Method is not (SeatsCall or StartCall) || !RoomNames.IsRanked(room.Name) || sender != room.Master
-            || call.Arguments is not [var envelope] || ValueOf(envelope) is not { } value)
-            return;
-
-        var table = tables.GetOrCreateValue(room);
-        if (call.Method == SeatsCall)
+        if (call.Method == SeatsCall && IsTheirs(sender, call) is { } list)
         {
-            table.Seats = SeatsOf(value) ?? table.Seats;
-            return;
+            var table = tables.GetOrCreateValue(sender.Room);
+            table.Seats = SeatsOf(list) ?? table.Seats;
         }
+        else if (call.Method == StartCall)
+        {
+            Begin(sender, call);
+        }
+    }
 
-        if (!IsMatchId(value) || table.Started?.MatchId == value || table.Starting is not null || table.Seats is not { } seats)
-            return;
+    /// <summary>The value of a call that the master of a ranked room makes with one envelope.</summary>
+    private static string? IsTheirs(Member sender, Call call) =>
+        RoomNames.IsRanked(sender.Room.Name) && sender == sender.Room.Master
+            && call.Arguments is [{ Length: <= Limits.ArgumentLength } envelope]
+            ? ValueOf(envelope)
+            : null;
+
+    /// <summary>
+    /// Writes down the sitting of the match that a master starts, if the room bears it out and it is not written yet;
+    /// the task is true once the sitting is written down or refused, and false if writing it failed.
+    /// </summary>
+    private Task<bool>? Begin(Member sender, Call call)
+    {
+        if (IsTheirs(sender, call) is not { } value || !IsMatchId(value))
+            return null;
+        var room = sender.Room;
+        var table = tables.GetOrCreateValue(room);
+        if (table.Started?.MatchId == value || table.Refused == value || table.Seats is not { } seats)
+            return null;
+
+        // One start at a time for each table: another waits for it, and is then looked at anew.
+        if (table.Starting is { } starting)
+            return starting;
+
         // Four players and two computer seats leave two people at least.
         var members = room.Members.Select(member => member.Identity.UserID).ToHashSet();
         if (!seats.Where(seat => !Account.IsComputer(long.Parse(seat, CultureInfo.InvariantCulture))).All(members.Contains))
-            return;
+            return null;
 
-        // One start at a time for each table: the ready check repeats its start, so one that came meanwhile comes again.
         var starter = sender.Identity.UserID;
-        table.Starting = value;
+        var written = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        table.Starting = written.Task;
         var isAsked = aside(() =>
         {
             long? sitting;
@@ -88,6 +118,7 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
                 return () =>
                 {
                     table.Starting = null;
+                    written.SetResult(false);
                     kept.Throw();
                 };
             }
@@ -95,14 +126,24 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
             return () =>
             {
                 table.Starting = null;
-                if (sitting is null || table.Started?.MatchId == value)
-                    return;
-                table.Started = new SittingStarted(sitting.Value, value);
-                room.Tell(table.Started);
+                if (sitting is null)
+                {
+                    // The starter has started too many within the hour: the match is played unrated.
+                    table.Refused = value;
+                }
+                else if (table.Started?.MatchId != value)
+                {
+                    table.Started = new SittingStarted(sitting.Value, value);
+                    room.Tell(table.Started);
+                }
+
+                written.SetResult(true);
             };
         }, true);
-        if (!isAsked)
-            table.Starting = null;
+        if (isAsked)
+            return written.Task;
+        table.Starting = null;
+        return null;
     }
 
     /// <summary>
@@ -183,8 +224,11 @@ public sealed class RankedTables(ServerDatabase database, BackendOptions options
 
         public SittingStarted? Started { get; set; }
 
-        /// <summary>The match whose sitting is being written down, if any.</summary>
-        public string? Starting { get; set; }
+        /// <summary>The writing of a start's sitting, while it lasts.</summary>
+        public Task<bool>? Starting { get; set; }
+
+        /// <summary>The match whose sitting the database refused, which is then played unrated.</summary>
+        public string? Refused { get; set; }
 
         /// <summary>Whether the database has been asked for a sitting of the room's name.</summary>
         public bool IsLookedUp { get; set; }

@@ -11,7 +11,14 @@ internal static class RelayHosting
     {
         services
             .AddSignalR(options => options.MaximumReceiveMessageSize = RelayEndpoint.MessageBytes)
-            .AddHubOptions<RelayHub>(options => options.SupportedProtocols = ["messagepack"]);
+            .AddHubOptions<RelayHub>(options =>
+            {
+                options.SupportedProtocols = ["messagepack"];
+
+                // A connection's requests are handed on one batch after another: a ranked start that waits for its
+                // sitting keeps the master's later calls behind it.
+                options.MaximumParallelInvocationsPerClient = 1;
+            });
 
         // The one protocol, which takes the relay's requests and little else.
         services.AddSingleton<IHubProtocol>(new RelayProtocol(new MessagePackHubProtocol()));

@@ -58,11 +58,11 @@ internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
     }
 
     [HubMethodName(RelayEndpoint.Requests)]
-    public void Ask(Request[] requests)
+    public Task Ask(Request[] requests)
     {
         if (Session is not { } session)
-            return;
+            return Task.CompletedTask;
         Login?.StillUsed();
-        relay.Handle(session, requests);
+        return relay.Handle(session, requests);
     }
 }

@@ -30,11 +30,14 @@ internal sealed partial class SharedRelay : BackgroundService
 
     private readonly ILogger log;
 
+    private readonly RankedTables rankedTables;
+
     private readonly EndedCrowd endedCrowd = new();
 
     public SharedRelay(RankedTables rankedTables, ILogger<SharedRelay>? log = null)
     {
         this.log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger<SharedRelay>.Instance;
+        this.rankedTables = rankedTables;
         rankedTables.Watch(relay, (work, isStart) =>
             (isStart ? starts : aside).Writer.TryWrite(work) && waiting.Writer.TryWrite(true));
     }
@@ -45,19 +48,46 @@ internal sealed partial class SharedRelay : BackgroundService
             return relay.Connect(identity, peer);
     }
 
-    public void Handle(Session session, Request[] requests)
+    /// <summary>
+    /// Hands a connection's requests to the relay in order. A ranked start waits, out of every turn, until its sitting
+    /// is written down, and what the connection sent after it waits with it: the task is done once all are handed on,
+    /// and the connection's next requests must not be handed before that.
+    /// </summary>
+    public Task Handle(Session session, Request[] requests)
     {
         lock (gate)
         {
             if (requests is not { Length: > 0 and <= RelayEndpoint.LargestBatch })
             {
                 relay.Disconnect(session, DisconnectCause.Misbehaved);
-                return;
+                return Task.CompletedTask;
             }
 
-            foreach (var request in requests)
-                relay.Handle(session, request);
+            return Handle(session, requests, 0);
         }
+    }
+
+    private Task Handle(Session session, Request[] requests, int from)
+    {
+        lock (gate)
+        {
+            for (var at = from; at < requests.Length; at++)
+            {
+                if (rankedTables.Hold(session, requests[at]) is { } written)
+                    return HandleOnceWritten(session, requests, at, written);
+                relay.Handle(session, requests[at]);
+            }
+        }
+
+        return Task.CompletedTask;
+    }
+
+    // A start whose sitting could not be written goes nowhere, nor what came after it, as the table's ready check
+    // repeats it; one whose sitting the database refused is played unrated.
+    private async Task HandleOnceWritten(Session session, Request[] requests, int at, Task<bool> written)
+    {
+        if (await written.ConfigureAwait(false))
+            await Handle(session, requests, at).ConfigureAwait(false);
     }
 
     public void Disconnect(Session session, DisconnectCause cause)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
+using Varlo.Server.Matches;
 using Varlo.Server.Relay;
 
 namespace Varlo.Server.Tests.Relay;
@@ -95,7 +96,7 @@ public sealed class SharedRelayTests
             var list = seats.Select((seat, at) => new { PlayerId = at + 1, NetworkId = seat.Session.Identity.UserID });
             for (var start = 0; start < 2; start++)
             {
-                relay.Handle(
+                _ = relay.Handle(
                     seats[0].Session,
                     [
                         new Call(RankedTables.SeatsCall, [Envelope(JsonSerializer.Serialize(list))], CallTarget.Others),
@@ -112,6 +113,105 @@ public sealed class SharedRelayTests
         finally
         {
             databaseFree.Set();
+            await relay.StopAsync(CancellationToken.None);
+        }
+    }
+
+    [Fact]
+    public async Task The_seats_hear_a_ranked_start_only_once_its_sitting_is_on_disk_and_the_master_s_next_calls_after_it()
+    {
+        var home = Directory.CreateTempSubdirectory("varlo-").FullName;
+        using var server = new TestBackend(home: home);
+        using var relay = new SharedRelay(new RankedTables(server.Database, server.Options));
+        using ManualResetEventSlim databaseBusy = new(), databaseFree = new();
+        await relay.StartAsync(CancellationToken.None);
+        try
+        {
+            var seats = Enumerable.Range(11, 4).Select(id => Connect(relay, $"{id}")).ToList();
+            seats.ForEach(seat => relay.Handle(seat.Session, [new JoinOrCreate("Table_a", new RoomOptions(4, 30_000))]));
+            var list = seats.Select((seat, at) => new { PlayerId = at + 1, NetworkId = seat.Session.Identity.UserID });
+            await relay.Handle(seats[0].Session, [new Call(RankedTables.SeatsCall, [Envelope(JsonSerializer.Serialize(list))], CallTarget.Others)]);
+
+            // The database is busy with an upload when the match starts; a server killed meanwhile has written nothing.
+            var upload = Task.Run(() => server.Database.Use(_ =>
+            {
+                databaseBusy.Set();
+                return databaseFree.Wait(Patience * 3);
+            }));
+            Assert.True(databaseBusy.Wait(Patience));
+            var started = relay.Handle(
+                seats[0].Session,
+                [new Call(RankedTables.StartCall, [Envelope(Reports.MatchId)], CallTarget.Others), new Call("Deal", ["1"], CallTarget.Others)]);
+
+            // The hub hands on a connection's next requests once the last are handed on.
+            var next = started.ContinueWith(_ => relay.Handle(seats[0].Session, [new Call("Deal", ["2"], CallTarget.Others)]), TaskScheduler.Default).Unwrap();
+            var ping = relay.Handle(seats[1].Session, [new Ping(7, 10_000)]);
+            Assert.True(ping.IsCompleted && seats[1].Heard.OfType<Pong>().Any(), "A seat's ping waited for its table's start.");
+            await Task.Delay(TimeSpan.FromMilliseconds(300));
+            Assert.False(
+                seats.Skip(1).Any(seat => seat.Heard.OfType<Called>().Any(called => called.Method == RankedTables.StartCall)),
+                "A seat heard the start before its sitting was written.");
+
+            databaseFree.Set();
+            await upload;
+            Assert.True(await Within(next), "The master's requests were never all handed on.");
+            Assert.True(
+                SpinWait.SpinUntil(() => seats.Skip(1).All(seat => seat.Heard.OfType<Called>().Count() == 4), Patience),
+                "A seat never heard the start and the calls after it.");
+            foreach (var (_, heard) in seats.Skip(1))
+            {
+                var order = heard.Select(notice => notice switch
+                {
+                    SittingStarted => "sitting",
+                    Called { Method: RankedTables.SeatsCall } => null,
+                    Called called => called.Method == "Deal" ? $"Deal{called.Arguments[0]}" : called.Method,
+                    _ => null,
+                }).OfType<string>();
+                Assert.Equal(["sitting", RankedTables.StartCall, "Deal1", "Deal2"], order);
+            }
+
+            using var afterKill = ServerDatabase.Open(home);
+            Assert.Equal(1, new Sittings(afterKill, server.Options).Use(sql => sql.First<long>("SELECT COUNT(*) FROM Sittings", new { })));
+        }
+        finally
+        {
+            databaseFree.Set();
+            await relay.StopAsync(CancellationToken.None);
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_start_whose_sitting_the_database_refuses_goes_to_the_seats_and_is_played_unrated()
+    {
+        using var server = new TestBackend();
+        using var relay = new SharedRelay(new RankedTables(server.Database, server.Options));
+        await relay.StartAsync(CancellationToken.None);
+        try
+        {
+            // The master has started as many as it may within the hour.
+            for (var match = 0; match < Sittings.StartsPerHour; match++)
+                server.Sittings.Start("Table_b", $"{1000 + match}", ["11", "12", "13", "14"], "11");
+            var seats = Enumerable.Range(11, 4).Select(id => Connect(relay, $"{id}")).ToList();
+            seats.ForEach(seat => relay.Handle(seat.Session, [new JoinOrCreate("Table_a", new RoomOptions(4, 30_000))]));
+            var list = seats.Select((seat, at) => new { PlayerId = at + 1, NetworkId = seat.Session.Identity.UserID });
+            for (var start = 0; start < 2; start++)
+            {
+                var started = relay.Handle(
+                    seats[0].Session,
+                    [
+                        new Call(RankedTables.SeatsCall, [Envelope(JsonSerializer.Serialize(list))], CallTarget.Others),
+                        new Call(RankedTables.StartCall, [Envelope(Reports.MatchId)], CallTarget.Others),
+                    ]);
+                Assert.True(await Within(started), "A refused start never went on.");
+            }
+
+            Assert.All(seats.Skip(1), seat => Assert.Equal(
+                2, seat.Heard.OfType<Called>().Count(called => called.Method == RankedTables.StartCall)));
+            Assert.DoesNotContain(seats, seat => seat.Heard.OfType<SittingStarted>().Any());
+        }
+        finally
+        {
             await relay.StopAsync(CancellationToken.None);
         }
     }
