@@ -17,9 +17,16 @@ internal sealed class ReadyCheck(Device device, Action onFailed, CancellationTok
 
     private MultiplayerClient Client => device.Multiplayer;
 
+    /// <summary>
+    /// Says once in each window that this player is ready: the ids heard are a set, and a room that fills again and
+    /// again within one, as somebody enters and leaves it without end, would have every waiting device call everybody
+    /// each time, beyond what the relay allows it.
+    /// </summary>
     public void Announce()
     {
-        window ??= device.Loop.After(WindowMs, CloseWindow, lifetime);
+        if (window is not null)
+            return;
+        window = device.Loop.After(WindowMs, CloseWindow, lifetime);
         Client.Call(RoomCalls.CheckAllClientsAreReady, CallTarget.All, Client.LocalPlayer.UserID);
     }
 

@@ -1,6 +1,7 @@
 using Varlo.Game.Online;
 using Varlo.Platform.Controls;
 using Varlo.Platform.Loop;
+using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Multiplayer.Simulated;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Web;
@@ -25,6 +26,9 @@ internal sealed class Crowd : IDisposable
         network = new VirtualNetwork(clock, new RoomRelay(clock), token => new Identity($"id-{token}", token, "3"));
 
     public VirtualLine LineOf(TestApp app) => lines[app];
+
+    /// <summary>A bare connection to the relay, with which a test speaks as a script would.</summary>
+    public IRelayLink Stranger(string name) => network.AddLine(() => TimeSpan.FromMilliseconds(20)).Open(name);
 
     public TestApp InLobby(string name, Func<int>? oneWayMs = null, int language = TestApp.English)
     {

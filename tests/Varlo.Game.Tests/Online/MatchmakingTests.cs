@@ -6,6 +6,7 @@ using Varlo.Platform.Multiplayer;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Web;
 using Varlo.Rooms;
+using Varlo.Rooms.Protocol;
 
 namespace Varlo.Game.Tests.Online;
 
@@ -84,6 +85,45 @@ public sealed class MatchmakingTests : IDisposable
         crowd.Run(3000);
 
         Assert.All(all, app => Assert.Equal("Lobby1000", app.Device.Multiplayer.Room?.Name));
+    }
+
+    [Fact]
+    public void Strangers_who_enter_and_leave_the_public_room_without_end_have_those_who_wait_there_announce_once_a_window()
+    {
+        List<TestApp> waiting = [crowd.Waiting("a"), crowd.Waiting("b"), crowd.Waiting("c")];
+        List<IRelayLink> strangers = [crowd.Stranger("x"), crowd.Stranger("y")];
+        strangers.ForEach(stranger => stranger.Send(new Ping(0, 150_000)));
+
+        // Each time the room is full the others check who is ready. Each stranger stays within its allowance, and is in
+        // the room at the end of each step, to hear them.
+        var heard = new List<string>();
+        for (var frame = 0; frame < 1500; frame++)
+        {
+            foreach (var stranger in strangers)
+            {
+                for (var entry = 0; entry < 3; entry++)
+                {
+                    stranger.Send(new Leave());
+                    stranger.Send(new JoinOrCreate("Lobby1000", new RoomOptions(50, 15_000)));
+                }
+            }
+
+            crowd.Run(20);
+            foreach (var stranger in strangers)
+            {
+                while (stranger.TryReceive(out var arrival))
+                {
+                    if (arrival.Notice is Called { Method: RoomCalls.CheckAllClientsAreReady } called)
+                        heard.Add(called.Arguments[0]);
+                }
+            }
+        }
+
+        strangers.ForEach(stranger => stranger.Dispose());
+        Assert.Equal([0, 0, 0], waiting.Select(app => crowd.LineOf(app).ThrownOff));
+        Assert.InRange(heard.Distinct().Count(), 1, waiting.Count);
+        // Half a minute holds six windows of five seconds, and the first may have begun before.
+        Assert.InRange(heard.Count, 1, strangers.Count * waiting.Count * 7);
     }
 
     [Fact]
