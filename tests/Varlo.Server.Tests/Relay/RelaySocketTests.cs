@@ -1,10 +1,14 @@
 using System.Net;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
+using Dapper;
+using Microsoft.Data.Sqlite;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using Varlo.Platform.Multiplayer;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
+using Varlo.Server.Relay;
 using Varlo.Simulator;
 using Varlo.Simulator.Load;
 
@@ -315,6 +319,75 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
     private static ValueTask Send(WebSocket socket, ReadOnlyMemory<byte> bytes) =>
         socket.SendAsync(bytes, WebSocketMessageType.Binary, endOfMessage: true, default);
 
+    [Fact]
+    public void A_ranked_start_reaches_the_seats_after_its_sitting_and_before_the_master_s_next_calls()
+    {
+        const string Room = "Table_socket";
+        var links = new List<IRelayLink>();
+        try
+        {
+            var seats = new List<string>();
+            foreach (var name in (string[])["ann", "bob", "cleo", "dora"])
+            {
+                var link = server.Open(server.Tokens[name]);
+                links.Add(link);
+                seats.Add(Await<Welcome>(link).Identity.UserID);
+                link.Send(new JoinOrCreate(Room, new RoomOptions()));
+                Await<Joined>(link);
+            }
+
+            var list = seats.Select((seat, at) => new { PlayerId = at + 1, NetworkId = seat });
+            links[0].Send(new Call(RankedTables.SeatsCall, [Envelope(JsonSerializer.Serialize(list))], CallTarget.Others));
+
+            // Another writer has the database when the match starts; a server killed meanwhile has no sitting for it.
+            using (var writer = new SqliteConnection($"Data Source={server.Database};Pooling=False"))
+            {
+                writer.Open();
+                writer.Execute("BEGIN IMMEDIATE");
+                links[0].Send(new Call(RankedTables.StartCall, [Envelope(Reports.MatchId)], CallTarget.Others));
+                Thread.Sleep(300);
+                links[0].Send(new Call("Deal", ["1"], CallTarget.Others));
+                Thread.Sleep(300);
+                var early = Heard(links[1], TimeSpan.Zero);
+                Assert.DoesNotContain(early, notice => notice is Called { Method: RankedTables.StartCall });
+                writer.Execute("ROLLBACK");
+
+                foreach (var link in links.Skip(1))
+                {
+                    var heard = (link == links[1] ? early : []).Concat(Heard(link, Patience)).Select(notice => notice switch
+                    {
+                        SittingStarted => "sitting",
+                        Called { Method: not RankedTables.SeatsCall } called => called.Method,
+                        _ => null,
+                    }).OfType<string>();
+                    Assert.Equal(["sitting", RankedTables.StartCall, "Deal"], heard);
+                }
+            }
+        }
+        finally
+        {
+            links.ForEach(link => link.Dispose());
+        }
+
+        // What the link hears until the master's deal, or for as long as it is given.
+        static List<Notice> Heard(IRelayLink link, TimeSpan patience)
+        {
+            var heard = new List<Notice>();
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    while (link.TryReceive(out var arrival))
+                        heard.Add(arrival.Notice);
+                    return heard.Any(notice => notice is Called { Method: "Deal" } or Closed);
+                },
+                patience);
+            return heard;
+        }
+    }
+
+    private static string Envelope(string value) => JsonSerializer.Serialize(
+        new { c = "", s = 1, r = 0, ts = "1", a = 0, m = true, d = false, v = value });
+
     private static T Await<T>(IRelayLink link)
         where T : Notice
     {
@@ -363,6 +436,9 @@ public sealed class RelaySocketTests(RelaySocketTests.RunningServer server) : IC
         public Dictionary<string, string> Tokens { get; }
 
         public ServerProcess Process { get; }
+
+        /// <summary>The server's database file.</summary>
+        public string Database => Path.Combine(home.FullName, ServerDatabase.FileName);
 
         public IRelayLink Open(string token) => SignalRLink.To(Process.Address)(token);
 
