@@ -145,6 +145,26 @@ public class ReceivingTests
         Assert.All(table.Tables, seen => Assert.Equal(own, seen.Seats[caller].Bet));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(80)] // the others have its answer from every seat, the caller's own device not yet
+    [InlineData(160)]
+    public void A_call_right_after_the_seat_s_answer_to_the_grand_call_counts_alike_on_every_device(int after)
+    {
+        using var table = new BotTable(Seats.Count);
+        var caller = table.ClientSeat();
+        table.RunInto(PlaySteps.WaitForCards);
+        table.RunUntil(() => table[caller].Messaging.RPCs.FindNewest(record =>
+            record.Command == Commands.GrandVarloAnswer.Name && record.SenderId == caller) is not null);
+        table.World.Run(after);
+
+        table.Send(caller, Commands.VarloCalled, $"{caller}");
+        table.RunInto(PlaySteps.TrickByTrick);
+
+        var own = table[caller].Table.Seats[caller].Bet;
+        Assert.All(table.Tables, seen => Assert.Equal(own, seen.Seats[caller].Bet));
+    }
+
     [Fact]
     public void A_call_after_the_round_is_over_counts_on_no_device()
     {

@@ -59,9 +59,12 @@ public sealed class Calls(
         // A seat calls only once every device has its answer to the grand call (a deal without the question aside),
         // and its commands come in the order it sent them: a call that comes before that answer is one for the round
         // before, or from a seat that does not keep to the game, on every device alike, wherever each device is in
-        // its deal at that moment.
+        // its deal at that moment. The answer counts from its arrival, as the call does: its bet is set only once
+        // every seat has it, which each device sees at a moment of its own.
         var deal = (table.NumberOfDiscards, Round.RoundNumber);
-        var answered = table.Seats[rpc.SenderId].Bet != Bets.Unanswered || Round.PlayStep > PlaySteps.First8Cards;
+        var answered = table.Seats[rpc.SenderId].Bet != Bets.Unanswered || Round.PlayStep > PlaySteps.First8Cards
+            || (Round.PlayStep == PlaySteps.First8Cards
+                && messaging.RPCs.HasOpen(Commands.GrandVarloAnswer, rpc.SenderId));
         if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || Round.DiscardRound)
             return;
 
