@@ -3,7 +3,10 @@ using Varlo.Rules;
 
 namespace Varlo.Game.Tests.Engine;
 
-/// <summary>One device sends what its screen would never allow. No device applies it, and all deal again.</summary>
+/// <summary>
+/// One device sends what its screen would never allow. No device applies it: a move that is not the seat's to make is
+/// not believed, and the table waits on for a real one; any other breach deals the round again.
+/// </summary>
 public class LegalityTests
 {
     [Theory]
@@ -12,18 +15,21 @@ public class LegalityTests
     [InlineData(2, "d")] // not its card
     [InlineData(2, "r2 r3")] // no combination
     [InlineData(2, "r2 r2")] // no pair either
-    public void An_illegal_lead_discards_the_round(int seat, string cards)
+    public void An_illegal_lead_is_played_by_no_device_and_the_leader_is_still_to_play(int seat, string cards)
     {
         using var table = BotTable.WithKnownHands();
         table.Send(seat, Commands.GetDraw, BotTable.Cards(cards).ToIds());
-        AssertDealtAgain(table, plays: 0);
+        AssertNotBelieved(table, plays: 0);
+
+        table.Play(2, "1");
+        table.RunUntilAll(live => live.Trick.Participants.Length == 1);
     }
 
     [Theory]
     [InlineData(0, "h")] // not higher
     [InlineData(7, "g8")] // the wish could be served
     [InlineData(7, "")]
-    public void An_illegal_reply_discards_the_round(int wish, string cards)
+    public void An_illegal_reply_is_played_by_no_device(int wish, string cards)
     {
         using var table = BotTable.WithKnownHands();
         table.Play(2, "1");
@@ -32,7 +38,7 @@ public class LegalityTests
         table.Play(2, "");
         table.WaitForQuestion(1);
         table.Send(1, Commands.GetDraw, BotTable.Cards(cards).ToIds());
-        AssertDealtAgain(table, plays: 1);
+        AssertNotBelieved(table, plays: 1);
     }
 
     [Fact]
@@ -83,6 +89,14 @@ public class LegalityTests
         var dealt = table.TakeSeats()[1].Table.Round.All14Cards.SelectMany(cards => cards).ToList();
         table.Send(1, Commands.LayDownExchangeCards, string.Concat(places.Select(place => dealt[place].Id)));
         AssertDealtAgain(table, plays: 0);
+    }
+
+    private static void AssertNotBelieved(BotTable table, int plays)
+    {
+        table.World.Run(3000);
+        Assert.All(table.Tables, live => Assert.Equal(
+            (plays, false, 0, true),
+            (live.Trick.Participants.Length, live.Round.DiscardRound, live.NumberOfDiscards, live.Round.hasWaitFlag(WaitFor.GotDraw))));
     }
 
     private static void AssertDealtAgain(BotTable table, int plays)

@@ -115,6 +115,29 @@ public class ReceivingTests
             seen => Assert.Equal(bet, seen.Seats[liar].Bet));
     }
 
+    [Theory]
+    [InlineData(false)] // its own card, while another seat is to play
+    [InlineData(true)] // in its turn, a card that another seat holds
+    public void A_move_that_its_seat_may_not_make_is_not_believed_and_the_round_goes_on(bool inItsTurn)
+    {
+        using var table = new BotTable(Seats.Count);
+        var liar = table.ClientSeat();
+        table.RunInto(PlaySteps.TrickByTrick);
+        table.RunUntilAll(seen => seen.Trick.Challenge.Count > 0 && seen.Round.hasWaitFlag(WaitFor.GotDraw)
+            && (seen.Trick.CurrentPlayer?.PlayerId == liar) == inItsTurn);
+        var holder = inItsTurn ? table[liar].Table.Seats[liar % Seats.Count + 1] : table[liar].Table.Seats[liar];
+        var round = table[liar].Table.Round.RoundNumber;
+
+        var move = Envelope(Commands.GetDraw, liar, holder.HandCards.Cards.Take(1).ToList().ToIds(), "01:02:03.0000001");
+        SendRaw(table, liar, Commands.GetDraw.Name, move, CallTarget.Others);
+        table.World.Run(20_000);
+
+        var meeting = $"belongs to {liar}|GetDraw|01:02:03.0000001";
+        Assert.All(table.Bots, bot => Assert.DoesNotContain(bot.Machine.Log.Lines, line => line.EndsWith(meeting, StringComparison.Ordinal)));
+        table.RunUntilAll(seen => seen.Round.RoundNumber > round);
+        Assert.All(table.Tables, seen => Assert.Equal(0, seen.NumberOfDiscards));
+    }
+
     [Fact]
     public void A_call_before_the_cards_are_dealt_counts_on_no_device()
     {

@@ -45,6 +45,16 @@ public sealed class Moves(
             return;
         }
 
+        // Every device waits at this turn with the same trick and hands, so all refuse the same moves: one out of the
+        // seat's turn, or of cards that it does not hold or may not play, was never its to make.
+        var cards = CardFunctions.cardIdsToList(rpc.Value).Sorted();
+        if (!IsLegal(table.Seats[rpc.SenderId], cards, isBomb: false))
+        {
+            Log.Debug2($"GetDraw from player {rpc.SenderId} dropped: '{cards.ToSingle()}' is not a move it may make", LogLevel.Warning);
+            messaging.RPCs.SetCompletelyDone(rpc);
+            return;
+        }
+
         Round.GetDrawTakeTrickInProgress = true;
         var isVoid = (await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard;
         var meetsRequest = Round.PlayStep == PlaySteps.BombInterrupt;
@@ -57,7 +67,7 @@ public sealed class Moves(
 
         if (meetsRequest)
             Log.Debug2("GetDraw resumed, BombInterrupt suspended");
-        Draw.CurrentDraw(rpc.SenderId, CardFunctions.cardIdsToList(rpc.Value).Sorted(), isBomb: false);
+        Draw.CurrentDraw(rpc.SenderId, cards, isBomb: false);
         Log.Debug2($"GetDraw received: {rpc.SenderId}, {Draw.PlayedCards.ToSingle()}");
         Round.clearWaitFlag(WaitFor.GotDraw);
         Log.Debug2("DrawObject filled");
@@ -91,7 +101,7 @@ public sealed class Moves(
         Round.GetDrawTakeTrickInProgress = false;
         var (player, cards) = (table.Seats[Draw.PlayerId], Draw.PlayedCards);
         cardPlay.TakeBackUnplayedCards(except: cards);
-        if (!IsLegal(player, cards))
+        if (!IsLegal(player, cards, Draw.BombInterrupt))
         {
             core.launchDiscardRound($"Player {player.PlayerId} may not play '{cards.ToSingle()}'");
             return;
@@ -115,12 +125,12 @@ public sealed class Moves(
         screen.Display.SetText(TableObjects.CenteredInfo, Trick.CardPoints == 0 ? table.IsThereABet() : points);
     }
 
-    private bool IsLegal(Player player, List<Card> cards)
+    private bool IsLegal(Player player, List<Card> cards, bool isBomb)
     {
         var check = table.CheckOf(player);
         if (player != Trick.CurrentPlayer || cards.Distinct().Count() != cards.Count)
             return false;
-        if (Draw.BombInterrupt)
+        if (isBomb)
             return check.IsWinningBomb(cards);
         return (cards.Count == 0 ? !check.IsLead : check.Fits(cards)) && !check.BreaksWish(cards);
     }
