@@ -38,6 +38,12 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
     /// <summary>The device held the master's role when it turned.</summary>
     public bool WasMaster { get; private set; }
 
+    /// <summary>
+    /// The device has held the master's role since it turned, from the start or because the honest master's line
+    /// dropped for a moment, and with it the master's say over the table.
+    /// </summary>
+    public bool HasBeenMaster { get; private set; }
+
     public IEnumerable<Bot> Honest => bots.Where(bot => bot != Player);
 
     public void Begin() => world.After(SoonestMilliseconds, Choose);
@@ -58,6 +64,17 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
         repertoire = random.Next(1, 1 << Kinds);
         Player.Machine.Note($"turns hostile with the calls {Convert.ToString(repertoire, 2)}");
         Later();
+    }
+
+    /// <summary>Asked by the audit, which looks at the table every second.</summary>
+    public void NoteTheMaster()
+    {
+        if (Player is { Machine: { IsRunning: true } machine } && machine.Device.Multiplayer.IsMasterClient
+            && !HasBeenMaster)
+        {
+            HasBeenMaster = true;
+            machine.Note("holds the master's role");
+        }
     }
 
     private void Later() => world.After(random.Next(SoonestMilliseconds, LatestMilliseconds), Strike);

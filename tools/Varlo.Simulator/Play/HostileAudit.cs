@@ -122,6 +122,7 @@ public sealed class HostileAudit
     private void Look()
     {
         looks++;
+        hostile.NoteTheMaster();
         foreach (var bot in hostile.Honest)
         {
             var honest = seen[bot];

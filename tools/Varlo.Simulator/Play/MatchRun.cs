@@ -58,7 +58,7 @@ public sealed record MatchRun(
         var tables = new HashSet<LiveTable>();
         var stall = RunToTheEnd(world, hostile, tables, results);
         var honest = hostile.Honest.ToList();
-        var endedTable = hostile.WasMaster || hostileAudit?.HasLostItsPlayers == true;
+        var endedTable = hostile.HasBeenMaster || hostileAudit?.HasLostItsPlayers == true;
         if (humans == 1)
             audit.Inspect(bots[0].Machine.History);
         if (keep is not null)
