@@ -55,6 +55,13 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         SetCompletelyDone(record);
     }
 
+    /// <summary>Keeps the record of the move that this device has taken until the seats have met on it, or lets it go.</summary>
+    internal void Hold(RpcInfo command, bool isHeld)
+    {
+        if (findRPC(command.RpcId) is { } record)
+            record.IsHeld = isHeld;
+    }
+
     /// <summary>For a command after which the seats do not meet.</summary>
     public void SetCompletelyDone(RpcInfo command)
     {
@@ -128,10 +135,11 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         log.Debug2($"New RPC {record.RpcId}");
         records.Add(record);
 
-        // A record that a handler still waits on stays, or the acknowledgements that would end the wait find nothing.
+        // A record that a handler still waits on stays, or the acknowledgements that would end the wait find nothing;
+        // so does the move that the seats are yet to meet on, however many commands come while it waits for a verdict.
         for (var i = 0; records.Count > Capacity && i < records.Count;)
         {
-            if (records[i].IsAwaited)
+            if (records[i].IsAwaited || (records[i].IsHeld && !records[i].CompletelyDone))
                 i++;
             else
                 records.RemoveAt(i);

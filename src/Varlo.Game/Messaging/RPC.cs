@@ -72,6 +72,9 @@ public sealed class RPC
     /// <summary>A handler of this device waits until every seat has acknowledged the command.</summary>
     internal bool IsAwaited { get; set; }
 
+    /// <summary>This device has taken the command as the move that the seats are to meet on next.</summary>
+    internal bool IsHeld { get; set; }
+
     /// <summary>
     /// A record made from another seat's acknowledgement holds that seat's copy; the command as its sender gave it
     /// takes its place.

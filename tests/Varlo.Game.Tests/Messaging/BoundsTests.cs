@@ -160,6 +160,25 @@ public class BoundsTests
     }
 
     [Fact]
+    public void A_move_that_waits_for_verdicts_on_bombs_keeps_its_record_through_a_flood_of_requests()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        table.RunUntilAll(seen => seen.Trick.Challenge.Count > 0 && seen.Round.hasWaitFlag(WaitFor.GotDraw)
+            && seen.Trick.CurrentPlayer?.PlayerId == liar && seen.Trick.Owner?.PlayerId != liar);
+        table.Bots[liar - 1].IsResting = true;
+
+        SendRaw(table, liar, Envelope(Commands.BombInterruptClicked, liar, "", 1, RpcAck.SendAck));
+        SendRaw(table, liar, Envelope(Commands.GetDraw, liar, "", 2));
+        for (var i = 3; i < 40; i++)
+            SendRaw(table, liar, Envelope(Commands.BombInterruptClicked, liar, "", i, RpcAck.SendAck));
+        table.World.Run(60_000);
+
+        Assert.All(table.Tables.Where(seen => seen.me.PlayerId != liar), seen => Assert.Equal(0, seen.NumberOfDiscards));
+    }
+
+    [Fact]
     public void Requests_for_uploads_are_followed_once_a_minute()
     {
         using var table = new BotTable(Seats.Count);

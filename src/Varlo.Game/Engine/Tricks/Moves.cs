@@ -57,10 +57,12 @@ public sealed class Moves(
 
         Round.GetDrawTakeTrickInProgress = true;
         var isVoid = (await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard;
+        messaging.RPCs.Hold(rpc, isHeld: !isVoid);
         var meetsRequest = Round.PlayStep == PlaySteps.BombInterrupt;
         if (isVoid || await bombs.WaitForVerdicts() || Round.DiscardRound)
         {
             Round.GetDrawTakeTrickInProgress = false;
+            messaging.RPCs.Hold(rpc, isHeld: false);
             Log.Debug2($"GetDraw exit, because {(isVoid ? "rpc.Info.Discard" : "BombInterrupt")}", LogLevel.Warning);
             return;
         }
