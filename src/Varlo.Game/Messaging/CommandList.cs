@@ -9,6 +9,13 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
 {
     private const int Capacity = 28;
 
+    // The commands whose records the seats meet on once all have sent theirs.
+    private static readonly string[] MetOn =
+    [
+        Commands.LayDownExchangeCards.Name, Commands.TakeExchangeCards.Name, Commands.GrandVarloAnswer.Name,
+        Commands.SetMahjongRequest.Name,
+    ];
+
     // Far more than a round's commands: a late copy must not count as new because its record has left the list.
     private const int RememberedIds = 2048;
 
@@ -54,6 +61,16 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         record.Play = null;
         SetCompletelyDone(record);
     }
+
+    /// <summary>
+    /// The move that this device has taken, and a seat's push, answer or wish until the seats have met after all of
+    /// them: the meeting counts on the newest of a seat's, or on one at which this seat has arrived.
+    /// </summary>
+    private bool IsToBeMetOn(RPC record) =>
+        (record.IsHeld && !record.CompletelyDone)
+        || (record.IsOpen && MetOn.Contains(record.Command)
+            && (record.IsSynchronized(table.me.PlayerId)
+                || records.FindLast(other => other.Command == record.Command && other.SenderId == record.SenderId) == record));
 
     /// <summary>Keeps the record of the move that this device has taken until the seats have met on it, or lets it go.</summary>
     internal void Hold(RpcInfo command, bool isHeld)
@@ -136,10 +153,10 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
         records.Add(record);
 
         // A record that a handler still waits on stays, or the acknowledgements that would end the wait find nothing;
-        // so does the move that the seats are yet to meet on, however many commands come while it waits for a verdict.
+        // so do those that the seats are yet to meet on, however many commands come before the meeting.
         for (var i = 0; records.Count > Capacity && i < records.Count;)
         {
-            if (records[i].IsAwaited || (records[i].IsHeld && !records[i].CompletelyDone))
+            if (records[i].IsAwaited || IsToBeMetOn(records[i]))
                 i++;
             else
                 records.RemoveAt(i);

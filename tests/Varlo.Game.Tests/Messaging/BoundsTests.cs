@@ -179,6 +179,22 @@ public class BoundsTests
     }
 
     [Fact]
+    public void The_answers_that_the_seats_meet_on_keep_their_records_through_a_flood_of_commands()
+    {
+        using var table = new BotTable(Seats.Count);
+        var liar = Enumerable.Range(2, Seats.Count - 1).First(seat => !table[seat].Messaging.Seats.IsMaster);
+        var honest = table.Tables.Where(seen => seen.me.PlayerId != liar).ToList();
+        table.Bots[liar - 1].IsResting = true;
+        table.RunUntilAll(seen => seen.Seats[1].Bet != Bets.Unanswered);
+
+        for (var i = 1; i < 40; i++)
+            SendRaw(table, liar, Envelope(Commands.BombInterruptClicked, liar, "", i, RpcAck.SendAck));
+        table.RunUntil(() => honest.TrueForAll(seen => seen.Round.PlayStep > PlaySteps.First8Cards || seen.NumberOfDiscards > 0));
+
+        Assert.All(honest, seen => Assert.Equal(0, seen.NumberOfDiscards));
+    }
+
+    [Fact]
     public void Requests_for_uploads_are_followed_once_a_minute()
     {
         using var table = new BotTable(Seats.Count);
