@@ -32,5 +32,8 @@ public interface ITableCore : ITableExit
 
     void launchDiscardRound(string msg);
 
+    /// <summary>The seat's own words have broken the round: the discard counts against it, as one that it alone called.</summary>
+    void launchDiscardRound(string msg, int brokenBy);
+
     void ShowGameOverScreenSingleplayer();
 }

@@ -100,6 +100,8 @@ public class VarloCore : Popup, ITableCore
 
     public void launchDiscardRound(string msg) => Recovery.launchDiscardRound(msg);
 
+    public void launchDiscardRound(string msg, int brokenBy) => Recovery.launchDiscardRound(msg, brokenBy);
+
     public void ShowGameOverScreenSingleplayer() => Records.MatchInfo.ShowGameOverScreenSingleplayer();
 
     protected override void OnLoad()

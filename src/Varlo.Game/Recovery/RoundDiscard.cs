@@ -30,6 +30,14 @@ internal sealed class RoundDiscard(
     /// <summary>No other seat has called for the running discard.</summary>
     public bool IsOneSeatsAlone => callers.Count <= 1;
 
+    /// <summary>
+    /// The seat whose own words broke the round, as this device found, until the discard has been counted. Every
+    /// device finds it alike, whichever seat's call for the discard came first.
+    /// </summary>
+    public int? BrokenBy { get; private set; }
+
+    private bool isCounted;
+
     /// <summary>When the leader of a restart was last heard calling the seats that are not ready.</summary>
     public TimeSpan LastRepeated { get; private set; }
 
@@ -46,6 +54,16 @@ internal sealed class RoundDiscard(
     private VarloRound Round => table.Round;
 
     private DiagnosticsLog Log => messaging.Log;
+
+    public void launchDiscardRound(string msg, int brokenBy)
+    {
+        if (!Round.DiscardRound || !isCounted)
+            BrokenBy ??= brokenBy;
+        launchDiscardRound($"{msg} (player {brokenBy})");
+    }
+
+    /// <summary>The running discard has been counted against the seat that it was due to.</summary>
+    public void Counted() => (BrokenBy, isCounted) = (null, true);
 
     public void launchDiscardRound(string msg)
     {
@@ -78,6 +96,7 @@ internal sealed class RoundDiscard(
 
         callers.Clear();
         callers.Add(rpc.SenderId);
+        isCounted = false;
 
         (Round.DiscardRound, Round.RoundIsFinished, Round.GetDrawTakeTrickInProgress) = (true, true, false);
         StartedBy = rpc.SenderId;

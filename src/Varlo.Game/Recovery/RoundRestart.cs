@@ -101,9 +101,14 @@ internal sealed class RoundRestart(
     /// </summary>
     private void CountDiscard()
     {
-        var seat = discard.StartedBy;
-        if (!messaging.Seats.IsMaster || table.singleplayerMode || seat == table.me.PlayerId || !discard.IsOneSeatsAlone)
+        var brokenBy = discard.BrokenBy;
+        discard.Counted();
+        var seat = brokenBy ?? discard.StartedBy;
+        if (!messaging.Seats.IsMaster || table.singleplayerMode || seat == table.me.PlayerId
+            || (brokenBy is null && !discard.IsOneSeatsAlone))
+        {
             return;
+        }
 
         var count = discards is var (last, round, times) && last == seat && round == Round.RoundNumber ? times + 1 : 1;
         discards = (seat, Round.RoundNumber, count);

@@ -71,6 +71,8 @@ public sealed class SeatRecovery : ISeatRecovery
 
     public void launchDiscardRound(string msg) => discard.launchDiscardRound(msg);
 
+    public void launchDiscardRound(string msg, int brokenBy) => discard.launchDiscardRound(msg, brokenBy);
+
     /// <summary>Ends when the round can be dealt again, or the table is being left.</summary>
     public Task HandleDiscardRound() => restart.HandleDiscardRound();
 

@@ -1,5 +1,6 @@
 using Varlo.Game.Messaging;
 using Varlo.Game.Tests.Engine;
+using Varlo.Rooms;
 using Varlo.Rules;
 
 namespace Varlo.Game.Tests.Recovery;
@@ -80,6 +81,36 @@ public class RestartTests
     }
 
     [Fact]
+    public void A_seat_that_keeps_making_two_different_choices_of_its_own_loses_its_place_to_the_computer()
+    {
+        using var table = new BotTable(Seats.Count);
+        var liar = table.ClientSeat();
+        var honest = table.Tables.Where(seen => seen.me.PlayerId != liar).ToList();
+
+        for (var discards = 0; discards < 3; discards++)
+        {
+            table.RunUntil(() => honest.TrueForAll(seen => seen.NumberOfDiscards == discards
+                && seen.Round.PlayStep == PlaySteps.First8Cards && !seen.Round.DiscardRound));
+            string[] answers = ["GV", " "];
+            for (var i = 0; i < answers.Length; i++)
+            {
+                SendRaw(table, liar, new RpcInfo
+                {
+                    Command = Commands.GrandVarloAnswer.Name,
+                    SenderId = liar,
+                    Timestamp = $"01:02:03.{(discards * answers.Length) + i:0000000}",
+                    Value = answers[i],
+                }.ToString());
+            }
+
+            table.RunUntil(() => honest.TrueForAll(seen => seen.NumberOfDiscards > discards));
+        }
+
+        table.World.Run(20_000);
+        Assert.All(honest, seen => Assert.True(seen.Seats[liar].IsAI));
+    }
+
+    [Fact]
     public void A_discard_that_several_seats_call_for_at_once_counts_against_none_of_them()
     {
         using var table = new BotTable(4);
@@ -149,5 +180,11 @@ public class RestartTests
             table.RunUntil(() => check.IsCompleted);
             return check.GetAwaiter().GetResult();
         }
+    }
+
+    private static void SendRaw(BotTable table, int seat, string text)
+    {
+        var device = table.Bots[seat - 1].Machine.Device;
+        device.Loop.Post(() => device.Multiplayer.Call(RpcInfo.Parse(text)!.Command, CallTarget.Others, text));
     }
 }

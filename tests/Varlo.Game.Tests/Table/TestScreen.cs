@@ -138,6 +138,8 @@ internal sealed class TestScreen : ITableCore, ITableLink, IDisposable
 
     void ITableCore.launchDiscardRound(string msg) => Requests.Add("discard");
 
+    void ITableCore.launchDiscardRound(string msg, int brokenBy) => Requests.Add("discard");
+
     void ITableCore.ShowGameOverScreenSingleplayer() => Requests.Add("game over");
 
     OwedSteps ITableCore.Owed => throw new NotSupportedException();

@@ -8,7 +8,9 @@ namespace Varlo.Game.Engine;
 /// </summary>
 public sealed class SingleChoices(LiveTable table, Acknowledgements acks, ITableCore core)
 {
-    private readonly Dictionary<(int Discards, int Round, string Command, int Seat), string> made = [];
+    private const int NoSpeaker = 0;
+
+    private readonly Dictionary<(int Discards, int Round, string Command, int Seat), (string Value, int Speaker)> made = [];
 
     /// <summary>
     /// Acknowledges a choice and tells whether to apply it. A different second one discards the round.
@@ -22,10 +24,22 @@ public sealed class SingleChoices(LiveTable table, Acknowledgements acks, ITable
 
         // No grand call is a blank from a player and empty from the computer that replaces one.
         var value = rpc.Value.Trim();
-        if (made.TryAdd(choice, value))
+        var speaker = OwnWordOf(rpc);
+        if (made.TryAdd(choice, (value, speaker)))
             return true;
-        if (made[choice] != value)
+        if (made[choice].Value == value)
+            return false;
+
+        // Two masters in turn, or a master and a seat that was away, may each have chosen; a seat that has made two
+        // different choices of its own has broken the round itself.
+        if (speaker != NoSpeaker && made[choice].Speaker == speaker)
+            core.launchDiscardRound($"Two different choices for {rpc.Command}", brokenBy: speaker);
+        else
             core.launchDiscardRound($"Two different choices for {rpc.Command}");
         return false;
     }
+
+    /// <summary>The seat whose own device made the choice: a player's, sent by its device while it is no master.</summary>
+    private int OwnWordOf(RpcInfo rpc) =>
+        rpc.FromMasterclient || table.Seats[rpc.SenderId].IsAI ? NoSpeaker : rpc.SenderId;
 }
