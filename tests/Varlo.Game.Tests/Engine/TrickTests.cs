@@ -113,6 +113,26 @@ public class TrickTests
         Assert.All(table.Tables, live => Assert.Equal(("23", "sokgc"), Plays(live)));
     }
 
+    [Fact]
+    public void A_bomber_that_names_cards_that_are_no_bomb_has_its_first_bomb_played_and_the_round_goes_on()
+    {
+        using var table = BotTable.WithKnownHands();
+        Assert.False(table[3].Messaging.Seats.IsMaster);
+        table.Play(2, "r2");
+        table.WaitForQuestion(1);
+        table.AskToBomb(3);
+        table.WaitForQuestion(3);
+
+        var noBomb = table[3].Table.me.HandCards.Cards.Take(2).ToList();
+        table.Send(3, Commands.BombInterruptSelected, new BombSelection(3, noBomb.ToIds()).ToJson());
+        table.World.Run(5000);
+
+        Assert.Empty(table.Bots.SelectMany(bot => bot.Machine.Log.DiscardCauses));
+        var (participants, bomb) = Assert.Single(table.Tables.Select(Plays).Distinct());
+        Assert.Equal("23", participants);
+        Assert.True(CardFunctions.cardIdsToList(bomb).IsBomb());
+    }
+
     [Theory]
     [InlineData(10)] // the master names the computer's bomb before the bomber's naming has reached it
     [InlineData(100)] // the master has the bomber's naming already

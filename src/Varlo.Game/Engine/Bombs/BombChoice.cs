@@ -120,11 +120,26 @@ public sealed class BombChoice(
         do
         {
             if (messaging.Seats.IsMaster && !IsSpokenFor())
-                await messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, rpc.Value, bomberId);
+                await messaging.Sender.AllPlayersRun(Commands.BombInterruptSelected, NamingToPassOn(rpc, bomberId), bomberId);
         }
         while (!await messaging.Waits.Within(() => !requests.Expects(bomberId), TableTimes.ResendAfter));
 
         messaging.RPCs.SetAside(rpc);
+    }
+
+    /// <summary>
+    /// A naming of cards that are no bomb of the bomber's, which its screen would never send, is not passed on: the
+    /// master names the bomber's first bomb in its place, as for a seat that the computer has taken over.
+    /// </summary>
+    private string NamingToPassOn(RpcInfo rpc, int bomberId)
+    {
+        var bomber = table.Seats[bomberId];
+        var cards = CardFunctions.cardIdsToList(BombSelection.Of(rpc).bombCards).Sorted();
+        if (table.BombCheckOf(bomber).IsWinningBomb(cards))
+            return rpc.Value;
+
+        messaging.Log.Debug2($"BombInterruptSelected: '{cards.ToSingle()}' is no bomb of player {bomberId}", LogLevel.Warning);
+        return new BombSelection(bomberId, FirstBombOf(bomber).ToIds()).ToJson();
     }
 
     private bool IsDue(int bomberId, List<Card> cards) =>
