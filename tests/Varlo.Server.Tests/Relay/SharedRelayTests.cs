@@ -216,6 +216,45 @@ public sealed class SharedRelayTests
         }
     }
 
+    [Fact]
+    public async Task A_start_whose_sitting_cannot_be_written_goes_nowhere_and_holds_up_nothing()
+    {
+        using var server = new TestBackend();
+        using var relay = new SharedRelay(new RankedTables(server.Database, server.Options));
+        await relay.StartAsync(CancellationToken.None);
+        try
+        {
+            var seats = Enumerable.Range(11, 4).Select(id => Connect(relay, $"{id}")).ToList();
+            seats.ForEach(seat => relay.Handle(seat.Session, [new JoinOrCreate("Table_a", new RoomOptions(4, 30_000))]));
+            var list = seats.Select((seat, at) => new { PlayerId = at + 1, NetworkId = seat.Session.Identity.UserID });
+
+            // A database that fails every write of a sitting, as a full disk does.
+            server.Database.Use(sql => sql.Execute(
+                "CREATE TRIGGER NoRoom BEFORE INSERT ON Sittings BEGIN SELECT RAISE(FAIL, 'disk full'); END", new { }));
+            var started = relay.Handle(
+                seats[0].Session,
+                [
+                    new Call(RankedTables.SeatsCall, [Envelope(JsonSerializer.Serialize(list))], CallTarget.Others),
+                    new Call(RankedTables.StartCall, [Envelope(Reports.MatchId)], CallTarget.Others),
+                    new Call("Deal", ["1"], CallTarget.Others),
+                ]);
+            Assert.True(await Within(started), "A start whose sitting failed waited for good.");
+            await relay.Handle(seats[0].Session, [new Call("Chat", ["hi"], CallTarget.Others)]);
+
+            // The table's ready check says it again; once the database writes, the match starts with its sitting.
+            Assert.Equal(["GetPlayerListAndStartGame", "Chat"], seats[1].Heard.OfType<Called>().Select(called => called.Method));
+            server.Database.Use(sql => sql.Execute("DROP TRIGGER NoRoom", new { }));
+            var again = relay.Handle(seats[0].Session, [new Call(RankedTables.StartCall, [Envelope(Reports.MatchId)], CallTarget.Others)]);
+            Assert.True(await Within(again), "The start said again never went on.");
+            Assert.Single(seats[1].Heard.OfType<SittingStarted>());
+            Assert.Contains(seats[1].Heard.OfType<Called>(), called => called.Method == RankedTables.StartCall);
+        }
+        finally
+        {
+            await relay.StopAsync(CancellationToken.None);
+        }
+    }
+
     private static async Task<bool> Within(Task work) => await Task.WhenAny(work, Task.Delay(Patience)) == work;
 
     private static (Session Session, ConcurrentQueue<Notice> Heard) Connect(SharedRelay relay, string id)
