@@ -121,20 +121,28 @@ public sealed class Room
     /// </summary>
     internal bool Floods(Member sender, Call call)
     {
-        var characters = call.Method.Length + call.Arguments.Sum(argument => argument.Length);
-        if (!members.Exists(member => Reaches(member) && member.Session?.Peer.IsFloodedBy(sender.Number, characters) == true))
-            return false;
-        members.ForEach(member => member.Session?.Peer.Forget(sender.Number));
-        return true;
+        // Asked of every call under the relay's one lock, so it takes no memory.
+        var characters = call.Method.Length;
+        foreach (var argument in call.Arguments)
+            characters += argument.Length;
 
-        bool Reaches(Member member) => call.Target switch
-        {
-            CallTarget.Master => member == master,
-            CallTarget.Member => member.Number == call.Recipient,
-            CallTarget.AllViaServer => true,
-            _ => member != sender,
-        };
+        var isFlooded = false;
+        foreach (var member in members)
+            isFlooded = isFlooded || (Reaches(member, sender, call) && member.Session?.Peer.IsFloodedBy(sender.Number, characters) == true);
+        if (!isFlooded)
+            return false;
+        foreach (var member in members)
+            member.Session?.Peer.Forget(sender.Number);
+        return true;
     }
+
+    private bool Reaches(Member member, Member sender, Call call) => call.Target switch
+    {
+        CallTarget.Master => member == master,
+        CallTarget.Member => member.Number == call.Recipient,
+        CallTarget.AllViaServer => true,
+        _ => member != sender,
+    };
 
     internal void RemoveBufferedCalls(Member sender) =>
         buffered.RemoveAll(call => sender == master || call.Sender == sender.Number);

@@ -31,7 +31,8 @@ public sealed class RematchMemoryTests : IPeer
             }
         }
 
-        CallForRematch(100);
+        // Warmed first: what the runtime keeps once for the relay's path is no part of what the calls keep.
+        CallForRematch(10_000);
         var before = GC.GetTotalMemory(forceFullCollection: true);
         CallForRematch(100_000);
         var after = GC.GetTotalMemory(forceFullCollection: true);
