@@ -31,6 +31,10 @@ public sealed class HostileAudit
     private const int LookMilliseconds = 1000;
     private const int RoundsEvery = 5;
 
+    // A seat's third discard of a round that it alone called for gives it to the computer; one more is allowed for a
+    // discard that the seat's nonsense and an honest seat's own finding start together.
+    private const int MostRedeals = 3;
+
     // Less the time that a request may take on its way, which its device did not count.
     private static readonly TimeSpan Minute = TimeSpan.FromSeconds(50);
 
@@ -43,6 +47,7 @@ public sealed class HostileAudit
     private readonly Dictionary<Bot, Honest> seen = [];
     private readonly List<string> faults = [];
     private int looks;
+    private int? hostileSeat;
 
     public HostileAudit(SimulatedWorld world, IReadOnlyList<Bot> bots, Hostile hostile)
     {
@@ -142,7 +147,9 @@ public sealed class HostileAudit
     /// <summary>A finished round stays as it was stored, and under the match that it belongs to.</summary>
     private void Compare(Bot bot, Honest honest)
     {
-        foreach (var round in RoundAudit.FinishedRounds(bot.Machine.History))
+        var finished = RoundAudit.FinishedRounds(bot.Machine.History);
+        Redeals(bot, honest, finished.Count);
+        foreach (var round in finished)
         {
             var key = (round.MatchId, round.RoundNumber);
             var essence = RoundAudit.Essence(round);
@@ -155,11 +162,37 @@ public sealed class HostileAudit
             faults.Add($"{bot.Machine.Name} stored the rounds of one match under several match ids");
     }
 
+    /// <summary>
+    /// A seat that has one round dealt again and again loses its place to the computer, as one that is away does, and
+    /// the table goes on: a hostile seat may have a round dealt again only so often and keep its place.
+    /// </summary>
+    private void Redeals(Bot bot, Honest honest, int finishedRounds)
+    {
+        if (bot.Machine.Table is not { gameStartSuccessfull: true } table)
+            return;
+        if (finishedRounds != honest.FinishedRounds)
+            (honest.FinishedRounds, honest.DiscardsBefore) = (finishedRounds, table.NumberOfDiscards);
+
+        if (hostile.Player?.Machine.Table is { gameStartSuccessfull: true } own)
+            hostileSeat ??= own.me.PlayerId;
+        var redeals = table.NumberOfDiscards - honest.DiscardsBefore;
+        // The master counts the discards, and never against itself: a hostile master's table may end for everybody.
+        if (redeals > MostRedeals && hostileSeat is { } seat && !table.Seats[seat].IsAI && !hostile.HasBeenMaster)
+        {
+            faults.Add(
+                $"{bot.Machine.Name} had round {finishedRounds + 1} dealt again more than {MostRedeals} times, and player {seat} kept the seat");
+        }
+    }
+
     private sealed class Honest(int points)
     {
         public int Points { get; set; } = points;
 
         public int ComputerSeats { get; set; }
+
+        public int FinishedRounds { get; set; }
+
+        public int DiscardsBefore { get; set; }
 
         public Queue<TimeSpan> Uploads { get; } = [];
 
