@@ -104,12 +104,25 @@ public sealed class Acknowledgements(
         record.AcknowledgedBy(seats.OwnSeat);
         Acknowledge(info);
 
+        var deal = Deal;
         if (mode == RpcAck.SendAndWait)
-            await waitForAck(record, info);
+            await waitForAck(record, info, deal);
         else if (info is { IsLocal: true, IsResend: false })
-            loop.Start(() => waitForAck(record, info)); // Nobody else waits for it, so nobody else would repeat it.
-        return !record.IsWithdrawn;
+            loop.Start(() => waitForAck(record, info, deal)); // Nobody else waits for it, so nobody else would repeat it.
+        if (record.IsWithdrawn)
+            return false;
+        if (record.AllAckReceived() || Deal == deal)
+            return true;
+
+        log.Debug2($"RPC {record.RpcId} is left from a deal that is over", LogLevel.Warning);
+        return false;
     }
+
+    /// <summary>
+    /// A command that some seat still lacks when its deal is over belongs to no later one: it is neither repeated into
+    /// the next deal nor acted on there.
+    /// </summary>
+    private (int Discards, int Round) Deal => (table.NumberOfDiscards, table.Round.RoundNumber);
 
     /// <summary>
     /// Every command that passes through here is one that all seats must act on alike, whatever its sender asks: one
@@ -133,13 +146,13 @@ public sealed class Acknowledgements(
     /// <summary>
     /// Has no limit of its own: a seat that never answers is replaced, and the wait then no longer counts it.
     /// </summary>
-    private async Task waitForAck(RPC record, RpcInfo info)
+    private async Task waitForAck(RPC record, RpcInfo info, (int Discards, int Round) deal)
     {
         pending.Add((record, info));
         record.IsAwaited = true;
         try
         {
-            for (var waited = TableTimes.ResendAfter; !await AwaitAnswers(record); waited += TableTimes.ResendAfter)
+            for (var waited = TableTimes.ResendAfter; !await AwaitAnswers(record, deal); waited += TableTimes.ResendAfter)
             {
                 log.Debug2($"SendAndWaitForAcknowledge: pending rpc: {record.RpcId}");
                 if (waited % TableTimes.AcknowledgeTime == 0)
@@ -164,8 +177,8 @@ public sealed class Acknowledgements(
     private Task AskSeatRecovery() =>
         seats.InRoom ? recovery.Target.checkForMissingPlayer() : recovery.Target.WaitForConnectivity();
 
-    private Task<bool> AwaitAnswers(RPC record) => loop.Until(
-        () => record.AllAckReceived() || record.IsWithdrawn || table.Round.DiscardRound,
+    private Task<bool> AwaitAnswers(RPC record, (int Discards, int Round) deal) => loop.Until(
+        () => record.AllAckReceived() || record.IsWithdrawn || table.Round.DiscardRound || Deal != deal,
         TableTimes.ResendAfter,
         table.ctDestroy);
 

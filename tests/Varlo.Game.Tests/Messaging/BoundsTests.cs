@@ -54,6 +54,28 @@ public class BoundsTests
     }
 
     [Fact]
+    public void A_call_to_one_device_alone_is_repeated_no_longer_than_its_round()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var victim = liar % Seats.Count + 1;
+        var call = Envelope(Commands.VarloCalled, liar, $"{liar}", 1, recipient: victim);
+        var (device, seats) = (table.Bots[liar - 1].Machine.Device, table[liar].Messaging.Seats);
+        device.Loop.Post(() => device.Multiplayer.Call(
+            Commands.VarloCalled.Name, seats.findRoomPlayer(table[liar].Table.Seats[victim])!, call));
+        var round = table[victim].Table.Round.RoundNumber;
+        table.RunUntilAll(seen => seen.Round.RoundNumber > round && seen.Round.PlayStep == PlaySteps.TrickByTrick);
+
+        var lines = table.MachineOf(victim).Log.Lines;
+        var seen = lines.Count;
+        table.World.Run(5000);
+
+        Assert.DoesNotContain(
+            lines.Skip(seen), line => line.Contains($"rpcId:{RpcInfo.Parse(call)!.RpcId}", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_seat_that_keeps_saying_that_another_is_away_holds_the_table_up_for_no_one()
     {
         using var table = new BotTable(Seats.Count);
