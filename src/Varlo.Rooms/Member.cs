@@ -5,12 +5,19 @@ namespace Varlo.Rooms;
 /// <summary>A place in a room. It outlives its connection by the room's time to live.</summary>
 public sealed class Member
 {
-    internal Member(Room room, int number, Identity identity)
+    internal Member(Room room, int number, Identity identity, string? address)
     {
         Room = room;
         Number = number;
         Identity = identity;
+        Address = address;
     }
+
+    /// <summary>
+    /// The machine that the place was taken from. It counts there for as long as the place is held, from wherever its
+    /// player comes back.
+    /// </summary>
+    internal string? Address { get; }
 
     public Room Room { get; }
 

@@ -9,15 +9,18 @@ public sealed class Room
     private readonly List<Called> buffered = [];
     private readonly RoomOptions options;
     private readonly Action<Member> placeGivenUp;
+    private readonly int placesPerAddress;
     private Member? master;
     private int lastNumber;
 
     /// <param name="placeGivenUp">Told of each place that the room gives up, for good.</param>
-    internal Room(string name, RoomOptions options, Action<Member> placeGivenUp)
+    /// <param name="placesPerAddress">The places that one machine may hold here; 0 for as many as the room holds.</param>
+    internal Room(string name, RoomOptions options, Action<Member> placeGivenUp, int placesPerAddress = 0)
     {
         Name = name;
         this.options = options;
         this.placeGivenUp = placeGivenUp;
+        this.placesPerAddress = placesPerAddress;
     }
 
     public string Name { get; }
@@ -29,11 +32,14 @@ public sealed class Room
 
     internal Member? PlaceOf(Identity user) => members.Find(member => member.Identity.UserID == user.UserID);
 
-    internal JoinFailure? Refuses(Identity user) => PlaceOf(user) switch
+    // A machine that has its share of the room finds it as full as a room with no place left.
+    internal JoinFailure? Refuses(Session session) => PlaceOf(session.Identity) switch
     {
         { IsActive: true } => JoinFailure.AlreadyActive,
         not null => null,
         _ when options.MaxPlayers > 0 && members.Count >= options.MaxPlayers => JoinFailure.RoomFull,
+        _ when placesPerAddress > 0 && session.Address is { } address
+            && members.Count(member => member.Address == address) >= placesPerAddress => JoinFailure.RoomFull,
         _ => null,
     };
 
@@ -42,7 +48,7 @@ public sealed class Room
     {
         var member = PlaceOf(session.Identity);
         if (member is null)
-            members.Add(member = new Member(this, ++lastNumber, session.Identity));
+            members.Add(member = new Member(this, ++lastNumber, session.Identity, session.Address));
         member.Identity = session.Identity;
         member.Session = session;
         session.Member = member;

@@ -41,11 +41,18 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
 
     public int PlayersOnline => sessions.Count;
 
+    /// <summary>
+    /// The places that the connections of one address may hold in one room of a kind that the game defines; 0 for no
+    /// bound. Only a host that knows its connections' addresses sets it.
+    /// </summary>
+    public int PlacesPerAddress { get; init; }
+
     private TimeSpan Now => time.GetElapsedTime(startedAt);
 
-    public Session Connect(Identity identity, IPeer peer)
+    /// <param name="address">The machine that the connection comes from, if its host knows it.</param>
+    public Session Connect(Identity identity, IPeer peer, string? address = null)
     {
-        var session = new Session(identity, peer, Now, ++connections);
+        var session = new Session(identity, peer, Now, ++connections, address);
         var others = ListOf(connectionsOf, identity.UserID);
         if (others.Count == Limits.ConnectionsPerPlayer)
             Disconnect(others[0], DisconnectCause.Replaced);
@@ -151,9 +158,13 @@ public sealed class RoomRelay(TimeProvider time, string region = RoomRelay.Defau
     private void JoinOrCreate(Session session, JoinOrCreate join)
     {
         if (!rooms.TryGetValue(join.Room, out var room))
-            rooms[join.Room] = room = new Room(join.Room, RoomNames.OptionsOfKind(join.Room) ?? join.Options, Forget);
+        {
+            rooms[join.Room] = room = RoomNames.OptionsOfKind(join.Room) is { } ofKind
+                ? new Room(join.Room, ofKind, Forget, PlacesPerAddress)
+                : new Room(join.Room, join.Options, Forget);
+        }
 
-        if (room.Refuses(session.Identity) is { } failure)
+        if (room.Refuses(session) is { } failure)
         {
             session.Peer.Send(new JoinFailed(failure));
             return;

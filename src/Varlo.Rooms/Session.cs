@@ -3,15 +3,19 @@ namespace Varlo.Rooms;
 /// <summary>One connection, from <see cref="RoomRelay.Connect"/> until either side ends it.</summary>
 public sealed class Session
 {
-    internal Session(Identity identity, IPeer peer, TimeSpan now, long number)
+    internal Session(Identity identity, IPeer peer, TimeSpan now, long number, string? address)
     {
         Identity = identity;
+        Address = address;
         Peer = peer;
         LastHeard = now;
         Number = number;
     }
 
     public Identity Identity { get; }
+
+    /// <summary>The machine that the connection comes from, as its host names it; null where the host knows none.</summary>
+    internal string? Address { get; }
 
     internal IPeer Peer { get; }
 

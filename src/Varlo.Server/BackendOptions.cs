@@ -61,6 +61,12 @@ public sealed record BackendOptions
     /// <summary>The share of <see cref="ReplyBytesAtOnce"/> that one caller may take.</summary>
     public int ReplyBytesOfOneCaller { get; init; } = 8 << 20;
 
+    /// <summary>
+    /// The places that the players behind one address may hold in one room of a kind that the game defines: a
+    /// household's, and no stranger's whole public room. A ranked table holds fewer, so a household may fill one.
+    /// </summary>
+    public int PlacesPerAddress { get; init; } = 8;
+
     /// <summary>What the logs of the ranked matches may take on disk together; the oldest make room for the newest.</summary>
     public long KeptMatchBytes { get; init; } = 1L << 30;
 }

@@ -30,13 +30,16 @@ internal sealed class RelayHub(SharedRelay relay, Backend backend) : Hub
     public override Task OnConnectedAsync()
     {
         var peer = new HubPeer(Context, Clients.Caller);
-        var token = Context.GetHttpContext().BearerToken();
+        var http = Context.GetHttpContext();
+        var token = http.BearerToken();
 
         // Watched before it is looked up, so that a logout that comes meanwhile ends the connection all the same.
         var watch = backend.Watch(token);
         if (backend.Identify(token) is { } identity)
         {
-            var session = relay.Connect(identity, peer);
+            // The caller that the web server saw, or that the proxy in front of it names.
+            var session = relay.Connect(
+                identity, peer, http?.Connection.RemoteIpAddress is { } address ? WebEndpoints.CallerOf(address) : null);
             (Session, Login, Watch) = (session, backend.InUse(token), watch);
             watch.Then(() => relay.Disconnect(session, DisconnectCause.NotAuthorized));
         }

@@ -12,7 +12,7 @@ namespace Varlo.Server.Relay;
 internal sealed partial class SharedRelay : BackgroundService
 {
     private readonly Lock gate = new();
-    private readonly RoomRelay relay = new(TimeProvider.System);
+    private readonly RoomRelay relay;
     // Each room asks for its sitting once, so only a flood of new rooms fills this; a question turned away is asked
     // again by whoever enters the room next.
     private const int QuestionsWaiting = 4096;
@@ -34,18 +34,19 @@ internal sealed partial class SharedRelay : BackgroundService
 
     private readonly EndedCrowd endedCrowd = new();
 
-    public SharedRelay(RankedTables rankedTables, ILogger<SharedRelay>? log = null)
+    public SharedRelay(RankedTables rankedTables, ILogger<SharedRelay>? log = null, BackendOptions? options = null)
     {
+        relay = new(TimeProvider.System) { PlacesPerAddress = (options ?? new BackendOptions()).PlacesPerAddress };
         this.log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger<SharedRelay>.Instance;
         this.rankedTables = rankedTables;
         rankedTables.Watch(relay, (work, isStart) =>
             (isStart ? starts : aside).Writer.TryWrite(work) && waiting.Writer.TryWrite(true));
     }
 
-    public Session Connect(Identity identity, IPeer peer)
+    public Session Connect(Identity identity, IPeer peer, string? address = null)
     {
         lock (gate)
-            return relay.Connect(identity, peer);
+            return relay.Connect(identity, peer, address);
     }
 
     /// <summary>
