@@ -2,6 +2,7 @@ using Varlo.Game.Messaging;
 using Varlo.Game.Tests.Engine;
 using Varlo.Rooms;
 using Varlo.Rules;
+using Varlo.Simulator.Play;
 
 namespace Varlo.Game.Tests.Recovery;
 
@@ -21,10 +22,16 @@ public class RestartTests
         Assert.NotEqual(firstDeal, table.StoredRounds(1)[0].StartCards[0]);
     }
 
+    /// <summary>
+    /// One seat has scored the round and is cut off before it stores it; the others go on to wait for the next deal.
+    /// The discard comes from the late seat itself, as its waits run out, or from another seat while it is away.
+    /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_discard_between_two_rounds_takes_all_seats_back_to_the_earlier_one(bool masterIsBehind)
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_discard_as_a_seat_reaches_the_end_of_a_round_deals_no_round_again(bool masterIsBehind, bool lateDiscards)
     {
         using var table = new BotTable(4);
         var late = masterIsBehind ? table.MasterSeat() : table.ClientSeat();
@@ -32,13 +39,24 @@ public class RestartTests
         table.World.Run(500);
         table.MachineOf(late).IsFrozen = true;
         table.RunUntil(() => table.Tables.Count(live => live.Round.RoundNumber == 2) == 3);
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != late).ToList();
+        var stored = others.ConvertAll(seat => RoundAudit.Essence(Assert.Single(table.StoredRounds(seat))));
 
-        table.Discard(late);
+        if (lateDiscards)
+        {
+            table.Discard(late);
+        }
+        else
+        {
+            table.Send(others[0], Commands.DiscardRound, "");
+            table.World.Run(200);
+        }
+
         table.MachineOf(late).IsFrozen = false;
         table.RunInto(PlaySteps.First8Cards);
 
-        Assert.All(table.Tables, live =>
-            Assert.Equal((1, 0, 0), (live.Round.RoundNumber, live.Match.PointsTeam1, live.Match.PointsTeam2)));
+        Assert.All(table.Tables, live => Assert.Equal(2, live.Round.RoundNumber));
+        Assert.Equal(stored, others.ConvertAll(seat => RoundAudit.Essence(table.StoredRounds(seat)[0])));
         table.AssertRoundIsFinishedAlike(discards: 1);
     }
 

@@ -95,7 +95,10 @@ public sealed class MatchLoop(
 
         BeginTricks();
         await core.PlayRound(table.FindMahjong() ?? throw new InvalidOperationException("Nobody holds the Mah Jong."));
-        if (Round.DiscardRound)
+
+        // Once scored, a round is over on every seat that took its last play, and the others may have stored it
+        // already: a discard that comes now is one of the next deal, and this round is stored as it ended.
+        if (Round.DiscardRound && Round.PlayStep != PlaySteps.RoundEnd)
             return;
 
         Match.RoundLogs[^1].SaveRoundInfo(Round, isReadable: false);
