@@ -18,6 +18,8 @@ public sealed class CommandReceiver(
         if (table.singleplayerMode)
             return;
 
+        seats.NoteMaster();
+
         // The caller is who the service says it is, whatever the envelope claims.
         var (name, text, caller) = (call.Method, call.Argument(), call.Sender);
         if (name == Commands.SkiptoGameOver)
@@ -97,11 +99,13 @@ public sealed class CommandReceiver(
         && !HasChosen(command, info.SenderId);
 
     /// <summary>
-    /// A master that has been replaced goes on repeating the table's words for a seat that missed them; but it no
-    /// longer gives a seat to the computer, in its own name or in another's: the master of now does that.
+    /// A master that has been replaced goes on repeating the table's words for a seat that missed them, those of the
+    /// deal at which it was master; but it no longer gives a seat to the computer, in its own name or in another's:
+    /// the master of now does that.
     /// </summary>
     private bool RepeatsAsFormerMaster(Command command, Player seat) =>
-        seats.HasBeenMaster(seat) && command != Commands.ReplaceByAIClient;
+        seats.HasBeenMaster(seat) && command != Commands.ReplaceByAIClient
+        && (!command.MasterOnly || seats.WasMasterOfThisDeal(seat));
 
     /// <summary>
     /// The master's word goes in the master's own name, so a master's word in this device's own seat's name is one
@@ -145,7 +149,7 @@ public sealed class CommandReceiver(
             return "from a seat that the computer plays";
         // A master that has been replaced goes on repeating what it said while it was master, for a seat that missed it;
         // but it no longer gives a seat to the computer: the master of now does that, and says so after a restart.
-        var isFormerMastersRepeat = info.IsResend && seats.HasBeenMaster(seat) && command != Commands.ReplaceByAIClient;
+        var isFormerMastersRepeat = info.IsResend && RepeatsAsFormerMaster(command, seat);
         if (command.MasterOnly && !isFormerMastersRepeat
             && !(command == Commands.ShowGameOverScreenMultiplayer && table.SkipToGameEnd))
         {

@@ -16,6 +16,10 @@ public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplaye
     // Until the seat list is known, a device speaks as the first seat.
     private const int Unseated = 1;
 
+    // Who has been master here in the deal that this device is in: every deal and every discard begins one.
+    private readonly HashSet<string> dealsMasters = [];
+    private (int Discards, int Round) mastersDeal = (-1, -1);
+
     public int OwnSeat => table.IsSeated ? table.me.PlayerId : Unseated;
 
     public string OwnNetworkId => multiplayer.LocalPlayer.UserID;
@@ -52,6 +56,30 @@ public sealed class SeatAddressing(LiveTable table, MultiplayerClient multiplaye
     public bool HoldsMaster(Player player) => multiplayer.Room?.Master.UserID == player.NetworkId;
 
     internal bool HasBeenMaster(Player player) => multiplayer.Room?.MasterIds.Contains(player.NetworkId) == true;
+
+    /// <summary>
+    /// A master's word belongs to a deal at which it was master: one that has handed its role over repeats what it
+    /// said then, but has no say in a deal that began after it.
+    /// </summary>
+    internal bool WasMasterOfThisDeal(Player player)
+    {
+        NoteMaster();
+        return dealsMasters.Contains(player.NetworkId);
+    }
+
+    /// <summary>Called as a deal or a discard begins and as the master changes, and before each call is judged.</summary>
+    internal void NoteMaster()
+    {
+        var deal = (table.NumberOfDiscards, table.Round.RoundNumber);
+        if (deal != mastersDeal)
+        {
+            mastersDeal = deal;
+            dealsMasters.Clear();
+        }
+
+        if (multiplayer.Room is { } room)
+            dealsMasters.Add(room.Master.UserID);
+    }
 
     /// <summary>What the master sent just before it was replaced may still be on its way.</summary>
     internal bool SpeaksAsMaster(RoomPlayer caller) =>

@@ -73,6 +73,7 @@ internal sealed class RoundRestart(
     private void Prepare()
     {
         table.NumberOfDiscards++;
+        messaging.Seats.NoteMaster();
         var log = table.Match.RoundLogs.LastOrDefault(log => log.RoundNumber == Round.RoundNumber);
 
         // A round that this device has finished and stored is not dealt again on its word.

@@ -82,6 +82,7 @@ internal sealed class VarloCoreNetworkHandle(
     public void OnMasterClientSwitched(RoomPlayer master)
     {
         Log.Debug2($"New masterclient is {master.NickName}");
+        messaging.Seats.NoteMaster();
         if (!IsPlaying)
             return;
 

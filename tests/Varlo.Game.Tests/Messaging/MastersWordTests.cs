@@ -74,6 +74,31 @@ public class MastersWordTests
         Assert.Equal(SceneNames.Table, table.MachineOf(victim).Scene.Name);
     }
 
+    [Theory]
+    [InlineData(false)] // while every seat plays its tricks
+    [InlineData(true)] // as the seats wait for the round's deal
+    public void A_former_master_deals_no_round_again_by_repeating_a_deal_that_it_never_made(bool atTheDeal)
+    {
+        using var table = new BotTable(4);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var former = table.MasterSeat();
+        table.CutOff(former, 3000);
+        table.RunUntil(() => !table[former].Messaging.Seats.IsMaster);
+        table.World.Run(60_000);
+
+        // In its own name, marked as a repeat of what it said while it was master.
+        var random = new Random(7);
+        var next = table.Tables.Max(live => live.Round.RoundNumber) + 1;
+        for (var round = next; round < next + 3; round++)
+        {
+            table.RunUntilAll(live => live.Round.RoundNumber == round
+                && (atTheDeal ? live.Round.hasWaitFlag(WaitFor.GotFirst8Cards) : live.Round.PlayStep == PlaySteps.TrickByTrick));
+            var deal = CardFunctions.shuffle(table[former].Table.players, random).Select(cards => cards.ToIds());
+            Send(table, former, Commands.PickupFirst8Cards, JsonSerializer.Serialize(deal), from: former);
+        }
+        table.AssertRoundIsFinishedAlike();
+    }
+
     [Fact]
     public void A_bomber_that_was_cut_off_as_the_master_named_its_bomb_takes_the_naming_when_it_is_repeated()
     {

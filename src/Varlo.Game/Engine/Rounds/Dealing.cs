@@ -23,6 +23,7 @@ public sealed class Dealing(
     {
         this.shuffle = shuffle;
         Round.RoundNumber++;
+        messaging.Seats.NoteMaster();
         table.Match.RoundLogs.Add(new RoundInfo(Round));
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.RoundReset, $"{Round.RoundNumber}"));
         if (Round.DiscardRound)
