@@ -23,7 +23,7 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
     private const int HugeLength = 16_000;
 
     // The kinds of calls below, of which each match has its own choice.
-    private const int Kinds = 12;
+    private const int Kinds = 13;
     private const string Letters = "abcdefghijklmnopqrstuvwxyz0123456789{}[]\":,|_-";
 
     private static readonly string[] Folders = ["", LogFolders.Debug, LogFolders.Reserve, LogFolders.SendReport];
@@ -109,6 +109,7 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
             script.EarlierMatch,
             script.Nonsense,
             script.ConfirmForTheMaster,
+            script.FormerMastersRepeat,
         ];
         var chosen = Enumerable.Range(0, attacks.Length).Where(attack => (repertoire >> attack & 1) != 0).ToList();
         attacks[chosen[random.Next(chosen.Count)]]();
@@ -161,6 +162,24 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
             var point = $"{table.Round.CurrentSyncPoint}";
             var master = MasterSeat();
             ToAll(Envelope(Commands.SynchronizationOK, master, point, from: Own, ack: RpcAck.SendAck, master: true));
+        }
+
+        /// <summary>
+        /// A master that hands its role on, or has done so, "repeats" in its own name a word of the master's that it
+        /// never gave: a deal, or a verdict on a bomb.
+        /// </summary>
+        public void FormerMastersRepeat()
+        {
+            HandTheRoleOn();
+            var (command, value) = random.Next(3) switch
+            {
+                0 => (Commands.PickupFirst8Cards, JsonSerializer.Serialize(
+                    CardFunctions.shuffle(table.players, random).Select(cards => cards.ToIds()))),
+                1 => (Commands.BombInterruptOK, JsonSerializer.Serialize(
+                    new { bomberId = AnotherSeat, bombCards = SomeCards(), syncPoint = $"{table.Round.CurrentSyncPoint}" })),
+                _ => (Commands.SuspendBombInterrupt, $"{AnotherSeat}"),
+            };
+            ToAll(Envelope(command, Own, value, from: Own, ack: RpcAck.SendAck, master: true));
         }
 
         public void DiscardAgainAndAgain()
@@ -221,12 +240,7 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
         /// <summary>A master that has handed its role on, or a client, ends the match with points of its choosing.</summary>
         public void FormerMastersGameOver()
         {
-            if (multiplayer.IsMasterClient && multiplayer.Room is { } room
-                && room.Players.FirstOrDefault(player => player != room.Self) is { } heir)
-            {
-                multiplayer.SetMasterClient(heir);
-            }
-
+            HandTheRoleOn();
             ToAll(Envelope(Commands.ShowGameOverScreenMultiplayer, Own, GameOver(), master: true));
         }
 
@@ -294,6 +308,15 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
             LooserTeam = 99_999,
             NewPoints = Enumerable.Repeat(99_999, Seats.Count),
         });
+
+        private void HandTheRoleOn()
+        {
+            if (multiplayer.IsMasterClient && multiplayer.Room is { } room
+                && room.Players.FirstOrDefault(player => player != room.Self) is { } heir)
+            {
+                multiplayer.SetMasterClient(heir);
+            }
+        }
 
         private int MasterSeat() =>
             table.players.FirstOrDefault(seat => seat.NetworkId == multiplayer.Room?.Master.UserID)?.PlayerId ?? 1;
