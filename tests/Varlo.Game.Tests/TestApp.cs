@@ -20,7 +20,7 @@ internal sealed class TestApp : ILogger, IWebTransport, IDisposable
 {
     public const int English = 1;
 
-    private const int FrameMilliseconds = 20;
+    public const int FrameMilliseconds = 20;
     private const int PatienceMilliseconds = 60_000;
 
     private readonly VirtualClock clock = new();

@@ -23,6 +23,10 @@ public sealed class RankedReplayTests : IDisposable
     private readonly string home = Directory.CreateTempSubdirectory("varlo-").FullName;
     private readonly List<TestApp> apps = [];
     private readonly ServerProcess server;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+
+    // When each app's clock last moved on, by the real one.
+    private readonly Dictionary<TestApp, TimeSpan> lastFrames = [];
 
     public RankedReplayTests() => server = new ServerProcess(home);
 
@@ -91,20 +95,40 @@ public sealed class RankedReplayTests : IDisposable
         return JsonSerializer.Deserialize<List<RoundInfo>>(file)!;
     }
 
-    /// <summary>The master starts the match, which the server writes down, and reports it once it is played.</summary>
+    /// <summary>
+    /// Once all four are in the room, its master starts the match, which the server writes down, and reports it once it
+    /// is played. Whoever is master then names the seats and starts, again and again until the sitting is heard, as the
+    /// ready check and its acknowledgements do: a line lost on the way can have made another seat master.
+    /// </summary>
     private void Report(List<TestApp> players, List<RoundInfo> rounds)
     {
-        var master = players[0].Device;
         var seats = players.Select((player, seat) => new Player(seat + 1, "", isAI: false, bonus: 0, player.Settings.GetString(SettingKeys.UserId), level: 1)).ToList();
-        master.Multiplayer.Call(Commands.GetPlayerListAndStartGame.Name, CallTarget.Others, Envelope(JsonSerializer.Serialize(seats)));
-        master.Multiplayer.Call(Commands.ReadyToStartGame.Name, CallTarget.Others, Envelope(MatchId));
-        AwaitRelay(() => master.Multiplayer.SittingOf(MatchId) is not null);
+        TestApp? master = null;
+        var nextStart = TimeSpan.Zero;
+        AwaitRelay(() =>
+        {
+            master = players.FirstOrDefault(player => player.Device.Multiplayer.IsMasterClient
+                && player.Device.Multiplayer.Room!.ActivePlayers.Count() == players.Count);
+            if (master is null || players.Any(player => !player.Device.Multiplayer.InRoom))
+                return false;
+            if (master.Device.Multiplayer.SittingOf(MatchId) is not null)
+                return true;
+            if (clock.Elapsed >= nextStart)
+            {
+                nextStart = clock.Elapsed + TimeSpan.FromSeconds(1);
+                master.Device.Multiplayer.Call(Commands.GetPlayerListAndStartGame.Name, CallTarget.Others, Envelope(JsonSerializer.Serialize(seats)));
+                master.Device.Multiplayer.Call(Commands.ReadyToStartGame.Name, CallTarget.Others, Envelope(MatchId));
+            }
 
-        master.Match.Load(MatchId, rounds);
+            return false;
+        });
+
+        var device = master!.Device;
+        device.Match.Load(MatchId, rounds);
         var body = MatchReport.Json(
-            master.Match, seats, isPrivate: false, debugging: false, master.Version, master.Multiplayer.SittingOf(MatchId));
-        master.Loop.Start(async () => Assert.Equal("", (await master.Web.PostJson("save_game.php", body)).Error));
-        players[0].Run(100);
+            device.Match, seats, isPrivate: false, debugging: false, device.Version, device.Multiplayer.SittingOf(MatchId));
+        device.Loop.Start(async () => Assert.Equal("", (await device.Web.PostJson("save_game.php", body)).Error));
+        master.Run(100);
     }
 
     private static string Envelope(string value) => JsonSerializer.Serialize(
@@ -114,6 +138,7 @@ public sealed class RankedReplayTests : IDisposable
     {
         var app = new TestApp(relay: SignalRLink.To(server.Address)).Using(server.Address).LaunchToMenu();
         apps.Add(app);
+        app.Device.Multiplayer.Listen(new Comings(app, clock), CancellationToken.None);
         app.Register(name);
         app.Submit(name, AccountSteps.Password);
         app.Click(AlertPopup.OkButton);
@@ -130,21 +155,49 @@ public sealed class RankedReplayTests : IDisposable
         return app;
     }
 
-    // The apps' clocks stand still meanwhile, so a slow machine cannot make them time out. A slow machine can still
-    // make the relay or the line give up on a connection while it is being made; an app whose line gave up lets its
-    // time pass, so that it connects again after its pause, as a player's app would.
+    private static string Picture(TestApp app)
+    {
+        var client = app.Device.Multiplayer;
+        var room = client.Room is { } joined
+            ? string.Join(' ', joined.Players.Select(player => $"{player.Number}{(player == joined.Master ? "*" : "")}{(player.IsInactive ? "-" : "")}{(player == joined.Self ? "(me)" : "")}"))
+            : "no room";
+        return $"{app.Settings.GetString(SettingKeys.UserId)}: {client.State}, {room}\n  {string.Join("\n  ", app.LogLines.TakeLast(4))}";
+    }
+
+    // Each app's clock follows the real one while the test waits, and never runs ahead of it: a slow machine makes an
+    // app time out no sooner than a player's, and its pings keep its line, which the relay gives up when it stays silent. An app whose line gave up connects again after its pause and takes its place in the room back,
+    // as the waiting room does.
     private void AwaitRelay(Func<bool> condition)
     {
         for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(5))
         {
-            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), server.Output);
+            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), $"{string.Join("\n", apps.Select(Picture))}\n{server.Output}");
             foreach (var app in apps)
             {
-                if (app.Device.Multiplayer.State == ConnectionState.Disconnected)
+                var client = app.Device.Multiplayer;
+                if (client.State == ConnectionState.Disconnected && client.LastRoom is not null)
+                    client.ReconnectAndRejoin();
+                var lastFrame = lastFrames.GetValueOrDefault(app, clock.Elapsed);
+                if (clock.Elapsed - lastFrame >= TimeSpan.FromMilliseconds(TestApp.FrameMilliseconds))
+                {
                     app.Run();
+                    lastFrame = clock.Elapsed;
+                }
                 else
+                {
                     app.Device.Loop.Step();
+                }
+
+                lastFrames[app] = lastFrame;
             }
         }
+    }
+
+    /// <summary>Writes down in the app's log when its line gave up and when it was in the room, for a failure to show.</summary>
+    private sealed class Comings(TestApp app, Stopwatch clock) : IRoomListener
+    {
+        public void OnDisconnected(DisconnectCause cause) => app.LogLines.Add($"Line lost ({cause}) at {clock.Elapsed}");
+
+        public void OnJoinedRoom() => app.LogLines.Add($"In the room at {clock.Elapsed}");
     }
 }
