@@ -76,8 +76,10 @@ internal sealed class RoundRestart(
         messaging.Seats.NoteMaster();
         var log = table.Match.RoundLogs.LastOrDefault(log => log.RoundNumber == Round.RoundNumber);
 
-        // A round that this device has finished and stored is not dealt again on its word.
-        var isFinished = log is not null && log.IsFinished();
+        // A round that this device has finished and stored is not dealt again on its word. One still in play is not
+        // scored, whatever ranks an upload has copied into its log meanwhile.
+        var isPlayed = log is not null && log.IsRunningIn(Round) && Round.PlayStep != PlaySteps.RoundEnd;
+        var isFinished = log is not null && log.IsFinished() && !isPlayed;
         roundToDeal = Math.Max(1, Round.RoundNumber + (isFinished ? 1 : 0));
         mayStepBack = log is null || !log.IsDealt() || isFinished;
         CountDiscard();

@@ -1,4 +1,5 @@
 using Varlo.Game.Messaging;
+using Varlo.Game.Records;
 using Varlo.Game.Tests.Engine;
 using Varlo.Rooms;
 using Varlo.Rules;
@@ -58,6 +59,29 @@ public class RestartTests
         Assert.All(table.Tables, live => Assert.Equal(2, live.Round.RoundNumber));
         Assert.Equal(stored, others.ConvertAll(seat => RoundAudit.Essence(table.StoredRounds(seat)[0])));
         table.AssertRoundIsFinishedAlike(discards: 1);
+    }
+
+    /// <summary>
+    /// The last player to go out has yet to take the last trick, and the round is not scored; the upload that a
+    /// discard brings about copies the ranks into the round's log all the same. With two players, no other seat
+    /// names the round to the master.
+    /// </summary>
+    [Fact]
+    public void A_discard_before_a_round_is_scored_deals_that_round_again_even_if_its_ranks_are_known()
+    {
+        using var table = new BotTable(2);
+        var master = table[table.MasterSeat()].Table;
+        table.RunUntil(() => master.Round.PlayStep == PlaySteps.TrickByTrick && master.Round.Ranking.Contains(3));
+
+        // What an upload leaves behind once it is done.
+        foreach (var live in table.Tables)
+            live.Match.RoundLogs[^1].SaveRoundInfo(live.Round, isReadable: false);
+        Assert.True(master.Match.RoundLogs[^1].IsFinished());
+        var round = master.Round.RoundNumber;
+        table.Discard(table.MasterSeat());
+        table.RunInto(PlaySteps.First8Cards);
+
+        Assert.All(table.Tables, live => Assert.Equal((round, 1), (live.Round.RoundNumber, live.NumberOfDiscards)));
     }
 
     [Fact]
