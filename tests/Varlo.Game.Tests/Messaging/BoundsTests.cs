@@ -182,6 +182,21 @@ public class BoundsTests
     }
 
     [Fact]
+    public void A_burst_of_requests_to_bomb_in_the_masters_name_that_its_own_device_never_made_costs_no_round()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = Enumerable.Range(1, Seats.Count).First(seat => table[seat].Messaging.Seats.IsMaster);
+        table.RunUntilAll(seen => seen.Trick.Challenge.Count > 0);
+
+        for (var i = 1; i <= 20; i++)
+            SendRaw(table, liar, Envelope(Commands.BombInterruptClicked, liar, "", i));
+        table.World.Run(90_000);
+
+        Assert.All(table.Tables.Where(seen => seen.me.PlayerId != liar), seen => Assert.Equal(0, seen.NumberOfDiscards));
+    }
+
+    [Fact]
     public void A_move_that_waits_for_verdicts_on_bombs_keeps_its_record_through_a_flood_of_requests()
     {
         using var table = new BotTable(Seats.Count);

@@ -39,6 +39,12 @@ public sealed class BombArbiter(
         await loop.Until(() => requests.Of(rpc.SenderId) is null || Round.DiscardRound, table.ctDestroy);
         if (rpc.Discard || Round.DiscardRound)
             return;
+        if (requests.HasAskedTooOften(rpc.SenderId))
+        {
+            Log.Debug2($"BombInterruptClicked from player {rpc.SenderId} dropped: turned down too often in this deal", LogLevel.Warning);
+            messaging.RPCs.SetCompletelyDone(rpc);
+            return;
+        }
 
         var request = requests.Add(rpc.SenderId, rpc.Value);
         Log.Debug2($"BombInterruptClicked: Player {request.BomberId}");

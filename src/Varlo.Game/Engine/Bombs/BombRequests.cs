@@ -41,11 +41,17 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
     /// </summary>
     public const string Busy = "busy";
 
+    // An honest seat is turned down only when the seats stood apart or its request was lost on the way.
+    private const int MostTurnedDown = 3;
+
     private readonly List<BombRequest> undecided = [];
     private readonly HashSet<string> named = [];
 
     /// <summary>How many requests have been decided here.</summary>
     private int verdicts;
+
+    /// <summary>The requests turned down in this deal, by bomber.</summary>
+    private readonly Dictionary<int, (int Round, int Count)> turnedDown = [];
 
     /// <summary>The trick has a play to beat, and this device is between two moves.</summary>
     public bool AreWelcome { get; set; }
@@ -90,9 +96,22 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
         return undecided[^1];
     }
 
+    /// <summary>
+    /// Whether a seat has been turned down so often in this deal that it may ask no more until the next. Every device
+    /// counts the same verdicts, and takes a seat's requests one by one after the last verdict, so all drop the same
+    /// ones; else a seat that keeps asking, even in the master's own name, holds every move for ever.
+    /// </summary>
+    public bool HasAskedTooOften(int bomberId) =>
+        turnedDown.GetValueOrDefault(bomberId) is var (round, count) && round == Round.RoundNumber && count >= MostTurnedDown;
+
     public void Decide(BombRequest request, bool admitted)
     {
         verdicts++;
+        if (!admitted)
+        {
+            var (round, count) = turnedDown.GetValueOrDefault(request.BomberId);
+            turnedDown[request.BomberId] = (Round.RoundNumber, round == Round.RoundNumber ? count + 1 : 1);
+        }
         undecided.Remove(request);
         if (admitted)
             Admitted = request;
@@ -113,6 +132,7 @@ public sealed class BombRequests(LiveTable table, GameLoop loop, TableWaits wait
     {
         undecided.Clear();
         named.Clear();
+        turnedDown.Clear();
         (Admitted, AreWelcome) = (null, false);
     }
 
