@@ -55,11 +55,7 @@ public class MastersWordTests
     public void No_former_master_gives_a_seat_to_the_computer_by_a_repeat_in_the_master_s_name(bool ofAClient)
     {
         using var table = new BotTable(4);
-        table.RunInto(PlaySteps.TrickByTrick);
-        var former = table.MasterSeat();
-        table.CutOff(former, 3000);
-        table.RunUntil(() => !table[former].Messaging.Seats.IsMaster);
-        table.World.Run(60_000);
+        var former = HandOver(table);
 
         // A device that has been master repeats master-only words of its own; here it claims the new master's voice.
         var master = table.MasterSeat();
@@ -80,11 +76,7 @@ public class MastersWordTests
     public void A_former_master_deals_no_round_again_by_repeating_a_deal_that_it_never_made(bool atTheDeal)
     {
         using var table = new BotTable(4);
-        table.RunInto(PlaySteps.TrickByTrick);
-        var former = table.MasterSeat();
-        table.CutOff(former, 3000);
-        table.RunUntil(() => !table[former].Messaging.Seats.IsMaster);
-        table.World.Run(60_000);
+        var former = HandOver(table);
 
         // In its own name, marked as a repeat of what it said while it was master.
         var random = new Random(7);
@@ -183,6 +175,17 @@ public class MastersWordTests
     }
 
     /// <summary>Straight to the others, past this device's own checks.</summary>
+    /// <summary>The master hands its role over during the tricks, for a cut of its line, and a minute passes.</summary>
+    private static int HandOver(BotTable table)
+    {
+        table.RunInto(PlaySteps.TrickByTrick);
+        var former = table.MasterSeat();
+        table.CutOff(former, 3000);
+        table.RunUntil(() => !table[former].Messaging.Seats.IsMaster);
+        table.World.Run(60_000);
+        return former;
+    }
+
     private static void Send(
         BotTable table, int device, Command command, string value, int from = RpcInfo.FirstHand, int seat = 0,
         RpcAck ack = RpcAck.SendAndWait)

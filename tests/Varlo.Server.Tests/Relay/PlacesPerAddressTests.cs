@@ -1,9 +1,3 @@
-using System.Net;
-using System.Security.Claims;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Connections.Features;
-using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.SignalR;
 using Varlo.Rooms;
 using Varlo.Rooms.Protocol;
 using Varlo.Server.Relay;
@@ -121,86 +115,17 @@ public sealed class PlacesPerAddressTests : IDisposable
                 return heard.OfType<T>().LastOrDefault();
         }
 
+        private void Hear(Notice[] notices)
+        {
+            lock (heard)
+                heard.AddRange(notices);
+        }
+
         private RelayHub Connected()
         {
-            var connected = new RelayHub(relay, backend) { Context = new Context(Token, address), Clients = new Caller(this) };
+            var connected = new RelayHub(relay, backend) { Context = new HubLine(Token, address), Clients = new HubCaller(Hear) };
             connected.OnConnectedAsync();
             return connected;
-        }
-
-        private sealed class Context : HubCallerContext
-        {
-            private readonly FeatureCollection features = new();
-
-            public Context(string token, string address)
-            {
-                var http = new DefaultHttpContext();
-                http.Request.Headers.Authorization = $"Bearer {token}";
-                http.Connection.RemoteIpAddress = IPAddress.Parse(address);
-                features.Set<IHttpContextFeature>(new HttpContextFeature { HttpContext = http });
-            }
-
-            public override string ConnectionId => "line";
-
-            public override string? UserIdentifier => null;
-
-            public override ClaimsPrincipal? User => null;
-
-            public override IDictionary<object, object?> Items { get; } = new Dictionary<object, object?>();
-
-            public override IFeatureCollection Features => features;
-
-            public override CancellationToken ConnectionAborted => CancellationToken.None;
-
-            public override void Abort()
-            {
-            }
-
-            private sealed class HttpContextFeature : IHttpContextFeature
-            {
-                public HttpContext? HttpContext { get; set; }
-            }
-        }
-
-        /// <summary>The one client that the hub speaks to, which keeps what it hears.</summary>
-        private sealed class Caller(Line line) : IHubCallerClients, ISingleClientProxy
-        {
-            ISingleClientProxy IHubCallerClients.Caller => this;
-
-            IClientProxy IHubCallerClients<IClientProxy>.Caller => this;
-
-            public IClientProxy Others => throw new NotSupportedException();
-
-            public IClientProxy All => throw new NotSupportedException();
-
-            public IClientProxy AllExcept(IReadOnlyList<string> excludedConnectionIds) => throw new NotSupportedException();
-
-            public IClientProxy Client(string connectionId) => throw new NotSupportedException();
-
-            public IClientProxy Clients(IReadOnlyList<string> connectionIds) => throw new NotSupportedException();
-
-            public IClientProxy Group(string groupName) => throw new NotSupportedException();
-
-            public IClientProxy GroupExcept(string groupName, IReadOnlyList<string> excludedConnectionIds) =>
-                throw new NotSupportedException();
-
-            public IClientProxy Groups(IReadOnlyList<string> groupNames) => throw new NotSupportedException();
-
-            public IClientProxy OthersInGroup(string groupName) => throw new NotSupportedException();
-
-            public IClientProxy User(string userId) => throw new NotSupportedException();
-
-            public IClientProxy Users(IReadOnlyList<string> userIds) => throw new NotSupportedException();
-
-            public Task SendCoreAsync(string method, object?[] args, CancellationToken cancellationToken = default)
-            {
-                lock (line.heard)
-                    line.heard.AddRange((Notice[])args[0]!);
-                return Task.CompletedTask;
-            }
-
-            public Task<T> InvokeCoreAsync<T>(string method, object?[] args, CancellationToken cancellationToken = default) =>
-                throw new NotSupportedException();
         }
     }
 }
