@@ -21,6 +21,9 @@ public sealed class SpokenWords
             heard.Remove(order.Dequeue());
     }
 
+    /// <summary>The command was put aside unheard: a repeat of it is believed no more than one never said.</summary>
+    internal void Forget(RpcInfo command) => heard.Remove(command.RpcId);
+
     /// <summary>A repeat must say what its seat said.</summary>
     internal bool WasHeard(RpcInfo command) => heard.GetValueOrDefault(command.RpcId) == command.Value;
 

@@ -188,6 +188,34 @@ public class ReceivingTests
         Assert.All(table.Tables, seen => Assert.Equal(own, seen.Seats[caller].Bet));
     }
 
+    [Theory]
+    [InlineData("01:02:03")] // stamped before the seat's answer
+    [InlineData("23:00:00")] // stamped after it
+    public void A_call_that_reaches_the_master_before_the_seat_s_answer_and_the_others_after_it_counts_alike_everywhere(
+        string stamp)
+    {
+        using var table = new BotTable(Seats.Count);
+        var (caller, master) = (table.ClientSeat(), table.MasterSeat());
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != caller && seat != master).ToList();
+        bool HasAnswer(int seat) => table[seat].Messaging.RPCs.FindNewest(record =>
+            record.Command == Commands.GrandVarloAnswer.Name && record.SenderId == caller) is not null;
+        var call = Envelope(Commands.VarloCalled, caller, $"{caller}", stamp);
+        table.RunInto(PlaySteps.WaitForCards);
+
+        SendRaw(table, caller, master, Commands.VarloCalled.Name, call);
+        table.World.Run(20);
+        Assert.False(HasAnswer(master));
+        table.RunUntil(() => others.All(HasAnswer));
+        foreach (var other in others)
+            SendRaw(table, caller, other, Commands.VarloCalled.Name, call);
+        table.RunInto(PlaySteps.TrickByTrick);
+        table.World.Run(5000);
+
+        // The caller's own device never ran what it sent past its own sender; the others must agree.
+        var first = table[master].Table.Seats[caller].Bet;
+        Assert.All(others, seat => Assert.Equal(first, table[seat].Table.Seats[caller].Bet));
+    }
+
     [Fact]
     public void A_call_after_the_round_is_over_counts_on_no_device()
     {

@@ -56,15 +56,24 @@ public sealed class Calls(
 
     public async Task VarloCalled(RpcInfo rpc)
     {
-        // A seat calls only once every device has its answer to the grand call (a deal without the question aside),
-        // and its commands come in the order it sent them: a call that comes before that answer is one for the round
-        // before, or from a seat that does not keep to the game, on every device alike, wherever each device is in
-        // its deal at that moment. The answer counts from its arrival, as the call does: its bet is set only once
-        // every seat has it, which each device sees at a moment of its own.
+        // A seat calls only once it has answered the grand call (a deal without the question aside), and its own
+        // commands come in the order it sent them: a call that comes before that answer is one for the round before, or
+        // from a seat that does not keep to the game. Such a call is not taken here, nor acknowledged, nor repeated:
+        // the devices that did take it wait for this one's acknowledgement and act on it only once this one takes a
+        // copy that comes after the answer, so that where and when it comes decides on no device whether it counts.
+        // Nor does it count as heard from its seat: another seat's repeat of it passes only once the seat itself has
+        // said it again, or the master speaks for it.
         var deal = (table.NumberOfDiscards, Round.RoundNumber);
         var answered = table.Seats[rpc.SenderId].Bet != Bets.Unanswered || Round.PlayStep > PlaySteps.First8Cards
             || (Round.PlayStep == PlaySteps.First8Cards
                 && messaging.RPCs.HasOpen(Commands.GrandVarloAnswer, rpc.SenderId));
+        if (!answered && !rpc.IsLocal && !messaging.RPCs.WasTaken(rpc.RpcId))
+        {
+            messaging.Log.Debug2($"Call of player {rpc.SenderId} before its answer to the grand call put aside", LogLevel.Warning);
+            messaging.Words.Forget(rpc);
+            return;
+        }
+
         if ((await messaging.Acks.SendAndWaitForAcknowledge(rpc)).Discard || Round.DiscardRound)
             return;
 
