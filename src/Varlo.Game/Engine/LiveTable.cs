@@ -95,6 +95,12 @@ public sealed class LiveTable
     public int NumberOfDiscards { get; set; }
 
     /// <summary>
+    /// The last round whose deal the seats met for, and the seats that met for it: none of those can still be in an
+    /// earlier round, whatever it says later.
+    /// </summary>
+    public (int RoundNumber, int[] Seats) MetForDeal { get; set; } = (0, []);
+
+    /// <summary>
     /// Done once the ranked match's points are stored, where the table was left before the server had given them.
     /// </summary>
     public Task? PointsToCome { get; set; }

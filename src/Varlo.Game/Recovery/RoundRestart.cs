@@ -59,12 +59,14 @@ internal sealed class RoundRestart(
     /// <summary>
     /// A discard between two rounds finds some seats in the old one and some in the new. All go back to the earliest:
     /// the clients name theirs to the master, and the master names the outcome. Only a seat that has not been dealt the
-    /// next round can be in the old one, and never more than one round back.
+    /// next round can be in the old one, and never more than one round back; one that met the others for a later deal
+    /// has left it.
     /// </summary>
     public void Propose(int roundNumber, int senderId)
     {
         var isHeard = messaging.Seats.IsMaster || messaging.Seats.HoldsMaster(table.Seats[senderId]);
-        if (!Round.DiscardRound || !isHeard || !mayStepBack)
+        var hasLeftIt = table.MetForDeal is var (met, seats) && met > roundNumber && seats.Contains(senderId);
+        if (!Round.DiscardRound || !isHeard || !mayStepBack || hasLeftIt)
             return;
         if (roundNumber == roundToDeal - 1 && roundNumber > 0)
             (roundToDeal, mayStepBack) = (roundNumber, false);

@@ -84,11 +84,21 @@ public class RestartTests
         Assert.All(table.Tables, live => Assert.Equal((round, 1), (live.Round.RoundNumber, live.NumberOfDiscards)));
     }
 
-    [Fact]
-    public void No_seat_can_have_a_round_dealt_again_that_all_have_finished()
+    /// <summary>
+    /// A seat names the earlier round during a discard of the next one: while the tricks are played, or as soon as
+    /// all seats have met to be dealt it, before the cards are picked up.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_seat_can_have_a_round_dealt_again_that_all_have_finished(bool beforeTheCards)
     {
         using var table = new BotTable(4);
-        table.RunUntilAll(live => live.Round.RoundNumber == 2 && live.Round.PlayStep == PlaySteps.TrickByTrick);
+        var master = table[table.MasterSeat()].Table;
+        if (beforeTheCards)
+            table.RunUntil(() => master.Round.RoundNumber == 2 && master.Round.hasWaitFlag(WaitFor.GotFirst8Cards));
+        else
+            table.RunUntilAll(live => live.Round.RoundNumber == 2 && live.Round.PlayStep == PlaySteps.TrickByTrick);
         var (liar, first) = (table.ClientSeat(), table.StoredRounds(1)[0].StartCards[0]);
         var proposal = Commands.AtSyncPoint with { Target = Audience.Others, SendOnDiscardRound = true };
 

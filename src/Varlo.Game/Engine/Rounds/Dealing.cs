@@ -29,6 +29,8 @@ public sealed class Dealing(
         if (Round.DiscardRound)
             return;
 
+        var seats = table.players.Where(player => !player.IsAI).Select(player => player.PlayerId);
+        table.MetForDeal = (Round.RoundNumber, [.. seats]);
         Round.setWaitFlag(WaitFor.GotFirst8Cards);
         if (messaging.Seats.IsMaster)
         {
