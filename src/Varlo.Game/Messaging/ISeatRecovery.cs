@@ -13,6 +13,9 @@ public interface ISeatRecovery
     /// </summary>
     void launchDiscardRound(string msg);
 
+    /// <summary>As the other, for a round that the seat's own words have broken: the discard counts against it.</summary>
+    void launchDiscardRound(string msg, int brokenBy);
+
     /// <summary>A device that is restarting names the round that it would deal again.</summary>
     void RestartProposed(int roundNumber, int senderId);
 

@@ -20,7 +20,7 @@ internal sealed class SyncHandlers(
 
     public async Task AtSyncPoint(RpcInfo info)
     {
-        var announced = records.Parse(info.Value);
+        var announced = records.Parse(info.Value, info);
         if (announced.Point == S_Points.DiscardDone
             && int.TryParse(announced.Attributes, CultureInfo.InvariantCulture, out var roundNumber))
         {
@@ -29,7 +29,7 @@ internal sealed class SyncHandlers(
         }
 
         var isRepeat = announced.Point == S_Points.resend;
-        var point = isRepeat ? records.Parse(announced.Attributes) : announced;
+        var point = isRepeat ? records.Parse(announced.Attributes, info) : announced;
         if (table.Round.DiscardRound)
             return;
 
@@ -46,7 +46,7 @@ internal sealed class SyncHandlers(
     {
         try
         {
-            var point = records.Parse(info.Value);
+            var point = records.Parse(info.Value, info);
             if (IsEarly(info, point))
                 log.Debug2($"SynchronizationOK for {point} arrives before client is at it");
             else if (!(await acks.SendAndWaitForAcknowledge(info)).Discard)

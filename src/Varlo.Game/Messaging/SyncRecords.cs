@@ -12,6 +12,16 @@ public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink 
     /// <summary>Reads a point's text; one that names no point discards the round.</summary>
     public Syncpoint Parse(string text) => Syncpoint.GetSyncpointFromString(text, recovery.Target.launchDiscardRound);
 
+    /// <summary>
+    /// Reads the point that a seat names in its own words; one that names no point discards the round, which counts
+    /// against that seat.
+    /// </summary>
+    public Syncpoint Parse(string text, RpcInfo speaker) =>
+        speaker.IsLocal || speaker.IsResend || table.Seats[speaker.SenderId].IsAI
+            ? Parse(text)
+            : Syncpoint.GetSyncpointFromString(
+                text, reason => recovery.Target.launchDiscardRound(reason, brokenBy: speaker.SenderId));
+
     public RPC? findSyncRPC(Syncpoint point, bool launchDiscard)
     {
         var record = Search(point);

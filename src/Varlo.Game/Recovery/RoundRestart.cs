@@ -35,7 +35,13 @@ internal sealed class RoundRestart(
     /// <summary>No seat can be a round behind the others once this device has been dealt the round.</summary>
     private bool mayStepBack;
 
-    private (int Seat, int RoundNumber, int Count) discards;
+    /// <summary>
+    /// The discards of the running round counted against each seat. Every device keeps them, so that a master that
+    /// takes the role over mid-round goes on from where the last one was.
+    /// </summary>
+    private readonly Dictionary<int, int> discards = [];
+
+    private int countedRound;
 
     private VarloRound Round => table.Round;
 
@@ -102,22 +108,27 @@ internal sealed class RoundRestart(
 
     /// <summary>
     /// The master gives the seat to the computer, which keeps it for the match; the others learn it when they are
-    /// released.
+    /// released. A discard that the master called for alone counts against nobody, on the master and on the others alike.
     /// </summary>
     private void CountDiscard()
     {
         var brokenBy = discard.BrokenBy;
         discard.Counted();
         var seat = brokenBy ?? discard.StartedBy;
-        if (!messaging.Seats.IsMaster || table.singleplayerMode || seat == table.me.PlayerId
-            || (brokenBy is null && !discard.IsOneSeatsAlone))
+        if (table.singleplayerMode || seat == table.me.PlayerId
+            || (brokenBy is null && (!discard.IsOneSeatsAlone || messaging.Seats.HoldsMaster(table.Seats[seat]))))
         {
             return;
         }
 
-        var count = discards is var (last, round, times) && last == seat && round == Round.RoundNumber ? times + 1 : 1;
-        discards = (seat, Round.RoundNumber, count);
-        if (count <= MostDiscardsOfARound || !breakers.Add(seat))
+        if (countedRound != Round.RoundNumber)
+        {
+            countedRound = Round.RoundNumber;
+            discards.Clear();
+        }
+
+        var count = discards[seat] = discards.GetValueOrDefault(seat) + 1;
+        if (count <= MostDiscardsOfARound || !messaging.Seats.IsMaster || !breakers.Add(seat))
             return;
         messaging.Log.Debug2($"Player {seat} had round {Round.RoundNumber} dealt again {count} times", LogLevel.Warning);
     }

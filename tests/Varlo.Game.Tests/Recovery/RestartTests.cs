@@ -117,20 +117,47 @@ public class RestartTests
         Assert.All(Enumerable.Range(1, Seats.Count), seat => Assert.Equal(first, table.StoredRounds(seat)[0].StartCards[0]));
     }
 
-    [Fact]
-    public void A_seat_that_keeps_having_the_round_dealt_again_loses_its_place_to_the_computer()
+    /// <summary>
+    /// The seat calls for the discard itself, or names to the master alone a meeting that there is none of. The master
+    /// may hand its role over after the first discard, for a cut of its line.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_seat_that_keeps_having_the_round_dealt_again_loses_its_place_to_the_computer(
+        bool byMadeUpMeeting, bool masterChanges)
     {
         using var table = new BotTable(4);
         var breaker = table.ClientSeat();
         for (var discards = 1; discards <= 3; discards++)
         {
             table.RunInto(PlaySteps.TrickByTrick);
-            table.Discard(breaker);
+            if (byMadeUpMeeting)
+                SendRaw(table, breaker, MadeUpMeeting(breaker, discards), CallTarget.Master);
+            else
+                table.Discard(breaker);
             table.RunUntilAll(live => live.NumberOfDiscards == discards || live.me.PlayerId == breaker);
+            if (masterChanges && discards == 1)
+            {
+                table.RunInto(PlaySteps.TrickByTrick);
+                var former = table.MasterSeat();
+                table.CutOff(former, 3000);
+                table.RunUntil(() => !table[former].Messaging.Seats.IsMaster);
+                Assert.NotEqual(breaker, table.MasterSeat());
+            }
         }
 
         table.AssertRoundIsFinishedAlike(discards: 3, without: breaker);
     }
+
+    private static string MadeUpMeeting(int seat, int nth) => new RpcInfo
+    {
+        Command = Commands.AtSyncPoint.Name,
+        SenderId = seat,
+        Timestamp = $"01:02:04.{nth:0000000}",
+        Value = "NoSuchMeeting_1",
+    }.ToString();
 
     [Fact]
     public void A_seat_that_keeps_making_two_different_choices_of_its_own_loses_its_place_to_the_computer()
@@ -234,9 +261,9 @@ public class RestartTests
         }
     }
 
-    private static void SendRaw(BotTable table, int seat, string text)
+    private static void SendRaw(BotTable table, int seat, string text, CallTarget target = CallTarget.Others)
     {
         var device = table.Bots[seat - 1].Machine.Device;
-        device.Loop.Post(() => device.Multiplayer.Call(RpcInfo.Parse(text)!.Command, CallTarget.Others, text));
+        device.Loop.Post(() => device.Multiplayer.Call(RpcInfo.Parse(text)!.Command, target, text));
     }
 }
