@@ -10,7 +10,8 @@ namespace Varlo.Game.Records;
 /// questions that are open at once, a match and its rematch that both end while the server is away, or a login while
 /// a match waits for its rating, may be heard in either order and answered in another, and neither answer says which
 /// the server gave last. So when points are stored while another question is open, the device asks the server for the
-/// rating itself once none is.
+/// rating itself once none is. It asks too when the server turns a match's question away, for the server may have
+/// rated that match as another of its players told it.
 /// </summary>
 public sealed class OwnRating(GameLoop loop, StoredSettings settings, Func<string, Task<LoginOkResponse?>> readAccount)
 {
@@ -46,6 +47,16 @@ public sealed class OwnRating(GameLoop loop, StoredSettings settings, Func<strin
     {
         if (awaited.Keys.Any(other => other != match))
             isInDoubt = true;
+        AskIfDue();
+    }
+
+    /// <summary>
+    /// The server turned the device's own question about the match away. That says nothing of the player's rating: the
+    /// server may have rated the match as another player told it, or not at all, so the device asks it.
+    /// </summary>
+    public void Refused()
+    {
+        isInDoubt = true;
         AskIfDue();
     }
 

@@ -6,6 +6,7 @@ using Varlo.Platform.Controls;
 using Varlo.Platform.Scenes;
 using Varlo.Platform.Web;
 using Varlo.Rooms;
+using Varlo.Rules;
 using Varlo.Server.Web;
 using Varlo.Simulator.Bots;
 using Varlo.Simulator.Play;
@@ -202,6 +203,38 @@ public class ResultUploadTests
 
         Assert.All(table.Bots, bot => Assert.Equal(RatingDialog.NotCounted(bot.Machine.Device.Texts), PointsShown(bot)));
         Assert.Equal(before, devices.ConvertAll(device => device.Settings.GetInt(SettingKeys.Points)));
+    }
+
+    /// <summary>
+    /// The server has rated the match as the master told it, and turns away the report of a seat whose table took a
+    /// call that the master's record lacks. That seat is told that its report was not counted, and its device keeps
+    /// the rating that the server holds for its login, not the one from before the match.
+    /// </summary>
+    [Fact]
+    public void A_seat_whose_report_is_turned_away_after_the_match_is_rated_keeps_the_server_s_rating()
+    {
+        using var table = new BotTable(4, [(SettingKeys.PointsToWin, 1)]);
+        var audit = new ResultAudit(table.World, table.Bots);
+        var refused = new List<string>();
+        table.World.Web.Served += (caller, call, reply) =>
+        {
+            if (call.Address.Segments[^1] == "modify_level.php" && reply.Status == 403)
+                refused.Add(caller);
+        };
+        var seat = table.Bots.First(bot => !bot.Machine.Device.Multiplayer.IsMasterClient);
+        var device = seat.Machine.Device;
+        table.RunUntil(() => device.Table is { IsMatchDecided: true, Match: { PointsTeam1: not 0 } or { PointsTeam2: not 0 } });
+        var (before, token) = (device.Settings.GetInt(SettingKeys.Points), device.Settings.GetString(SettingKeys.Token));
+        CallGrandForALoser(device.Match);
+
+        table.RunToGameOver();
+        table.World.Run(90_000);
+
+        Assert.Equal([seat.Machine.Name], refused.Distinct());
+        Assert.Equal(RatingDialog.NotCounted(device.Texts), PointsShown(seat));
+        Assert.NotEqual(before, ServerRating(table, token));
+        Assert.Equal(ServerRating(table, token), device.Settings.GetInt(SettingKeys.Points));
+        Assert.Empty(audit.Faults(table.Bots));
     }
 
     public enum Meanwhile
@@ -437,6 +470,20 @@ public class ResultUploadTests
             bot.Machine.Line.Cut();
             table.World.After(milliseconds, bot.Machine.Line.Restore);
         }
+    }
+
+    /// <summary>A seat that did not go out first is recorded with a grand call in the match's last round.</summary>
+    private static void CallGrandForALoser(Match match)
+    {
+        var round = match.RoundLogs[^1];
+        var caller = Enumerable.Range(0, Seats.Count).First(seat => round.Rank[seat] != 1 && Bets.Result(round.Bet[seat], 2) == 0);
+        round.Bet[caller] = Bets.GrandVarlo;
+        var lost = Bets.Result(Bets.GrandVarlo, round.Rank[caller]);
+        round.RoundResult[caller % 2] += lost;
+        if (caller % 2 == 0)
+            match.PointsTeam1 += lost;
+        else
+            match.PointsTeam2 += lost;
     }
 
     private static string? PointsShown(Bot bot) =>

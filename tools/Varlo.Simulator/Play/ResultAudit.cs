@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.AspNetCore.Http;
 using Varlo.Game;
 using Varlo.Game.Engine;
 using Varlo.Game.Records;
@@ -15,7 +16,9 @@ namespace Varlo.Simulator.Play;
 /// <summary>
 /// Holds the end of a ranked match to its promises: the server rates it once and files it once, every player reaches
 /// the game-over screen within a minute of the match's end, and is shown there that the points are not yet given or
-/// the points that the server gave, and those once the server has answered.
+/// the points that the server gave, and those once the server has answered. A player whose own report the server turned
+/// away, as when another player of the match told it otherwise first, is told that it was not counted; the rating that
+/// the device keeps is still the one that the server holds.
 /// </summary>
 /// <remarks>
 /// The minute runs from the moment that the player's own table has the match decided, and only while the app runs: one
@@ -31,6 +34,7 @@ public sealed class ResultAudit
 
     private readonly SimulatedWorld world;
     private readonly List<(string Result, string Points)> ratings = [];
+    private readonly HashSet<string> refused = [];
     private readonly Dictionary<Bot, Ending> endings = [];
 
     public ResultAudit(SimulatedWorld world, IReadOnlyList<Bot> bots)
@@ -40,6 +44,11 @@ public sealed class ResultAudit
         {
             if (call.Address.Segments[^1] == RatingPath && reply.IsSuccess && call.Body is JsonBody body)
                 ratings.Add((body.Text, reply.Text));
+        };
+        world.Web.Served += (caller, call, reply) =>
+        {
+            if (call.Address.Segments[^1] == RatingPath && IsRefusal(reply))
+                refused.Add(caller);
         };
         foreach (var bot in bots)
             endings[bot] = new Ending();
@@ -67,7 +76,8 @@ public sealed class ResultAudit
         var seat = settings.GetInt(SettingKeys.ReplayMyPlayerId);
         var hasWon = (seat - 1) % Teams + 1 == result.Winnerteam;
         var player = result.Players.Split(',')[seat - 1];
-        var given = (points.NewPoints[seat - 1], hasWon ? points.WinnerTeam : -points.LooserTeam);
+        var isRefused = refused.Contains(bot.Machine.Name);
+        var given = (points.NewPoints[seat - 1], isRefused ? 0 : hasWon ? points.WinnerTeam : -points.LooserTeam);
 
         // Whoever has logged in on the device since keeps a rating of their own, and a device that nobody is logged in
         // on keeps none. A logout leaves the user id.
@@ -93,7 +103,11 @@ public sealed class ResultAudit
         }
 
         // The screen tells that the points are not given until they are, and then tells them.
-        string[] allowed = [RatingDialog.PointsNotYetGiven(device.Texts), RatingDialog.Difference(device.Texts, hasWon, given.Item2)];
+        string[] allowed =
+        [
+            RatingDialog.PointsNotYetGiven(device.Texts),
+            isRefused ? RatingDialog.NotCounted(device.Texts) : RatingDialog.Difference(device.Texts, hasWon, given.Item2),
+        ];
         if (ending.Texts.FirstOrDefault(text => !allowed.Contains(text)) is { } wrong)
             yield return $"{bot.Machine.Name}'s result says \"{wrong}\" where the server gave {given}";
         else if (ending.Texts is [.., var last] && last != allowed[1])
@@ -105,6 +119,11 @@ public sealed class ResultAudit
         if (filed != 1)
             yield return $"{bot.Machine.Name}'s replay list holds {filed} matches";
     }
+
+    /// <summary>The server answered the question, and turned it away; it is not busy or away.</summary>
+    private static bool IsRefusal(WebReply reply) =>
+        !reply.IsSuccess && reply.Status is >= StatusCodes.Status400BadRequest and < StatusCodes.Status500InternalServerError
+        and not StatusCodes.Status408RequestTimeout and not StatusCodes.Status429TooManyRequests;
 
     private void Look()
     {

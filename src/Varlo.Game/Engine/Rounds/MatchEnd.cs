@@ -173,6 +173,12 @@ public sealed class MatchEnd(
         var answer = await messaging.Uploads.PostUntilAnswered(LevelService, body);
         var hasFailed = answer.StartsWith("{\"Error", StringComparison.Ordinal);
         var points = hasFailed ? null : RoundLogs.TryRead<PointInfos>(answer);
-        return points is { NewPoints.Length: Seats.Count } ? points : PointInfos.noUpdatedPoints(Match);
+        if (points is { NewPoints.Length: Seats.Count })
+            return points;
+
+        // Turned away, this device's report counts for nothing; the match may still have been rated as another player
+        // told it, and then the player's rating is what the server made it.
+        ownRating.Refused();
+        return PointInfos.noUpdatedPoints(Match);
     }
 }
