@@ -19,4 +19,7 @@ public sealed class OwedSteps(LiveTable table, Dealing dealing, Moves moves, Com
     public async Task Move(Player player) => await moves.Send(player, await ChooseMove(player));
 
     public Task SelectBomb() => bombs.SelectForComputer();
+
+    /// <summary>The seat whose own move has been awaited at least this long, and nothing else; 0 for none.</summary>
+    public int OverdueMove(TimeSpan waited) => moves.OverdueSeat(waited);
 }

@@ -24,7 +24,7 @@ public sealed class TableSteps
         Dealing = new Dealing(table, loop, messaging, screen, records.Recorder, choices, core);
         Exchange = new Exchange(table, loop, messaging, screen, Interaction, Computer, calls, pushing, core);
 
-        var moves = new Moves(table, messaging, screen, CardPlay, requests, core);
+        var moves = new Moves(loop, table, messaging, screen, CardPlay, requests, core);
         var arbiter = new BombArbiter(table, loop, messaging, screen, requests);
         var choice = new BombChoice(table, messaging, screen, Interaction, CardPlay, requests, core);
         var window = new BombWindow(table, loop, messaging, screen, Computer, requests, choice, moves);

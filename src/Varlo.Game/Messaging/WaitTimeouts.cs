@@ -30,13 +30,17 @@ public sealed class WaitTimeouts(
     /// For a flag that is still raised. Ends only when the flag is cleared or the round is discarded, so the caller
     /// goes on as after a wait that has not run out.
     /// </summary>
-    public async Task HandleWaitTimeout(WaitFor waitfor)
+    /// <param name="owedBy">
+    /// The seat that alone owes the word that the flag waits for, as the limit runs out, if any (0 for none). A discard
+    /// for want of it counts against that seat.
+    /// </param>
+    public async Task HandleWaitTimeout(WaitFor waitfor, Func<int>? owedBy = null)
     {
         var deadline = await Begin(null, waitfor);
         var computers = CountComputers();
         await WaitForSilentSeats(deadline);
         if (!table.Round.DiscardRound)
-            await WaitForFlag(waitfor, deadline, computers);
+            await WaitForFlag(waitfor, deadline, computers, owedBy);
     }
 
     /// <summary>The end of the one limit for all that follows: what a silent seat uses of it, the rest does not get.</summary>
@@ -91,7 +95,7 @@ public sealed class WaitTimeouts(
     }
 
     /// <param name="computers">How many seats the computer played when the wait ran out.</param>
-    private async Task WaitForFlag(WaitFor flag, TimeSpan deadline, int computers)
+    private async Task WaitForFlag(WaitFor flag, TimeSpan deadline, int computers, Func<int>? owedBy)
     {
         log.Debug2($"HandleWaitTimeout for WaitFor {flag}");
         loop.Start(() => recovery.Target.checkWrongWaitflag(flag));
@@ -101,7 +105,11 @@ public sealed class WaitTimeouts(
         // made and travel, and gets a limit of its own, which an outage starts afresh as in any wait for the others.
         var isCleared = await flags.WaitUntilClearedWithin(flag, Left(deadline))
             || ((Silent().Any() || CountComputers() > computers) && await flags.WaitUntilCleared(flag, Limit));
-        if (!isCleared && !await recovery.Target.checkWrongWaitflag(flag))
+        if (isCleared || await recovery.Target.checkWrongWaitflag(flag))
+            return;
+        if (owedBy?.Invoke() is > 0 and var seat)
+            recovery.Target.launchDiscardRound($"HandleWaitTimeout notCleared {flag}", brokenBy: seat);
+        else
             recovery.Target.launchDiscardRound($"HandleWaitTimeout notCleared {flag}");
     }
 

@@ -9,9 +9,15 @@ namespace Varlo.Game.Recovery;
 
 /// <summary>Marks the running round as thrown away, which ends all its loops and waits.</summary>
 internal sealed class RoundDiscard(
-    GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, StateComparison comparison)
+    GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, StateComparison comparison,
+    ITableCore core)
 {
     private const int NoticeMilliseconds = 10_000;
+
+    // Every device waits for a move from the same moment, give or take its way there; by this time each has found the
+    // move overdue, and a discard heard now is the one that its own wait would have called for a moment later.
+    private static readonly TimeSpan Overdue =
+        TimeSpan.FromMilliseconds(TableTimes.mSecondsDrawWaitTime + (TableTimes.mSecondsBeforeAiTakesOver / 2));
 
     private static readonly Command RepeatedDiscard = Commands.DiscardRound with { SendOnDiscardRound = true };
 
@@ -97,6 +103,8 @@ internal sealed class RoundDiscard(
         callers.Clear();
         callers.Add(rpc.SenderId);
         isCounted = false;
+        if (core.Owed.OverdueMove(Overdue) is > 0 and var debtor)
+            BrokenBy ??= debtor;
 
         (Round.DiscardRound, Round.RoundIsFinished, Round.GetDrawTakeTrickInProgress) = (true, true, false);
         StartedBy = rpc.SenderId;

@@ -34,7 +34,7 @@ public sealed class SeatRecovery : ISeatRecovery
         silentSeats = new SilentSeats(loop, table, messaging, lifeSigns, connection, takeOver, core);
         standIn = new StandIn(loop, table, screen, core);
         comparison = new StateComparison(loop, table, messaging);
-        discard = new RoundDiscard(loop, table, messaging, screen, comparison);
+        discard = new RoundDiscard(loop, table, messaging, screen, comparison, core);
         restart = new RoundRestart(loop, table, messaging, screen, lifeSigns, takeOver, discard, core);
         var notices = new SeatNotices(table, screen, takeOver, messaging.Log);
         var reconnect = new ReconnectState(loop, table, messaging, lifeSigns);

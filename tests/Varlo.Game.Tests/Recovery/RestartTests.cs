@@ -151,6 +151,40 @@ public class RestartTests
         table.AssertRoundIsFinishedAlike(discards: 3, without: breaker);
     }
 
+    /// <summary>
+    /// A device that stays in touch but never sends its seat's move: it stands still on the seat's turn, and only its
+    /// life signs go out, until the others give the move up.
+    /// </summary>
+    [Fact]
+    public void A_seat_that_keeps_its_move_back_loses_its_place_to_the_computer()
+    {
+        using var table = new BotTable(4);
+        var breaker = table.ClientSeat();
+        var honest = table.Tables.Where(live => live.me.PlayerId != breaker).ToList();
+        for (var discards = 1; discards <= 3; discards++)
+        {
+            table.RunInto(PlaySteps.TrickByTrick);
+            table.Bots[breaker - 1].IsResting = true;
+            table.RunUntil(() => table[breaker].Table is var own && own.Round.hasWaitFlag(WaitFor.UserInput)
+                && own.Trick.CurrentPlayer == own.me && own.Round.PlayStep == PlaySteps.TrickByTrick);
+            table.MachineOf(breaker).IsFrozen = true;
+            while (!honest.TrueForAll(live => live.Round.DiscardRound))
+            {
+                SendRaw(table, breaker, LifeSign(breaker), post: false);
+                table.World.Run(1000);
+            }
+
+            table.MachineOf(breaker).IsFrozen = false;
+            table.Bots[breaker - 1].IsResting = false;
+            table.RunUntil(() => honest.TrueForAll(live => live.NumberOfDiscards == discards));
+        }
+
+        table.AssertRoundIsFinishedAlike(discards: 3, without: breaker);
+    }
+
+    private static string LifeSign(int seat) =>
+        new RpcInfo { Command = Commands.LifeSign.Name, SenderId = seat, RpcAck = RpcAck.NoAck }.ToString();
+
     private static string MadeUpMeeting(int seat, int nth) => new RpcInfo
     {
         Command = Commands.AtSyncPoint.Name,
@@ -261,9 +295,14 @@ public class RestartTests
         }
     }
 
-    private static void SendRaw(BotTable table, int seat, string text, CallTarget target = CallTarget.Others)
+    /// <param name="post">False for a device that stands still, whose own loop would not send it.</param>
+    private static void SendRaw(
+        BotTable table, int seat, string text, CallTarget target = CallTarget.Others, bool post = true)
     {
         var device = table.Bots[seat - 1].Machine.Device;
-        device.Loop.Post(() => device.Multiplayer.Call(RpcInfo.Parse(text)!.Command, target, text));
+        if (post)
+            device.Loop.Post(() => device.Multiplayer.Call(RpcInfo.Parse(text)!.Command, target, text));
+        else
+            device.Multiplayer.Call(RpcInfo.Parse(text)!.Command, target, text);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Varlo.Game.Assets;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
+using Varlo.Platform.Loop;
 using Varlo.Rules;
 
 namespace Varlo.Game.Engine;
@@ -10,8 +11,12 @@ namespace Varlo.Game.Engine;
 /// A move's road to the trick: sent by its seat's device, stored by all, met at, checked and applied.
 /// </summary>
 public sealed class Moves(
-    LiveTable table, TableMessaging messaging, UserInput screen, CardPlay cardPlay, BombRequests bombs, ITableCore core)
+    GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, CardPlay cardPlay, BombRequests bombs,
+    ITableCore core)
 {
+    /// <summary>When this device began to wait for the move of the seat whose turn it is.</summary>
+    private TimeSpan dueSince = TimeSpan.MaxValue;
+
     private VarloRound Round => table.Round;
 
     private Trick Trick => table.Trick;
@@ -82,11 +87,32 @@ public sealed class Moves(
     /// <summary>Ends when a move has been stored, a bomb admitted or the round discarded.</summary>
     public async Task WaitForDraw()
     {
-        if (await messaging.Flags.WaitUntilCleared(WaitFor.GotDraw, TableTimes.mSecondsDrawWaitTime))
-            return;
-        Log.Debug2("Wait for GotDraw: Time exceeded", LogLevel.Warning);
-        await messaging.Timeouts.HandleWaitTimeout(WaitFor.GotDraw);
+        dueSince = loop.Elapsed;
+        try
+        {
+            if (await messaging.Flags.WaitUntilCleared(WaitFor.GotDraw, TableTimes.mSecondsDrawWaitTime))
+                return;
+            Log.Debug2("Wait for GotDraw: Time exceeded", LogLevel.Warning);
+            await messaging.Timeouts.HandleWaitTimeout(WaitFor.GotDraw, () => OverdueSeat(TimeSpan.Zero));
+        }
+        finally
+        {
+            dueSince = TimeSpan.MaxValue;
+        }
     }
+
+    /// <summary>
+    /// The seat whose own move this device has waited for at least this long, and nothing else: it is the seat's turn,
+    /// no move of it has come, no request to bomb is open, and the seat is a player's that is in touch. 0 for none. An
+    /// honest device sends a move in its player's place well before the others give up on it.
+    /// </summary>
+    public int OverdueSeat(TimeSpan waited) =>
+        Round.hasWaitFlag(WaitFor.GotDraw) && !Round.GetDrawTakeTrickInProgress && bombs.AreSettled
+        && Round.PlayStep == PlaySteps.TrickByTrick && dueSince != TimeSpan.MaxValue
+        && loop.Elapsed - dueSince >= waited && !table.singleplayerMode
+        && Trick.CurrentPlayer is { IsAI: false, NotResponding: false } player && player != table.me
+            ? player.PlayerId
+            : 0;
 
     public async Task MeetAndApply()
     {
