@@ -6,7 +6,8 @@ namespace Varlo.Game.Messaging;
 
 /// <summary>Makes sure that every seat has a command before any acts on it, and that each acts on it once.</summary>
 public sealed class Acknowledgements(
-    GameLoop loop, LiveTable table, SeatAddressing seats, CommandSender sender, CommandList rpcs, WaitFlags flags,
+    GameLoop loop, LiveTable table, SeatAddressing seats, CommandSender sender, CommandList rpcs, SpokenWords words,
+    WaitFlags flags,
     OpenSyncpoints syncpointList, RecoveryLink recovery, DiagnosticsLog log)
 {
     private const int ReconnectStateLimit = 15_000;
@@ -59,7 +60,10 @@ public sealed class Acknowledgements(
 
     /// <summary>
     /// A command that comes on top of more than this device answers of its caller is not taken. It stays new, so
-    /// that a copy of it can be taken later, when the others repeat it because this seat has not acknowledged it.
+    /// that a copy of it can be taken later. One turned away as it came from its seat counts as unheard: a repeat of it
+    /// by another seat, which goes on at once, could have it act here while the seats that took it first still wait,
+    /// maybe for ever, for a device that never heard it. It comes in again as its seat says it again, or as the master
+    /// speaks for that seat.
     /// </summary>
     private bool IsTooMany(RpcInfo info)
     {
@@ -71,9 +75,13 @@ public sealed class Acknowledgements(
             : !info.IsResend && pending.Count(wait => IsAwaitedFrom(wait.Info, info.SenderId)) >= MostAwaitedPerSeat
                 ? $"player {info.SenderId} has too many commands unanswered"
                 : null;
-        if (fault is not null)
-            log.Debug2($"RPC {info.Command} dropped: {fault}", LogLevel.Warning);
-        return fault is not null;
+        if (fault is null)
+            return false;
+
+        log.Debug2($"RPC {info.Command} dropped: {fault}", LogLevel.Warning);
+        if (!info.IsResend)
+            words.Forget(info);
+        return true;
     }
 
     private static bool IsAwaitedFrom(RpcInfo info, int senderId) =>

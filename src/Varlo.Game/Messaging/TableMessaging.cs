@@ -28,7 +28,7 @@ public sealed class TableMessaging
         Gate = new SendGate(table, Seats, Flags, RPCs, recovery, exit, Log);
         Sender = new CommandSender(loop, table, Seats, Router, Gate, clock, Words, Log);
         syncpointList = new OpenSyncpoints(Log);
-        Acks = new Acknowledgements(loop, table, Seats, Sender, RPCs, Flags, syncpointList, recovery, Log);
+        Acks = new Acknowledgements(loop, table, Seats, Sender, RPCs, Words, Flags, syncpointList, recovery, Log);
         Router.DuplicateFilter = Acks.AnswerDuplicate;
 
         var records = new SyncRecords(table, RPCs, recovery, Log);

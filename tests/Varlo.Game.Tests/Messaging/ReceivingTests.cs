@@ -217,6 +217,32 @@ public class ReceivingTests
     }
 
     [Fact]
+    public void A_call_turned_away_at_one_door_counts_there_no_sooner_than_on_the_devices_that_took_it()
+    {
+        using var table = BotTable.WithKnownHands();
+        var (caller, crowded, taker) = (3, 1, 2);
+
+        // The caller keeps the crowded device waiting on as many of its commands as it answers, which nobody else has.
+        for (var call = 0; call < 16; call++)
+        {
+            var stamp = $"04:00:{call:00}";
+            SendRaw(table, caller, crowded, Commands.VarloCalled.Name, Envelope(Commands.VarloCalled, caller, "3", stamp));
+        }
+
+        table.World.Run(300);
+        var turnedAway = Envelope(Commands.VarloCalled, caller, "3", "05:00:00");
+        SendRaw(table, caller, crowded, Commands.VarloCalled.Name, turnedAway);
+        SendRaw(table, caller, taker, Commands.VarloCalled.Name, turnedAway);
+        table.World.Run(5000);
+
+        Assert.Contains(
+            table.Bots[crowded - 1].Machine.Log.Lines,
+            line => line.Contains("player 3 has too many commands unanswered", StringComparison.Ordinal));
+        var own = table[caller].Table.Seats[caller].Bet;
+        Assert.All(table.Tables, seen => Assert.Equal(own, seen.Seats[caller].Bet));
+    }
+
+    [Fact]
     public void A_call_after_the_round_is_over_counts_on_no_device()
     {
         using var table = new BotTable(Seats.Count);
