@@ -9,6 +9,9 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
 {
     private const int Capacity = 28;
 
+    // What the list may hold of records that are still needed; only a flood of them comes near it.
+    private const int Ceiling = 4 * Capacity;
+
     // The commands whose records the seats meet on once all have sent theirs.
     private static readonly string[] MetOn =
     [
@@ -86,13 +89,18 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
             SetCompletelyDone(record);
     }
 
-    internal RPC AddSynchronizeOnly(int senderId, string command, string value)
+    /// <param name="maker">The seat whose call made the record; the sender's, unless another seat's announcement did.</param>
+    internal RPC AddSynchronizeOnly(int senderId, string command, string value, int maker = 0)
     {
         var timestamp = clock.NextTimestamp();
         var origin = new RpcInfo { Command = command, SenderId = senderId, Value = value, Timestamp = timestamp };
-        var record = new RPC(origin, table.players, synchronizeOnly: true) { IsTaken = true };
+        var record = new RPC(origin, table.players, synchronizeOnly: true)
+        {
+            IsTaken = true,
+            Maker = maker == 0 ? senderId : maker,
+        };
         log.Debug2($"New RPC {record.RpcId} (SynchronizeOnly)");
-        records.Add(record);
+        Add(record);
         return record;
     }
 
@@ -138,32 +146,65 @@ public sealed class CommandList(LiveTable table, CommandClock clock, Diagnostics
             record.Play = PlayOf(record);
         }
 
+        if (!record.IsTaken)
+            record.Maker = AnswerAllowance.CallerOf(command);
         record.IsTaken = true;
         return record;
     }
 
-    internal RPC FindOrAdd(RpcInfo command)
+    /// <param name="maker">The seat whose call brings the command; its caller's, unless an acknowledgement does.</param>
+    internal RPC FindOrAdd(RpcInfo command, int maker = 0)
     {
         if (findRPC(command.RpcId) is { } known)
             return known;
 
-        var record = new RPC(command, table.players, synchronizeOnly: false);
+        var record = new RPC(command, table.players, synchronizeOnly: false)
+        {
+            Maker = maker == 0 ? AnswerAllowance.CallerOf(command) : maker,
+        };
         record.Play = PlayOf(record);
         log.Debug2($"New RPC {record.RpcId}");
-        records.Add(record);
-
-        // A record that a handler still waits on stays, or the acknowledgements that would end the wait find nothing;
-        // so do those that the seats are yet to meet on, however many commands come before the meeting.
-        for (var i = 0; records.Count > Capacity && i < records.Count;)
-        {
-            if (records[i].IsAwaited || IsToBeMetOn(records[i]))
-                i++;
-            else
-                records.RemoveAt(i);
-        }
-
+        Add(record);
         return record;
     }
+
+    /// <summary>
+    /// Beyond the list's capacity, the seat that made the most records loses its oldest one that is no longer needed,
+    /// so that a seat's flood pushes out its own records and not those that the others meet on. The new record stays,
+    /// as its caller is about to use it. Only beyond the ceiling does a needed one go, so a flood of those costs memory
+    /// up to there and no further.
+    /// </summary>
+    private void Add(RPC record)
+    {
+        records.Add(record);
+        while (records.Count > Capacity)
+        {
+            var candidates = records.Where(candidate => candidate != record && !IsNeeded(candidate)).ToList();
+            if (candidates.Count == 0)
+            {
+                if (records.Count <= Ceiling)
+                    return;
+                candidates = records[..^1];
+            }
+
+            var made = records.CountBy(known => known.Maker).ToDictionary();
+            var flooder = candidates.MaxBy(candidate => made[candidate.Maker])!.Maker;
+            var dropped = candidates.First(candidate => candidate.Maker == flooder);
+            records.Remove(dropped);
+            log.Debug2($"RPC {dropped.RpcId} of player {flooder} leaves the list");
+        }
+    }
+
+    /// <summary>
+    /// A record that a handler still waits on, or the acknowledgements that would end the wait find nothing; one that
+    /// the seats are yet to meet on, however many commands come before the meeting; one at which this seat waits for
+    /// the others; and the latest confirmation, with which a seat answers a latecomer.
+    /// </summary>
+    private bool IsNeeded(RPC record) =>
+        record.IsAwaited || IsToBeMetOn(record)
+        || (record.IsSynchronized(table.me.PlayerId) && !record.GotSynchronizeOK)
+        || (record.IsTaken && record.Command == Commands.SynchronizationOK.Name
+            && records.FindLast(other => other.IsTaken && other.Command == Commands.SynchronizationOK.Name) == record);
 
     private static Syncpoint? PlayOf(RPC record)
     {

@@ -76,6 +76,12 @@ public sealed class RPC
     internal bool IsHeld { get; set; }
 
     /// <summary>
+    /// The seat whose call made the record: the command's caller, or the seat whose acknowledgement or announcement
+    /// came first. A seat that floods the list pays for it with its own records.
+    /// </summary>
+    internal int Maker { get; set; }
+
+    /// <summary>
     /// A record made from another seat's acknowledgement holds that seat's copy; the command as its sender gave it
     /// takes its place.
     /// </summary>

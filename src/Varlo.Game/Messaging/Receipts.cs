@@ -25,7 +25,7 @@ internal sealed class Receipts(
         log.Debug2($"PlayerId {receipt.SenderId} received RPC {command.RpcId}");
 
         // An acknowledgement can overtake its command, but a late one must not bring an old record back.
-        var record = rpcs.WasTaken(command.RpcId) ? rpcs.findRPC(command.RpcId) : rpcs.FindOrAdd(command);
+        var record = rpcs.WasTaken(command.RpcId) ? rpcs.findRPC(command.RpcId) : rpcs.FindOrAdd(command, AnswerAllowance.CallerOf(receipt));
         record?.AcknowledgedBy(receipt.SenderId);
         if (command.Command == Commands.SynchronizationOK.Name && record is { IsOpen: true })
             ConfirmationReceived(syncRecords.Parse(command.Value), receipt.SenderId);

@@ -33,7 +33,7 @@ internal sealed class SyncHandlers(
         if (table.Round.DiscardRound)
             return;
 
-        var record = records.findSyncRPC(point, launchDiscard: false);
+        var record = records.findSyncRPC(point, launchDiscard: false, AnswerAllowance.CallerOf(info));
         if (record is null or { GotSynchronizeOK: true })
             await AnswerLatecomer(info, announced, point, isRepeat);
         else if (isRepeat && !record.IsSynchronized(seats.OwnSeat))

@@ -22,9 +22,10 @@ public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink 
             : Syncpoint.GetSyncpointFromString(
                 text, reason => recovery.Target.launchDiscardRound(reason, brokenBy: speaker.SenderId));
 
-    public RPC? findSyncRPC(Syncpoint point, bool launchDiscard)
+    /// <param name="announcer">The seat whose announcement of the point asks, if one does.</param>
+    public RPC? findSyncRPC(Syncpoint point, bool launchDiscard, int announcer = 0)
     {
-        var record = Search(point);
+        var record = Search(point, announcer);
         if (record is not null)
             log.Debug2($"findSyncRPC({point}) belongs to {record.RpcId}");
         else if (launchDiscard)
@@ -53,12 +54,12 @@ public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink 
         }
     }
 
-    private RPC? Search(Syncpoint point)
+    private RPC? Search(Syncpoint point, int announcer)
     {
         if (point.Point is S_Points.RoundReset)
-            return OwnRecord(point.ToString(), table.me);
+            return OwnRecord(point.ToString(), table.me, announcer);
         if (point.Point is S_Points.TakeTrick)
-            return OwnRecord(point.ToString(), table.Trick.Owner ?? table.me);
+            return OwnRecord(point.ToString(), table.Trick.Owner ?? table.me, announcer);
 
         // Two masters in turn may each have sent a computer seat's command, and the seats learn of the two in either
         // order. Each seat counts the meeting on the one at which it has arrived, so all count the same arrivals.
@@ -81,8 +82,9 @@ public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink 
     private bool IsMetHere(RPC record) => record.IsSynchronized(table.me.PlayerId) && !record.GotSynchronizeOK;
 
     /// <summary>No command comes before these points, so whoever first mentions one makes its record.</summary>
-    private RPC OwnRecord(string text, Player sender) =>
-        rpcs.FindNewest(record => record.Command == text) ?? rpcs.AddSynchronizeOnly(sender.PlayerId, text, "");
+    private RPC OwnRecord(string text, Player sender, int announcer) =>
+        rpcs.FindNewest(record => record.Command == text)
+        ?? rpcs.AddSynchronizeOnly(sender.PlayerId, text, "", announcer);
 
     private static string CommandOf(S_Points point) => point switch
     {

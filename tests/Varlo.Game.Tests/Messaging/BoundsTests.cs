@@ -231,6 +231,78 @@ public class BoundsTests
         Assert.All(honest, seen => Assert.Equal(0, seen.NumberOfDiscards));
     }
 
+    /// <summary>
+    /// The flooder's line is slow, so that the honest seats wait at the meeting after a trick until its flood and then
+    /// its arrival have come.
+    /// </summary>
+    [Theory]
+    [InlineData("acknowledgements of calls that nobody made")]
+    [InlineData("announcements of meetings that no device knows")]
+    public void A_flood_while_the_seats_wait_at_a_meeting_pushes_out_no_record_that_an_honest_seat_meets_on(string flood)
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var honest = Enumerable.Range(1, Seats.Count).Where(seat => seat != liar).ToList();
+        table.MachineOf(liar).Latency.Fixed = 300;
+        table.RunUntil(() => honest.TrueForAll(seat => IsWaitingAtTakeTrick(table, seat))
+            && table[liar].Table.Round.CurrentSyncPoint?.Point != S_Points.TakeTrick);
+        var tricks = honest.ToDictionary(seat => seat, seat => table[seat].Table.Round.TricksHistory.Count);
+
+        for (var i = 0; i < 60; i++)
+        {
+            SendRaw(table, liar, flood.StartsWith("ack", StringComparison.Ordinal)
+                ? Envelope(Commands.RPCReceived, liar, Envelope(Commands.VarloCalled, liar, $"{liar}", i), 100 + i, RpcAck.NoAck)
+                : Envelope(Commands.AtSyncPoint, liar, $"TakeTrick_9_{i}", 100 + i, RpcAck.NoAck));
+        }
+
+        table.RunUntil(() => honest.TrueForAll(seat =>
+            table[seat].Table.Round.TricksHistory.Count > tricks[seat] || table[seat].Table.NumberOfDiscards > 0));
+
+        Assert.DoesNotContain(
+            honest.SelectMany(seat => table.MachineOf(seat).Log.Lines),
+            line => line.Contains("DiscardRound initiated", StringComparison.Ordinal));
+        Assert.All(honest, seat => Assert.InRange(table[seat].Messaging.RPCs.Count, 0, 4 * 28));
+    }
+
+    /// <summary>
+    /// The flooder also has the round dealt again halfway, so that the seats meet to deal it amid the flood.
+    /// </summary>
+    [Fact]
+    public void A_steady_flood_of_acknowledgements_of_calls_that_nobody_made_holds_up_no_table()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var honest = Enumerable.Range(1, Seats.Count).Where(seat => seat != liar).ToList();
+
+        for (var i = 0; i < 900; i++)
+        {
+            var caller = (i % Seats.Count) + 1;
+            SendRaw(table, liar, Envelope(
+                Commands.RPCReceived, liar, Envelope(Commands.VarloCalled, caller, $"{caller}", i), 1000 + i, RpcAck.NoAck));
+            if (i == 300)
+                SendRaw(table, liar, Envelope(Commands.DiscardRound, liar, "", 1, RpcAck.SendAck));
+            table.World.Run(33);
+        }
+
+        var met = honest.ToDictionary(seat => seat, seat => Meetings(table, seat));
+        table.World.Run(30_000);
+
+        Assert.All(honest, seat => Assert.Equal(1, table[seat].Table.NumberOfDiscards));
+        Assert.All(honest, seat => Assert.InRange(Meetings(table, seat) - met[seat], 5, int.MaxValue));
+    }
+
+    private static int Meetings(BotTable table, int seat) =>
+        table.MachineOf(seat).Log.Lines.Count(line => line.Contains(" Synchronized at ", StringComparison.Ordinal));
+
+    private static bool IsWaitingAtTakeTrick(BotTable table, int seat)
+    {
+        var (own, rpcs) = (table[seat].Table, table[seat].Messaging.RPCs);
+        return own.Round.CurrentSyncPoint is { Point: S_Points.TakeTrick } point && rpcs.Any(record =>
+            record.Command == point.ToString() && record.IsSynchronized(own.me.PlayerId) && !record.GotSynchronizeOK);
+    }
+
     [Fact]
     public void Requests_for_uploads_are_followed_once_a_minute()
     {
