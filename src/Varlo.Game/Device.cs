@@ -64,6 +64,9 @@ public sealed class Device
     /// <summary>The last table ended because its room could not be had back; the lobby tells the player so.</summary>
     public bool HasLostTable { get; set; }
 
+    /// <summary>The last table kept dealing one round again on its master's word, and this device left it.</summary>
+    public bool HasLeftBrokenTable { get; set; }
+
     /// <summary>The player's rating, kept as the server holds it through answers that come in any order.</summary>
     public OwnRating Rating => field ??= new OwnRating(Loop, Settings, token => new Client(this).AccountOf(token));
 

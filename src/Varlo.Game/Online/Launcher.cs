@@ -102,10 +102,11 @@ public sealed class Launcher(Device device) : Popup(device), IRoomListener
         Client.Heartbeat.ForgetBestRegion();
         Device.Phone.SetScreenSleep(ScreenSleep.SystemSetting);
         getOwnLevel();
-        if (Device.HasLostTable)
+        if (Device.HasLostTable || Device.HasLeftBrokenTable)
         {
-            Device.HasLostTable = false;
-            Alert("TableClosedTitle", "TableClosedText");
+            var text = Device.HasLeftBrokenTable ? "TableBrokenText" : "TableClosedText";
+            Device.HasLostTable = Device.HasLeftBrokenTable = false;
+            Alert("TableClosedTitle", text);
             return;
         }
 

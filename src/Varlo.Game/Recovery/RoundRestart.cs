@@ -10,7 +10,7 @@ namespace Varlo.Game.Recovery;
 
 /// <summary>Brings all seats to the start of one and the same round after a discard. The master leads.</summary>
 internal sealed class RoundRestart(
-    GameLoop loop, LiveTable table, TableMessaging messaging, UserInput screen, LifeSigns lifeSigns, TakeOver takeOver,
+    Device device, LiveTable table, TableMessaging messaging, UserInput screen, LifeSigns lifeSigns, TakeOver takeOver,
     RoundDiscard discard, ITableExit exit)
 {
     private const int SettleMilliseconds = 1000;
@@ -28,7 +28,16 @@ internal sealed class RoundRestart(
     // A seat that has the same round dealt again this often has its place taken by the computer, as one that is away.
     private const int MostDiscardsOfARound = 2;
 
+    // One more for the master: a discard that it calls for alone may come of another seat's words sent to it alone, and
+    // that seat is given to the computer at its third.
+    private const int MostDiscardsOfAMastersRound = MostDiscardsOfARound + 1;
+
+    private readonly GameLoop loop = device.Loop;
+
     private readonly HashSet<int> breakers = [];
+
+    /// <summary>The master has had the same round dealt again too often, and this device leaves its table.</summary>
+    private bool isMastersTableBroken;
 
     private int roundToDeal;
 
@@ -41,6 +50,9 @@ internal sealed class RoundRestart(
     /// </summary>
     private readonly Dictionary<int, int> discards = [];
 
+    /// <summary>The discards of the running round that its master called for alone or that its own words broke.</summary>
+    private readonly Dictionary<int, int> mastersDiscards = [];
+
     private int countedRound;
 
     private VarloRound Round => table.Round;
@@ -52,6 +64,12 @@ internal sealed class RoundRestart(
     public async Task HandleDiscardRound()
     {
         Prepare();
+        if (isMastersTableBroken)
+        {
+            LeaveMastersTable();
+            return;
+        }
+
         await loop.Delay(SettleMilliseconds, table.ctDestroy);
         Round.ReadyToStart = false;
         var role = messaging.Seats.IsMaster ? "Master" : "Client";
@@ -108,29 +126,56 @@ internal sealed class RoundRestart(
 
     /// <summary>
     /// The master gives the seat to the computer, which keeps it for the match; the others learn it when they are
-    /// released. A discard that the master called for alone counts against nobody, on the master and on the others alike.
+    /// released. A discard that the master called for alone counts against nobody's place, on the master and on the
+    /// others alike.
     /// </summary>
     private void CountDiscard()
     {
         var brokenBy = discard.BrokenBy;
         discard.Counted();
         var seat = brokenBy ?? discard.StartedBy;
-        if (table.singleplayerMode || seat == table.me.PlayerId
-            || (brokenBy is null && (!discard.IsOneSeatsAlone || messaging.Seats.HoldsMaster(table.Seats[seat]))))
-        {
+        if (table.singleplayerMode || seat == table.me.PlayerId || (brokenBy is null && !discard.IsOneSeatsAlone))
             return;
-        }
 
         if (countedRound != Round.RoundNumber)
         {
             countedRound = Round.RoundNumber;
             discards.Clear();
+            mastersDiscards.Clear();
+        }
+
+        if (messaging.Seats.HoldsMaster(table.Seats[seat]))
+        {
+            CountAgainstMaster(seat);
+            if (brokenBy is null)
+                return;
         }
 
         var count = discards[seat] = discards.GetValueOrDefault(seat) + 1;
         if (count <= MostDiscardsOfARound || !messaging.Seats.IsMaster || !breakers.Add(seat))
             return;
         messaging.Log.Debug2($"Player {seat} had round {Round.RoundNumber} dealt again {count} times", LogLevel.Warning);
+    }
+
+    /// <summary>
+    /// The master never counts against itself, and nobody can give its seat to the computer or take its role from it:
+    /// each of the others leaves its table instead.
+    /// </summary>
+    private void CountAgainstMaster(int master)
+    {
+        var count = mastersDiscards[master] = mastersDiscards.GetValueOrDefault(master) + 1;
+        if (count <= MostDiscardsOfAMastersRound)
+            return;
+        messaging.Log.Debug2(
+            $"Player {master} had round {Round.RoundNumber} dealt again {count} times as the master", LogLevel.Warning);
+        isMastersTableBroken = true;
+    }
+
+    /// <summary>The lobby tells the player why the match has ended.</summary>
+    private void LeaveMastersTable()
+    {
+        device.HasLeftBrokenTable = true;
+        exit.ExitGame(SceneNames.MainMenu, debugLog: true);
     }
 
     /// <summary>The master may change on the way, so a device can have both parts in turn.</summary>

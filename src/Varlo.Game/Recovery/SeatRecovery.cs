@@ -35,7 +35,7 @@ public sealed class SeatRecovery : ISeatRecovery
         standIn = new StandIn(loop, table, screen, core);
         comparison = new StateComparison(loop, table, messaging);
         discard = new RoundDiscard(loop, table, messaging, screen, comparison, core);
-        restart = new RoundRestart(loop, table, messaging, screen, lifeSigns, takeOver, discard, core);
+        restart = new RoundRestart(device, table, messaging, screen, lifeSigns, takeOver, discard, core);
         var notices = new SeatNotices(table, screen, takeOver, messaging.Log);
         var reconnect = new ReconnectState(loop, table, messaging, lifeSigns);
 

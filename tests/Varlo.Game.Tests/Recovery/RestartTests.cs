@@ -1,6 +1,8 @@
 using Varlo.Game.Messaging;
 using Varlo.Game.Records;
 using Varlo.Game.Tests.Engine;
+using Varlo.Platform.Controls;
+using Varlo.Platform.Scenes;
 using Varlo.Rooms;
 using Varlo.Rules;
 using Varlo.Simulator.Play;
@@ -192,6 +194,41 @@ public class RestartTests
         Timestamp = $"01:02:04.{nth:0000000}",
         Value = "NoSuchMeeting_1",
     }.ToString();
+
+    /// <summary>
+    /// Nobody can give the master's seat to the computer or take its role from it, so a master that keeps having one
+    /// round dealt again ends the table for the others, all at one discard and with a word why. The master calls for
+    /// the discard itself, or names to the others a meeting that there is none of.
+    /// </summary>
+    [Theory]
+    [InlineData(Seats.Count, false)]
+    [InlineData(2, false)]
+    [InlineData(Seats.Count, true)]
+    public void A_master_that_keeps_having_the_round_dealt_again_ends_the_table_for_the_others(
+        int humans, bool byMadeUpMeeting)
+    {
+        using var table = new BotTable(humans);
+        var master = table.MasterSeat();
+        var others = table.Cores.Where(core => core.Table.me.PlayerId != master).Select(core => core.Table).ToList();
+        for (var discards = 1; discards <= 4; discards++)
+        {
+            table.RunInto(PlaySteps.TrickByTrick);
+            if (byMadeUpMeeting)
+                SendRaw(table, master, MadeUpMeeting(master, discards));
+            else
+                table.Discard(master);
+            table.RunUntil(() => others.TrueForAll(live => live.NumberOfDiscards == discards));
+        }
+
+        Assert.All(others, live => Assert.True(live.exitGame));
+        table.World.Run(5000);
+        Assert.All(table.Bots.Where(bot => bot.Machine.Device.Table!.me.PlayerId != master), bot =>
+        {
+            var texts = bot.Machine.Device.Texts;
+            Assert.Equal(SceneNames.Lobby, bot.Machine.Scene.Name);
+            Assert.Contains(bot.Machine.Scene.All<Label>(), label => label.Text == texts["TableBrokenText"]);
+        });
+    }
 
     [Fact]
     public void A_seat_that_keeps_making_two_different_choices_of_its_own_loses_its_place_to_the_computer()
