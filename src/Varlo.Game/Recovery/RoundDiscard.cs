@@ -1,3 +1,4 @@
+using System.Globalization;
 using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
 using Varlo.Game.Table;
@@ -61,17 +62,23 @@ internal sealed class RoundDiscard(
 
     private DiagnosticsLog Log => messaging.Log;
 
+    /// <summary>
+    /// The discard names the seat, so that the others count it alike where they could not find it themselves, as a
+    /// meeting that only the master was told of. They believe that of the master alone.
+    /// </summary>
     public void launchDiscardRound(string msg, int brokenBy)
     {
         if (!Round.DiscardRound || !isCounted)
             BrokenBy ??= brokenBy;
-        launchDiscardRound($"{msg} (player {brokenBy})");
+        Launch($"{msg} (player {brokenBy})", $"{brokenBy}");
     }
 
     /// <summary>The running discard has been counted against the seat that it was due to.</summary>
     public void Counted() => (BrokenBy, isCounted) = (null, true);
 
-    public void launchDiscardRound(string msg)
+    public void launchDiscardRound(string msg) => Launch(msg, "");
+
+    private void Launch(string msg, string breaker)
     {
         Log.Debug2($"DiscardRound initiated: {msg}", LogLevel.Error);
         if (Round.DiscardRound)
@@ -79,7 +86,7 @@ internal sealed class RoundDiscard(
 
         // Not held back until a lost connection is back: the callers count on the round ending here at once. The
         // restart sends the discard again once this device is back in its room.
-        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.DiscardRound with { InternetCheck = false }));
+        loop.Start(() => messaging.Sender.AllPlayersRun(Commands.DiscardRound with { InternetCheck = false }, breaker));
     }
 
     public async Task DiscardRound(RpcInfo rpc)
@@ -97,13 +104,17 @@ internal sealed class RoundDiscard(
         {
             if (!rpc.RunOnDiscard)
                 callers.Add(rpc.SenderId);
+            if (!isCounted && NamedBreaker(rpc) is > 0 and var named)
+                BrokenBy ??= named;
             return;
         }
 
         callers.Clear();
         callers.Add(rpc.SenderId);
         isCounted = false;
-        if (core.Owed.OverdueMove(Overdue) is > 0 and var debtor)
+        if (NamedBreaker(rpc) is > 0 and var breaker)
+            BrokenBy ??= breaker;
+        else if (core.Owed.OverdueMove(Overdue) is > 0 and var debtor)
             BrokenBy ??= debtor;
 
         (Round.DiscardRound, Round.RoundIsFinished, Round.GetDrawTakeTrickInProgress) = (true, true, false);
@@ -122,6 +133,15 @@ internal sealed class RoundDiscard(
         if (messaging.Seats.IsMaster)
             await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo);
     }
+
+    /// <summary>The seat that the master names as the one that broke the round, in its own first discard; 0 for none.</summary>
+    private int NamedBreaker(RpcInfo rpc) =>
+        rpc is { IsLocal: false, IsResend: false, RunOnDiscard: false }
+        && messaging.Seats.HoldsMaster(table.Seats[rpc.SenderId])
+        && int.TryParse(rpc.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var seat)
+        && seat is >= 1 and <= Seats.Count
+            ? seat
+            : 0;
 
     /// <summary>Tells the others of the discard once more, now that this device is back in its room.</summary>
     public Task SendAgain()

@@ -120,23 +120,28 @@ public class RestartTests
     }
 
     /// <summary>
-    /// The seat calls for the discard itself, or names to the master alone a meeting that there is none of. The master
-    /// may hand its role over after the first discard, for a cut of its line.
+    /// The seat calls for the discard itself, or calls for it in another seat's name as the master would, or names to
+    /// the master alone a meeting that there is none of. The master may hand its role over after the first discard,
+    /// for a cut of its line.
     /// </summary>
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
+    [InlineData(Breaking.Discard, false)]
+    [InlineData(Breaking.Discard, true)]
+    [InlineData(Breaking.DiscardBlamingAnother, false)]
+    [InlineData(Breaking.MadeUpMeeting, false)]
+    [InlineData(Breaking.MadeUpMeeting, true)]
     public void A_seat_that_keeps_having_the_round_dealt_again_loses_its_place_to_the_computer(
-        bool byMadeUpMeeting, bool masterChanges)
+        Breaking how, bool masterChanges)
     {
         using var table = new BotTable(4);
         var breaker = table.ClientSeat();
         for (var discards = 1; discards <= 3; discards++)
         {
             table.RunInto(PlaySteps.TrickByTrick);
-            if (byMadeUpMeeting)
+            if (how == Breaking.MadeUpMeeting)
                 SendRaw(table, breaker, MadeUpMeeting(breaker, discards), CallTarget.Master);
+            else if (how == Breaking.DiscardBlamingAnother)
+                table.Send(breaker, Commands.DiscardRound, $"{table.MasterSeat()}");
             else
                 table.Discard(breaker);
             table.RunUntilAll(live => live.NumberOfDiscards == discards || live.me.PlayerId == breaker);
@@ -186,6 +191,13 @@ public class RestartTests
 
     private static string LifeSign(int seat) =>
         new RpcInfo { Command = Commands.LifeSign.Name, SenderId = seat, RpcAck = RpcAck.NoAck }.ToString();
+
+    public enum Breaking
+    {
+        Discard,
+        DiscardBlamingAnother,
+        MadeUpMeeting,
+    }
 
     private static string MadeUpMeeting(int seat, int nth) => new RpcInfo
     {
