@@ -103,13 +103,15 @@ public sealed class Moves(
 
     /// <summary>
     /// The seat whose own move this device has waited for at least this long, and nothing else: it is the seat's turn,
-    /// no move of it has come, no request to bomb is open, and the seat is a player's that is in touch. 0 for none. An
-    /// honest device sends a move in its player's place well before the others give up on it.
+    /// no move of it has come, no request to bomb is open, the seat is a player's, and every seat, this one included,
+    /// has been in touch all the while. 0 for none. An honest device sends a move in its player's place well before
+    /// the others give up on it; one that was cut off meanwhile may not have been heard.
     /// </summary>
     public int OverdueSeat(TimeSpan waited) =>
         Round.hasWaitFlag(WaitFor.GotDraw) && !Round.GetDrawTakeTrickInProgress && bombs.AreSettled
         && Round.PlayStep == PlaySteps.TrickByTrick && dueSince != TimeSpan.MaxValue
         && loop.Elapsed - dueSince >= waited && !table.singleplayerMode
+        && messaging.Recovery.MillisecondsUndisturbed >= (loop.Elapsed - dueSince).TotalMilliseconds
         && Trick.CurrentPlayer is { IsAI: false, NotResponding: false } player && player != table.me
             ? player.PlayerId
             : 0;
