@@ -9,7 +9,9 @@ namespace Varlo.Game.Recovery;
 /// <summary>The outcome of a comparison.</summary>
 /// <param name="msg">Empty when this seat stands where the others do.</param>
 /// <param name="Own">With <paramref name="Others"/>, present when all have answered and the others agree.</param>
-internal sealed record Comparison(string msg, StateSummary? Own = null, StateSummary? Others = null);
+/// <param name="Lone">The one other device that answered, when there was none to compare it with.</param>
+internal sealed record Comparison(
+    string msg, StateSummary? Own = null, StateSummary? Others = null, Player? Lone = null);
 
 /// <summary>Asks every seat where it stands, and finds out whether this one is the odd one out.</summary>
 internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessaging messaging)
@@ -65,10 +67,19 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
     public async Task<bool> checkWrongWaitflag(WaitFor waitFlag)
     {
         var name = waitFlag.ToString();
-        if (await collectInformation() is not { Own: { } own, Others: { } others }
+        if (await collectInformation() is not { Own: { } own, Others: { } others } comparison
             || own.syncPoint == others.syncPoint || own.waitFlags == others.waitFlags || !own.waitFlags.Contains(name)
             || own.syncPoint != $"{Round.CurrentSyncPoint}" || !Round.hasWaitFlag(waitFlag))
         {
+            return false;
+        }
+
+        if (comparison.Lone is { } speaker && !IsItsToSay(speaker, waitFlag, others))
+        {
+            Log.Debug2($"checkWrongWaitflag: player {speaker.PlayerId} alone reports {others.syncPoint}", LogLevel.Warning);
+            if (IsMadeUp(speaker, others))
+                messaging.Recovery.launchDiscardRound(
+                    $"Player {speaker.PlayerId} reports a move that it did not make", speaker.PlayerId);
             return false;
         }
 
@@ -81,9 +92,41 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
         return true;
     }
 
+    /// <summary>
+    /// With no third device to bear it out, one device's report is taken up only where it tells of its own word: the
+    /// seat on turn here has made the move that the report names, and the report's device makes that seat's moves,
+    /// its own or, while it is the master, the computer's.
+    /// </summary>
+    private bool IsItsToSay(Player speaker, WaitFor waitFlag, StateSummary others) =>
+        waitFlag == WaitFor.GotDraw && table.Trick.CurrentPlayer is { } onTurn
+        && others.lastPlayer == onTurn.PlayerId && others.currentPlayer == onTurn.PlayerId
+        && others.syncPoint == $"{Syncpoint.AfterPlay(onTurn.PlayerId, CardFunctions.cardIdsToList(others.lastDraw))}"
+        && (onTurn == speaker || (IsComputers(onTurn) && messaging.Seats.HoldsMaster(speaker)));
+
+    /// <summary>
+    /// The report names a move of a seat whose moves its device never makes: this seat's own, or the computer's from a
+    /// device that has not been the master. A device that lags behind names the move that was made last, whose cards
+    /// are played here and whose seat is no longer on turn.
+    /// </summary>
+    private bool IsMadeUp(Player speaker, StateSummary others)
+    {
+        if (others.lastPlayer == 0 || table.Seats[others.lastPlayer] is not { } mover || mover == speaker)
+            return false;
+        var isOwnSeat = mover == table.me && !table.me.IsAI;
+        if (!isOwnSeat && (!IsComputers(mover) || messaging.Seats.HasBeenMaster(speaker)))
+            return false;
+
+        var cards = CardFunctions.cardIdsToList(others.lastDraw);
+        return mover == table.Trick.CurrentPlayer || (cards.Count > 0 && cards.TrueForAll(mover.HandCards.Cards.Contains));
+    }
+
+    private bool IsComputers(Player seat) =>
+        seat != table.me && (seat.IsAI || messaging.Words.IsHandedToComputer(seat.PlayerId));
+
     private Comparison Compare(CurrentState state)
     {
-        var others = table.players.Where(player => player != table.me && !player.IsAI).Select(player => state[player]);
+        var asked = table.players.Where(player => player != table.me && !player.IsAI).ToList();
+        var others = asked.Select(player => state[player]);
         if (state[table.me] is not { } own || others.Distinct().ToList() is not [{ } reference, .. var dissenting])
         {
             Log.Debug2("Error in function collectInformation:\nThere are no two seats to compare", LogLevel.Error);
@@ -108,6 +151,6 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
 
         if (msg.Length == 0)
             Log.Debug2("collectInfo: All 4 clients have identical states");
-        return new Comparison(msg, own, reference);
+        return new Comparison(msg, own, reference, asked is [var lone] ? lone : null);
     }
 }
