@@ -10,6 +10,14 @@ internal sealed class SilentSeats(
     GameLoop loop, LiveTable table, TableMessaging messaging, LifeSigns lifeSigns, OwnConnection connection,
     TakeOver takeOver, ITableExit exit)
 {
+    // A seat whose app goes into the background says so, to spare the others the wait for its silence. Each such word
+    // starts every limit of the table afresh, and is over at the seat's next life sign: a seat that said it again and
+    // again while its life signs went on would hold the table for ever. After a few in a round, its silence alone counts.
+    private const int MostWordsOfAbsence = 3;
+
+    /// <summary>The words of absence that each seat has said of itself, with the round that they fell in.</summary>
+    private readonly Dictionary<int, (int Round, int Count)> wordsOfAbsence = [];
+
     private bool AlreadyWaitingForRejoin { get; set; }
 
     private bool IsDiscarded => table.Round.DiscardRound;
@@ -47,6 +55,12 @@ internal sealed class SilentSeats(
         messaging.Log.Debug2($"WaitForRejoin(s:{rpc.SenderId}, r:{rpc.RecipientId}, v:{rpc.Value})");
         if (rpc.Number != rpc.SenderId && rpc.SenderId != table.me.PlayerId)
             return Task.CompletedTask;
+        if (rpc.SenderId != table.me.PlayerId && !TakesWordOfAbsence(rpc.SenderId))
+        {
+            messaging.Log.Debug2($"WaitForRejoin from player {rpc.SenderId} dropped: said too often in this round", LogLevel.Warning);
+            return Task.CompletedTask;
+        }
+
         var missing = table.Seats[rpc.Number];
 
         // A second seat that goes meanwhile is found by the next check.
@@ -54,6 +68,14 @@ internal sealed class SilentSeats(
         return AlreadyWaitingForRejoin || IsDiscarded || isNotAwaited
             ? Task.CompletedTask
             : WaitForRejoin(missing);
+    }
+
+    private bool TakesWordOfAbsence(int seat)
+    {
+        var (round, count) = wordsOfAbsence.GetValueOrDefault(seat);
+        count = round == table.Round.RoundNumber ? count + 1 : 1;
+        wordsOfAbsence[seat] = (table.Round.RoundNumber, count);
+        return count <= MostWordsOfAbsence;
     }
 
     private async Task WaitForRejoin(Player missing)

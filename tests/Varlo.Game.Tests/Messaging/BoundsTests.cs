@@ -92,6 +92,34 @@ public class BoundsTests
         Assert.All(table.Tables, seen => Assert.True(seen.Round.RoundNumber >= 2, $"round {seen.Round.RoundNumber}"));
     }
 
+    [Fact]
+    public void A_seat_that_keeps_saying_that_it_is_away_holds_the_table_up_only_so_long()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var round = table[liar].Table.Round.RoundNumber;
+
+        // The table on its device has stopped, but a script there goes on with the life signs, and now and then it
+        // says that its seat is away: each such word is over within seconds, and another comes before a wait for the
+        // seat runs out.
+        table[liar].Node.Destroy();
+        for (var second = 1; second <= 400; second++)
+        {
+            if (second % 3 == 0)
+                SendRaw(table, liar, Envelope(Commands.LifeSign, liar, "", second, RpcAck.NoAck));
+            if (second % 20 == 0)
+                SendRaw(table, liar, Envelope(Commands.WaitForRejoin, liar, $"{liar}", second, RpcAck.NoAck));
+            table.World.Run(1000);
+        }
+
+        Assert.All(
+            table.Tables.Where(seen => seen.me.PlayerId != liar),
+            seen => Assert.True(
+                seen.NumberOfDiscards > 0 || seen.Seats[liar].IsAI || seen.Round.RoundNumber > round,
+                $"round {seen.Round.RoundNumber}, turn of {seen.Trick.CurrentPlayer?.PlayerId}"));
+    }
+
     [Theory]
     [InlineData(nameof(Commands.SendCurrentState), nameof(Commands.ReceiveCurrentState))]
     [InlineData(nameof(Commands.SendReconnectState), nameof(Commands.ReceiveReconnectState))] // the master answers
