@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Varlo.Game.Engine;
 using Varlo.Game.Messaging;
+using Varlo.Game.Online;
 using Varlo.Rooms;
 using Varlo.Rules;
 using Varlo.Simulator.Bots;
@@ -28,9 +29,18 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
 
     private static readonly string[] Folders = ["", LogFolders.Debug, LogFolders.Reserve, LogFolders.SendReport];
 
+    // The chat, the floods of questions and the word that a seat is away came after the rest: they draw from a
+    // generator and a schedule of their own, so that the other calls keep their mix and their moments on every seed.
+    private const int LaterKinds = 3;
+    private const int LaterSeed = 0x5C41;
+    private const int LaterStamps = 5_000_000;
+
     private readonly Random random = world.NewRandom();
+    private readonly Random later = new(world.Seed ^ LaterSeed);
     private int stamp;
+    private int laterStamp = LaterStamps;
     private int repertoire;
+    private int laterRepertoire;
 
     /// <summary>The player whose device misbehaves, once the table has started.</summary>
     public Bot? Player { get; private set; }
@@ -62,8 +72,11 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
         Player = WasMaster ? master : clients[random.Next(clients.Count)];
         // A script that discards soon loses its place, so in some matches it keeps to the rest, to be seen all match.
         repertoire = random.Next(1, 1 << Kinds);
-        Player.Machine.Note($"turns hostile with the calls {Convert.ToString(repertoire, 2)}");
+        laterRepertoire = later.Next(1, 1 << LaterKinds);
+        Player.Machine.Note(
+            $"turns hostile with the calls {Convert.ToString(repertoire, 2)} and {Convert.ToString(laterRepertoire, 2)}");
         Later();
+        world.After(later.Next(SoonestMilliseconds, LatestMilliseconds), Pester);
     }
 
     /// <summary>Asked by the audit, which looks at the table every second.</summary>
@@ -91,6 +104,39 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
         }
 
         Later();
+    }
+
+    /// <summary>Goes on past the match's end, where the chat is open, for as long as the device is there.</summary>
+    private void Pester()
+    {
+        var machine = Player!.Machine;
+        if (machine.IsGone)
+            return;
+        if (machine.IsRunning)
+        {
+            var device = machine.Device;
+            var table = machine.Table;
+            device.Loop.Post(() => PesterWith(device.Multiplayer, table));
+        }
+
+        world.After(later.Next(SoonestMilliseconds, LatestMilliseconds), Pester);
+    }
+
+    private void PesterWith(Varlo.Platform.Multiplayer.MultiplayerClient multiplayer, LiveTable? table)
+    {
+        var chosen = Enumerable.Range(0, LaterKinds).Where(kind => (laterRepertoire >> kind & 1) != 0).ToList();
+        var kind = chosen[later.Next(chosen.Count)];
+        if (kind == 0 || table is null)
+        {
+            Script.Chatter(multiplayer, later);
+            return;
+        }
+
+        var script = new Script(multiplayer, table, later, () => laterStamp++);
+        if (kind == 1)
+            script.AskEveryone();
+        else
+            script.SayASeatIsAway();
     }
 
     private void Misbehave(Script script)
@@ -180,6 +226,68 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
                 _ => (Commands.SuspendBombInterrupt, $"{AnotherSeat}"),
             };
             ToAll(Envelope(command, Own, value, from: Own, ack: RpcAck.SendAck, master: true));
+        }
+
+        /// <summary>
+        /// Chat after the match, where the others show it, and before, where nobody listens: messages of letters of any
+        /// script, too long, empty or under another name, word that the chat is open, and votes for a rematch.
+        /// </summary>
+        public static void Chatter(Varlo.Platform.Multiplayer.MultiplayerClient multiplayer, Random random)
+        {
+            for (var i = random.Next(10, 400); i > 0; i--)
+            {
+                var name = random.Next(4) == 0 ? AnyLetters(random, random.Next(0, 300)) : multiplayer.LocalPlayer.NickName;
+                var message = random.Next(8) switch
+                {
+                    0 => "",
+                    1 => new string(' ', random.Next(1, 50)),
+                    2 => AnyLetters(random, ChatView.LongestMessage + random.Next(1, 2000)),
+                    _ => AnyLetters(random, random.Next(1, ChatView.LongestMessage + 1)),
+                };
+                _ = random.Next(10) switch
+                {
+                    0 => multiplayer.Call(RoomCalls.ChatEntered, CallTarget.Others),
+                    1 => multiplayer.Call(RoomCalls.OnRevenge, CallTarget.AllBuffered),
+                    2 => multiplayer.Call(RoomCalls.ReceiveChatMessage, CallTarget.AllBuffered, name, message),
+                    3 => multiplayer.Call(RoomCalls.ReceiveChatMessage, CallTarget.Others, message),
+                    _ => multiplayer.Call(RoomCalls.ReceiveChatMessage, CallTarget.Others, name, message),
+                };
+            }
+        }
+
+        /// <summary>Questions that each other device answers, or the master does: where it stands, and whose seat this is.</summary>
+        public void AskEveryone()
+        {
+            for (var i = random.Next(10, 300); i > 0; i--)
+            {
+                switch (random.Next(5))
+                {
+                    case 0:
+                        ToMaster(Envelope(Commands.SendReconnectState, Own, $"{Own}", ack: Commands.SendReconnectState.Ack));
+                        break;
+                    case 1:
+                        ToMaster(Envelope(Commands.ClientReadyForRpc, Own, table.me.NetworkId, ack: RpcAck.NoAck, discard: true));
+                        break;
+                    case 2:
+                        // In another seat's name, as a repeat, so that the answers go to that seat.
+                        ToAll(Envelope(Commands.SendCurrentState, AnotherSeat, "", from: Own, ack: RpcAck.SendAck, discard: true));
+                        break;
+                    default:
+                        ToAll(Envelope(Commands.SendCurrentState, Own, "", ack: RpcAck.SendAck, discard: true));
+                        break;
+                }
+            }
+        }
+
+        /// <summary>That this seat, or another, is away and must be waited for; again and again.</summary>
+        public void SayASeatIsAway()
+        {
+            for (var i = random.Next(1, 100); i > 0; i--)
+            {
+                var seat = random.Next(3) == 0 ? AnotherSeat : Own;
+                var ack = random.Next(2) == 0 ? RpcAck.NoAck : RpcAck.SendAndWait;
+                ToAll(Envelope(Commands.WaitForRejoin, Own, $"{seat}", ack: ack));
+            }
         }
 
         public void DiscardAgainAndAgain()
@@ -321,6 +429,18 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
         private int MasterSeat() =>
             table.players.FirstOrDefault(seat => seat.NetworkId == multiplayer.Room?.Master.UserID)?.PlayerId ?? 1;
 
+        private static string AnyLetters(Random random, int length)
+        {
+            var text = new System.Text.StringBuilder(length);
+            while (text.Length < length)
+            {
+                var letter = random.Next(4) == 0 ? random.Next(0x10000, 0x30000) : random.Next(0x21, 0xD800);
+                text.Append(char.ConvertFromUtf32(letter));
+            }
+
+            return text.ToString();
+        }
+
         private string RandomText(int length) =>
             string.Concat(Enumerable.Range(0, length).Select(_ => Letters[random.Next(Letters.Length)]));
 
@@ -342,6 +462,9 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
                 Value = value,
                 From = from,
             }.ToString();
+
+        private void ToMaster(string envelope) =>
+            multiplayer.Call(RpcInfo.Parse(envelope)!.Command, CallTarget.Master, envelope);
 
         private void ToAll(string envelope) =>
             multiplayer.Call(RpcInfo.Parse(envelope)!.Command, CallTarget.Others, envelope);

@@ -31,6 +31,10 @@ public sealed class HostileAudit
     private const int LookMilliseconds = 1000;
     private const int RoundsEvery = 5;
 
+    // A screen of the game holds some hundreds of nodes, the bubbles that the chat keeps included; one that grew with
+    // what another device sends would soon pass this.
+    private const int MostNodes = 2000;
+
     // A seat's third discard of a round that it alone called for gives it to the computer; one more is allowed for a
     // discard that the seat's nonsense and an honest seat's own finding start together.
     private const int MostRedeals = 3;
@@ -71,6 +75,8 @@ public sealed class HostileAudit
         {
             if (bot.Machine.Line.ThrownOff > 0)
                 yield return $"{bot.Machine.Name} was thrown off the relay {bot.Machine.Line.ThrownOff} times";
+            if (seen[bot].LargestScene > MostNodes)
+                yield return $"{bot.Machine.Name} showed a screen of {seen[bot].LargestScene} nodes";
             if (bot.Machine.Scene.FindComponent<VarloCore>()?.Messaging.Logger.GetLogsAsJson() is { Length: > LargestUpload / 2 } log)
                 yield return $"{bot.Machine.Name} keeps a log of {log.Length} characters";
         }
@@ -137,6 +143,7 @@ public sealed class HostileAudit
             if (points != honest.Points && !PointsGivenTo(bot.Machine.Name).Contains(points))
                 faults.Add($"{bot.Machine.Name}'s rating moved to {points}, which the server never gave");
             honest.Points = points;
+            honest.LargestScene = Math.Max(honest.LargestScene, bot.Machine.Scene.SelfAndDescendants().Count());
             if (looks % RoundsEvery == 0)
                 Compare(bot, honest);
         }
@@ -189,6 +196,8 @@ public sealed class HostileAudit
         public int Points { get; set; } = points;
 
         public int ComputerSeats { get; set; }
+
+        public int LargestScene { get; set; }
 
         public int FinishedRounds { get; set; }
 

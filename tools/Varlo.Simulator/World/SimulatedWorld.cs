@@ -17,13 +17,15 @@ public sealed class SimulatedWorld : IDisposable
     /// <param name="rankedTarget">The points at which the server ends a ranked match, for tables that play to fewer.</param>
     public SimulatedWorld(int seed, bool lags = false, int? rankedTarget = null)
     {
-        this.lags = lags;
+        (this.lags, Seed) = (lags, seed);
         Random = new Random(seed);
         Web = new VirtualWebServer(Clock, NewRandom(), rankedTarget: rankedTarget);
         Network = new VirtualNetwork(Clock, NewRelay(), token => Web.Backend.Identify(token));
     }
 
     public VirtualClock Clock { get; } = new();
+
+    public int Seed { get; }
 
     public Random Random { get; }
 
