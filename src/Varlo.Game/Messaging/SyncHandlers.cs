@@ -46,7 +46,7 @@ internal sealed class SyncHandlers(
     {
         try
         {
-            var point = records.Parse(info.Value, info);
+            var point = records.Parse(info.Value);
             if (IsEarly(info, point))
                 log.Debug2($"SynchronizationOK for {point} arrives before client is at it");
             else if (!(await acks.SendAndWaitForAcknowledge(info)).Discard)

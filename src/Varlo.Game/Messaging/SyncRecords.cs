@@ -14,7 +14,7 @@ public sealed class SyncRecords(LiveTable table, CommandList rpcs, RecoveryLink 
 
     /// <summary>
     /// Reads the point that a seat names in its own words; one that names no point discards the round, which counts
-    /// against that seat.
+    /// against that seat. Only an arrival is surely the seat's own: the master confirms a meeting in any seat's name.
     /// </summary>
     public Syncpoint Parse(string text, RpcInfo speaker) =>
         speaker.IsLocal || speaker.IsResend || table.Seats[speaker.SenderId].IsAI

@@ -159,6 +159,32 @@ public class RestartTests
     }
 
     /// <summary>
+    /// The master's confirmation of a meeting is the master's word, whatever seat it goes in the name of: one that
+    /// names no meeting counts against no other seat.
+    /// </summary>
+    [Fact]
+    public void A_made_up_confirmation_in_another_seat_s_name_counts_against_that_seat_on_no_device()
+    {
+        using var table = new BotTable(4);
+        var (master, victim) = (table.MasterSeat(), table.ClientSeat());
+        table.RunInto(PlaySteps.TrickByTrick);
+        var confirmation = new RpcInfo
+        {
+            Command = Commands.SynchronizationOK.Name,
+            SenderId = victim,
+            Timestamp = "01:02:05.0000001",
+            Value = "NoSuchMeeting_1",
+            RpcAck = RpcAck.SendAck,
+            FromMasterclient = true,
+        }.ToString();
+        SendRaw(table, master, confirmation);
+        table.RunUntilAll(live => live.NumberOfDiscards == 1);
+
+        Assert.All(Enumerable.Range(1, Seats.Count), seat => Assert.DoesNotContain(
+            table.MachineOf(seat).Log.Lines, line => line.EndsWith($"(player {victim})", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
     /// A device that stays in touch but never sends its seat's move: it stands still on the seat's turn, and only its
     /// life signs go out, until the others give the move up.
     /// </summary>
