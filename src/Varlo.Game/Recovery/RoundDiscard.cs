@@ -20,6 +20,10 @@ internal sealed class RoundDiscard(
     private static readonly TimeSpan Overdue =
         TimeSpan.FromMilliseconds(TableTimes.mSecondsDrawWaitTime + (TableTimes.mSecondsBeforeAiTakesOver / 2));
 
+    // Enough for the last trick's meeting to be confirmed and the trick taken; short of the master's patience with a
+    // seat that has not come to the restart.
+    private const int RoundEndLimit = 3000;
+
     private static readonly Command RepeatedDiscard = Commands.DiscardRound with { SendOnDiscardRound = true };
 
     /// <summary>The room in which this device sent the discard that it is restarting for, and when.</summary>
@@ -100,6 +104,7 @@ internal sealed class RoundDiscard(
             return;
         }
 
+        await LetTheRoundEnd();
         if (Round.DiscardRound)
         {
             if (!rpc.RunOnDiscard)
@@ -142,6 +147,19 @@ internal sealed class RoundDiscard(
         && seat is >= 1 and <= Seats.Count
             ? seat
             : 0;
+
+    /// <summary>
+    /// Once a round is decided on this device, the others may have met for its last trick and stored it before they
+    /// heard of the discard: this device takes the trick and scores the round too, if that comes soon, so that the
+    /// round is stored on every seat or on none.
+    /// </summary>
+    private Task LetTheRoundEnd() =>
+        Round is { RoundIsFinished: true, DiscardRound: false } && Round.PlayStep != PlaySteps.RoundEnd
+            ? loop.Until(
+                () => Round.PlayStep == PlaySteps.RoundEnd || Round.DiscardRound || !Round.RoundIsFinished,
+                RoundEndLimit,
+                table.ctDestroy)
+            : Task.CompletedTask;
 
     /// <summary>Tells the others of the discard once more, now that this device is back in its room.</summary>
     public Task SendAgain()

@@ -64,15 +64,43 @@ public class RestartTests
     }
 
     /// <summary>
+    /// One seat has seen the round decided and waits for the last trick's meeting to be confirmed, when a discard
+    /// reaches it ahead of that confirmation. The others take the trick and store the round before they hear of it.
+    /// </summary>
+    [Fact]
+    public void A_discard_that_overtakes_the_last_trick_on_one_seat_deals_no_round_again()
+    {
+        using var table = new BotTable(4);
+        var (master, late) = (table.MasterSeat(), table.ClientSeat());
+        var caller = Enumerable.Range(1, Seats.Count).First(seat => seat != master && seat != late);
+        var seen = table[late].Table.Round;
+        table.RunUntil(() => seen is { RoundIsFinished: true, DiscardRound: false }
+            && seen.CurrentSyncPoint?.Point == S_Points.TakeTrick);
+
+        var (sender, alone) = (table[caller].Messaging.Sender, Commands.DiscardRound with { RunsLocally = false });
+        table.Bots[caller - 1].Machine.Device.Loop.Start(() => sender.SpecificPlayerRuns(alone, late, ""));
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != late).ToList();
+        table.RunUntil(() => others.TrueForAll(seat => table[seat].Table.Round.RoundNumber == 2));
+        var stored = others.ConvertAll(seat => RoundAudit.Essence(Assert.Single(table.StoredRounds(seat))));
+        table.Send(caller, Commands.DiscardRound, "");
+        table.RunInto(PlaySteps.First8Cards);
+
+        Assert.All(table.Tables, live => Assert.Equal(2, live.Round.RoundNumber));
+        Assert.Equal(stored, others.ConvertAll(seat => RoundAudit.Essence(table.StoredRounds(seat)[0])));
+        table.AssertRoundIsFinishedAlike(discards: 1);
+    }
+
+    /// <summary>
     /// The last player to go out has yet to take the last trick, and the round is not scored; the upload that a
-    /// discard brings about copies the ranks into the round's log all the same. With two players, no other seat
-    /// names the round to the master.
+    /// discard brings about copies the ranks into the round's log all the same. The other player stands still, so the
+    /// last trick is never taken. With two players, no other seat names the round to the master.
     /// </summary>
     [Fact]
     public void A_discard_before_a_round_is_scored_deals_that_round_again_even_if_its_ranks_are_known()
     {
         using var table = new BotTable(2);
         var master = table[table.MasterSeat()].Table;
+        var other = table.Bots[table.Cores.FindIndex(core => !core.Messaging.Seats.IsMaster)].Machine;
         table.RunUntil(() => master.Round.PlayStep == PlaySteps.TrickByTrick && master.Round.Ranking.Contains(3));
 
         // What an upload leaves behind once it is done.
@@ -80,7 +108,10 @@ public class RestartTests
             live.Match.RoundLogs[^1].SaveRoundInfo(live.Round, isReadable: false);
         Assert.True(master.Match.RoundLogs[^1].IsFinished());
         var round = master.Round.RoundNumber;
+        other.IsFrozen = true;
         table.Discard(table.MasterSeat());
+        table.World.Run(4000);
+        other.IsFrozen = false;
         table.RunInto(PlaySteps.First8Cards);
 
         Assert.All(table.Tables, live => Assert.Equal((round, 1), (live.Round.RoundNumber, live.NumberOfDiscards)));
