@@ -99,13 +99,12 @@ public sealed class CommandReceiver(
         && !HasChosen(command, info.SenderId);
 
     /// <summary>
-    /// A master that has been replaced goes on repeating the table's words for a seat that missed them, those of the
-    /// deal at which it was master; but it no longer gives a seat to the computer, in its own name or in another's:
-    /// the master of now does that.
+    /// A master that has been replaced goes on repeating the table's words and the computer's moves for a seat that
+    /// missed them, those of the deal at which it was master: in a deal that began after it, the master of now speaks
+    /// for the computer's seats. Nor does it give a seat to the computer any more, in its own name or in another's.
     /// </summary>
     private bool RepeatsAsFormerMaster(Command command, Player seat) =>
-        seats.HasBeenMaster(seat) && command != Commands.ReplaceByAIClient
-        && (!command.MasterOnly || seats.WasMasterOfThisDeal(seat));
+        seats.HasBeenMaster(seat) && command != Commands.ReplaceByAIClient && seats.WasMasterOfThisDeal(seat);
 
     /// <summary>
     /// The master's word goes in the master's own name, so a master's word in this device's own seat's name is one

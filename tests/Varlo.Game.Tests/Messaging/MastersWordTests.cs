@@ -92,6 +92,24 @@ public class MastersWordTests
     }
 
     [Fact]
+    public void A_former_master_puts_no_call_into_a_computer_seat_s_mouth_in_a_later_deal()
+    {
+        using var table = new BotTable(3);
+        var former = HandOver(table);
+        var computer = Enumerable.Range(1, Seats.Count).Except(table.Tables.Select(live => live.me.PlayerId)).Single();
+        var next = table.Tables.Max(live => live.Round.RoundNumber) + 1;
+        table.RunUntilAll(live => live.Round.RoundNumber == next && live.Round.PlayStep == PlaySteps.TrickByTrick);
+
+        // Marked as a repeat of the computer's call that it made while it was master.
+        var call = Send(table, former, Commands.VarloCalled, $"{computer}", from: former, seat: computer);
+        table.World.Run(5000);
+
+        Assert.All(
+            Enumerable.Range(1, 3).Where(seat => seat != former),
+            seat => Assert.Null(table[seat].Messaging.RPCs.findRPC(call)));
+    }
+
+    [Fact]
     public void A_bomber_that_was_cut_off_as_the_master_named_its_bomb_takes_the_naming_when_it_is_repeated()
     {
         using var table = BotTable.WithKnownHands();
@@ -174,7 +192,6 @@ public class MastersWordTests
         Assert.All(table.Tables, live => Assert.Equal([1, 2], live.Match.RoundLogs.Take(2).Select(log => log.RoundNumber)));
     }
 
-    /// <summary>Straight to the others, past this device's own checks.</summary>
     /// <summary>The master hands its role over during the tricks, for a cut of its line, and a minute passes.</summary>
     private static int HandOver(BotTable table)
     {
@@ -186,7 +203,9 @@ public class MastersWordTests
         return former;
     }
 
-    private static void Send(
+    /// <summary>Straight to the others, past this device's own checks.</summary>
+    /// <returns>The command's id.</returns>
+    private static string Send(
         BotTable table, int device, Command command, string value, int from = RpcInfo.FirstHand, int seat = 0,
         RpcAck ack = RpcAck.SendAndWait)
     {
@@ -200,7 +219,8 @@ public class MastersWordTests
             RpcAck = ack,
             FromMasterclient = true,
             From = from,
-        }.ToString();
-        machine.Loop.Post(() => machine.Multiplayer.Call(command.Name, CallTarget.Others, envelope));
+        };
+        machine.Loop.Post(() => machine.Multiplayer.Call(command.Name, CallTarget.Others, envelope.ToString()));
+        return envelope.RpcId;
     }
 }
