@@ -329,6 +329,38 @@ public class RestartTests
         Assert.All(honest, seen => Assert.True(seen.Seats[liar].IsAI));
     }
 
+    /// <summary>
+    /// Every other device finds the push unlawful at once and calls for the discard, so it is never one seat's call
+    /// alone: it counts against the seat that pushed.
+    /// </summary>
+    [Fact]
+    public void A_seat_that_keeps_pushing_cards_that_it_does_not_hold_loses_its_place_to_the_computer()
+    {
+        using var table = new BotTable(Seats.Count);
+        var cheat = table.ClientSeat();
+        var master = table.MasterSeat();
+        var honest = table.Tables.Where(seen => seen.me.PlayerId != cheat).ToList();
+        table.Bots[cheat - 1].IsResting = true;
+        for (var discards = 0; discards < 3; discards++)
+        {
+            table.RunUntil(() => honest.TrueForAll(seen => seen.NumberOfDiscards == discards
+                && seen.Round.PlayStep == PlaySteps.SendExchangeCards && !seen.Round.DiscardRound));
+            var othersCards = table[master].Table.me.HandCards.Cards.Take(3).ToList();
+            SendRaw(table, cheat, new RpcInfo
+            {
+                Command = Commands.LayDownExchangeCards.Name,
+                SenderId = cheat,
+                Timestamp = $"01:02:05.{discards:0000000}",
+                Value = othersCards.ToIds(),
+            }.ToString());
+            table.RunUntil(() => honest.TrueForAll(seen => seen.NumberOfDiscards > discards));
+        }
+
+        table.Bots[cheat - 1].IsResting = false;
+        table.World.Run(20_000);
+        Assert.All(honest, seen => Assert.True(seen.Seats[cheat].IsAI));
+    }
+
     [Fact]
     public void A_discard_that_several_seats_call_for_at_once_counts_against_none_of_them()
     {

@@ -62,7 +62,9 @@ public sealed class Pushing(
             return;
         if (!IsPushOf(player, cards))
         {
-            core.launchDiscardRound($"LayDownExchangeCards: Player {player.PlayerId} cannot push '{cards.ToSingle()}'");
+            core.launchDiscardRound(
+                $"LayDownExchangeCards: Player {player.PlayerId} cannot push '{cards.ToSingle()}'",
+                brokenBy: player.PlayerId);
             return;
         }
 
