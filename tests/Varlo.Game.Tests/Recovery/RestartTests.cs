@@ -361,6 +361,49 @@ public class RestartTests
         Assert.All(honest, seen => Assert.True(seen.Seats[cheat].IsAI));
     }
 
+    public enum Breach
+    {
+        Wish,
+        Gift,
+    }
+
+    /// <summary>Every device finds the breach at once, so the discard is no one seat's call: it counts against the seat.</summary>
+    [Theory]
+    [InlineData(Breach.Wish)]
+    [InlineData(Breach.Gift)]
+    public void A_seat_that_keeps_making_a_wish_or_a_gift_that_the_rules_forbid_loses_its_place_to_the_computer(
+        Breach breach)
+    {
+        using var table = BotTable.WithKnownHands();
+        var breaker = breach == Breach.Wish ? 2 : 4;
+        Assert.NotEqual(breaker, table.MasterSeat());
+        var honest = table.Tables.Where(seen => seen.me.PlayerId != breaker).ToList();
+        for (var discards = 0; discards < 3; discards++)
+        {
+            table.RunUntilAll(seen => seen.NumberOfDiscards == discards && !seen.Round.DiscardRound);
+            table.WaitForQuestion(2);
+            if (breach == Breach.Wish)
+            {
+                table.Play(2, "1");
+                table.Send(2, Commands.SetMahjongRequest, "15");
+            }
+            else
+            {
+                table.Play(2, "r2");
+                table.Pass(1);
+                table.Play(4, "d");
+                table.Pass(3, 2, 1);
+                table.WaitForQuestion(4);
+                table.Send(4, Commands.DragonRecipient, "2");
+            }
+
+            table.RunUntil(() => honest.TrueForAll(seen => seen.NumberOfDiscards > discards));
+        }
+
+        table.RunUntil(() => honest.TrueForAll(seen => !seen.Round.DiscardRound));
+        Assert.All(honest, seen => Assert.True(seen.Seats[breaker].IsAI));
+    }
+
     [Fact]
     public void A_discard_that_several_seats_call_for_at_once_counts_against_none_of_them()
     {

@@ -46,7 +46,9 @@ public sealed class DragonGift(
         var (owner, recipient) = (table.Seats[rpc.SenderId], table.Seats[rpc.Number]);
         if (owner != table.Trick.Owner || recipient.TeamId == owner.TeamId)
         {
-            core.launchDiscardRound($"Player {owner.PlayerId} may not give the trick to player {recipient.PlayerId}");
+            core.launchDiscardRound(
+                $"Player {owner.PlayerId} may not give the trick to player {recipient.PlayerId}",
+                brokenBy: owner.PlayerId);
             return;
         }
 

@@ -42,7 +42,7 @@ public sealed class Wish(
             return;
         if (rpc.SenderId != table.Trick.Owner?.PlayerId || rpc.Number > CardValue.Ace)
         {
-            core.launchDiscardRound($"Player {rpc.SenderId} may not wish {rpc.Number}");
+            core.launchDiscardRound($"Player {rpc.SenderId} may not wish {rpc.Number}", brokenBy: rpc.SenderId);
             return;
         }
 
