@@ -77,7 +77,7 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
         if (comparison.Lone is { } speaker && !IsItsToSay(speaker, waitFlag, others))
         {
             Log.Debug2($"checkWrongWaitflag: player {speaker.PlayerId} alone reports {others.syncPoint}", LogLevel.Warning);
-            if (IsMadeUp(speaker, others))
+            if (IsMadeUp(speaker, waitFlag, others))
                 messaging.Recovery.launchDiscardRound(
                     $"Player {speaker.PlayerId} reports a move that it did not make", speaker.PlayerId);
             return false;
@@ -106,9 +106,10 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
     /// <summary>
     /// The report names a move of a seat whose moves its device never makes: this seat's own, or the computer's from a
     /// device that has not been the master. A device that lags behind names the move that was made last, whose cards
-    /// are played here and whose seat is no longer on turn.
+    /// are played here; while a move is awaited, its seat is no longer on turn, but while a wish, say, is awaited, the
+    /// seat that made the last move may be on turn still.
     /// </summary>
-    private bool IsMadeUp(Player speaker, StateSummary others)
+    private bool IsMadeUp(Player speaker, WaitFor waitFlag, StateSummary others)
     {
         if (others.lastPlayer == 0 || table.Seats[others.lastPlayer] is not { } mover || mover == speaker)
             return false;
@@ -117,7 +118,8 @@ internal sealed class StateComparison(GameLoop loop, LiveTable table, TableMessa
             return false;
 
         var cards = CardFunctions.cardIdsToList(others.lastDraw);
-        return mover == table.Trick.CurrentPlayer || (cards.Count > 0 && cards.TrueForAll(mover.HandCards.Cards.Contains));
+        return (waitFlag == WaitFor.GotDraw && mover == table.Trick.CurrentPlayer)
+            || (cards.Count > 0 && cards.TrueForAll(mover.HandCards.Cards.Contains));
     }
 
     private bool IsComputers(Player seat) =>
