@@ -139,9 +139,12 @@ internal sealed class RoundDiscard(
             await messaging.Sender.AllPlayersRun(Commands.WriteDebugInfo);
     }
 
-    /// <summary>The seat that the master names as the one that broke the round, in its own first discard; 0 for none.</summary>
+    /// <summary>
+    /// The seat that the master names as the one that broke the round, in its own discard or as it repeats one that it
+    /// has counted against a seat; 0 for none.
+    /// </summary>
     private int NamedBreaker(RpcInfo rpc) =>
-        rpc is { IsLocal: false, IsResend: false, RunOnDiscard: false }
+        rpc is { IsLocal: false, IsResend: false }
         && messaging.Seats.HoldsMaster(table.Seats[rpc.SenderId])
         && int.TryParse(rpc.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var seat)
         && seat is >= 1 and <= Seats.Count

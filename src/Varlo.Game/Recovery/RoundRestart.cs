@@ -55,6 +55,9 @@ internal sealed class RoundRestart(
 
     private int countedRound;
 
+    /// <summary>The seat that the running discard has counted against here, 0 for none.</summary>
+    private int countedAgainst;
+
     private VarloRound Round => table.Round;
 
     private CommandSender Sender => messaging.Sender;
@@ -133,6 +136,7 @@ internal sealed class RoundRestart(
     {
         var brokenBy = discard.BrokenBy;
         discard.Counted();
+        countedAgainst = 0;
         var seat = brokenBy ?? discard.StartedBy;
         if (table.singleplayerMode || seat == table.me.PlayerId || (brokenBy is null && !discard.IsOneSeatsAlone))
             return;
@@ -152,6 +156,7 @@ internal sealed class RoundRestart(
         }
 
         var count = discards[seat] = discards.GetValueOrDefault(seat) + 1;
+        countedAgainst = seat;
         if (count <= MostDiscardsOfARound || !messaging.Seats.IsMaster || !breakers.Add(seat))
             return;
         messaging.Log.Debug2($"Player {seat} had round {Round.RoundNumber} dealt again {count} times", LogLevel.Warning);
@@ -235,7 +240,9 @@ internal sealed class RoundRestart(
             await loop.Delay(RepeatMilliseconds, table.ctDestroy);
             if (!messaging.Seats.IsMaster)
                 return false;
-            loop.Start(() => Sender.AllPlayersRun(RepeatedDiscard));
+            // It names the seat that it counted the discard against, for a seat that has heard of the discard only
+            // from the master.
+            loop.Start(() => Sender.AllPlayersRun(RepeatedDiscard, countedAgainst > 0 ? $"{countedAgainst}" : ""));
         }
 
         if (Round.IsReady())

@@ -151,14 +151,15 @@ public class RestartTests
     }
 
     /// <summary>
-    /// The seat calls for the discard itself, or calls for it in another seat's name as the master would, or names to
-    /// the master alone a meeting that there is none of. The master may hand its role over after the first discard,
+    /// The seat calls for the discard itself, or to the master alone, or calls for it in another seat's name as the
+    /// master would, or names to the master alone a meeting that there is none of. The master may hand its role over after the first discard,
     /// for a cut of its line.
     /// </summary>
     [Theory]
     [InlineData(Breaking.Discard, false)]
     [InlineData(Breaking.Discard, true)]
     [InlineData(Breaking.DiscardBlamingAnother, false)]
+    [InlineData(Breaking.DiscardToTheMasterAlone, true)]
     [InlineData(Breaking.MadeUpMeeting, false)]
     [InlineData(Breaking.MadeUpMeeting, true)]
     public void A_seat_that_keeps_having_the_round_dealt_again_loses_its_place_to_the_computer(
@@ -171,6 +172,8 @@ public class RestartTests
             table.RunInto(PlaySteps.TrickByTrick);
             if (how == Breaking.MadeUpMeeting)
                 SendRaw(table, breaker, MadeUpMeeting(breaker, discards), CallTarget.Master);
+            else if (how == Breaking.DiscardToTheMasterAlone)
+                SendRaw(table, breaker, Discard(breaker, discards), CallTarget.Master);
             else if (how == Breaking.DiscardBlamingAnother)
                 table.Send(breaker, Commands.DiscardRound, $"{table.MasterSeat()}");
             else
@@ -253,8 +256,17 @@ public class RestartTests
     {
         Discard,
         DiscardBlamingAnother,
+        DiscardToTheMasterAlone,
         MadeUpMeeting,
     }
+
+    private static string Discard(int seat, int nth) => new RpcInfo
+    {
+        Command = Commands.DiscardRound.Name,
+        SenderId = seat,
+        Timestamp = $"01:02:06.{nth:0000000}",
+        RpcAck = Commands.DiscardRound.Ack,
+    }.ToString();
 
     private static string MadeUpMeeting(int seat, int nth) => new RpcInfo
     {
