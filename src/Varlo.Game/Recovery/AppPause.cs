@@ -25,7 +25,8 @@ internal sealed class AppPause(
 
     private async Task Resume()
     {
-        await reconnect.Ask(atOnce: false);
+        if (!await reconnect.Ask(atOnce: false))
+            return;
         if (table.me.IsAI)
         {
             messaging.Log.Debug2("SendReconnectState returns 'this client is an AI'. -> Game over", LogLevel.Warning);

@@ -37,7 +37,7 @@ public sealed class SeatRecovery : ISeatRecovery
         discard = new RoundDiscard(loop, table, messaging, screen, comparison, core);
         restart = new RoundRestart(device, table, messaging, screen, lifeSigns, takeOver, discard, core);
         var notices = new SeatNotices(table, screen, takeOver, messaging.Log);
-        var reconnect = new ReconnectState(loop, table, messaging, lifeSigns);
+        var reconnect = new ReconnectState(device, loop, table, messaging, lifeSigns, core);
 
         router.Register(Commands.DiscardRound, discard.DiscardRound);
         router.Register(Commands.LifeSign, lifeSigns.LifeSign);

@@ -113,7 +113,8 @@ internal sealed class VarloCoreNetworkHandle(
             lifeSigns.NoteDisturbance();
         if (!messaging.Seats.IsMaster)
             messaging.Acks.WithdrawMastersDecisions();
-        await reconnect.Ask(atOnce: true);
+        if (!await reconnect.Ask(atOnce: true))
+            return;
         if (table.me.IsAI)
         {
             exit.ExitGame(SceneNames.MainMenu, debugLog: true);

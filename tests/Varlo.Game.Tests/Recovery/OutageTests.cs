@@ -154,4 +154,25 @@ public class OutageTests
         Assert.Equal(SceneNames.Lobby, table.MachineOf(seat).Scene.Name);
         table.AssertRoundIsFinishedAlike(without: seat);
     }
+
+    // The other player's table has ended on its own device, which stays in the room to chat, and the computer plays the
+    // seat here. When this device's line drops, the room hands the master's role to that device, which never answers the
+    // question whether this seat is still its own.
+    [Fact]
+    public void A_device_that_the_master_never_answers_after_an_outage_leaves_the_table()
+    {
+        using var table = new BotTable(2);
+        var (master, other) = (table.MasterSeat(), table.ClientSeat());
+        var live = table[master].Table;
+        table.RunInto(PlaySteps.TrickByTrick);
+        table[other].ExitGame(SceneNames.GameOver, debugLog: false);
+        table.RunUntil(() => live.Seats[table[other].Table.me.PlayerId].IsAI);
+
+        table.CutOff(master, 20_000);
+        var outageOver = table.World.Now;
+
+        Assert.True(table.World.RunUntil(() => live.exitGame, TimeSpan.FromMinutes(5)), "The device waits for ever.");
+        Assert.InRange(table.World.Now - outageOver, TimeSpan.Zero, TimeSpan.FromSeconds(90));
+        Assert.Equal(SceneNames.Lobby, table.MachineOf(master).Scene.Name);
+    }
 }
