@@ -28,8 +28,8 @@ internal sealed class RoundRestart(
     // A seat that has the same round dealt again this often has its place taken by the computer, as one that is away.
     private const int MostDiscardsOfARound = 2;
 
-    // One more for the master: a discard that it calls for alone may come of another seat's words sent to it alone, and
-    // that seat is given to the computer at its third.
+    // One more for the master, whose table then ends for everybody: a seat that keeps breaking the round is given to the
+    // computer at its third, so a fourth deal of one round that no other seat can be blamed for is the master's own.
     private const int MostDiscardsOfAMastersRound = MostDiscardsOfARound + 1;
 
     private readonly GameLoop loop = device.Loop;
@@ -50,7 +50,7 @@ internal sealed class RoundRestart(
     /// </summary>
     private readonly Dictionary<int, int> discards = [];
 
-    /// <summary>The discards of the running round that its master called for alone or that its own words broke.</summary>
+    /// <summary>The discards of the running round that this device blames on no seat but the master's.</summary>
     private readonly Dictionary<int, int> mastersDiscards = [];
 
     private int countedRound;
@@ -137,10 +137,8 @@ internal sealed class RoundRestart(
         var brokenBy = discard.BrokenBy;
         discard.Counted();
         countedAgainst = 0;
-        var seat = brokenBy ?? discard.StartedBy;
-        if (table.singleplayerMode || seat == table.me.PlayerId || (brokenBy is null && !discard.IsOneSeatsAlone))
+        if (table.singleplayerMode)
             return;
-
         if (countedRound != Round.RoundNumber)
         {
             countedRound = Round.RoundNumber;
@@ -148,12 +146,13 @@ internal sealed class RoundRestart(
             mastersDiscards.Clear();
         }
 
-        if (messaging.Seats.HoldsMaster(table.Seats[seat]))
-        {
-            CountAgainstMaster(seat);
-            if (brokenBy is null)
-                return;
-        }
+        var seat = brokenBy ?? discard.StartedBy;
+        var isNobodys = brokenBy is null && !discard.IsOneSeatsAlone;
+        var isMasters = !isNobodys && messaging.Seats.HoldsMaster(table.Seats[seat]);
+        if (!messaging.Seats.IsMaster && (isNobodys || isMasters || seat == table.me.PlayerId))
+            CountAgainstMaster();
+        if (seat == table.me.PlayerId || isNobodys || (isMasters && brokenBy is null))
+            return;
 
         var count = discards[seat] = discards.GetValueOrDefault(seat) + 1;
         countedAgainst = seat;
@@ -163,11 +162,14 @@ internal sealed class RoundRestart(
     }
 
     /// <summary>
-    /// The master never counts against itself, and nobody can give its seat to the computer or take its role from it:
-    /// each of the others leaves its table instead.
+    /// The master never counts against itself, nor a discard that nobody can be blamed for, and nobody can give its seat
+    /// to the computer or take its role from it. So each of the others counts against the master what it cannot blame
+    /// on another seat, its own findings among them, and leaves the table instead.
     /// </summary>
-    private void CountAgainstMaster(int master)
+    private void CountAgainstMaster()
     {
+        if (table.players.FirstOrDefault(messaging.Seats.HoldsMaster) is not { PlayerId: var master })
+            return;
         var count = mastersDiscards[master] = mastersDiscards.GetValueOrDefault(master) + 1;
         if (count <= MostDiscardsOfAMastersRound)
             return;

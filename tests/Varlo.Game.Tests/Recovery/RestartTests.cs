@@ -268,25 +268,27 @@ public class RestartTests
         RpcAck = Commands.DiscardRound.Ack,
     }.ToString();
 
-    private static string MadeUpMeeting(int seat, int nth) => new RpcInfo
+    private static string MadeUpMeeting(int seat, int nth, string command = nameof(Commands.AtSyncPoint)) => new RpcInfo
     {
-        Command = Commands.AtSyncPoint.Name,
+        Command = command,
         SenderId = seat,
         Timestamp = $"01:02:04.{nth:0000000}",
-        Value = "NoSuchMeeting_1",
+        Value = command == nameof(Commands.AtSyncPoint) ? "NoSuchMeeting_1" : "GetDraw_1_Q",
+        FromMasterclient = command == nameof(Commands.SynchronizationOK),
     }.ToString();
 
     /// <summary>
     /// Nobody can give the master's seat to the computer or take its role from it, so a master that keeps having one
     /// round dealt again ends the table for the others, all at one discard and with a word why. The master calls for
-    /// the discard itself, or names to the others a meeting that there is none of.
+    /// the discard itself, names to the others a meeting that there is none of, or confirms one: then each of the others
+    /// finds the round broken at once, and nobody is to blame but the master.
     /// </summary>
     [Theory]
-    [InlineData(Seats.Count, false)]
-    [InlineData(2, false)]
-    [InlineData(Seats.Count, true)]
-    public void A_master_that_keeps_having_the_round_dealt_again_ends_the_table_for_the_others(
-        int humans, bool byMadeUpMeeting)
+    [InlineData(Seats.Count, nameof(Commands.DiscardRound))]
+    [InlineData(2, nameof(Commands.DiscardRound))]
+    [InlineData(Seats.Count, nameof(Commands.AtSyncPoint))]
+    [InlineData(Seats.Count, nameof(Commands.SynchronizationOK))]
+    public void A_master_that_keeps_having_the_round_dealt_again_ends_the_table_for_the_others(int humans, string how)
     {
         using var table = new BotTable(humans);
         var master = table.MasterSeat();
@@ -294,10 +296,10 @@ public class RestartTests
         for (var discards = 1; discards <= 4; discards++)
         {
             table.RunInto(PlaySteps.TrickByTrick);
-            if (byMadeUpMeeting)
-                SendRaw(table, master, MadeUpMeeting(master, discards));
-            else
+            if (how == nameof(Commands.DiscardRound))
                 table.Discard(master);
+            else
+                SendRaw(table, master, MadeUpMeeting(master, discards, how));
             table.RunUntil(() => others.TrueForAll(live => live.NumberOfDiscards == discards));
         }
 
