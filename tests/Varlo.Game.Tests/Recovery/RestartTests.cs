@@ -268,38 +268,43 @@ public class RestartTests
         RpcAck = Commands.DiscardRound.Ack,
     }.ToString();
 
-    private static string MadeUpMeeting(int seat, int nth, string command = nameof(Commands.AtSyncPoint)) => new RpcInfo
-    {
-        Command = command,
-        SenderId = seat,
-        Timestamp = $"01:02:04.{nth:0000000}",
-        Value = command == nameof(Commands.AtSyncPoint) ? "NoSuchMeeting_1" : "GetDraw_1_Q",
-        FromMasterclient = command == nameof(Commands.SynchronizationOK),
-    }.ToString();
+    private static string MadeUpMeeting(
+        int seat, int nth, string command = nameof(Commands.AtSyncPoint), string point = "NoSuchMeeting_1") => new RpcInfo
+        {
+            Command = command,
+            SenderId = seat,
+            Timestamp = $"01:02:04.{nth:0000000}",
+            Value = point,
+            FromMasterclient = command == nameof(Commands.SynchronizationOK),
+        }.ToString();
 
     /// <summary>
     /// Nobody can give the master's seat to the computer or take its role from it, so a master that keeps having one
     /// round dealt again ends the table for the others, all at one discard and with a word why. The master calls for
     /// the discard itself, names to the others a meeting that there is none of, or confirms one: then each of the others
-    /// finds the round broken at once, and nobody is to blame but the master.
+    /// finds the round broken at once, and nobody is to blame but the master. A confirmation is the master's word
+    /// whichever seat it names.
     /// </summary>
     [Theory]
-    [InlineData(Seats.Count, nameof(Commands.DiscardRound))]
-    [InlineData(2, nameof(Commands.DiscardRound))]
-    [InlineData(Seats.Count, nameof(Commands.AtSyncPoint))]
-    [InlineData(Seats.Count, nameof(Commands.SynchronizationOK))]
-    public void A_master_that_keeps_having_the_round_dealt_again_ends_the_table_for_the_others(int humans, string how)
+    [InlineData(Seats.Count, nameof(Commands.DiscardRound), "")]
+    [InlineData(2, nameof(Commands.DiscardRound), "")]
+    [InlineData(Seats.Count, nameof(Commands.AtSyncPoint), "NoSuchMeeting_1")]
+    [InlineData(Seats.Count, nameof(Commands.SynchronizationOK), "GetDraw_1_Q")]
+    [InlineData(Seats.Count, nameof(Commands.SynchronizationOK), "NoSuchMeeting_1")]
+    public void A_master_that_keeps_having_the_round_dealt_again_ends_the_table_for_the_others(
+        int humans, string how, string point)
     {
         using var table = new BotTable(humans);
         var master = table.MasterSeat();
         var others = table.Cores.Where(core => core.Table.me.PlayerId != master).Select(core => core.Table).ToList();
+        var named = table.ClientSeat();
         for (var discards = 1; discards <= 4; discards++)
         {
             table.RunInto(PlaySteps.TrickByTrick);
             if (how == nameof(Commands.DiscardRound))
                 table.Discard(master);
             else
-                SendRaw(table, master, MadeUpMeeting(master, discards, how));
+                SendRaw(table, master, MadeUpMeeting(how == nameof(Commands.AtSyncPoint) ? master : named, discards, how, point));
             table.RunUntil(() => others.TrueForAll(live => live.NumberOfDiscards == discards));
         }
 
