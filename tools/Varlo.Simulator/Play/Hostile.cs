@@ -54,6 +54,9 @@ public sealed class Hostile(SimulatedWorld world, IReadOnlyList<Bot> bots)
     /// </summary>
     public bool HasBeenMaster { get; private set; }
 
+    /// <summary>The device holds the master's role at this moment.</summary>
+    public bool IsMaster => Player is { Machine: { IsGone: false } machine } && machine.Device.Multiplayer.IsMasterClient;
+
     public IEnumerable<Bot> Honest => bots.Where(bot => bot != Player);
 
     public void Begin() => world.After(SoonestMilliseconds, Choose);

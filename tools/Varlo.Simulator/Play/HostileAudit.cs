@@ -39,6 +39,10 @@ public sealed class HostileAudit
     // discard that the seat's nonsense and an honest seat's own finding start together.
     private const int MostRedeals = 3;
 
+    // Each honest seat leaves a master's table at the fourth discard of a round that it can blame on no seat but the
+    // master's; one more is allowed for a seat's own finding of the master's nonsense, which the others blame on it.
+    private const int MostRedealsByTheMaster = 4;
+
     // Less the time that a request may take on its way, which its device did not count.
     private static readonly TimeSpan Minute = TimeSpan.FromSeconds(50);
 
@@ -138,7 +142,13 @@ public sealed class HostileAudit
         {
             var honest = seen[bot];
             if (bot.Machine.Table is { gameStartSuccessfull: true } table)
+            {
                 honest.ComputerSeats = table.players.Count(seat => seat.IsAI);
+                honest.DiscardsBeforeHostileMaster = hostile.IsMaster
+                    ? honest.DiscardsBeforeHostileMaster ?? table.NumberOfDiscards
+                    : null;
+            }
+
             var points = bot.Machine.Device.Settings.GetInt(SettingKeys.Points);
             if (points != honest.Points && !PointsGivenTo(bot.Machine.Name).Contains(points))
                 faults.Add($"{bot.Machine.Name}'s rating moved to {points}, which the server never gave");
@@ -189,6 +199,15 @@ public sealed class HostileAudit
             faults.Add(
                 $"{bot.Machine.Name} had round {finishedRounds + 1} dealt again more than {MostRedeals} times, and player {seat} kept the seat");
         }
+
+        // Nobody can take the master's role from a master that keeps it, so its table ends for the honest seats.
+        var redealsByTheMaster =
+            table.NumberOfDiscards - Math.Max(honest.DiscardsBefore, honest.DiscardsBeforeHostileMaster ?? int.MaxValue);
+        if (redealsByTheMaster > MostRedealsByTheMaster && !table.exitGame)
+        {
+            faults.Add(
+                $"{bot.Machine.Name} had round {finishedRounds + 1} dealt again more than {MostRedealsByTheMaster} times while the hostile master kept its role, and stayed at its table");
+        }
     }
 
     private sealed class Honest(int points)
@@ -202,6 +221,9 @@ public sealed class HostileAudit
         public int FinishedRounds { get; set; }
 
         public int DiscardsBefore { get; set; }
+
+        /// <summary>The discards that the table had had when the hostile device last took the master's role.</summary>
+        public int? DiscardsBeforeHostileMaster { get; set; }
 
         public Queue<TimeSpan> Uploads { get; } = [];
 
