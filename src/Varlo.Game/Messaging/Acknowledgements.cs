@@ -196,6 +196,10 @@ public sealed class Acknowledgements(
             return false;
 
         log.Debug2($"RPC {info.Command} called from AI (PlayerId {info.SenderId}) or while DiscardRound is set", level);
+
+        // Not taken, so a later copy is new here; one of the deal that is over must not count as said in the next. The
+        // seat says again what it means there, and the master speaks for it where it may.
+        words.Forget(info);
         return true;
     }
 

@@ -120,6 +120,35 @@ public class BoundsTests
                 $"round {seen.Round.RoundNumber}, turn of {seen.Trick.CurrentPlayer?.PlayerId}"));
     }
 
+    [Fact]
+    public void A_push_that_comes_while_the_round_is_dealt_again_is_not_taken_in_the_next_deal_on_a_repeat()
+    {
+        using var table = new BotTable(Seats.Count);
+        table.RunInto(PlaySteps.TrickByTrick);
+        var liar = table.ClientSeat();
+        var pusher = liar % Seats.Count + 1;
+        var cards = table[pusher].Table.me.HandCards.Cards.Take(VarloRound.CardsExchanged).ToList().ToIds();
+        var push = Envelope(Commands.LayDownExchangeCards, pusher, cards, 1, RpcAck.SendAck);
+
+        // The pusher's word reaches the others while they deal the round again, which the liar has them do.
+        SendRaw(table, liar, new RpcInfo
+        {
+            Command = Commands.DiscardRound.Name,
+            SenderId = liar,
+            Timestamp = "01:02:03.0000002",
+            RunOnDiscard = true,
+        }.ToString());
+        table.RunUntilAll(seen => seen.Round.DiscardRound);
+        SendRaw(table, pusher, push);
+        table.RunUntilAll(seen => !seen.Round.DiscardRound && seen.Round.PlayStep >= PlaySteps.First8Cards);
+
+        // The liar repeats it in the next deal, as though the pusher had said it there.
+        SendRaw(table, liar, Envelope(Commands.LayDownExchangeCards, pusher, cards, 1, RpcAck.SendAck, from: liar));
+        table.World.Run(20_000);
+
+        Assert.All(table.Tables, seen => Assert.Equal(1, seen.NumberOfDiscards));
+    }
+
     [Theory]
     [InlineData(nameof(Commands.SendCurrentState), nameof(Commands.ReceiveCurrentState))]
     [InlineData(nameof(Commands.SendReconnectState), nameof(Commands.ReceiveReconnectState))] // the master answers
