@@ -5,7 +5,8 @@ namespace Varlo.Game.Engine;
 /// <summary>
 /// The choices that the seat recovery makes for a seat that is away, or that the round's own step has passed by.
 /// </summary>
-public sealed class OwedSteps(LiveTable table, Dealing dealing, Moves moves, ComputerSeats computer, BombChoice bombs)
+public sealed class OwedSteps(
+    LiveTable table, Dealing dealing, Calls calls, Moves moves, ComputerSeats computer, BombChoice bombs)
 {
     public bool ComputerChoosesBomb => bombs.IsComputersChoice;
 
@@ -22,4 +23,7 @@ public sealed class OwedSteps(LiveTable table, Dealing dealing, Moves moves, Com
 
     /// <summary>The seat whose own move has been awaited at least this long, and nothing else; 0 for none.</summary>
     public int OverdueMove(TimeSpan waited) => moves.OverdueSeat(waited);
+
+    /// <summary>The seat that alone owes its answer to the grand call, awaited at least this long; 0 for none.</summary>
+    public int OverdueAnswer(TimeSpan waited) => calls.OverdueAnswer(waited);
 }

@@ -15,8 +15,9 @@ internal sealed class RoundDiscard(
 {
     private const int NoticeMilliseconds = 10_000;
 
-    // Every device waits for a move from the same moment, give or take its way there; by this time each has found the
-    // move overdue, and a discard heard now is the one that its own wait would have called for a moment later.
+    // Every device waits for a move, or for the answers to the grand call, from the same moment, give or take its way
+    // there; by this time each has found the word overdue (an honest device sends either once its player's time is up),
+    // and a discard heard now is the one that its own wait would have called for a moment later.
     private static readonly TimeSpan Overdue =
         TimeSpan.FromMilliseconds(TableTimes.mSecondsDrawWaitTime + (TableTimes.mSecondsBeforeAiTakesOver / 2));
 
@@ -121,6 +122,8 @@ internal sealed class RoundDiscard(
             BrokenBy ??= breaker;
         else if (core.Owed.OverdueMove(Overdue) is > 0 and var debtor)
             BrokenBy ??= debtor;
+        else if (core.Owed.OverdueAnswer(Overdue) is > 0 and var silent)
+            BrokenBy ??= silent;
 
         (Round.DiscardRound, Round.RoundIsFinished, Round.GetDrawTakeTrickInProgress) = (true, true, false);
         StartedBy = rpc.SenderId;

@@ -249,6 +249,35 @@ public class RestartTests
         table.AssertRoundIsFinishedAlike(discards: 3, without: breaker);
     }
 
+    /// <summary>As above, with the answer to the grand call that every seat gives before the round goes on.</summary>
+    [Fact]
+    public void A_seat_that_keeps_its_answer_to_the_grand_call_back_loses_its_place_to_the_computer()
+    {
+        using var table = new BotTable(4);
+        var breaker = table.ClientSeat();
+        var honest = table.Tables.Where(live => live.me.PlayerId != breaker).ToList();
+        for (var discards = 0; discards < 3; discards++)
+        {
+            table.Bots[breaker - 1].IsResting = true;
+            table.RunUntil(() => table[breaker].Table is var own && own.NumberOfDiscards == discards
+                && !own.Round.DiscardRound && own.Round.PlayStep == PlaySteps.First8Cards
+                && own.Round.hasWaitFlag(WaitFor.UserInput) && own.me.Bet == Bets.Unanswered);
+            table.MachineOf(breaker).IsFrozen = true;
+            while (!honest.TrueForAll(live => live.Round.DiscardRound))
+            {
+                SendRaw(table, breaker, LifeSign(breaker), post: false);
+                table.World.Run(1000);
+            }
+
+            table.MachineOf(breaker).IsFrozen = false;
+            table.Bots[breaker - 1].IsResting = false;
+            table.RunUntil(() => honest.TrueForAll(live => live.NumberOfDiscards == discards + 1));
+        }
+
+        table.World.Run(20_000);
+        Assert.All(honest, live => Assert.True(live.Seats[breaker].IsAI));
+    }
+
     private static string LifeSign(int seat) =>
         new RpcInfo { Command = Commands.LifeSign.Name, SenderId = seat, RpcAck = RpcAck.NoAck }.ToString();
 

@@ -13,6 +13,9 @@ public sealed class Calls(
 {
     private const int AnswersLimit = 65_000;
 
+    /// <summary>When this device began to wait for the seats' answers to the grand call.</summary>
+    private TimeSpan answersDueSince = TimeSpan.MaxValue;
+
     private VarloRound Round => table.Round;
 
     public async Task AskForGrandCalls()
@@ -27,8 +30,22 @@ public sealed class Calls(
         screen.Buttons.DisplayOwnBombs(allowBomb: false);
 
         await messaging.Sender.AllPlayersRun(Commands.GrandVarloAnswer, await OwnAnswer());
-        if (!await messaging.Flags.WaitUntilCleared(WaitFor.GVarloAnswers, AnswersLimit))
-            core.launchDiscardRound("GVarloAnswer timeout");
+        answersDueSince = loop.Elapsed;
+        try
+        {
+            if (!await messaging.Flags.WaitUntilCleared(WaitFor.GVarloAnswers, AnswersLimit))
+            {
+                if (OverdueAnswer(TimeSpan.Zero) is > 0 and var seat)
+                    core.launchDiscardRound("GVarloAnswer timeout", brokenBy: seat);
+                else
+                    core.launchDiscardRound("GVarloAnswer timeout");
+            }
+        }
+        finally
+        {
+            answersDueSince = TimeSpan.MaxValue;
+        }
+
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.GVarloAnswers));
 
         // Partners' calls can cross on the wire; the lower seat's stands.
@@ -37,6 +54,26 @@ public sealed class Calls(
             if (player.Bet == Bets.GrandVarlo && IsPrecededByPartner(player))
                 player.Bet = Bets.None;
         }
+    }
+
+    /// <summary>
+    /// The seat whose answer to the grand call this device has waited for at least this long, when it alone has sent none:
+    /// it is a player's, not this device's own, and every seat, this one included, has been in touch all the while. 0
+    /// for none. An honest device answers in its player's place once the player's time is up, well before the others
+    /// give up on it; one that was cut off meanwhile may not have been heard.
+    /// </summary>
+    public int OverdueAnswer(TimeSpan waited)
+    {
+        if (!Round.hasWaitFlag(WaitFor.GVarloAnswers) || Round.PlayStep != PlaySteps.First8Cards
+            || answersDueSince == TimeSpan.MaxValue || table.singleplayerMode)
+            return 0;
+        var since = loop.Elapsed - answersDueSince;
+        if (since < waited || messaging.Recovery.MillisecondsUndisturbed < since.TotalMilliseconds)
+            return 0;
+        // The others' answers may be waiting here for the silent seat's acknowledgement.
+        var owing = table.players.Where(seat => seat.Bet == Bets.Unanswered
+            && !messaging.RPCs.HasOpen(Commands.GrandVarloAnswer, seat.PlayerId)).ToList();
+        return owing is [{ IsAI: false, NotResponding: false } player] && player != table.me ? player.PlayerId : 0;
     }
 
     public async Task GrandVarloAnswer(RpcInfo rpc)
