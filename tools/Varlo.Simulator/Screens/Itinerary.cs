@@ -1,4 +1,5 @@
 using Varlo.Game;
+using Varlo.Game.Engine;
 using Varlo.Game.Online;
 using Varlo.Game.Records;
 using Varlo.Game.Shell;
@@ -164,7 +165,33 @@ public sealed class Itinerary(Album album, int language)
             "the closed table's notice");
         closed.Take("table-closed");
 
+        EndlessDeals();
         LateGuests();
+    }
+
+    /// <summary>A master that keeps dealing one round again loses the others, and the lobby tells them why.</summary>
+    private void EndlessDeals()
+    {
+        using var tour = new Tour(album, language, humans: 2);
+        tour.UntilAsked(ButtonSteps.CanDraw);
+        var guest = tour.Bots.First(bot => !bot.Machine.Device.Multiplayer.IsMasterClient);
+        var master = tour.Bots.First(bot => bot != guest).Machine;
+        for (var discards = 1; guest.Machine.Table is { exitGame: false } table; discards++)
+        {
+            var core = master.Scene.FindComponent<VarloCore>()!;
+            master.Device.Loop.Post(() => core.launchDiscardRound("a master that keeps dealing again"));
+            tour.Until(
+                () => table.exitGame
+                    || (table.NumberOfDiscards == discards && table.Round.PlayStep == PlaySteps.TrickByTrick),
+                "the round dealt again");
+        }
+
+        guest.IsResting = true;
+        tour.Watch(
+            () => guest.Machine.Scene.Name == SceneNames.Lobby && guest.Hands.Dialog?.Name == AlertPopup.DialogName,
+            "the notice of a table that got nowhere");
+        tour.Wait(900);
+        album.Take("table-broken", guest.Machine);
     }
 
     /// <summary>
