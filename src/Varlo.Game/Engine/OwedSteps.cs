@@ -6,7 +6,8 @@ namespace Varlo.Game.Engine;
 /// The choices that the seat recovery makes for a seat that is away, or that the round's own step has passed by.
 /// </summary>
 public sealed class OwedSteps(
-    LiveTable table, Dealing dealing, Calls calls, Moves moves, ComputerSeats computer, BombChoice bombs)
+    LiveTable table, Dealing dealing, Calls calls, Moves moves, Wish wish, DragonGift gift, ComputerSeats computer,
+    BombChoice bombs)
 {
     public bool ComputerChoosesBomb => bombs.IsComputersChoice;
 
@@ -26,4 +27,7 @@ public sealed class OwedSteps(
 
     /// <summary>The seat that alone owes its answer to the grand call, awaited at least this long; 0 for none.</summary>
     public int OverdueAnswer(TimeSpan waited) => calls.OverdueAnswer(waited);
+
+    /// <summary>The seat that owes the wish or the gift of the trick and has kept it back too long; 0 for none.</summary>
+    public int OverdueChoice() => wish.OverdueSeat(Wish.Overdue) is > 0 and var seat ? seat : gift.OverdueSeat(DragonGift.Overdue);
 }

@@ -34,7 +34,7 @@ public sealed class TableSteps
         var dragon = new DragonGift(table, loop, messaging, screen, Interaction, Computer, CardPlay, choices, core);
         Tricks = new TrickLoop(table, loop, messaging, screen, turns, wish, dragon, window, Computer);
 
-        Owed = new OwedSteps(table, Dealing, calls, moves, Computer, choice);
+        Owed = new OwedSteps(table, Dealing, calls, moves, wish, dragon, Computer, choice);
         MatchEnd = new MatchEnd(
             table, loop, messaging, records.MatchInfo, device.Rating, device.Version, device.IsDeveloperBuild);
         Match = new MatchLoop(table, device.Settings, messaging, screen, records, Exchange, requests, MatchEnd, core);

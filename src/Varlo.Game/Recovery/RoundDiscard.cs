@@ -124,6 +124,8 @@ internal sealed class RoundDiscard(
             BrokenBy ??= debtor;
         else if (core.Owed.OverdueAnswer(Overdue) is > 0 and var silent)
             BrokenBy ??= silent;
+        else if (core.Owed.OverdueChoice() is > 0 and var chooser)
+            BrokenBy ??= chooser;
 
         (Round.DiscardRound, Round.RoundIsFinished, Round.GetDrawTakeTrickInProgress) = (true, true, false);
         StartedBy = rpc.SenderId;

@@ -452,6 +452,48 @@ public class RestartTests
         Assert.All(honest, seen => Assert.True(seen.Seats[breaker].IsAI));
     }
 
+    /// <summary>As a move kept back: the seat owes the wish or the gift alone and stays in touch while it keeps it.</summary>
+    [Theory]
+    [InlineData(Breach.Wish)]
+    [InlineData(Breach.Gift)]
+    public void A_seat_that_keeps_its_wish_or_its_gift_back_loses_its_place_to_the_computer(Breach breach)
+    {
+        using var table = BotTable.WithKnownHands();
+        var breaker = breach == Breach.Wish ? 2 : 4;
+        Assert.NotEqual(breaker, table.MasterSeat());
+        var honest = table.Tables.Where(seen => seen.me.PlayerId != breaker).ToList();
+        for (var discards = 0; discards < 3; discards++)
+        {
+            table.RunUntilAll(seen => seen.NumberOfDiscards == discards && !seen.Round.DiscardRound);
+            table.WaitForQuestion(2);
+            if (breach == Breach.Wish)
+            {
+                table.Play(2, "1");
+            }
+            else
+            {
+                table.Play(2, "r2");
+                table.Pass(1);
+                table.Play(4, "d");
+                table.Pass(3, 2, 1);
+            }
+
+            table.WaitForQuestion(breaker);
+            table.MachineOf(breaker).IsFrozen = true;
+            while (!honest.TrueForAll(seen => seen.Round.DiscardRound))
+            {
+                SendRaw(table, breaker, LifeSign(breaker), post: false);
+                table.World.Run(1000);
+            }
+
+            table.MachineOf(breaker).IsFrozen = false;
+            table.RunUntil(() => honest.TrueForAll(seen => seen.NumberOfDiscards > discards));
+        }
+
+        table.RunUntil(() => honest.TrueForAll(seen => !seen.Round.DiscardRound));
+        Assert.All(honest, seen => Assert.True(seen.Seats[breaker].IsAI));
+    }
+
     [Fact]
     public void A_discard_that_several_seats_call_for_at_once_counts_against_none_of_them()
     {

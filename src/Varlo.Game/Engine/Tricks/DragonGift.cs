@@ -15,7 +15,13 @@ public sealed class DragonGift(
     private const int EarlyGiftLimit = 50_000;
     private const int NoticeMilliseconds = 2000;
 
+    /// <summary>When this device began to wait for the gift.</summary>
+    private TimeSpan dueSince = TimeSpan.MaxValue;
+
     private VarloRound Round => table.Round;
+
+    /// <summary>How long a gift may be awaited before it counts as kept back: longer than its seat has for it.</summary>
+    public static TimeSpan Overdue => TimeSpan.FromMilliseconds(EarlyGiftLimit);
 
     /// <summary>The seat that gets the trick.</summary>
     public async Task<Player> Make(Player owner)
@@ -29,11 +35,42 @@ public sealed class DragonGift(
             await messaging.Sender.AllPlayersRun(Commands.DragonRecipient, recipient, owner.PlayerId);
         }
 
-        if (!await messaging.Flags.WaitUntilCleared(WaitFor.DragonGifted, ArrivalLimit))
-            core.launchDiscardRound("DragonNotGifted");
+        dueSince = loop.Elapsed;
+        try
+        {
+            if (!await messaging.Flags.WaitUntilCleared(WaitFor.DragonGifted, ArrivalLimit))
+            {
+                if (OverdueSeat(TimeSpan.Zero) is > 0 and var seat)
+                    core.launchDiscardRound("DragonNotGifted", brokenBy: seat);
+                else
+                    core.launchDiscardRound("DragonNotGifted");
+            }
+        }
+        finally
+        {
+            dueSince = TimeSpan.MaxValue;
+        }
+
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.DragonRecipient));
         Round.PlayStep = PlaySteps.TrickByTrick;
         return table.Seats[Round.DragonRecipientId == 0 ? owner.LeftOpponentId : Round.DragonRecipientId];
+    }
+
+    /// <summary>
+    /// The seat that owes the gift of the trick, when this device has waited for it at least this long and it has sent none: the
+    /// trick's owner, a player's seat that is not this device's own, while every seat, this one included, has been in
+    /// touch all the while. 0 for none.
+    /// </summary>
+    public int OverdueSeat(TimeSpan waited)
+    {
+        if (!Round.hasWaitFlag(WaitFor.DragonGifted) || dueSince == TimeSpan.MaxValue || table.singleplayerMode)
+            return 0;
+        var since = loop.Elapsed - dueSince;
+        return since >= waited && messaging.Recovery.MillisecondsUndisturbed >= since.TotalMilliseconds
+            && table.Trick.Owner is { IsAI: false, NotResponding: false } owner && owner != table.me
+            && !messaging.RPCs.HasOpen(Commands.DragonRecipient, owner.PlayerId)
+                ? owner.PlayerId
+                : 0;
     }
 
     public async Task DragonRecipient(RpcInfo rpc)

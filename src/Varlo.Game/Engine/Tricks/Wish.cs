@@ -13,7 +13,13 @@ public sealed class Wish(
     private const int AnswerLimit = 15_000;
     private const int ArrivalLimit = 17_000;
 
+    /// <summary>When this device began to wait for the wish.</summary>
+    private TimeSpan dueSince = TimeSpan.MaxValue;
+
     private VarloRound Round => table.Round;
+
+    /// <summary>How long a wish may be awaited before it counts as kept back: longer than its seat has for it.</summary>
+    public static TimeSpan Overdue => TimeSpan.FromMilliseconds(ArrivalLimit);
 
     public async Task Make(Player leader)
     {
@@ -25,12 +31,38 @@ public sealed class Wish(
             await messaging.Sender.AllPlayersRun(Commands.SetMahjongRequest, wish, leader.PlayerId);
         }
 
-        if (!await messaging.Flags.WaitUntilCleared(WaitFor.GotMahjongRequest, ArrivalLimit))
-            await messaging.Timeouts.HandleWaitTimeout(WaitFor.GotMahjongRequest);
+        dueSince = loop.Elapsed;
+        try
+        {
+            if (!await messaging.Flags.WaitUntilCleared(WaitFor.GotMahjongRequest, ArrivalLimit))
+                await messaging.Timeouts.HandleWaitTimeout(WaitFor.GotMahjongRequest, () => OverdueSeat(TimeSpan.Zero));
+        }
+        finally
+        {
+            dueSince = TimeSpan.MaxValue;
+        }
+
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.Mahjong));
         Round.PlayStep = PlaySteps.TrickByTrick;
         if (Round.MahjongRequest > 0)
             table.Trick.ModifyLastHistoryEntry(Ranks.Text(Round.MahjongRequest));
+    }
+
+    /// <summary>
+    /// The seat that owes the wish, when this device has waited for it at least this long and it has sent none: the
+    /// trick's owner, a player's seat that is not this device's own, while every seat, this one included, has been in
+    /// touch all the while. 0 for none.
+    /// </summary>
+    public int OverdueSeat(TimeSpan waited)
+    {
+        if (!Round.hasWaitFlag(WaitFor.GotMahjongRequest) || dueSince == TimeSpan.MaxValue || table.singleplayerMode)
+            return 0;
+        var since = loop.Elapsed - dueSince;
+        return since >= waited && messaging.Recovery.MillisecondsUndisturbed >= since.TotalMilliseconds
+            && table.Trick.Owner is { IsAI: false, NotResponding: false } owner && owner != table.me
+            && !messaging.RPCs.HasOpen(Commands.SetMahjongRequest, owner.PlayerId)
+                ? owner.PlayerId
+                : 0;
     }
 
     public async Task SetMahjongRequest(RpcInfo rpc)
