@@ -111,6 +111,7 @@ internal sealed class RoundRestart(
         var isFinished = log is not null && log.IsFinished() && !isPlayed;
         roundToDeal = Math.Max(1, Round.RoundNumber + (isFinished ? 1 : 0));
         mayStepBack = log is null || !log.IsDealt() || isFinished;
+        KeepBreakersHandedOver();
         CountDiscard();
         messaging.RPCs.Clear();
         messaging.syncpointList.Clear();
@@ -125,6 +126,23 @@ internal sealed class RoundRestart(
         }
 
         Round.Reset();
+    }
+
+    /// <summary>
+    /// A seat that the master has given to the computer, after this device too has counted more discards against it than
+    /// a seat may have, stays the computer's here for the match: a restart gives back only a seat that was away, so a
+    /// master that takes the role over later does not give a breaker its place back.
+    /// </summary>
+    private void KeepBreakersHandedOver()
+    {
+        foreach (var player in table.players)
+        {
+            if (player.IsAI && !Seating.IsComputer(player)
+                && discards.GetValueOrDefault(player.PlayerId) > MostDiscardsOfARound)
+            {
+                breakers.Add(player.PlayerId);
+            }
+        }
     }
 
     /// <summary>

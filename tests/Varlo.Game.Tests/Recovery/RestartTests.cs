@@ -193,6 +193,46 @@ public class RestartTests
     }
 
     /// <summary>
+    /// The seat is given to the computer at its third discard. Then the master's line is cut and another takes the role
+    /// over, and an honest seat has the round dealt again: a restart gives a seat that was away back to its player, but
+    /// not one that broke the table, on no device and under no master.
+    /// </summary>
+    [Fact]
+    public void A_seat_given_to_the_computer_for_breaking_the_table_keeps_it_through_a_later_discard_under_a_new_master()
+    {
+        using var table = new BotTable(4);
+        var breaker = table.ClientSeat();
+
+        // Its device stays in the room when it has lost the seat, as a script's does, and keeps saying that it is ready.
+        table[breaker].Table.leaveTable = true;
+        for (var discards = 1; discards <= 3; discards++)
+        {
+            table.RunInto(PlaySteps.TrickByTrick);
+            table.Discard(breaker);
+            table.RunUntilAll(live => live.NumberOfDiscards == discards || live.me.PlayerId == breaker);
+        }
+
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != breaker).ToList();
+        void RunIntoTricks() => table.RunUntil(() => others.TrueForAll(seat =>
+            table[seat].Table is { gameStartSuccessfull: true } live && live.Round.PlayStep == PlaySteps.TrickByTrick));
+
+        RunIntoTricks();
+        var former = table.MasterSeat();
+        table.CutOff(former, 3000);
+        table.RunUntil(() => !table[former].Messaging.Seats.IsMaster);
+        var master = table.MasterSeat();
+        var honest = others.First(seat => seat != former && seat != master);
+        RunIntoTricks();
+        table.Discard(honest);
+        table.RunUntil(() => others.TrueForAll(seat => table[seat].Table.NumberOfDiscards == 4));
+        RunIntoTricks();
+
+        Assert.All(
+            others,
+            seat => Assert.True(table[seat].Table.Seats[breaker].IsAI, $"player {breaker} on player {seat}'s device"));
+    }
+
+    /// <summary>
     /// The master's confirmation of a meeting is the master's word, whatever seat it goes in the name of: one that
     /// names no meeting counts against no other seat.
     /// </summary>
