@@ -32,6 +32,10 @@ internal sealed class RoundRestart(
     // computer at its third, so a fourth deal of one round that no other seat can be blamed for is the master's own.
     private const int MostDiscardsOfAMastersRound = MostDiscardsOfARound + 1;
 
+    // Whoever is to blame, one more deal of a round than that gets the table nowhere. A master's words that reach one of
+    // the others at a time have each of them find the round broken alone, and the rest blame the finder, not the master.
+    private const int MostDiscardsOfAnyRound = MostDiscardsOfAMastersRound + 1;
+
     private readonly GameLoop loop = device.Loop;
 
     private readonly HashSet<int> breakers = [];
@@ -54,6 +58,9 @@ internal sealed class RoundRestart(
     private readonly Dictionary<int, int> mastersDiscards = [];
 
     private int countedRound;
+
+    /// <summary>The discards of the running round, whoever they count against.</summary>
+    private int roundsDiscards;
 
     /// <summary>The seat that the running discard has counted against here, 0 for none.</summary>
     private int countedAgainst;
@@ -162,6 +169,14 @@ internal sealed class RoundRestart(
             countedRound = Round.RoundNumber;
             discards.Clear();
             mastersDiscards.Clear();
+            roundsDiscards = 0;
+        }
+
+        if (++roundsDiscards > MostDiscardsOfAnyRound && !messaging.Seats.IsMaster && !isMastersTableBroken)
+        {
+            messaging.Log.Debug2(
+                $"Round {Round.RoundNumber} was dealt again {roundsDiscards} times", LogLevel.Warning);
+            isMastersTableBroken = true;
         }
 
         var seat = brokenBy ?? discard.StartedBy;

@@ -387,6 +387,35 @@ public class RestartTests
         });
     }
 
+    /// <summary>
+    /// A master that sends its made-up confirmations to one of the others at a time has each of them find the round
+    /// broken alone, so the others blame the finder and count it against no master: still the table ends for them once
+    /// one round has been dealt again four times.
+    /// </summary>
+    [Fact]
+    public void A_master_that_has_each_of_the_others_find_the_round_broken_in_turn_ends_the_table_for_them()
+    {
+        using var table = new BotTable(Seats.Count);
+        var master = table.MasterSeat();
+        var others = Enumerable.Range(1, Seats.Count).Where(seat => seat != master).ToList();
+        var lives = others.Select(seat => table[seat].Table).ToList();
+        for (var discards = 1; discards <= 5; discards++)
+        {
+            table.RunInto(PlaySteps.TrickByTrick);
+            var finder = others[(discards - 1) % others.Count];
+            var text = MadeUpMeeting(finder, discards, nameof(Commands.SynchronizationOK));
+            var (device, seats) = (table.Bots[master - 1].Machine.Device, table[master].Messaging.Seats);
+            device.Loop.Post(() => device.Multiplayer.Call(
+                nameof(Commands.SynchronizationOK), seats.findRoomPlayer(table[master].Table.Seats[finder])!, text));
+            var sofar = discards;
+            table.RunUntil(() => lives.TrueForAll(live => live.NumberOfDiscards == sofar || live.exitGame));
+            if (discards < 5)
+                Assert.All(lives, live => Assert.False(live.exitGame));
+        }
+
+        Assert.All(lives, live => Assert.True(live.exitGame));
+    }
+
     [Fact]
     public void A_seat_that_keeps_making_two_different_choices_of_its_own_loses_its_place_to_the_computer()
     {
