@@ -15,8 +15,8 @@ public sealed class DragonGift(
     private const int EarlyGiftLimit = 50_000;
     private const int NoticeMilliseconds = 2000;
 
-    /// <summary>When this device began to wait for the gift.</summary>
-    private TimeSpan dueSince = TimeSpan.MaxValue;
+    private readonly OwnersChoice owed =
+        new(table, loop, messaging, WaitFor.DragonGifted, Commands.DragonRecipient);
 
     private VarloRound Round => table.Round;
 
@@ -35,7 +35,7 @@ public sealed class DragonGift(
             await messaging.Sender.AllPlayersRun(Commands.DragonRecipient, recipient, owner.PlayerId);
         }
 
-        dueSince = loop.Elapsed;
+        owed.Await();
         try
         {
             if (!await messaging.Flags.WaitUntilCleared(WaitFor.DragonGifted, ArrivalLimit))
@@ -48,7 +48,7 @@ public sealed class DragonGift(
         }
         finally
         {
-            dueSince = TimeSpan.MaxValue;
+            owed.Done();
         }
 
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.DragonRecipient));
@@ -56,22 +56,8 @@ public sealed class DragonGift(
         return table.Seats[Round.DragonRecipientId == 0 ? owner.LeftOpponentId : Round.DragonRecipientId];
     }
 
-    /// <summary>
-    /// The seat that owes the gift of the trick, when this device has waited for it at least this long and it has sent none: the
-    /// trick's owner, a player's seat that is not this device's own, while every seat, this one included, has been in
-    /// touch all the while. 0 for none.
-    /// </summary>
-    public int OverdueSeat(TimeSpan waited)
-    {
-        if (!Round.hasWaitFlag(WaitFor.DragonGifted) || dueSince == TimeSpan.MaxValue || table.singleplayerMode)
-            return 0;
-        var since = loop.Elapsed - dueSince;
-        return since >= waited && messaging.Recovery.MillisecondsUndisturbed >= since.TotalMilliseconds
-            && table.Trick.Owner is { IsAI: false, NotResponding: false } owner && owner != table.me
-            && !messaging.RPCs.HasOpen(Commands.DragonRecipient, owner.PlayerId)
-                ? owner.PlayerId
-                : 0;
-    }
+    /// <summary>The seat that owes the gift, once this device has waited for it this long; 0 for none.</summary>
+    public int OverdueSeat(TimeSpan waited) => owed.OverdueSeat(waited);
 
     public async Task DragonRecipient(RpcInfo rpc)
     {

@@ -13,8 +13,8 @@ public sealed class Wish(
     private const int AnswerLimit = 15_000;
     private const int ArrivalLimit = 17_000;
 
-    /// <summary>When this device began to wait for the wish.</summary>
-    private TimeSpan dueSince = TimeSpan.MaxValue;
+    private readonly OwnersChoice owed =
+        new(table, loop, messaging, WaitFor.GotMahjongRequest, Commands.SetMahjongRequest);
 
     private VarloRound Round => table.Round;
 
@@ -31,7 +31,7 @@ public sealed class Wish(
             await messaging.Sender.AllPlayersRun(Commands.SetMahjongRequest, wish, leader.PlayerId);
         }
 
-        dueSince = loop.Elapsed;
+        owed.Await();
         try
         {
             if (!await messaging.Flags.WaitUntilCleared(WaitFor.GotMahjongRequest, ArrivalLimit))
@@ -39,7 +39,7 @@ public sealed class Wish(
         }
         finally
         {
-            dueSince = TimeSpan.MaxValue;
+            owed.Done();
         }
 
         await messaging.Sync.Synchronize(new Syncpoint(S_Points.Mahjong));
@@ -48,22 +48,8 @@ public sealed class Wish(
             table.Trick.ModifyLastHistoryEntry(Ranks.Text(Round.MahjongRequest));
     }
 
-    /// <summary>
-    /// The seat that owes the wish, when this device has waited for it at least this long and it has sent none: the
-    /// trick's owner, a player's seat that is not this device's own, while every seat, this one included, has been in
-    /// touch all the while. 0 for none.
-    /// </summary>
-    public int OverdueSeat(TimeSpan waited)
-    {
-        if (!Round.hasWaitFlag(WaitFor.GotMahjongRequest) || dueSince == TimeSpan.MaxValue || table.singleplayerMode)
-            return 0;
-        var since = loop.Elapsed - dueSince;
-        return since >= waited && messaging.Recovery.MillisecondsUndisturbed >= since.TotalMilliseconds
-            && table.Trick.Owner is { IsAI: false, NotResponding: false } owner && owner != table.me
-            && !messaging.RPCs.HasOpen(Commands.SetMahjongRequest, owner.PlayerId)
-                ? owner.PlayerId
-                : 0;
-    }
+    /// <summary>The seat that owes the wish, once this device has waited for it this long; 0 for none.</summary>
+    public int OverdueSeat(TimeSpan waited) => owed.OverdueSeat(waited);
 
     public async Task SetMahjongRequest(RpcInfo rpc)
     {
